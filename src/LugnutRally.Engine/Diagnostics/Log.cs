@@ -1,0 +1,108 @@
+namespace LugnutRally.Engine.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>Receives every log line; the console, a file and test recorders are sinks.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The game's log. Its lines are part of the game's behaviour (tests assert on them),
+/// so every message goes to every sink in the order it was written.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] sinks = [new ConsoleLogSink()];
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        var current = sinks;
+        for (int i = 0; i < current.Length; i++) current[i].Write(entry);
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate) sinks = [.. sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
+    }
+
+    /// <summary>Keeps only the given sinks (tests silence the console this way).</summary>
+    public static void SetSinks(params ILogSink[] newSinks)
+    {
+        lock (Gate) sinks = [.. newSinks];
+    }
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < MinimumLevel) return;
+        var writer = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
+        writer.WriteLine(entry.Level switch
+        {
+            LogLevel.Warning => "[warn] " + entry.Message,
+            LogLevel.Error => "[error] " + entry.Message,
+            _ => entry.Message,
+        });
+    }
+}
+
+/// <summary>Appends to a log file; a file that cannot be written is given up silently (the console still has the line).</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private StreamWriter? writer;
+
+    public FileLogSink(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writer = null;
+        }
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        if (writer == null) return;
+        try { writer.WriteLine($"{DateTime.UtcNow:O} {entry.Level} {entry.Message}"); }
+        catch (IOException) { writer = null; }
+    }
+
+    public void Dispose() { writer?.Dispose(); writer = null; }
+}
+
+/// <summary>Keeps messages in memory so tests can read what the game logged.</summary>
+public sealed class RecordingLogSink : ILogSink
+{
+    private readonly List<LogEntry> entries = new();
+    public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
+
+    public void Write(in LogEntry entry) { lock (entries) entries.Add(entry); }
+    public void Clear() { lock (entries) entries.Clear(); }
+    public bool Contains(string fragment, LogLevel? level = null)
+    {
+        lock (entries)
+            return entries.Exists(e => e.Message.Contains(fragment, StringComparison.Ordinal) && (level == null || e.Level == level));
+    }
+}
