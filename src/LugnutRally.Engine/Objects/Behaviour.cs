@@ -1,0 +1,110 @@
+using System.Collections;
+using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Physics;
+using LugnutRally.Engine.Timing;
+
+namespace LugnutRally.Engine.Objects;
+
+/// <summary>
+/// A component with a lifecycle. The engine calls, in this order:
+/// Awake (once, when its object is first active), OnEnable, Start (once, at the start of
+/// the frame after it was enabled, before its first Update), Update and LateUpdate each
+/// frame while enabled and active, OnDisable, and OnDestroy. See <see cref="FrameLoop"/>.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabledField = true;
+    internal bool started;
+    internal bool inPendingStart;
+    internal int updateSlot = -1;
+    internal int lateSlot = -1;
+    internal List<Coroutine> routines = new();
+
+    public bool enabled
+    {
+        get => enabledField;
+        set
+        {
+            if (enabledField == value) return;
+            enabledField = value;
+            RefreshLiveState();
+        }
+    }
+
+    public bool isActiveAndEnabled => running;
+
+    protected override bool WantsToRun => enabledField;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    internal override void InvokeAwake() => Awake();
+    internal override void InvokeEnable() => OnEnable();
+    internal override void InvokeDisable() => OnDisable();
+    internal override void InvokeDestroy() => OnDestroy();
+    internal void InvokeStart() { started = true; Start(); }
+    internal void InvokeUpdate() => Update();
+    internal void InvokeLateUpdate() => LateUpdate();
+
+    /// <summary>Starts a timed routine owned by this component. It stops when the object goes inactive or is destroyed.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var co = new Coroutine(this, routine);
+        if (!gameObject.activeInHierarchy || IsDestroyed)
+        {
+            co.Finish();
+            return co;
+        }
+        routines.Add(co);
+        Runtime.Current.Routines.Start(co);
+        return co;
+    }
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine == null || routine.Owner != this) return;
+        routine.Finish();
+        routines.Remove(routine);
+    }
+
+    public void StopAllCoroutines()
+    {
+        for (int i = routines.Count - 1; i >= 0; i--) routines[i].Finish();
+        routines.Clear();
+    }
+
+    /// <summary>Calls a method by name after a delay in game seconds (as animation events and old timers do).</summary>
+    public void Invoke(string methodName, float delay)
+    {
+        StartCoroutine(InvokeLater(methodName, delay));
+    }
+
+    private IEnumerator InvokeLater(string methodName, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        MessageDispatch.Send(this, methodName, null);
+    }
+
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        started = false;
+        inPendingStart = false;
+        updateSlot = -1;
+        lateSlot = -1;
+        routines = new List<Coroutine>();
+    }
+
+    internal void RoutineEnded(Coroutine co) => routines.Remove(co);
+}

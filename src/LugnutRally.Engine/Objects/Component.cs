@@ -1,0 +1,82 @@
+using LugnutRally.Engine.Hosting;
+
+namespace LugnutRally.Engine.Objects;
+
+/// <summary>A piece of behaviour or data attached to a game object.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? owner;
+    internal bool awoken;
+    internal bool running;
+
+    public GameObject gameObject => owner ?? throw new InvalidOperationException("Component is not attached");
+    public Transform transform => gameObject.transform;
+    public override string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public bool CompareTag(string t) => gameObject.CompareTag(t);
+
+    internal void Attach(GameObject go) => owner = go;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    /// <summary>Whether this component takes part in the running scene now.</summary>
+    protected virtual bool WantsToRun => true;
+
+    /// <summary>Engine systems (physics, drawing, audio) join and leave here; game code uses OnEnable/OnDisable.</summary>
+    protected internal virtual void OnEngineEnable() { }
+    protected internal virtual void OnEngineDisable() { }
+
+    // Called by the engine before Awake/OnEnable so Behaviour can route the calls.
+    internal virtual void InvokeAwake() { }
+    internal virtual void InvokeEnable() { }
+    internal virtual void InvokeDisable() { }
+    internal virtual void InvokeDestroy() { }
+
+    /// <summary>Brings the component's running state in line with its object's state.</summary>
+    internal void RefreshLiveState()
+    {
+        var go = owner;
+        if (go == null || IsDestroyed) return;
+        bool live = go.IsLive && go.activeInHierarchy;
+        if (live && !awoken)
+        {
+            awoken = true;
+            InvokeAwake();
+            if (IsDestroyed || !go.IsLive || !go.activeInHierarchy) return;
+        }
+        bool shouldRun = live && awoken && WantsToRun && !IsPendingDestroyHard;
+        if (shouldRun == running) return;
+        running = shouldRun;
+        var rt = Runtime.Current;
+        if (shouldRun)
+        {
+            OnEngineEnable();
+            InvokeEnable();
+            rt.Loop.Register(this);
+        }
+        else
+        {
+            rt.Loop.Unregister(this);
+            InvokeDisable();
+            OnEngineDisable();
+        }
+    }
+
+    /// <summary>Clears the engine's bookkeeping on a fresh copy.</summary>
+    internal virtual void ResetEngineState()
+    {
+        owner = null;
+        awoken = false;
+        running = false;
+        IsPendingDestroy = false;
+        IsPendingDestroyHard = false;
+    }
+
+    // Set while the destroy pass tears the component down.
+    internal bool IsPendingDestroyHard;
+}

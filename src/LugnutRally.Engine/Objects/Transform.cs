@@ -1,0 +1,303 @@
+using System.Numerics;
+
+namespace LugnutRally.Engine.Objects;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent. The world is
+/// left-handed with Y up: +Z is forward, +X is right. Rotations compose as
+/// parent.rotation * localRotation. World values are cached and recomputed only
+/// after something above them moved.
+/// </summary>
+public sealed class Transform : Component
+{
+    private Vector3 localPos;
+    private Quaternion localRot = Quaternion.Identity;
+    private Vector3 localScl = Vector3.One;
+    private Transform? parentField;
+    internal readonly List<Transform> children = new();
+
+    private bool worldDirty = true;
+    private Matrix4x4 worldMatrix;
+    private Quaternion worldRot;
+
+    public Transform? parent
+    {
+        get => parentField;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentField != null) t = t.parentField;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set { localPos = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set { localRot = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set { localScl = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathUtil.ToEuler(localRot);
+        set => localRotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get { EnsureWorld(); return worldMatrix.Translation; }
+        set
+        {
+            if (parentField == null) localPosition = value;
+            else localPosition = parentField.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get { EnsureWorld(); return worldRot; }
+        set
+        {
+            if (parentField == null) localRotation = value;
+            else localRotation = Quaternion.Inverse(parentField.rotation) * value;
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathUtil.ToEuler(rotation);
+        set => rotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 lossyScale => parentField == null ? localScl : parentField.lossyScale * localScl;
+
+    public Matrix4x4 localToWorldMatrix { get { EnsureWorld(); return worldMatrix; } }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(localToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = MathUtil.FromToRotation(Vector3.UnitY, value) ;
+    }
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        rotation = rot;
+        position = pos;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        localPos = pos;
+        localRot = Quaternion.Normalize(rot);
+        MarkDirty();
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    public void Translate(Vector3 delta, bool worldSpace = false)
+    {
+        if (worldSpace) position += delta;
+        else position += TransformDirection(delta);
+    }
+
+    /// <summary>Rotates by Euler degrees about the object's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var q = MathUtil.Euler(eulerDegrees);
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = localRot * q;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = q * rotation;
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Vector3 target, Vector3 worldUp)
+    {
+        var dir = target - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = MathUtil.LookRotation(dir, worldUp);
+    }
+
+    /// <summary>Finds a descendant by a path of child names, "CarPivot/CameraPivot".</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            for (int i = 0; i < t.children.Count; i++)
+                if (t.children[i].gameObject.name == part) { next = t.children[i]; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of all descendants by name.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].gameObject.name == childName) return children[i];
+            var d = children[i].FindDeep(childName);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parentField) if (t == other) return true;
+        return false;
+    }
+
+    public int GetSiblingIndex() => parentField == null ? 0 : parentField.children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentField == null) return;
+        parentField.children.Remove(this);
+        parentField.children.Insert(Math.Clamp(index, 0, parentField.children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void DetachChildren()
+    {
+        for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentField) return;
+        if (newParent != null && newParent.IsChildOf(this)) throw new InvalidOperationException("Cannot parent an object under its own child");
+        var go = gameObject;
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+
+        var oldScene = go.sceneField;
+        if (parentField == null) oldScene?.RemoveRoot(go);
+        parentField?.children.Remove(this);
+        parentField = newParent;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            SetTemplateState(go, newParent.gameObject.isTemplate, newParent.gameObject.sceneField);
+        }
+        else if (!go.isTemplate)
+        {
+            var scene = oldScene ?? Hosting.Runtime.Current.Scenes.SceneForNewObjects;
+            SetTemplateState(go, false, scene);
+            scene.AddRoot(go);
+        }
+
+        if (worldPositionStays)
+        {
+            var pr = newParent?.rotation ?? Quaternion.Identity;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localRot = Quaternion.Normalize(Quaternion.Inverse(pr) * wr);
+            localScl = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
+            MarkDirty();
+            localPos = newParent == null ? wp : newParent.InverseTransformPoint(wp);
+        }
+        MarkDirty();
+        go.ForceRefreshHierarchy();
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+
+    private static void SetTemplateState(GameObject go, bool template, Scenes.Scene? scene)
+    {
+        bool wasLive = go.IsLive;
+        go.isTemplate = template;
+        go.sceneField = template ? null : scene;
+        if (wasLive && template) Hosting.Runtime.Current.Objects.Remove(go);
+        else if (!wasLive && go.IsLive) Hosting.Runtime.Current.Objects.Add(go);
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) SetTemplateState(kids[i].gameObject, template, scene);
+    }
+
+    internal void SetParentRaw(Transform p)
+    {
+        parentField = p;
+        p.children.Add(this);
+        MarkDirty();
+    }
+
+    // A dirty transform always has dirty descendants (a child is only cleaned after its
+    // parent), so marking can stop at the first transform that is already dirty.
+    private void MarkDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void EnsureWorld()
+    {
+        if (!worldDirty) return;
+        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        if (parentField == null)
+        {
+            worldMatrix = local;
+            worldRot = localRot;
+        }
+        else
+        {
+            worldMatrix = local * parentField.localToWorldMatrix;
+            worldRot = Quaternion.Normalize(parentField.rotation * localRot);
+        }
+        worldDirty = false;
+    }
+}

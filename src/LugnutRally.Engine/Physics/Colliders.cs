@@ -1,0 +1,207 @@
+using System.Numerics;
+using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Rendering;
+
+namespace LugnutRally.Engine.Physics;
+
+/// <summary>
+/// Marks an object (and the colliders under it) as moving: contacts are only looked for
+/// between pairs where at least one side has a body. The game moves bodies itself.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    public bool isKinematic = true;
+    public bool useGravity;
+    public Vector3 velocity;
+}
+
+public abstract class Collider : Component
+{
+    private bool enabledField = true;
+    public bool isTrigger;
+
+    internal int id;
+    internal int registeredLayer = -1;
+    internal int layerSlot = -1;
+    internal int moverSlot = -1;
+    internal Rigidbody? body;
+    internal Bounds cachedBounds;
+
+    public bool enabled
+    {
+        get => enabledField;
+        set { if (enabledField != value) { enabledField = value; RefreshLiveState(); } }
+    }
+
+    protected override bool WantsToRun => enabledField;
+
+    public Rigidbody? attachedRigidbody => body;
+
+    /// <summary>World-space box around the collider.</summary>
+    public abstract Bounds bounds { get; }
+
+    internal abstract bool Raycast(in Ray ray, float maxDistance, out float distance, out Vector3 normal);
+
+    protected internal override void OnEngineEnable()
+    {
+        body = gameObject.GetComponentInParent<Rigidbody>();
+        Runtime.Current.GetSystem<PhysicsWorld>().Add(this);
+    }
+
+    protected internal override void OnEngineDisable() => Runtime.Current.GetSystem<PhysicsWorld>().Remove(this);
+
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        id = 0; registeredLayer = -1; layerSlot = -1; moverSlot = -1; body = null;
+    }
+}
+
+/// <summary>An oriented box: <see cref="center"/> and <see cref="size"/> in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var t = transform;
+            var m = t.localToWorldMatrix;
+            var c = Vector3.Transform(center, m);
+            var h = size * 0.5f;
+            var ax = Vector3.TransformNormal(new Vector3(h.X, 0, 0), m);
+            var ay = Vector3.TransformNormal(new Vector3(0, h.Y, 0), m);
+            var az = Vector3.TransformNormal(new Vector3(0, 0, h.Z), m);
+            var e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+            return new Bounds { center = c, extents = e };
+        }
+    }
+
+    /// <summary>World centre, half sizes and axes.</summary>
+    internal void GetBox(out Vector3 c, out Vector3 half, out Vector3 ax, out Vector3 ay, out Vector3 az)
+    {
+        var m = transform.localToWorldMatrix;
+        c = Vector3.Transform(center, m);
+        var x = Vector3.TransformNormal(Vector3.UnitX, m);
+        var y = Vector3.TransformNormal(Vector3.UnitY, m);
+        var z = Vector3.TransformNormal(Vector3.UnitZ, m);
+        float lx = x.Length(), ly = y.Length(), lz = z.Length();
+        half = new Vector3(MathF.Abs(size.X) * 0.5f * lx, MathF.Abs(size.Y) * 0.5f * ly, MathF.Abs(size.Z) * 0.5f * lz);
+        ax = lx > 0 ? x / lx : Vector3.UnitX;
+        ay = ly > 0 ? y / ly : Vector3.UnitY;
+        az = lz > 0 ? z / lz : Vector3.UnitZ;
+    }
+
+    internal override bool Raycast(in Ray ray, float maxDistance, out float distance, out Vector3 normal)
+    {
+        GetBox(out var c, out var half, out var ax, out var ay, out var az);
+        var d = ray.origin - c;
+        var o = new Vector3(Vector3.Dot(d, ax), Vector3.Dot(d, ay), Vector3.Dot(d, az));
+        var dir = new Vector3(Vector3.Dot(ray.direction, ax), Vector3.Dot(ray.direction, ay), Vector3.Dot(ray.direction, az));
+        if (!Geometry.RayBox(o, dir, -half, half, maxDistance, out distance, out var localNormal))
+        {
+            normal = default;
+            return false;
+        }
+        normal = ax * localNormal.X + ay * localNormal.Y + az * localNormal.Z;
+        return true;
+    }
+}
+
+/// <summary>A triangle mesh (the road surface). Rays use a bounding-volume tree built once per mesh version.</summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? meshField;
+    private TriangleTree? tree;
+    private int treeVersion = -1;
+
+    public Mesh? sharedMesh
+    {
+        get => meshField;
+        set { meshField = value; tree = null; }
+    }
+
+    internal TriangleTree? Tree
+    {
+        get
+        {
+            if (meshField == null) return null;
+            if (tree == null || treeVersion != meshField.version)
+            {
+                tree = new TriangleTree(meshField.vertices, meshField.triangles);
+                treeVersion = meshField.version;
+            }
+            return tree;
+        }
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            if (meshField == null) return new Bounds(transform.position, Vector3.Zero);
+            var b = meshField.bounds;
+            var m = transform.localToWorldMatrix;
+            var c = Vector3.Transform(b.center, m);
+            var ax = Vector3.TransformNormal(new Vector3(b.extents.X, 0, 0), m);
+            var ay = Vector3.TransformNormal(new Vector3(0, b.extents.Y, 0), m);
+            var az = Vector3.TransformNormal(new Vector3(0, 0, b.extents.Z), m);
+            return new Bounds { center = c, extents = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az) };
+        }
+    }
+
+    internal override bool Raycast(in Ray ray, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0; normal = default;
+        var t = Tree;
+        if (t == null) return false;
+        var m = transform.localToWorldMatrix;
+        if (!Matrix4x4.Invert(m, out var inv)) return false;
+        var lo = Vector3.Transform(ray.origin, inv);
+        var ld = Vector3.TransformNormal(ray.direction, inv);
+        // Distances along the local ray are scaled by the direction's length.
+        float scale = ld.Length();
+        if (scale < 1e-12f) return false;
+        var ldn = ld / scale;
+        if (!t.Raycast(lo, ldn, maxDistance * scale, out float ld2, out var ln)) return false;
+        distance = ld2 / scale;
+        // Normals go through the inverse transpose.
+        normal = Vector3.Normalize(Vector3.TransformNormal(ln, Matrix4x4.Transpose(inv)));
+        if (Vector3.Dot(normal, ray.direction) > 0) normal = -normal;
+        return true;
+    }
+
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+    }
+}
+
+public readonly struct Ray(Vector3 origin, Vector3 direction)
+{
+    public readonly Vector3 origin = origin;
+    public readonly Vector3 direction = direction;
+    public Vector3 GetPoint(float distance) => origin + direction * distance;
+}
+
+public struct RaycastHit
+{
+    public Vector3 point;
+    public Vector3 normal;
+    public float distance;
+    public Collider collider;
+    public readonly Transform transform => collider.transform;
+}
+
+/// <summary>Handed to OnCollisionEnter.</summary>
+public sealed class Collision
+{
+    public Collider collider { get; internal set; } = null!;
+    public GameObject gameObject => collider.gameObject;
+    public Transform transform => collider.transform;
+    public Vector3 relativeVelocity { get; internal set; }
+    public Vector3 contactPoint { get; internal set; }
+}

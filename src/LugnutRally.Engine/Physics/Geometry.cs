@@ -1,0 +1,234 @@
+using System.Numerics;
+
+namespace LugnutRally.Engine.Physics;
+
+internal static class Geometry
+{
+    /// <summary>Slab test of a ray against an axis-aligned box; a ray starting inside hits at distance 0.</summary>
+    public static bool RayBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, float maxDistance, out float distance, out Vector3 normal)
+    {
+        float tmin = 0f, tmax = maxDistance;
+        normal = default;
+        Vector3 n = default;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float mn = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float mx = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < mn || oa > mx) { distance = 0; return false; }
+                continue;
+            }
+            float inv = 1f / da;
+            float t1 = (mn - oa) * inv, t2 = (mx - oa) * inv;
+            float sign = -1f;
+            if (t1 > t2) { (t1, t2) = (t2, t1); sign = 1f; }
+            if (t1 > tmin)
+            {
+                tmin = t1;
+                n = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
+            }
+            if (t2 < tmax) tmax = t2;
+            if (tmin > tmax) { distance = 0; return false; }
+        }
+        distance = tmin;
+        normal = n == default ? -Vector3.Normalize(d) : n;
+        return true;
+    }
+
+    /// <summary>Ray against an axis-aligned box, entry distance only (tree traversal).</summary>
+    public static bool RayAabb(Vector3 o, Vector3 invD, Vector3 min, Vector3 max, float maxDistance, out float tEnter)
+    {
+        var t1 = (min - o) * invD;
+        var t2 = (max - o) * invD;
+        var tsmall = Vector3.Min(t1, t2);
+        var tbig = Vector3.Max(t1, t2);
+        tEnter = MathF.Max(MathF.Max(tsmall.X, tsmall.Y), MathF.Max(tsmall.Z, 0f));
+        float tExit = MathF.Min(MathF.Min(tbig.X, tbig.Y), MathF.Min(tbig.Z, maxDistance));
+        return tEnter <= tExit;
+    }
+
+    /// <summary>Möller–Trumbore, both faces.</summary>
+    public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
+    {
+        t = 0;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < 0f || u + v > 1f) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        return t >= 0f;
+    }
+
+    /// <summary>Separating-axis test of two oriented boxes.</summary>
+    public static bool BoxesOverlap(
+        Vector3 ca, Vector3 ha, Vector3 a0, Vector3 a1, Vector3 a2,
+        Vector3 cb, Vector3 hb, Vector3 b0, Vector3 b1, Vector3 b2)
+    {
+        var t = cb - ca;
+        Span<Vector3> A = [a0, a1, a2];
+        Span<Vector3> B = [b0, b1, b2];
+        Span<float> ea = [ha.X, ha.Y, ha.Z];
+        Span<float> eb = [hb.X, hb.Y, hb.Z];
+        Span<float> R = stackalloc float[9];
+        Span<float> AR = stackalloc float[9];
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                R[i * 3 + j] = Vector3.Dot(A[i], B[j]);
+                AR[i * 3 + j] = MathF.Abs(R[i * 3 + j]) + 1e-6f;
+            }
+        Span<float> tt = [Vector3.Dot(t, A[0]), Vector3.Dot(t, A[1]), Vector3.Dot(t, A[2])];
+        for (int i = 0; i < 3; i++)
+        {
+            float rb = eb[0] * AR[i * 3] + eb[1] * AR[i * 3 + 1] + eb[2] * AR[i * 3 + 2];
+            if (MathF.Abs(tt[i]) > ea[i] + rb) return false;
+        }
+        for (int j = 0; j < 3; j++)
+        {
+            float ra = ea[0] * AR[j] + ea[1] * AR[3 + j] + ea[2] * AR[6 + j];
+            float tj = tt[0] * R[j] + tt[1] * R[3 + j] + tt[2] * R[6 + j];
+            if (MathF.Abs(tj) > ra + eb[j]) return false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
+            for (int j = 0; j < 3; j++)
+            {
+                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                float ra = ea[i1] * AR[i2 * 3 + j] + ea[i2] * AR[i1 * 3 + j];
+                float rb = eb[j1] * AR[i * 3 + j2] + eb[j2] * AR[i * 3 + j1];
+                float d = MathF.Abs(tt[i2] * R[i1 * 3 + j] - tt[i1] * R[i2 * 3 + j]);
+                if (d > ra + rb) return false;
+            }
+        }
+        return true;
+    }
+}
+
+/// <summary>
+/// A bounding-volume tree over a mesh's triangles (median split on the longest axis),
+/// stored flat so a ray walks it without allocating.
+/// </summary>
+internal sealed class TriangleTree
+{
+    private struct Node
+    {
+        public Vector3 min, max;
+        public int left, right;   // children, or left = -1 for a leaf
+        public int start, count;
+    }
+
+    private readonly Vector3[] verts;
+    private readonly int[] tris;
+    private readonly int[] order;
+    private readonly Node[] nodes;
+    private int nodeCount;
+    private readonly Vector3[] centroids;
+    private readonly int[] stack = new int[128];
+    private const int LeafSize = 4;
+
+    public int TriangleCount => order.Length;
+
+    public TriangleTree(Vector3[] vertices, int[] triangles)
+    {
+        verts = vertices;
+        tris = triangles;
+        int n = triangles.Length / 3;
+        order = new int[n];
+        centroids = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            order[i] = i;
+            centroids[i] = (verts[tris[i * 3]] + verts[tris[i * 3 + 1]] + verts[tris[i * 3 + 2]]) / 3f;
+        }
+        nodes = new Node[Math.Max(1, 2 * n)];
+        if (n > 0) Build(0, n);
+    }
+
+    private int Build(int start, int count)
+    {
+        int index = nodeCount++;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = start; i < start + count; i++)
+        {
+            int t = order[i] * 3;
+            for (int k = 0; k < 3; k++)
+            {
+                var v = verts[tris[t + k]];
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+        }
+        nodes[index].min = min;
+        nodes[index].max = max;
+        nodes[index].start = start;
+        nodes[index].count = count;
+        nodes[index].left = -1;
+        if (count <= LeafSize) return index;
+
+        var ext = max - min;
+        int axis = ext.X > ext.Y && ext.X > ext.Z ? 0 : ext.Y > ext.Z ? 1 : 2;
+        Array.Sort(order, start, count, Comparer<int>.Create((a, b) => Axis(centroids[a], axis).CompareTo(Axis(centroids[b], axis))));
+        int half = count / 2;
+        int left = Build(start, half);
+        int right = Build(start + half, count - half);
+        nodes[index].left = left;
+        nodes[index].right = right;
+        return index;
+    }
+
+    private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    public bool Raycast(Vector3 o, Vector3 d, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = maxDistance;
+        normal = default;
+        if (nodeCount == 0) return false;
+        var invD = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
+        bool hit = false;
+        int sp = 0;
+        stack[sp++] = 0;
+        int bestTri = -1;
+        while (sp > 0)
+        {
+            ref var node = ref nodes[stack[--sp]];
+            if (!Geometry.RayAabb(o, invD, node.min, node.max, distance, out _)) continue;
+            if (node.left < 0)
+            {
+                for (int i = node.start; i < node.start + node.count; i++)
+                {
+                    int t = order[i] * 3;
+                    if (Geometry.RayTriangle(o, d, verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], out float td) && td <= distance)
+                    {
+                        distance = td;
+                        bestTri = t;
+                        hit = true;
+                    }
+                }
+                continue;
+            }
+            int l = node.left, r = node.right;
+            if (sp + 2 > stack.Length) continue;
+            stack[sp++] = r;
+            stack[sp++] = l;
+        }
+        if (hit)
+        {
+            var a = verts[tris[bestTri]];
+            normal = Vector3.Normalize(Vector3.Cross(verts[tris[bestTri + 1]] - a, verts[tris[bestTri + 2]] - a));
+        }
+        return hit;
+    }
+}

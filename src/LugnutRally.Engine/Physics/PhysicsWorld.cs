@@ -1,0 +1,313 @@
+using System.Numerics;
+using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Objects;
+
+namespace LugnutRally.Engine.Physics;
+
+/// <summary>
+/// Colliders by layer for ray casts, and the contact pass. Once a frame, before Update,
+/// every pair of overlapping colliders where at least one has a body is found; pairs new
+/// this frame raise OnTriggerEnter (a trigger on either side) or OnCollisionEnter (two
+/// solid colliders), pairs gone raise OnTriggerExit. Notifications go to the behaviours of
+/// each collider's object and of its body's object, in the order the pairs were found.
+/// A collider that is disabled or destroyed simply leaves its pairs; no exit is raised.
+/// Mesh colliders take part in ray casts only.
+/// </summary>
+public sealed class PhysicsWorld : EngineSystem
+{
+    public const int LayerCount = 32;
+
+    private readonly List<Collider>[] byLayer = new List<Collider>[LayerCount];
+    private readonly List<Collider> movers = new();
+    private readonly List<Collider> all = new();
+    private int nextId = 1;
+
+    private HashSet<long> contacts = new();
+    private HashSet<long> previous = new();
+    private readonly Dictionary<int, Collider> byId = new();
+    private readonly List<(Collider a, Collider b, bool enter, bool trigger)> events = new();
+    private readonly List<Collider> sweep = new();
+    private readonly List<Behaviour> receivers = new();
+    private readonly Collision collision = new();
+
+    public PhysicsWorld()
+    {
+        for (int i = 0; i < LayerCount; i++) byLayer[i] = new List<Collider>();
+    }
+
+    public override int Order => -100;
+    public int ColliderCount => all.Count;
+
+    internal void Add(Collider c)
+    {
+        c.id = nextId++;
+        byId[c.id] = c;
+        c.registeredLayer = c.gameObject.layer & (LayerCount - 1);
+        c.layerSlot = byLayer[c.registeredLayer].Count;
+        byLayer[c.registeredLayer].Add(c);
+        all.Add(c);
+        sweep.Add(c);
+        if (c.body != null) movers.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.registeredLayer < 0) return;
+        var list = byLayer[c.registeredLayer];
+        int i = c.layerSlot < list.Count && list[c.layerSlot] == c ? c.layerSlot : list.IndexOf(c);
+        if (i >= 0)
+        {
+            int last = list.Count - 1;
+            list[i] = list[last];
+            list[i].layerSlot = i;
+            list.RemoveAt(last);
+        }
+        all.Remove(c);
+        sweep.Remove(c);
+        movers.Remove(c);
+        byId.Remove(c.id);
+        c.registeredLayer = -1;
+        c.layerSlot = -1;
+    }
+
+    /// <summary>Keeps a collider in the right layer list after its object's layer changed.</summary>
+    private void Relayer(Collider c)
+    {
+        int layer = c.gameObject.layer & (LayerCount - 1);
+        if (layer == c.registeredLayer) return;
+        var body = c.body;
+        Remove(c);
+        c.body = body;
+        Add(c);
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        var ray = new Ray(origin, direction / len);
+        float best = maxDistance;
+        bool found = false;
+        for (int layer = 0; layer < LayerCount; layer++)
+        {
+            if ((layerMask & (1 << layer)) == 0) continue;
+            var list = byLayer[layer];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.isTrigger && !hitTriggers) continue;
+                var b = c.bounds;
+                if (!Geometry.RayBox(ray.origin, ray.direction, b.min, b.max, best, out _, out _)) continue;
+                if (c.Raycast(ray, best, out float d, out var n) && d <= best)
+                {
+                    best = d;
+                    hit = new RaycastHit { collider = c, distance = d, normal = n, point = ray.GetPoint(d) };
+                    found = true;
+                }
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Every collider on the mask whose box overlaps the given world box.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, List<Collider> results, int layerMask = -1)
+    {
+        results.Clear();
+        var ax = Vector3.Transform(Vector3.UnitX, orientation);
+        var ay = Vector3.Transform(Vector3.UnitY, orientation);
+        var az = Vector3.Transform(Vector3.UnitZ, orientation);
+        var e = Vector3.Abs(ax * halfExtents.X) + Vector3.Abs(ay * halfExtents.Y) + Vector3.Abs(az * halfExtents.Z);
+        var query = new Rendering.Bounds { center = center, extents = e };
+        for (int layer = 0; layer < LayerCount; layer++)
+        {
+            if ((layerMask & (1 << layer)) == 0) continue;
+            foreach (var c in byLayer[layer])
+            {
+                if (!c.bounds.Intersects(query)) continue;
+                if (c is BoxCollider bc)
+                {
+                    bc.GetBox(out var cb, out var hb, out var b0, out var b1, out var b2);
+                    if (!Geometry.BoxesOverlap(center, halfExtents, ax, ay, az, cb, hb, b0, b1, b2)) continue;
+                }
+                results.Add(c);
+            }
+        }
+        return results.Count;
+    }
+
+    protected internal override void OnPhysics()
+    {
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c.registeredLayer != (c.gameObject.layer & (LayerCount - 1))) { Relayer(c); i = -1; continue; }
+            c.cachedBounds = c.bounds;
+        }
+        FindContacts();
+        Dispatch();
+    }
+
+    private void FindContacts()
+    {
+        (previous, contacts) = (contacts, previous);
+        contacts.Clear();
+        events.Clear();
+        if (movers.Count == 0)
+        {
+            foreach (var key in previous) QueueExit(key);
+            return;
+        }
+
+        // Sweep along X over every collider; only pairs with a body are tested further.
+        // The list stays nearly sorted from frame to frame, so insertion sort is cheap.
+        InsertionSortByMinX(sweep);
+        for (int i = 0; i < sweep.Count; i++)
+        {
+            var a = sweep[i];
+            var ab = a.cachedBounds;
+            float maxX = ab.center.X + ab.extents.X;
+            for (int j = i + 1; j < sweep.Count; j++)
+            {
+                var b = sweep[j];
+                var bb = b.cachedBounds;
+                if (bb.center.X - bb.extents.X > maxX) break;
+                if (a.body == null && b.body == null) continue;
+                if (a.body != null && a.body == b.body) continue;
+                if (!ab.Intersects(bb)) continue;
+                if (!NarrowOverlap(a, b)) continue;
+                long key = Key(a.id, b.id);
+                if (!contacts.Add(key)) continue;
+                if (!previous.Contains(key))
+                    events.Add(a.id < b.id ? (a, b, true, a.isTrigger || b.isTrigger) : (b, a, true, a.isTrigger || b.isTrigger));
+            }
+        }
+        foreach (var key in previous)
+            if (!contacts.Contains(key)) QueueExit(key);
+    }
+
+    private void QueueExit(long key)
+    {
+        int ia = (int)(key >> 32), ib = (int)(key & 0xffffffff);
+        if (!byId.TryGetValue(ia, out var a) || !byId.TryGetValue(ib, out var b)) return;
+        bool trigger = a.isTrigger || b.isTrigger;
+        if (trigger) events.Add((a, b, false, true));
+    }
+
+    private static bool NarrowOverlap(Collider a, Collider b)
+    {
+        if (a is BoxCollider ba && b is BoxCollider bb)
+        {
+            ba.GetBox(out var ca, out var ha, out var a0, out var a1, out var a2);
+            bb.GetBox(out var cb, out var hb, out var b0, out var b1, out var b2);
+            return Geometry.BoxesOverlap(ca, ha, a0, a1, a2, cb, hb, b0, b1, b2);
+        }
+        // Meshes (the road) answer rays only; their boxes span the track and would touch everything.
+        return false;
+    }
+
+    private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static void InsertionSortByMinX(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            float key = item.cachedBounds.center.X - item.cachedBounds.extents.X;
+            int j = i - 1;
+            while (j >= 0 && list[j].cachedBounds.center.X - list[j].cachedBounds.extents.X > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    private void Dispatch()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var (a, b, enter, trigger) = events[i];
+            if (trigger)
+            {
+                Notify(a, b, enter);
+                Notify(b, a, enter);
+            }
+            else if (enter)
+            {
+                Collide(a, b);
+                Collide(b, a);
+            }
+        }
+        events.Clear();
+    }
+
+    private void Notify(Collider self, Collider other, bool enter)
+    {
+        if (self.IsDestroyed || other.IsDestroyed) return;
+        GatherReceivers(self);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var r = receivers[i];
+            if (!r.isActiveAndEnabled && enter) continue;
+            try
+            {
+                if (enter) r.OnTriggerEnter(other);
+                else r.OnTriggerExit(other);
+            }
+            catch (Exception e) { Runtime.Current.Loop.Report(r, enter ? "OnTriggerEnter" : "OnTriggerExit", e); }
+        }
+    }
+
+    private void Collide(Collider self, Collider other)
+    {
+        if (self.IsDestroyed || other.IsDestroyed) return;
+        GatherReceivers(self);
+        collision.collider = other;
+        collision.contactPoint = (self.cachedBounds.center + other.cachedBounds.center) * 0.5f;
+        collision.relativeVelocity = (other.body?.velocity ?? Vector3.Zero) - (self.body?.velocity ?? Vector3.Zero);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var r = receivers[i];
+            if (!r.isActiveAndEnabled) continue;
+            try { r.OnCollisionEnter(collision); }
+            catch (Exception e) { Runtime.Current.Loop.Report(r, "OnCollisionEnter", e); }
+        }
+    }
+
+    private void GatherReceivers(Collider c)
+    {
+        receivers.Clear();
+        AddBehaviours(c.gameObject);
+        if (c.body != null && c.body.gameObject != c.gameObject) AddBehaviours(c.body.gameObject);
+    }
+
+    private void AddBehaviours(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) receivers.Add(b);
+    }
+
+    protected internal override void OnSceneUnloaded(Scenes.Scene scene)
+    {
+        contacts.Clear();
+        previous.Clear();
+    }
+}
+
+/// <summary>The game's view of physics.</summary>
+public static class Physics
+{
+    private static PhysicsWorld W => Runtime.Current.GetSystem<PhysicsWorld>();
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1)
+        => W.Raycast(origin, direction, out hit, maxDistance, layerMask);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = -1)
+        => W.Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, List<Collider> results, int layerMask = -1)
+        => W.OverlapBox(center, halfExtents, orientation, results, layerMask);
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace LugnutRally.Engine.Rendering;
+
+/// <summary>Triangles with per-vertex normals, texture coordinates and colours. Hosts upload a mesh again when its version changes.</summary>
+public sealed class Mesh
+{
+    public string name = "Mesh";
+    public Vector3[] vertices = [];
+    public Vector3[] normals = [];
+    public Vector2[] uv = [];
+    public Vector4[] colors = [];
+    /// <summary>Three indices a triangle, clockwise seen from the front (left-handed world).</summary>
+    public int[] triangles = [];
+
+    public int version { get; private set; }
+    public Bounds bounds { get; private set; }
+
+    /// <summary>Call after changing the arrays: recomputes bounds and tells hosts to re-upload.</summary>
+    public void MarkChanged()
+    {
+        version++;
+        RecalculateBounds();
+    }
+
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0) { bounds = default; return; }
+        var min = vertices[0];
+        var max = vertices[0];
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        bounds = Bounds.FromMinMax(min, max);
+    }
+
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[vertices.Length];
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var fn = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            n[a] += fn; n[b] += fn; n[c] += fn;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        normals = n;
+        MarkChanged();
+    }
+
+    public int triangleCount => triangles.Length / 3;
+}
+
+public struct Bounds
+{
+    public Vector3 center;
+    public Vector3 extents;
+
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        this.center = center;
+        extents = size * 0.5f;
+    }
+
+    public readonly Vector3 size => extents * 2f;
+    public readonly Vector3 min => center - extents;
+    public readonly Vector3 max => center + extents;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    public readonly bool Contains(Vector3 p) =>
+        p.X >= center.X - extents.X && p.X <= center.X + extents.X &&
+        p.Y >= center.Y - extents.Y && p.Y <= center.Y + extents.Y &&
+        p.Z >= center.Z - extents.Z && p.Z <= center.Z + extents.Z;
+
+    public readonly bool Intersects(in Bounds o) =>
+        MathF.Abs(center.X - o.center.X) <= extents.X + o.extents.X &&
+        MathF.Abs(center.Y - o.center.Y) <= extents.Y + o.extents.Y &&
+        MathF.Abs(center.Z - o.center.Z) <= extents.Z + o.extents.Z;
+
+    public void Encapsulate(Vector3 p)
+    {
+        var mn = Vector3.Min(min, p);
+        var mx = Vector3.Max(max, p);
+        this = FromMinMax(mn, mx);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Collections;
+using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Objects;
+
+namespace LugnutRally.Engine.Timing;
+
+/// <summary>Something a routine can yield to wait on.</summary>
+public interface IYieldInstruction
+{
+    /// <summary>Called once when the routine yields this.</summary>
+    void Begin(Clock clock);
+    bool KeepWaiting(Clock clock);
+}
+
+/// <summary>Waits seconds of game time; a time scale of 0 holds it.</summary>
+public sealed class WaitForSeconds(float seconds) : IYieldInstruction
+{
+    private float until;
+    public float Seconds { get; } = seconds;
+    public void Begin(Clock clock) => until = clock.time + Seconds;
+    public bool KeepWaiting(Clock clock) => clock.time < until;
+}
+
+/// <summary>Waits seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : IYieldInstruction
+{
+    private double until;
+    public float Seconds { get; } = seconds;
+    public void Begin(Clock clock) => until = clock.realtimeSinceStartup + Seconds;
+    public bool KeepWaiting(Clock clock) => clock.realtimeSinceStartup < until - 1e-9;
+}
+
+public sealed class WaitUntil(Func<bool> condition) : IYieldInstruction
+{
+    public void Begin(Clock clock) { }
+    public bool KeepWaiting(Clock clock) => !condition();
+}
+
+public sealed class WaitWhile(Func<bool> condition) : IYieldInstruction
+{
+    public void Begin(Clock clock) { }
+    public bool KeepWaiting(Clock clock) => condition();
+}
+
+/// <summary>Resumes after the frame's late update; here the same as waiting one frame.</summary>
+public sealed class WaitForEndOfFrame : IYieldInstruction
+{
+    public void Begin(Clock clock) { }
+    public bool KeepWaiting(Clock clock) => false;
+}
+
+/// <summary>A running timed routine, started on a behaviour.</summary>
+public sealed class Coroutine
+{
+    private readonly Stack<IEnumerator> stack = new(2);
+    private IYieldInstruction? waitingOn;
+    private Coroutine? waitingFor;
+    internal int resumeFrame;
+
+    public Behaviour Owner { get; }
+    public bool IsDone { get; private set; }
+
+    internal Coroutine(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        stack.Push(routine);
+    }
+
+    internal void Finish()
+    {
+        IsDone = true;
+        stack.Clear();
+        waitingOn = null;
+        waitingFor = null;
+    }
+
+    internal bool Ready(Clock clock)
+    {
+        if (IsDone) return false;
+        if (clock.frameCount < resumeFrame) return false;
+        if (waitingFor != null)
+        {
+            if (!waitingFor.IsDone) return false;
+            waitingFor = null;
+        }
+        if (waitingOn != null)
+        {
+            if (waitingOn.KeepWaiting(clock)) return false;
+            waitingOn = null;
+        }
+        return true;
+    }
+
+    /// <summary>Runs the routine up to its next wait.</summary>
+    internal void Step(Clock clock)
+    {
+        while (!IsDone && stack.Count > 0)
+        {
+            var top = stack.Peek();
+            bool more = top.MoveNext();
+            if (IsDone) return; // stopped from inside its own step
+            if (!more)
+            {
+                stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    resumeFrame = clock.frameCount + 1;
+                    return;
+                case IYieldInstruction wait:
+                    wait.Begin(clock);
+                    waitingOn = wait;
+                    resumeFrame = clock.frameCount + 1;
+                    if (!wait.KeepWaiting(clock)) waitingOn = null;
+                    return;
+                case Coroutine other:
+                    if (other.IsDone) continue;
+                    waitingFor = other;
+                    resumeFrame = clock.frameCount + 1;
+                    return;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                default:
+                    resumeFrame = clock.frameCount + 1;
+                    return;
+            }
+        }
+        if (!IsDone)
+        {
+            IsDone = true;
+            Owner.RoutineEnded(this);
+        }
+    }
+}
+
+/// <summary>Resumes routines once a frame, after Update.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly List<Coroutine> active = new();
+    private readonly Runtime runtime;
+
+    public RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => active.Count;
+
+    public void Start(Coroutine co)
+    {
+        // A routine runs to its first wait inside StartCoroutine.
+        co.Step(runtime.Clock);
+        if (!co.IsDone) active.Add(co);
+    }
+
+    public void Resume()
+    {
+        var clock = runtime.Clock;
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var co = active[i];
+            if (co.Ready(clock)) co.Step(clock);
+        }
+        active.RemoveAll(static c => c.IsDone);
+    }
+
+    public void Clear() => active.Clear();
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Physics;
+using LugnutRally.Engine.Rendering;
+using Xunit;
+
+namespace LugnutRally.Engine.Tests.Physics;
+
+[Collection("Serial")]
+public class PhysicsTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public readonly List<string> seen = new();
+        protected internal override void OnTriggerEnter(Collider other) => seen.Add("enter " + other.name);
+        protected internal override void OnTriggerExit(Collider other) => seen.Add("exit " + other.name);
+        protected internal override void OnCollisionEnter(Collision c) => seen.Add("hit " + c.gameObject.name);
+    }
+
+    [Fact]
+    public void Moving_body_enters_and_leaves_a_trigger_once_each()
+    {
+        var host = new HeadlessHost();
+        var car = new GameObject("car") { tag = "Vehicle" };
+        car.AddComponent<Rigidbody>();
+        car.AddComponent<BoxCollider>().size = new Vector3(2, 1, 4);
+        var rec = car.AddComponent<Recorder>();
+        var pickup = new GameObject("pickup");
+        pickup.transform.position = new Vector3(0, 0, 10);
+        pickup.AddComponent<BoxCollider>().isTrigger = true;
+        var prec = pickup.AddComponent<Recorder>();
+        for (int i = 0; i < 30; i++)
+        {
+            car.transform.position = new Vector3(0, 0, i);
+            host.Step();
+        }
+        Assert.Equal(["enter pickup", "exit pickup"], rec.seen);
+        Assert.Equal(["enter car", "exit car"], prec.seen);
+    }
+
+    [Fact]
+    public void Two_static_triggers_never_touch_and_two_bodies_collide()
+    {
+        var host = new HeadlessHost();
+        var a = new GameObject("a"); a.AddComponent<BoxCollider>().isTrigger = true; var ra = a.AddComponent<Recorder>();
+        var b = new GameObject("b"); b.AddComponent<BoxCollider>().isTrigger = true;
+        var c = new GameObject("c"); c.AddComponent<Rigidbody>(); c.AddComponent<BoxCollider>(); var rc = c.AddComponent<Recorder>();
+        c.transform.position = new Vector3(5, 0, 0);
+        var d = new GameObject("d"); d.AddComponent<Rigidbody>(); d.AddComponent<BoxCollider>();
+        d.transform.position = new Vector3(5.5f, 0, 0);
+        host.Run(3);
+        Assert.Empty(ra.seen);
+        Assert.Equal(["hit d"], rc.seen);
+    }
+
+    [Fact]
+    public void Rotated_boxes_use_their_orientation()
+    {
+        var host = new HeadlessHost();
+        var car = new GameObject("car");
+        car.AddComponent<Rigidbody>();
+        car.AddComponent<BoxCollider>().size = new Vector3(0.2f, 1, 6);
+        var rec = car.AddComponent<Recorder>();
+        var t = new GameObject("t");
+        t.AddComponent<BoxCollider>().isTrigger = true;
+        t.transform.position = new Vector3(2.5f, 0, 2.5f);
+        host.Run(1);
+        Assert.Empty(rec.seen); // axis-aligned boxes would overlap... a long thin box along Z misses at x=2.5
+        car.transform.rotation = MathUtil.Euler(0, 45, 0);
+        host.Run(1);
+        Assert.Equal(["enter t"], rec.seen);
+    }
+
+    [Fact]
+    public void Ray_hits_a_mesh_on_its_layer_only()
+    {
+        var host = new HeadlessHost();
+        var road = new GameObject("road") { layer = 8 };
+        var mesh = BuildGrid(100, 100, 1f); // 20,000 triangles
+        road.AddComponent<MeshCollider>().sharedMesh = mesh;
+        road.transform.position = new Vector3(0, 2, 0);
+        var other = new GameObject("roof") { layer = 0 };
+        other.AddComponent<BoxCollider>().size = new Vector3(10, 0.1f, 10);
+        other.transform.position = new Vector3(50, 5, 50);
+        host.Run(1);
+
+        Assert.True(LugnutRally.Engine.Physics.Physics.Raycast(new Vector3(50.3f, 10, 50.7f), -Vector3.UnitY, out var hit, 100f, 1 << 8));
+        Assert.Equal("road", hit.collider.name);
+        Assert.Equal(8f, hit.distance, 3);
+        Assert.True(Vector3.Dot(hit.normal, Vector3.UnitY) > 0.99f);
+        Assert.True(LugnutRally.Engine.Physics.Physics.Raycast(new Vector3(50.3f, 10, 50.7f), -Vector3.UnitY, out hit, 100f));
+        Assert.Equal("roof", hit.collider.name);
+        Assert.False(LugnutRally.Engine.Physics.Physics.Raycast(new Vector3(150, 10, 50), -Vector3.UnitY, out _, 100f, 1 << 8));
+    }
+
+    internal static Mesh BuildGrid(int nx, int nz, float cell)
+    {
+        var b = new MeshBuilder();
+        for (int x = 0; x < nx; x++)
+            for (int z = 0; z < nz; z++)
+            {
+                var p = new Vector3(x * cell, 0, z * cell);
+                float h = MathF.Sin(x * 0.1f) * 0.0f;
+                b.AddQuad(p + new Vector3(0, h, 0), p + new Vector3(0, h, cell), p + new Vector3(cell, h, cell), p + new Vector3(cell, h, 0), Vector4.One);
+            }
+        return b.Build();
+    }
+}
