@@ -18,6 +18,8 @@ public interface IWindowContent
     void FocusChanged(bool focused) { }
     void SuspendChanged(bool suspended) { }
     void Close() { }
+    /// <summary>True when the content wants the window closed (the game quit).</summary>
+    bool QuitRequested => false;
 }
 
 /// <summary>
@@ -74,6 +76,7 @@ public static class DesktopWindow
                 var input = devices.Read();
                 content.Frame(services, input, RL.GetFrameTime());
                 audio.Update();
+                if (content.QuitRequested) break;
 
                 RL.BeginDrawing();
                 RL.ClearBackground(Color.Black);

@@ -42,6 +42,7 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 uvTransform;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -49,7 +50,7 @@ public sealed class LitShader : IDisposable
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -105,7 +106,7 @@ public sealed class LitShader : IDisposable
         """;
 
     public Shader Shader { get; }
-    private readonly int emissionLoc, unlitLoc, viewPosLoc, sunDirLoc, sunColorLoc, skyLoc, groundLoc, fogColorLoc, fogStartLoc, fogEndLoc;
+    private readonly int uvLoc, emissionLoc, unlitLoc, viewPosLoc, sunDirLoc, sunColorLoc, skyLoc, groundLoc, fogColorLoc, fogStartLoc, fogEndLoc;
 
     public unsafe LitShader()
     {
@@ -114,6 +115,7 @@ public sealed class LitShader : IDisposable
         s.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(s, "matModel");
         s.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(s, "matNormal");
         emissionLoc = RL.GetShaderLocation(s, "emission");
+        uvLoc = RL.GetShaderLocation(s, "uvTransform");
         unlitLoc = RL.GetShaderLocation(s, "unlit");
         viewPosLoc = RL.GetShaderLocation(s, "viewPos");
         sunDirLoc = RL.GetShaderLocation(s, "sunDirection");
@@ -139,8 +141,9 @@ public sealed class LitShader : IDisposable
         RL.SetShaderValue(Shader, fogEndLoc, MathF.Max(light.FogEnd, light.FogStart + 0.01f), ShaderUniformDataType.Float);
     }
 
-    public void SetMaterial(Vector3 emission, bool unlit)
+    public void SetMaterial(Vector3 emission, bool unlit, Vector2 textureScale, Vector2 textureOffset)
     {
+        RL.SetShaderValue(Shader, uvLoc, new Vector4(textureScale, textureOffset.X, textureOffset.Y), ShaderUniformDataType.Vec4);
         RL.SetShaderValue(Shader, emissionLoc, emission, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, unlitLoc, unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }

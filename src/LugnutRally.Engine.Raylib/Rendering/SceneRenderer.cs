@@ -16,6 +16,7 @@ public struct CameraView
     public float Near, Far;
     public Vector4 Viewport;        // x, y, width, height as fractions, origin bottom-left
     public Color? ClearColor;       // null: keep what earlier cameras drew, clear depth only
+    public Color? SkyHorizon;       // with a clear colour: the sky fades from it (top) to this (bottom)
 }
 
 /// <summary>Draws meshes with the lighting shader through one camera at a time.</summary>
@@ -44,7 +45,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, sh - y - h, w, h);
         RL.BeginScissorMode(x, y, w, h);
-        if (camera.ClearColor is { } clear) RL.ClearBackground(clear);
+        if (camera.ClearColor is { } clear)
+        {
+            RL.ClearBackground(clear);
+            if (camera.SkyHorizon is { } horizon)
+            {
+                RL.DrawRectangleGradientV(x, y, w, h, clear, horizon);
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
         else Gl.ClearDepth();
         float aspect = w / (float)h;
         var projection = camera.Orthographic
@@ -77,10 +86,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws a mesh with a world matrix (row-vector convention) and a material's look.</summary>
-    public void Draw(GpuMesh mesh, Matrix4x4 world, Color color, Vector3 emission, Texture2D? texture = null, ShaderKind kind = default)
+    public void Draw(GpuMesh mesh, Matrix4x4 world, Color color, Vector3 emission, Texture2D? texture = null, ShaderKind kind = default,
+        Vector2? textureScale = null, Vector2 textureOffset = default)
     {
         if (!mesh.Valid) return;
-        shader.SetMaterial(emission, kind.Unlit);
+        shader.SetMaterial(emission, kind.Unlit, textureScale ?? Vector2.One, textureOffset);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? white;
         if (kind.Transparent)
