@@ -40,6 +40,6 @@ public class UiPainterTests
     [InlineData(255, 3f, 255)]
     public void FadingGroupsMultiplyOpacity(byte alpha, float opacity, byte expected)
     {
-        Assert.Equal(expected, UiPainter.Fade(new Color(10, 20, 30, alpha), opacity).A);
+        Assert.Equal(expected, UiPainter.Fade(new Color((byte)10, (byte)20, (byte)30, alpha), opacity).A);
     }
 }
