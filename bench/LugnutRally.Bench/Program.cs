@@ -1,4 +1,6 @@
 using LugnutRally.Bench.Engine;
+using LugnutRally.Bench.Progress;
+using LugnutRally.Bench.Race;
 using LugnutRally.Bench.Storage;
 
 namespace LugnutRally.Bench;
@@ -10,6 +12,8 @@ public static class Program
     {
         ["engine"] = _ => EngineBenchmarks.Run(),
         ["store"] = a => { StoreBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
+        ["inventory"] = a => { InventoryBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
+        ["race"] = _ => { RaceBenchmark.Run(); return 0; },
     };
 
     public static int Main(string[] args)
