@@ -14,6 +14,7 @@ public static class BuiltInResources
     static BuiltInResources()
     {
         AiHelperTemplate.Register();
+        CameraTemplates.Register();
     }
 
     public static void Register(string path, Func<GameObject> builder)
