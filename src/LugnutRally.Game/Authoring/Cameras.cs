@@ -1,4 +1,5 @@
 using System.Numerics;
+using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Game.GameState;
@@ -27,11 +28,14 @@ public static class CameraTemplates
     public static readonly Vector3 FollowPosition = new(0f, 5.5f, -12f);
     public static readonly Vector3 FollowEuler = new(14f, 0f, 0f);
 
-    internal static void Register()
+    private static GameObject? chaseTemplate, introTemplate, bossIntroTemplate;
+
+    /// <summary>Registers the three built-in resources (again, after a resource reset).</summary>
+    public static void Register()
     {
-        BuiltInResources.Register(ChaseCamPath, BuildChaseCam);
-        BuiltInResources.Register(IntroPath, BuildIntro);
-        BuiltInResources.Register(BossIntroPath, BuildBossIntro);
+        Resources.Register(ChaseCamPath, chaseTemplate ??= BuildChaseCam());
+        Resources.Register(IntroPath, introTemplate ??= BuildIntro());
+        Resources.Register(BossIntroPath, bossIntroTemplate ??= BuildBossIntro());
     }
 
     // ---- the chase camera ----

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Input;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
-using LugnutRally.Game.Authoring;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
 using EngineInput = LugnutRally.Engine.Input.Input;
@@ -79,7 +79,7 @@ public sealed class ChaseCam : Behaviour
     /// </summary>
     public static ChaseCam? CreateFor(Car owner)
     {
-        var template = BuiltInResources.Load(Global.cameraPrefabLocation);
+        var template = Resources.Load<GameObject>(Global.cameraPrefabLocation);
         if (template == null)
         {
             Log.Error("Could not load the chase camera '" + Global.cameraPrefabLocation + "'");
