@@ -1,1 +1,12 @@
-class P{static void Main(){}}
+using LugnutRally.Bench.Storage;
+
+// Benchmarks by name: `dotnet run -c Release --project bench/LugnutRally.Bench -- store [folder]`.
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "store":
+        StoreBenchmark.Run(args.Length > 1 ? args[1] : null);
+        return 0;
+    default:
+        Console.Error.WriteLine("usage: LugnutRally.Bench store [folder]");
+        return 2;
+}

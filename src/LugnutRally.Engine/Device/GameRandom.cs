@@ -12,6 +12,9 @@ public static class GameRandom
 
     public static void Seed(int seed) => random = new Random(seed);
 
+    /// <summary>Draws from a given source (tests pin the extremes this way).</summary>
+    internal static void UseSource(Random source) => random = source;
+
     /// <summary>Unseeded again (tests).</summary>
     public static void Reset() => random = new Random();
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace LugnutRally.Engine.Storage;
 
@@ -37,8 +38,10 @@ public sealed class SqliteSettingsBackend : SettingsMap, IDisposable
     private const int SqliteNotADatabase = 26;
 
     private SqliteConnection? connection;
-    private SqliteCommand? upsert;
-    private SqliteCommand? delete;
+    // Raw prepared statements for the save loop: binding through the ADO.NET layer costs several
+    // microseconds per value, which made a whole-profile save CPU-bound. Still bound parameters only.
+    private sqlite3_stmt? upsert;
+    private sqlite3_stmt? delete;
     private int? maxPageCount;
 
     private SqliteSettingsBackend(string filePath)
@@ -77,25 +80,8 @@ public sealed class SqliteSettingsBackend : SettingsMap, IDisposable
                 if (connection != null && !HasUnsavedChanges) return true;
                 EnsureOpen();
                 transaction = connection!.BeginTransaction();
-                upsert!.Transaction = transaction;
-                delete!.Transaction = transaction;
                 if (replaceAll) Execute(connection, "DELETE FROM settings", transaction);
-                foreach (string key in changedKeys)
-                {
-                    if (values.TryGetValue(key, out SettingValue value))
-                    {
-                        upsert.Parameters[0].Value = key;
-                        upsert.Parameters[1].Value = value.IsText ? KindText : KindInt;
-                        upsert.Parameters[2].Value = value.IsText ? DBNull.Value : value.IntValue;
-                        upsert.Parameters[3].Value = value.IsText ? value.TextValue : DBNull.Value;
-                        upsert.ExecuteNonQuery();
-                    }
-                    else
-                    {
-                        delete.Parameters[0].Value = key;
-                        delete.ExecuteNonQuery();
-                    }
-                }
+                WriteChanges();
                 transaction.Commit();
                 MarkSaved();
                 return true;
@@ -117,6 +103,59 @@ public sealed class SqliteSettingsBackend : SettingsMap, IDisposable
     }
 
     public void Dispose() => CloseConnection();
+
+    private void WriteChanges()
+    {
+        foreach (string key in changedKeys)
+        {
+            if (values.TryGetValue(key, out SettingValue value))
+            {
+                Check(raw.sqlite3_bind_text16(upsert!, 1, key));
+                Check(raw.sqlite3_bind_int(upsert!, 2, value.IsText ? KindText : KindInt));
+                if (value.IsText)
+                {
+                    Check(raw.sqlite3_bind_null(upsert!, 3));
+                    Check(raw.sqlite3_bind_text16(upsert!, 4, value.TextValue!));
+                }
+                else
+                {
+                    Check(raw.sqlite3_bind_int(upsert!, 3, value.IntValue));
+                    Check(raw.sqlite3_bind_null(upsert!, 4));
+                }
+                Step(upsert!);
+            }
+            else
+            {
+                Check(raw.sqlite3_bind_text16(delete!, 1, key));
+                Step(delete!);
+            }
+        }
+    }
+
+    private sqlite3_stmt Prepare(string sql)
+    {
+        Check(raw.sqlite3_prepare_v2(connection!.Handle, sql, out sqlite3_stmt statement));
+        return statement;
+    }
+
+    private void Step(sqlite3_stmt statement)
+    {
+        int rc = raw.sqlite3_step(statement);
+        SqliteException? failure = null;
+        if (rc != raw.SQLITE_DONE)
+        {
+            sqlite3 db = connection!.Handle!;
+            failure = new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc, raw.sqlite3_extended_errcode(db));
+        }
+        raw.sqlite3_reset(statement);
+        raw.sqlite3_clear_bindings(statement);
+        if (failure != null) throw failure;
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, connection!.Handle);
+    }
 
     private void Load()
     {
@@ -173,15 +212,8 @@ public sealed class SqliteSettingsBackend : SettingsMap, IDisposable
         }
 
         connection = conn;
-        upsert = conn.CreateCommand();
-        upsert.CommandText = "INSERT OR REPLACE INTO settings (key, kind, int_value, text_value) VALUES ($key, $kind, $int, $text)";
-        upsert.Parameters.Add("$key", SqliteType.Text);
-        upsert.Parameters.Add("$kind", SqliteType.Integer);
-        upsert.Parameters.Add("$int", SqliteType.Integer);
-        upsert.Parameters.Add("$text", SqliteType.Text);
-        delete = conn.CreateCommand();
-        delete.CommandText = "DELETE FROM settings WHERE key = $key";
-        delete.Parameters.Add("$key", SqliteType.Text);
+        upsert = Prepare("INSERT OR REPLACE INTO settings (key, kind, int_value, text_value) VALUES (?1, ?2, ?3, ?4)");
+        delete = Prepare("DELETE FROM settings WHERE key = ?1");
     }
 
     private void ReadAll()
