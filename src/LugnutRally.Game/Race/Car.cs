@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
@@ -181,7 +182,8 @@ public sealed partial class Car : Behaviour
         {
             var master = WaypointMaster.instance ?? throw new InvalidOperationException("The race scene has no lane graph");
             previousNode = master.GetStartNode();
-            if (!previousNode.startNode) totalNodesCompleted = -1;
+            // Cars behind the start row begin a node (or two) behind in progress.
+            if (!previousNode.startNode) totalNodesCompleted = -WaypointMaster.RowsBehindStart(previousNode);
             nextNode = previousNode.nodeForward;
             currentPlacing = logic!.tempPlacing++;
         }
@@ -198,7 +200,7 @@ public sealed partial class Car : Behaviour
         jumpY = oldPoint.Y;
         carMat = carRenderer?.material;
 
-        var helper = BuiltInResources.Load(AiHelperTemplate.Path);
+        var helper = Resources.Load<GameObject>(AiHelperTemplate.Path);
         if (helper != null)
         {
             aiHelper = EngineObject.Instantiate(helper, transform);
@@ -340,7 +342,7 @@ public sealed partial class Car : Behaviour
     {
         SetChaseCameraVisible(false);
         bool boss = Global.CurrentLevelInfo.gameMode == GameMode.BossRace;
-        var template = BuiltInResources.Load(boss ? "PreRace_BossIntroCam" : "PreRace_CamAnim1");
+        var template = Resources.Load<GameObject>(boss ? "PreRace_BossIntroCam" : "PreRace_CamAnim1");
         GameObject? intro = null;
         if (template != null)
         {
