@@ -1,0 +1,61 @@
+using LugnutRally.Game.Authoring;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Race;
+using Xunit;
+
+namespace LugnutRally.Game.Tests.Authoring;
+
+[Collection("Serial")]
+public class CarTemplateTests
+{
+    [Fact]
+    public void Ten_templates_in_garage_order_named_by_car_key()
+    {
+        var all = CarTemplates.All;
+        Assert.Equal(10, all.Length);
+        for (int i = 0; i < all.Length; i++)
+        {
+            Assert.Equal("Character_" + (CarName)i, all[i].name);
+            Assert.True(all[i].IsTemplate);
+            Assert.Equal((CarName)i, all[i].GetComponent<Car>()!.carIdentifier);
+        }
+    }
+
+    [Fact]
+    public void Each_car_has_probes_wheels_a_curve_and_a_body()
+    {
+        foreach (var t in CarTemplates.All)
+        {
+            var car = t.GetComponent<Car>()!;
+            Assert.Equal(5, car.extentTransforms.Length);
+            Assert.Equal(4, t.GetComponentsInChildren<CarWheel>(true).Length);
+            Assert.NotNull(car.carRenderer?.mesh);
+            Assert.NotNull(car.carAnimator);
+            Assert.Equal(1 << 8, car.groundLayer);
+            Assert.True(car.accelCurve.Evaluate(0f) > car.accelCurve.Evaluate(1f));
+            Assert.InRange(car.maxSpeed, 30f, 60f);
+        }
+    }
+
+    [Theory]
+    [InlineData("Rollup")] [InlineData("IdleRevving")] [InlineData("DriveDefault")] [InlineData("Burnout")]
+    [InlineData("TurnLeft")] [InlineData("TurnRight")] [InlineData("RampTakeOff")] [InlineData("Landing")]
+    [InlineData("Smashto_LeftChange")] [InlineData("Smashto_RightChange")] [InlineData("Knockedeft")] [InlineData("KnockedRight")]
+    [InlineData("BossBattleStart(Boss)")] [InlineData("BossBattleStart(Player)")] [InlineData("GarageIdle")]
+    [InlineData("Fidget01")] [InlineData("Fidget02")] [InlineData("Brake")]
+    public void Every_trigger_the_car_sets_moves_the_body(string trigger)
+    {
+        Assert.True(CarBodyAnimator.KnowsTrigger(trigger));
+        var rt = LugnutRally.Engine.Hosting.Runtime.StartNew();
+        var go = new LugnutRally.Engine.Objects.GameObject("Body");
+        var anim = go.AddComponent<CarBodyAnimator>();
+        anim.SetTrigger(trigger);
+        float most = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            anim.Advance(1f / 60f);
+            most = MathF.Max(most, MathF.Abs(go.transform.localPosition.Y) + LugnutRally.Engine.Objects.MathUtil.Angle(go.transform.localRotation, System.Numerics.Quaternion.Identity));
+        }
+        Assert.True(most > 1f, trigger + " barely moves: " + most);
+    }
+}
