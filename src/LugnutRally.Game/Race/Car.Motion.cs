@@ -1,0 +1,345 @@
+using System.Numerics;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Physics;
+using LugnutRally.Engine.Timing;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Track;
+
+namespace LugnutRally.Game.Race;
+
+/// <summary>One car's upgrade curve: 3 star levels × 6 steps per stat, indexed (star − 1) × 6 + step.</summary>
+public interface ICarUpgradeCurve
+{
+    int Speed(int starLevel, int upgradeLevel);
+    float Accel(int starLevel, int upgradeLevel);
+    float Boost(int starLevel, int upgradeLevel);
+}
+
+public sealed partial class Car
+{
+    /// <summary>The vehicle table's row for a car index; null until the table is in the game.</summary>
+    public static Func<int, ICarUpgradeCurve?> VehicleTable = static _ => null;
+
+    public static int UpgradeIndex(int starLevel, int upgradeLevel) => (starLevel - 1) * 6 + upgradeLevel;
+
+    // Traffic-car measurements against the player
+    public float playersDistanceToEndNode;
+    public float playerETAAtEndNode;
+    public float distanceToEndNode;
+
+    public void UpdateCarPosition()
+    {
+        var prev = previousNode;
+        if (prev == null || nextNode == null) return;
+        bool visible = carRenderer != null && carRenderer.isVisible;
+        if (visible) importantFrame = true;
+
+        var target = prev.NextSplinePos(oldPoint, currentLerpPos, minMoveThreshold);
+        if (currentLerpPos > 1f && nextNode.nodeForward != null)
+        {
+            currentLerpPos -= 1f;
+            SetNextWaypoint(nextNode.nodeForward);
+            prev = previousNode!;
+            target = prev.NextSplinePos(oldPoint, currentLerpPos, minMoveThreshold);
+        }
+        var targetPos = target.position;
+        currentLerpPos = target.lerpValue;
+
+        float dt = Time.deltaTime;
+        float step = currentSpeed * dt * Global.globalSpeedMultiplier;
+        var newPos = MathUtil.MoveTowards(oldPoint, targetPos, step);
+        if (trackDistance) currentDist += step;
+        groundPos = newPos;
+        var tr = transform;
+
+        float height = groundPos.Y;
+        var next = nextNode!;
+        if (groundClamp && !next.midAirNode)
+        {
+            if (visible)
+            {
+                upAxis = AverageGroundVector();
+                if (!isJumping) height = groundPos.Y;
+                else if (fallVelocity == 0f)
+                {
+                    if (groundPos.Y < oldRoadHeight)
+                    {
+                        // The road has started to fall away: take off.
+                        fallVelocity = boostPadActive || isBoosting ? initialJumpVelocity : normalizedSpeed * 0.2f;
+                        if (!isAI && (boostPadActive || isBoosting)) SetCameraTrigger("Jump");
+                        jumpY = oldRoadHeight;
+                        initialJumpVelocity = 0f;
+                        height = oldRoadHeight;
+                        engineLoad = 0f;
+                    }
+                    else
+                    {
+                        height = groundPos.Y;
+                        jumpY = next.SplinePositionAtPoint(currentLerpPos).Y;
+                    }
+                }
+                else
+                {
+                    float scale = Time.timeScale;
+                    if (scale > 0f)
+                    {
+                        fallVelocity -= dt * (logic?.gravity ?? 1f);
+                        jumpY += fallVelocity * scale;
+                        if (groundPos.Y > jumpY) Land();
+                    }
+                    height = jumpY;
+                }
+            }
+            else height = isJumping ? jumpY : groundPos.Y;
+        }
+        var placed = new Vector3(groundPos.X, height, groundPos.Z);
+        tr.position = placed;
+
+        if (allowRotation && importantFrame)
+        {
+            var look = next.SplinePositionAtPoint(currentLerpPos);
+            if (isJumping) look.Y = jumpY;
+            var dir = look - placed;
+            if (dir.LengthSquared() > 1e-8f) tr.rotation = MathUtil.LookRotation(dir, upAxis);
+        }
+        if (smoothRotation && currentState != CarState.Idle && visible)
+            tr.rotation = Quaternion.Slerp(oldRotation, tr.rotation, rotLerpValue);
+
+        oldPoint = newPos;
+        oldRoadHeight = groundPos.Y;
+        importantFrame = !importantFrame;
+        oldRotation = tr.rotation;
+    }
+
+    private void Land()
+    {
+        isJumping = false;
+        hasSuccessfullyTapped = false;
+        if (!isAI) ShakeCamera(2);
+        if (!isFinished) SetAnimTrigger("Landing");
+        jumpY = groundPos.Y;
+    }
+
+    public void SetNextWaypoint(Waypoint newNode)
+    {
+        var passed = nextNode;
+        previousNode = passed;
+        nextNode = newNode;
+        if (passed != null)
+        {
+            if (isObstacleCar) transform.SetParent(passed.transform, true);
+            else passed.SetUsed(true);
+            if (passed.startNode) currentLap++;
+        }
+        totalNodesCompleted++;
+    }
+
+    public void GenWheelHeights() => wheelHeights = new float[extentTransforms.Length];
+
+    public Vector3 AverageGroundVector()
+    {
+        int probes = isObstacleCar ? 1 : isAI ? aiClampIterations : clampIterations;
+        if (probes > extentTransforms.Length) probes = extentTransforms.Length;
+        if (wheelHeights == null || wheelHeights.Length != extentTransforms.Length) GenWheelHeights();
+        var heights = wheelHeights!;
+
+        var down = isJumping ? -upAxis : -transform.up;
+        var up = -down;
+        float dt = Time.deltaTime;
+        bool settling = logic != null && Time.time - logic.levelLoadTime < 1f;
+        Vector3 sum = default;
+        int hits = 0;
+        for (int j = 0; j < probes; j++)
+        {
+            var marker = extentTransforms[j];
+            var anchor = marker.parent ?? marker;
+            var origin = anchor.position + up * 10f;
+            if (!Physics.Raycast(origin, down, out var hit, 100f, groundLayer)) continue;
+            avgGroundHit = hit;
+            sum += hit.normal;
+            hits++;
+            if (j == 0)
+            {
+                groundPos = hit.point;
+                continue;
+            }
+            float c = hit.distance - 10f;
+            if (c < minWheelTravel) c = minWheelTravel;
+            else if (c > maxWheelTravel) c = maxWheelTravel;
+            float h = heights[j];
+            h = c < h ? c : h + wheelDropSpeed * dt;
+            if (settling) h = c;
+            if (h > c) h = c;
+            heights[j] = h;
+            marker.position = hit.point + up * h;
+        }
+        if (logic != null && logic.isReady)
+            for (int i = 0; i < wheelCount; i++) wheels[i]?.Spin(currentSpeed, dt);
+        if (hits == 0) return oldGroundNormal;
+        var mean = Vector3.Normalize(sum / hits);
+        if (isJumping) mean = Vector3.Normalize(Vector3.Lerp(mean, Vector3.UnitY, 0.5f));
+        oldGroundNormal = mean;
+        return mean;
+    }
+
+    /// <summary>Moves onto a neighbouring lane at the same curve parameter. False when the change is refused.</summary>
+    public bool ChangeLane(Waypoint newNode, Direction newDir) => ChangeLane(newNode, newDir, false);
+
+    public bool ChangeLane(Waypoint newNode, Direction newDir, bool useKnockAnim)
+    {
+        if (newNode == null || previousNode == null) return false;
+        if (newNode.isSplitLane || previousNode.isSplitLane) return false;
+        if (Time.time - lastLaneChangeTime < 0.05f) return false;
+
+        bool left = newDir == Direction.Left;
+        if (!isAI && !isJumping) SetCameraTrigger(left ? "LaneChangeLeft" : "LaneChangeRight");
+        laneState = left ? LaneState.ChangingLeft : LaneState.ChangingRight;
+
+        newNode.SetUsed(true);
+        previousNode = newNode;
+        nextNode = newNode.nodeForward;
+        lastLaneChangeTime = Time.time;
+
+        if (carAnimator != null)
+        {
+            if (Time.time < lastSmashSwipeTime + smashTime && !isJumping) SetAnimTrigger(left ? "Smashto_LeftChange" : "Smashto_RightChange");
+            else if (useKnockAnim) SetAnimTrigger(left ? "Knockedeft" : "KnockedRight");
+            else SetAnimTrigger(left ? "TurnLeft" : "TurnRight");
+        }
+        return true;
+    }
+
+    /// <summary>Starts a jump: the car stays on the ramp until the road falls away, then flies.</summary>
+    public void SetJumping(float upVelocity, float maxUpVelocity)
+    {
+        isJumping = true;
+        fallVelocity = 0f;
+        initialJumpVelocity = upVelocity;
+        jumpSpeedMultiplier = maxUpVelocity;
+        jumpsCompleted++;
+        if (!isFinished) SetAnimTrigger("RampTakeOff");
+    }
+
+    public float MaxSpeed()
+    {
+        var gl = logic ?? GameLogic.instance;
+        float boostSpeed = gl?.boostSpeed ?? 15f;
+        float boostPadSpeed = gl?.boostPadSpeed ?? 15f;
+        float perTap = gl?.driftSpeedIncreasePerTap ?? 10f;
+        int maxTaps = gl?.maxTickBonuses ?? 4;
+        int taps = Math.Min(Math.Max(drift_successfulTaps, 0), maxTaps);
+
+        if (isAI && Global.CurrentLevelInfo.gameMode == GameMode.BossRace)
+            return (maxSpeed + (boostPadActive ? boostPadSpeed : 0f)) * RaceSeams.BossSpeedMultiplier();
+        if (isBoosting && isDrifting && currentDriftState == DriftState.DrifingSlalom)
+            return (maxSpeed + boostSpeed) * (gl?.slalomSpeedMultiplier ?? 0.8f);
+        if (isBoosting && isDrifting) return maxSpeed + boostSpeed + perTap * taps;
+        if (isBoosting) return maxSpeed + boostSpeed;
+        if (isDrifting && isAI) return maxSpeed * aiDriftSpeedMultiplier;
+        if (isDrifting) return maxSpeed + perTap * taps;
+        if (boostPadActive) return maxSpeed + boostPadSpeed;
+        return maxSpeed;
+    }
+
+    public float MaxAccel()
+    {
+        float a = accelCurve.Evaluate(normalizedSpeed) + additionalAccelUpgrade;
+        // The upgrade counts twice while boosting or on a pad.
+        if (isBoosting) return a + (logic?.boostAccel ?? 20f) + additionalAccelUpgrade;
+        if (boostPadActive) return a + boostPadAccel + additionalAccelUpgrade;
+        return a;
+    }
+
+    public void UpdateEngine()
+    {
+        float dt = Time.deltaTime;
+        if (isObstacleCar)
+        {
+            var player = currentPlayer;
+            var home = transform.parent;
+            if (player != null && home != null)
+            {
+                playersDistanceToEndNode = Vector3.Distance(player.transform.position, home.position);
+                playerETAAtEndNode = player.currentSpeed > 0f ? playersDistanceToEndNode / player.currentSpeed : float.PositiveInfinity;
+                distanceToEndNode = Vector3.Distance(transform.position, home.position);
+                currentSpeed += currentSpeed < player.maxSpeed * 0.5f ? dt * 50f : -dt * 10f;
+            }
+        }
+        else
+        {
+            float cap = MaxSpeed();
+            if (isFinished) currentSpeed *= 0.95f;
+            else if (cap >= currentSpeed) currentSpeed = Math.Clamp(currentSpeed + MaxAccel() * dt, 0f, cap);
+            else currentSpeed -= 4f * MaxAccel() * dt;
+        }
+        if (currentSpeed < 0f) currentSpeed = 0f;
+        normalizedSpeed = maxSpeed > 0f ? currentSpeed / maxSpeed : 0f;
+    }
+
+    /// <summary>Reads the car's upgrade levels into its stats; without a vehicle-table row the template's stats stay.</summary>
+    public void LoadCarLevels()
+    {
+        if (carIndex < 0) return;
+        var levels = VehicleTable(carIndex);
+        if (levels == null) return;
+        if (useDebugValues)
+        {
+            maxSpeed = levels.Speed(starLevel, level_speed);
+            additionalAccelUpgrade = levels.Accel(starLevel, level_accel);
+            return;
+        }
+        var key = gameObject.name;
+        starLevel = RaceSeams.LoadInt(key + "_level", 1);
+        level_speed = RaceSeams.LoadInt(key + "_level_speed", 0);
+        level_accel = RaceSeams.LoadInt(key + "_level_accel", 0);
+        level_boost = RaceSeams.LoadInt(key + "_level_boost", 0);
+        maxSpeed = levels.Speed(starLevel, level_speed);
+        additionalAccelUpgrade = levels.Accel(starLevel, level_accel);
+        float v = levels.Boost(starLevel, level_boost);
+        switch (carIdentifier)
+        {
+            case CarName.Comet:
+                boostPerSecond = v;
+                abilityStat = MathF.Truncate(v);
+                break;
+            case CarName.Falcon:
+                boostMultiplier = v;
+                abilityStat = MathF.Truncate(v);
+                break;
+            default:
+                abilityStat = v;
+                break;
+        }
+    }
+
+    /// <summary>The player's gesture of this frame. Lane changes come from the touch reader once it is in the game.</summary>
+    private void HandleGesture()
+    {
+        if (isAI || hasPassedFinishCheck) return;
+        if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace) return;
+        var gesture = ReadGesture();
+        if (gesture == Direction.Left || gesture == Direction.Right) SwipeLane(gesture);
+    }
+
+    /// <summary>A swipe left or right: onto the neighbouring lane, if there is one and nothing forbids it.</summary>
+    public bool SwipeLane(Direction dir)
+    {
+        var prev = previousNode;
+        if (prev == null) return false;
+        var target = dir == Direction.Left ? prev.nodeLeft : prev.nodeRight;
+        if (target == null || isDrifting || isFinished || Time.timeScale != 1f) return false;
+        if (!ChangeLane(target, dir)) return false;
+        if (!isJumping) RaceSeams.PostAudio("SFX/Race/SwipeLR");
+        return true;
+    }
+
+    private Direction ReadGesture() => Direction.None;
+
+    private void SetCameraTrigger(string trigger) { }
+
+    private void ShakeCamera(int magnitude) { }
+
+    private void SetChaseCameraVisible(bool visible) { }
+
+    private void CreateChaseCamera() { }
+}

@@ -1,0 +1,402 @@
+using System.Collections;
+using System.Numerics;
+using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Physics;
+using LugnutRally.Engine.Rendering;
+using LugnutRally.Engine.Timing;
+using LugnutRally.Game.Authoring;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Track;
+
+namespace LugnutRally.Game.Race;
+
+/// <summary>
+/// Every car of the game: the player's, the rivals, traffic and the show car. This file holds
+/// identity, set-up and the order of a car's frame; motion and speed are in Car.Motion.cs.
+/// </summary>
+public sealed partial class Car : Behaviour
+{
+    public static Car? currentPlayer;
+    public static Car? playerInstance;
+
+    // Identity and links
+    public bool debug;
+    public CarName carIdentifier;
+    public int carIndex = -1;
+    /// <summary>The character's voice name (the garage shows it).</summary>
+    public string characterName = "";
+    public bool isAI;
+    public bool isObstacleCar;
+    public bool inMenu;
+    public Transform? trans;
+    public GameObject? aiHelper;
+    public CarWheel?[] wheels = new CarWheel?[4];
+    private int wheelCount;
+    public CarBodyAnimator? carAnimator;
+    public MeshRenderer? carRenderer;
+    public Material? carMat;
+
+    // Driving state
+    public CarState currentState = CarState.Idle;
+    public float currentSpeed;
+    public float normalizedSpeed;
+    public float maxSpeed = 100f;
+    public FloatCurve accelCurve = new((0f, 30f), (1f, 5f));
+    public float additionalAccelUpgrade;
+    public float boostPadAccel = 20f;
+    public float aiDriftSpeedMultiplier = 1.1f;
+    public Waypoint? previousNode;
+    public Waypoint? nextNode;
+    public float currentLerpPos;
+    public int totalNodesCompleted;
+    public int currentLap = 1;
+    public float currentDist;
+    public bool trackDistance = true;
+    public float minMoveThreshold = 45f;
+    public Vector3 oldPoint;
+    public Quaternion oldRotation = Quaternion.Identity;
+    public Vector3 groundPos;
+    public float oldRoadHeight;
+    public Vector3 upAxis = Vector3.UnitY;
+    public Vector3 oldGroundNormal = Vector3.UnitY;
+    public Vector3 zeroVector;
+    public bool importantFrame = true;
+    public bool groundClamp = true;
+    public bool allowRotation = true;
+    public bool smoothRotation = true;
+    public float rotLerpValue = 0.95f;
+    public LaneState laneState = LaneState.Default;
+    public float lastLaneChangeTime;
+    public float laneChangeCooldown = 0.3f;
+    public bool isJumping;
+    public float fallVelocity;
+    public float jumpY;
+    public float initialJumpVelocity;
+    public float jumpSpeedMultiplier = 1f;
+    public int jumpsCompleted;
+    public bool hasPassedFinishCheck;
+    public bool isFinished;
+    public int currentPlacing;
+
+    // Ground probing
+    public Transform[] extentTransforms = [];
+    public Vector3[] extentOffsets = [];
+    public int clampIterations = 5;
+    public int aiClampIterations = 2;
+    public int groundLayer = 1 << 8;
+    public RaycastHit avgGroundHit;
+    public float[]? wheelHeights;
+    public float minWheelTravel = 1.0f;
+    public float maxWheelTravel = 0.3f;
+    public float wheelDropSpeed = 10f;
+
+    // Upgrades
+    public bool useDebugValues;
+    public int starLevel = 1;
+    public int level_speed, level_accel, level_boost;
+    public float abilityStat;
+    public float boostPerSecond = 2.2f;
+    public float boostMultiplier = 1f;
+
+    // State kept for boost, drift, progress and finish (the speed cap reads it)
+    public bool isBoosting;
+    public bool boostPadActive;
+    public bool isDrifting;
+    public DriftState currentDriftState = DriftState.None;
+    public int drift_successfulTaps;
+    public bool hasSuccessfullyTapped;
+    public float lastSmashSwipeTime = -1000f;
+    public float smashTime = 1f;
+    public bool hasFinishedObjective;
+    public float currentTime;
+    public float raceTime;
+
+    // Engine sound and pre-race presentation
+    public float engineLoad;
+    public float engineRPM = 500f;
+    public float rpmVelocity;
+    public float lastEngineUpdate;
+    public float timeBetweenEngineUpdates = 0.1f;
+    public float engineSmoothTime = 0.2f;
+    public string enginePrefabName = "Sound/EngineLightning";
+    public string engineSound = "SFX/Engine";
+    public Vector3 cinematicCamPos;
+    public Quaternion cinematicCamRot = Quaternion.Identity;
+    public float cinematicCamFOV = 50f;
+    public bool finishedPreraceCam;
+    public GameObject? headlightContainer;
+    public Transform? garageLookatObject;
+
+    private GameLogic? logic;
+
+    public static void ResetForTests()
+    {
+        currentPlayer = null;
+        playerInstance = null;
+    }
+
+    // ---- read-only accessors ----
+    public float CurrentSpeed => currentSpeed;
+    public float CurrentSpeedNormalised => normalizedSpeed;
+    public float CurrentProgress => currentLerpPos + totalNodesCompleted;
+    public int CurrentLap => currentLap;
+    public Waypoint? CurrentNode => previousNode;
+    public int GetPlacing() => currentPlacing;
+    public void SetPlacing(int placing) => currentPlacing = placing;
+    public bool IsJumping => isJumping;
+    public bool IsFinished => isFinished;
+    public bool FinishedIntro => finishedPreraceCam;
+    public int WheelCount => wheelCount;
+
+    protected override void Awake()
+    {
+        const string cloneSuffix = " (Clone)";
+        if (gameObject.name.EndsWith(cloneSuffix, StringComparison.Ordinal))
+            gameObject.name = gameObject.name[..^cloneSuffix.Length];
+        trans = transform;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (currentPlayer == this) currentPlayer = null;
+        if (playerInstance == this) playerInstance = null;
+    }
+
+    protected override void Start()
+    {
+        logic = GameLogic.instance;
+        if (logic == null)
+        {
+            inMenu = true;
+            StartCoroutine(GarageIdle());
+        }
+        if (!isAI && !isObstacleCar) LoadCarLevels();
+        if (inMenu) return;
+
+        extentOffsets = new Vector3[extentTransforms.Length];
+        for (int i = 0; i < extentTransforms.Length; i++) extentOffsets[i] = extentTransforms[i].localPosition;
+
+        if (!isObstacleCar)
+        {
+            var master = WaypointMaster.instance ?? throw new InvalidOperationException("The race scene has no lane graph");
+            previousNode = master.GetStartNode();
+            if (!previousNode.startNode) totalNodesCompleted = -1;
+            nextNode = previousNode.nodeForward;
+            currentPlacing = logic!.tempPlacing++;
+        }
+
+        headlightContainer?.SetActive(false);
+        if (previousNode != null)
+        {
+            transform.position = previousNode.RealPosition();
+            if (nextNode != null) transform.rotation = MathUtil.LookRotation(nextNode.RealPosition() - previousNode.RealPosition(), Vector3.UnitY);
+        }
+        oldPoint = transform.position;
+        oldRotation = transform.rotation;
+        oldRoadHeight = oldPoint.Y;
+        jumpY = oldPoint.Y;
+        carMat = carRenderer?.material;
+
+        var helper = BuiltInResources.Load(AiHelperTemplate.Path);
+        if (helper != null)
+        {
+            aiHelper = EngineObject.Instantiate(helper, transform);
+            aiHelper.transform.localPosition = new Vector3(0f, 0.5f, -4.75f);
+            aiHelper.transform.localRotation = Quaternion.Identity;
+        }
+
+        if (!isObstacleCar)
+        {
+            var mode = Global.CurrentLevelInfo.gameMode;
+            if (mode == GameMode.Race)
+            {
+                SetAnimTrigger("Rollup");
+                SetAnimSpeed(1f + ((float)GameLogic.random.NextDouble() * 0.3f - 0.2f));
+            }
+            else if (mode == GameMode.BossRace)
+            {
+                SetAnimTrigger(isAI ? "BossBattleStart(Boss)" : "BossBattleStart(Player)");
+                RaceSeams.PostAudio("DX/PreRaceIntro/Boss");
+            }
+        }
+        Global.hasStartingBoost = false;
+        if (isObstacleCar) SetAI(true);
+        if (Global.CurrentLevelInfo.levelIndex == 0) trackDistance = false;
+    }
+
+    /// <summary>Makes this car a rival (true) or the player (false).</summary>
+    public void SetAI(bool state)
+    {
+        isAI = state;
+        if (state) return;
+        playerInstance = this;
+        CreateChaseCamera();
+        RaceSeams.SetHudOwner(this);
+        StartCoroutine(PreRaceCamera());
+        currentPlayer = this;
+        GameLogic.instance?.StartCoroutine(GameLogic.instance.StartCountdown(this));
+    }
+
+    public void StartEngineSound()
+    {
+        if (isAI && !string.IsNullOrEmpty(enginePrefabName) && currentPlayer != null)
+            RaceSeams.PostAudio("SFX/Engine/RevMini/AccelMeter");
+    }
+
+    public void SetAnimTrigger(string trigger) => carAnimator?.SetTrigger(trigger);
+
+    public void SetAnimSpeed(float speed)
+    {
+        if (carAnimator != null) carAnimator.speed = speed;
+    }
+
+    public void AddWheel(CarWheel newWheel)
+    {
+        if (wheelCount >= wheels.Length) return;
+        for (int i = 0; i < wheelCount; i++)
+            if (wheels[i] == newWheel) return;
+        wheels[wheelCount++] = newWheel;
+    }
+
+    public void ForceFidget() => SetAnimTrigger("Fidget02");
+
+    public void EnableHeadlights(bool newState)
+    {
+        RaceSeams.PostAudio(newState ? "SFX/HeadlightsOn" : "SFX/HeadlightsOff");
+        headlightContainer?.SetActive(newState);
+    }
+
+    public void ForceSpeed(float multiplier) => currentSpeed = MaxSpeed() * multiplier;
+    public void ChangeVehicleSpeed(float multiplier) => currentSpeed *= multiplier;
+
+    protected override void Update()
+    {
+        if (inMenu) return;
+        var gl = logic;
+        if (gl == null) return;
+        bool ready = gl.isReady;
+        if (ready && currentState == CarState.Idle) RaceStartStep(gl);
+        if (!ready && currentState == CarState.Driving) return;
+
+        if (laneState != LaneState.Default && Time.time > lastLaneChangeTime + laneChangeCooldown) laneState = LaneState.Default;
+        RaceSeams.CarFrameExtras(this);
+
+        if (currentState == CarState.Driving)
+        {
+            HandleGesture();
+            if (!isFinished) currentTime += Time.deltaTime;
+            UpdateCarPosition();
+            UpdateEngine();
+        }
+        else UpdateCarPosition();
+    }
+
+    private void RaceStartStep(GameLogic gl)
+    {
+        var level = Global.CurrentLevelInfo;
+        if (isAI && !isObstacleCar && level.gameMode != GameMode.BossRace)
+            RaceSeams.GiveBoostPadTime(this, gl.minigameRewardRaceMode);
+
+        if (!isAI)
+        {
+            SetCameraTrigger(level.gameMode == GameMode.BossRace ? "Dragrace" : "FinishMinigame");
+            if (level.gameMode == GameMode.BossRace) RaceSeams.ShowMinigamePanel(true);
+            float score = RaceSeams.RevScore();
+            string? outcome = null;
+            if (score < Global.revGameTolerance)
+            {
+                float f = carIdentifier == CarName.Jivo ? abilityStat : 1f;
+                RaceSeams.GiveBoostPadTime(this, f * (level.gameMode == GameMode.BossRace ? gl.minigameRewardBossMode : gl.minigameRewardRaceMode));
+                SetAnimTrigger("DriveDefault");
+                outcome = "SFX/Engine/RevMini/Success";
+            }
+            else
+            {
+                SetAnimTrigger("Burnout");
+            }
+            if (outcome != null)
+            {
+                RaceSeams.StopAudio("SFX/Engine/RevMini/AccelMeter");
+                RaceSeams.PostAudio(outcome);
+                RaceSeams.PostAudio("SFX/Engine/Lightning");
+                RaceSeams.PostAudio("startRaceTest");
+            }
+        }
+
+        currentState = CarState.Driving;
+        SetAnimSpeed(1f);
+        if (isAI) SetAnimTrigger("DriveDefault");
+
+        raceTime = level.finalRaceTime;
+        if (level.difficulty != 0.5f)
+        {
+            raceTime = (int)(((level.difficulty - 0.5f) * -0.5f + 1f) * level.finalRaceTime);
+            Log.Info("Difficulty change of race time to " + level.finalRaceTime);
+        }
+    }
+
+    private IEnumerator PreRaceCamera()
+    {
+        SetChaseCameraVisible(false);
+        bool boss = Global.CurrentLevelInfo.gameMode == GameMode.BossRace;
+        var template = BuiltInResources.Load(boss ? "PreRace_BossIntroCam" : "PreRace_CamAnim1");
+        GameObject? intro = null;
+        if (template != null)
+        {
+            var bodyNode = carAnimator != null ? carAnimator.transform : transform;
+            intro = EngineObject.Instantiate(template, bodyNode);
+            intro.SetActive(true);
+            intro.transform.localPosition = Vector3.Zero;
+            intro.transform.localRotation = Quaternion.Identity;
+            intro.transform.localScale = Vector3.One;
+            float worldScale = intro.transform.lossyScale.Length();
+            if (worldScale > 0f) intro.transform.localScale = Vector3.One * (60f / worldScale);
+        }
+        float start = Time.time;
+        float wait = boss ? 5.25f : 3.95f;
+        while (Time.time - start < wait)
+        {
+            var gl = GameLogic.instance;
+            if (PrimaryPointer.WasPressed && gl != null && Time.time - gl.levelLoadTime > 0.1f)
+            {
+                RaceSeams.StopAudio(gl.introMusic);
+                RaceSeams.PostAudio(gl.introMusicTail);
+                SetAllCarsAnimSpeed(1000f);
+                break;
+            }
+            yield return null;
+        }
+        yield return null;
+        finishedPreraceCam = true;
+        SetChaseCameraVisible(true);
+        var introCam = intro?.GetComponentInChildren<Camera>(true);
+        if (introCam != null)
+        {
+            cinematicCamPos = introCam.transform.position;
+            cinematicCamRot = introCam.transform.rotation;
+            cinematicCamFOV = introCam.fieldOfView;
+        }
+        yield return null;
+        SetAllCarsAnimSpeed(1f);
+        SetAnimTrigger("IdleRevving");
+        if (intro != null) EngineObject.Destroy(intro);
+    }
+
+    private static void SetAllCarsAnimSpeed(float speed)
+    {
+        var cars = GameLogic.instance?.currentCars;
+        if (cars == null) return;
+        foreach (var c in cars) c?.SetAnimSpeed(speed);
+    }
+
+    private IEnumerator GarageIdle()
+    {
+        SetAnimTrigger("GarageIdle");
+        while (true)
+        {
+            yield return new WaitForSeconds(6f + (float)GameLogic.random.NextDouble() * 4.5f);
+            SetAnimTrigger(GameLogic.random.Next(2) == 0 ? "Fidget01" : "Fidget02");
+        }
+    }
+}

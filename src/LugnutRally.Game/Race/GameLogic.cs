@@ -1,0 +1,394 @@
+using System.Collections;
+using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Scenes;
+using LugnutRally.Engine.Timing;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Track;
+
+namespace LugnutRally.Game.Race;
+
+/// <summary>
+/// The race scene's controller: prepares the level, spawns the cars on the start row, runs the
+/// start sequence, keeps the placings and pauses, and carries the race-wide tuning.
+/// </summary>
+public sealed class GameLogic : Behaviour
+{
+    public static GameLogic? instance;
+    public static bool raceStartingFromRetryButton;
+    /// <summary>The race's chance: rival picks, animation speeds. Tests seed it.</summary>
+    public static Random random = new();
+
+    // Debug level override
+    public bool overrideGameMode;
+    public GameMode forcedGameMode = GameMode.Race;
+    public float overrideGameDifficulty = 1f;
+    public MileStone forcedMilestone = MileStone.Default;
+    public int forcedreward1star = 20, forcedreward2star = 30, forcedreward3star = 40;
+    public int forcedxpReward1Star = 20, forcedxpReward2Star = 30, forcedxpReward3Star = 40;
+    public int forcedtarget1Star = 10, forcedtarget2Star = 20, forcedtarget3Star = 30;
+    public int forcedenemyCarID = 1;
+    public int forcedRaceTime = 60;
+    public int forcedLevelIndex = -1;
+
+    // Spawning
+    public bool overrideSpawnSettings;
+    public GameObject? debugVehicle;
+    public int totalCars = 8;
+    public bool randomCars = true;
+    public GameObject?[] masterCarList = [];
+    public string[] carPaths = [];
+    public string[] carBundles = [];
+
+    // Race tuning
+    public float topSpeedShieldTime = 3f;
+    public int maxHealth = 3;
+    public float maxBoosts = 9f;
+    public float jumpBoostTime = 2f;
+    public float boostAccel = 20f;
+    public float boostSpeed = 15f;
+    public float boostPadSpeed = 15f;
+    public float gravity = 1f;
+    public float boostBarThreshold = 0.1f;
+    public float minBoostGift, maxBoostGift = 2f;
+    public float boostOnJumpProbability = 0.5f;
+    public float helperProbability = 0.5f;
+    public float driftBoostFillRate = 0.1f;
+    public float nondestructableSpeedPenality = 0.25f;
+    public float destructableSpeedPenality = 0.8f;
+    public int nondestructableDamage = 1, destructableDamage = 1;
+    public float carCollisionSpeedPenalty = 0.6f;
+    public float obstacleCarLaneChangeTime = 1f;
+    public float invincibilityTimeAfterShieldHit = 1f;
+    public float boostRewardForNearMiss = 0.25f;
+    public float batteringRamDuration = 10f;
+    public float batteringRamSpeedDamage = 0.5f;
+    public int batteringRamDamage = 1;
+    public float minGreenRPM = 0.59f, maxGreenRPM = 0.72f;
+    public float minigameRewardBossMode = 1f;
+    public float minigameRewardRaceMode = 5f;
+    public int maxTickMisses = 4;
+    public int maxTickBonuses = 4;
+    public float startScreenWidthMultiplier = 0.5f;
+    public float tickSpeed = 1f;
+    public float minTickSpread = 256f, maxtickSpread = 800f;
+    public float tickTolerance = 64f;
+    public float tapBoostReward = 0.2f;
+    public float tickSpeedIncreasePerLevel = 100f;
+    public float driftSpeedIncreasePerTap = 10f;
+    public float slalomSpeedMultiplier = 0.8f;
+    public float perfectDriftBoostReward = 1f;
+    public float bossModeTapReward = 0.5f;
+    public float bossModeTapTolerance = 0.1f;
+    public float bossModeNeedleUpSpeed = 1f;
+    public float bossModeNeedleDownSpeed = 8f;
+    public float needleSpeedIncreasePerTap = 0.1f;
+    public float needleSpeedDecreasePerTap = 0.2f;
+    public float bossModeStartDelay = 1f;
+    public float bossRaceDistance = 10000f;
+    public float bossFtueTimeScale = 0.05f;
+
+    // Race state
+    public Car[]? currentCars;
+    public string introMusic = "MX/Race/PreRaceRoll";
+    public string introMusicTail = "MX/Race/PreRaceRollTail";
+    public string trackMusic = "MX/Race/RaceLoop";
+    public bool isReady;
+    public float raceLength;
+    public bool raceFinished;
+    public float raceStartTime;
+    public object? lastCrashedObstacle;
+    public Car? lastCrashedCar;
+    public int tempPlacing = 1;
+    public LevelEndReason? lastLevelEndReason;
+    public int continuesUsed;
+    public int lugnutsAtStartOfRound;
+    public bool usedSpeedBoost, usedMagnetBoost, usedPickupMultiplierBoost;
+    public Car[]? sortedCars;
+    public int finalPlacing = 1;
+    public bool isPaused;
+
+    /// <summary>Countdown digit on show: 3, 2, 1, 0 for "go", −1 hidden.</summary>
+    public int countdownDigit = -1;
+    /// <summary>Game time at which the scene was created.</summary>
+    public float levelLoadTime;
+
+    private int[] placingKeys = [];
+
+    public static void ResetForTests()
+    {
+        instance = null;
+        raceStartingFromRetryButton = false;
+        random = new Random();
+    }
+
+    public bool IsReady() => isReady;
+
+    protected override void Awake()
+    {
+        GC.Collect();
+        levelLoadTime = Time.time;
+        var level = Global.CurrentLevelInfo;
+        if (overrideGameMode)
+        {
+            level.gameMode = forcedGameMode;
+            level.difficulty = overrideGameDifficulty;
+            level.mileStone = forcedMilestone;
+            level.target1Star = forcedtarget1Star;
+            level.target2Star = forcedtarget2Star;
+            level.target3Star = forcedtarget3Star;
+            level.finalRaceTime = forcedRaceTime;
+            level.levelIndex = forcedLevelIndex;
+            level.enemyCarID = forcedenemyCarID;
+            level.xpReward1Star = forcedxpReward1Star;
+            level.xpReward2Star = forcedxpReward2Star;
+            level.xpReward3Star = forcedxpReward3Star;
+            level.reward1star = forcedreward1star;
+            level.reward2star = forcedreward2star;
+            level.reward3star = forcedreward3star;
+            if (forcedGameMode == GameMode.Endless) level.finalRaceTime = 3540;
+        }
+        if (level.gameMode == GameMode.BossRace)
+        {
+            // Boss settings come from the content bundles, which this game does not have yet.
+            Log.Error("No settings object for boss race found");
+        }
+        Time.timeScale = 1f;
+        instance = this;
+        Runtime.Current.TargetFrameRate = 60;
+        Global.CurrentTrackLapcount = SceneManager.GetActiveScene().name == "Game" ? 1 : 3;
+        usedMagnetBoost = Global.hasMagnet;
+        usedPickupMultiplierBoost = Global.hasPickupMultiplier;
+        usedSpeedBoost = Global.hasStartingBoost;
+        RaceSeams.SaveInt("lastPlayedLevelIndex", level.levelIndex);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        var master = WaypointMaster.instance ?? throw new InvalidOperationException("The race scene has no lane graph");
+        raceLength = master.raceLength * Global.CurrentTrackLapcount;
+        SpawnVehicles();
+        StartCoroutine(SendGameStartEventsAfterDelay());
+        if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace) CalculateBossRaceDistance();
+        RaceSeams.PlayMusic("MX/Race/PreRaceRoll/" + Global.CurrentLevelInfo.enviromentName);
+    }
+
+    private void SpawnVehicles()
+    {
+        var level = Global.CurrentLevelInfo;
+        bool boss = level.gameMode == GameMode.BossRace;
+        if (boss)
+        {
+            Log.Info("SpawnVehicles() - Boss Race detected, forcing to two players");
+            totalCars = 2;
+        }
+        if (masterCarList.Length == 0) throw new InvalidOperationException("The race scene has no car templates");
+
+        var playerTemplate = Global.CurrentCarObject;
+        if (overrideSpawnSettings) playerTemplate = debugVehicle ?? masterCarList[0];
+        currentCars = new Car[totalCars];
+        if (Global.CurrentCarObject == null && !overrideSpawnSettings)
+        {
+            Log.Warning("SpawnCars() - No Global.CurrentCarObject, using debug & random settings instead");
+            overrideSpawnSettings = true;
+            randomCars = true;
+            playerTemplate = masterCarList[random.Next(masterCarList.Length)];
+            Global.CurrentCarObject = playerTemplate;
+        }
+
+        int cursor = 0;
+        for (int j = 0; j < totalCars; j++)
+        {
+            GameObject? template;
+            if (j == 0) template = playerTemplate;
+            else if (overrideSpawnSettings && randomCars) template = masterCarList[random.Next(masterCarList.Length)];
+            else if (boss) template = masterCarList[level.enemyCarID];
+            else template = NextRivalTemplate(ref cursor, playerTemplate);
+            if (template == null) throw new InvalidOperationException("No car template for slot " + j);
+
+            var copy = EngineObject.Instantiate(template);
+            var car = copy.GetComponent<Car>() ?? throw new InvalidOperationException("Could not find Car component attached to '" + copy.name + "'");
+            currentCars[j] = car;
+            car.SetAI(j != 0);
+        }
+        foreach (var c in currentCars) c.StartEngineSound();
+        sortedCars = new Car[currentCars.Length];
+        placingKeys = new int[currentCars.Length];
+    }
+
+    /// <summary>Rivals take the templates in list order, passing over the player's.</summary>
+    private GameObject? NextRivalTemplate(ref int cursor, GameObject? playerTemplate)
+    {
+        int n = masterCarList.Length;
+        for (int guard = 0; guard < 2 * n; guard++)
+        {
+            if (cursor >= n) cursor = 0;
+            var t = masterCarList[cursor++];
+            if (t != null && t != playerTemplate) return t;
+        }
+        return playerTemplate;
+    }
+
+    private IEnumerator SendGameStartEventsAfterDelay()
+    {
+        yield return null;
+        raceStartingFromRetryButton = false;
+    }
+
+    public void CalculateBossRaceDistance()
+    {
+        var player = currentCars is { Length: > 0 } ? currentCars[0] : null;
+        var master = WaypointMaster.instance;
+        if (player == null || master == null || master.startNodes.Count == 0) return;
+        float length = player.maxSpeed * RaceSeams.BossGameLength();
+        float sum = 0f;
+        int count = 0;
+        var node = master.startNodes[0];
+        while (node != null && sum < length && count < 100_000)
+        {
+            sum += node.DistanceForward();
+            count++;
+            node = node.nodeForward;
+        }
+        bossRaceDistance = count;
+    }
+
+    /// <summary>The start sequence: the player's pre-race camera, a touch, then 3-2-1-go.</summary>
+    public IEnumerator StartCountdown(Car currentCar)
+    {
+        yield return null;
+        while (!currentCar.FinishedIntro) yield return null;
+        RaceSeams.ShowMinigamePanel(true);
+        while (!PrimaryPointer.IsHeld) yield return null;
+        yield return new WaitForSeconds(0.15f);
+        for (int digit = 3; digit >= 1; digit--)
+        {
+            SetCountdown(digit);
+            RaceSeams.PostAudio("SFX/UI/Race/Countdown");
+            yield return new WaitForSeconds(1f);
+        }
+        SetCountdown(0);
+        RaceSeams.PostAudio("SFX/UI/Race/CountdownGo");
+        RaceSeams.PlayMusic("MX/Race/RaceLoop/" + Global.CurrentLevelInfo.enviromentName);
+        isReady = true;
+        raceStartTime = Time.unscaledTime;
+        RaceSeams.ShowHud(true);
+        RaceSeams.ShowMinigamePanel(false);
+        yield return new WaitForSeconds(1f);
+        SetCountdown(-1);
+        RaceSeams.RevMinigameCleanup();
+    }
+
+    private void SetCountdown(int digit)
+    {
+        countdownDigit = digit;
+        RaceSeams.ShowCountdown(digit);
+    }
+
+    protected override void Update()
+    {
+        if (isReady && Time.frameCount % 20 == 0) UpdatePlacings();
+    }
+
+    /// <summary>Places by progress: the car furthest along is 1. Integer keys, no allocation.</summary>
+    public void UpdatePlacings()
+    {
+        var cars = currentCars;
+        if (cars == null)
+        {
+            Log.Warning("UpdatePlacings() - There are no active cars!");
+            return;
+        }
+        int n = cars.Length;
+        if (n < 2) return;
+        if (sortedCars == null || sortedCars.Length != n) sortedCars = new Car[n];
+        if (placingKeys.Length != n) placingKeys = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            sortedCars[i] = cars[i];
+            placingKeys[i] = (int)(cars[i].CurrentProgress * 1000f);
+        }
+        for (int i = 1; i < n; i++)
+        {
+            var car = sortedCars[i];
+            int key = placingKeys[i];
+            int k = i - 1;
+            while (k >= 0 && placingKeys[k] > key)
+            {
+                sortedCars[k + 1] = sortedCars[k];
+                placingKeys[k + 1] = placingKeys[k];
+                k--;
+            }
+            sortedCars[k + 1] = car;
+            placingKeys[k + 1] = key;
+        }
+        for (int i = 0; i < n; i++) sortedCars[i].SetPlacing(n - i);
+    }
+
+    public int GetFinalPlacing(bool isAI)
+    {
+        if (!isAI)
+        {
+            RaceSeams.StopAudio(trackMusic);
+            RaceSeams.SaveInventory();
+            raceFinished = true;
+            RaceSeams.ShowBoostButton(false);
+        }
+        return finalPlacing++;
+    }
+
+    public void EndWithFuelWarning()
+    {
+        var player = Car.currentPlayer;
+        if (player != null && player.hasFinishedObjective) return;
+        isReady = false;
+        RaceSeams.SaveInventory();
+        StartCoroutine(ShowRevivePanel(1f, true));
+        RaceSeams.PostAudio("EOR_NoHealth");
+        OnGameFinished(LevelEndReason.Crash);
+    }
+
+    public IEnumerator ShowRevivePanel(float delay, bool newState)
+    {
+        yield return new WaitForSeconds(delay);
+        RaceSeams.ShowRevivePanel(newState);
+    }
+
+    public void OnGameFinished(LevelEndReason reason) => lastLevelEndReason = reason;
+
+    public void Pause()
+    {
+        bool wasReady = isReady;
+        isPaused = wasReady;
+        isReady = !wasReady;
+        Time.timeScale = wasReady ? 0f : 1f;
+        RaceSeams.PostAudio(wasReady ? "Game_Paused" : "Game_ContinueFromPause");
+    }
+
+    public void ContinueGame()
+    {
+        isReady = true;
+        var player = Car.currentPlayer;
+        if (player != null)
+        {
+            RaceSeams.AddRaceTime(player, 20f);
+            RaceSeams.ContinueWithFuel(player);
+        }
+        RaceSeams.PostAudio("Game_ContinueWithFuel");
+        RaceSeams.ShowHud(true);
+        if (Global.CurrentLevelInfo.gameMode != GameMode.BossRace) RaceSeams.ShowBoostButton(true);
+        continuesUsed++;
+    }
+
+    public void Cleanup() => masterCarList = [];
+
+    public void EndRace(int finalPlacing) { }
+
+    public void EndMusic() { }
+}

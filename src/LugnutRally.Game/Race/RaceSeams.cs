@@ -1,0 +1,62 @@
+namespace LugnutRally.Game.Race;
+
+/// <summary>
+/// Calls the race makes into screens and services that are not in the game yet (HUD, audio,
+/// boost, rev start, character abilities). Each does nothing until its owner plugs in.
+/// </summary>
+public static class RaceSeams
+{
+    /// <summary>Countdown digit 3, 2, 1, 0 ("go") or −1 (hidden).</summary>
+    public static Action<int> ShowCountdown = static _ => { };
+    public static Action<bool> ShowMinigamePanel = static _ => { };
+    public static Action<bool> ShowHud = static _ => { };
+    public static Action<bool> ShowRevivePanel = static _ => { };
+    public static Action<bool> ShowBoostButton = static _ => { };
+    public static Action<Car> SetHudOwner = static _ => { };
+    /// <summary>An audio event posted by name (on the listener, or on a car).</summary>
+    public static Action<string> PostAudio = static _ => { };
+    /// <summary>The stop action of an audio event.</summary>
+    public static Action<string> StopAudio = static _ => { };
+    public static Action<string> PlayMusic = static _ => { };
+    /// <summary>An integer written to the settings store.</summary>
+    public static Action<string, int> SaveInt = static (_, _) => { };
+    /// <summary>An integer read from the settings store, with its default.</summary>
+    public static Func<string, int, int> LoadInt = static (_, d) => d;
+    /// <summary>The boss race's settings: top-speed factor of the boss, seconds of the race at base top speed.</summary>
+    public static Func<float> BossSpeedMultiplier = static () => 1f;
+    public static Func<float> BossGameLength = static () => 0f;
+    public static Action SaveInventory = static () => { };
+    /// <summary>The rev gauge's score at "go"; below <c>Global.revGameTolerance</c> is a good start.</summary>
+    public static Func<float> RevScore = static () => 0f;
+    public static Action RevMinigameCleanup = static () => { };
+    /// <summary>Seconds of boost-pad effect given to a car.</summary>
+    public static Action<Car, float> GiveBoostPadTime = static (_, _) => { };
+    public static Action<Car, float> AddRaceTime = static (_, _) => { };
+    public static Action<Car> ContinueWithFuel = static _ => { };
+    /// <summary>Everything a car does in its frame that belongs to boost, drift, progress and finish.</summary>
+    public static Action<Car> CarFrameExtras = static _ => { };
+
+    public static void ResetForTests()
+    {
+        ShowCountdown = static _ => { };
+        ShowMinigamePanel = static _ => { };
+        ShowHud = static _ => { };
+        ShowRevivePanel = static _ => { };
+        ShowBoostButton = static _ => { };
+        SetHudOwner = static _ => { };
+        PostAudio = static _ => { };
+        StopAudio = static _ => { };
+        PlayMusic = static _ => { };
+        SaveInt = static (_, _) => { };
+        LoadInt = static (_, d) => d;
+        BossSpeedMultiplier = static () => 1f;
+        BossGameLength = static () => 0f;
+        SaveInventory = static () => { };
+        RevScore = static () => 0f;
+        RevMinigameCleanup = static () => { };
+        GiveBoostPadTime = static (_, _) => { };
+        AddRaceTime = static (_, _) => { };
+        ContinueWithFuel = static _ => { };
+        CarFrameExtras = static _ => { };
+    }
+}

@@ -1,0 +1,92 @@
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Scenes;
+
+namespace LugnutRally.Game.Track;
+
+public enum WaypointEditorState { Idle = 0, PlacingNode = 1, LinkingNode = 2, RemovingNode = 3 }
+
+public enum LinkingState { Idle = 0, LinkingLeft = 1, LinkingRight = 2, LinkingForward = 3, LinkingBack = 4 }
+
+/// <summary>The track's registry of nodes: start slots and the length of one lap.</summary>
+public sealed class WaypointMaster : Behaviour
+{
+    public static WaypointMaster? instance;
+
+    public WaypointEditorState currentState;
+    public LinkingState linkingState;
+    public List<Waypoint> startNodes = new();
+    public int startNodeIndex;
+    public bool snapToVert;
+    public int raceLength;
+    public Waypoint[]? wayPoints;
+
+    private const int MaxRaceLength = 999;
+
+    public static void ResetForTests() => instance = null;
+
+    protected override void Awake()
+    {
+        instance = this;
+        var sceneName = SceneManager.GetActiveScene().name;
+        if (sceneName == "Game" || sceneName == "Kestrel_Gulch")
+        {
+            FindStartNodes();
+            FindRaceLength();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public int RaceLength() => raceLength;
+
+    /// <summary>
+    /// Hands out the next start slot: the front row first (right lane to left once the row is
+    /// ordered), then the nodes behind it in the same order. A third row does not exist.
+    /// </summary>
+    public Waypoint GetStartNode()
+    {
+        if (startNodes.Count == 0) throw new InvalidOperationException("The track has no start nodes");
+        if (startNodeIndex == 0 && startNodes[0].nodeLeft == null) startNodes.Reverse();
+        int i = startNodeIndex++;
+        int n = startNodes.Count;
+        if (i < n) return startNodes[i];
+        if (i >= 2 * n) throw new InvalidOperationException("More cars than start slots (" + 2 * n + ")");
+        return startNodes[i - n].nodeBackward ?? throw new InvalidOperationException("Start node '" + startNodes[i - n].name + "' has no node behind it");
+    }
+
+    /// <summary>Set-up for tracks built at run time.</summary>
+    public void ForceAwake(List<Waypoint> newStartNodes, bool endlessMode)
+    {
+        if (endlessMode)
+        {
+            startNodes = newStartNodes;
+            GetStartNode();
+        }
+        else FindStartNodes();
+        FindRaceLength();
+    }
+
+    public void FindStartNodes()
+    {
+        if (wayPoints == null || wayPoints.Length == 0) wayPoints = GetComponentsInChildren<Waypoint>(includeInactive: true);
+        startNodes = new List<Waypoint>();
+        foreach (var w in wayPoints)
+            if (w.startNode) startNodes.Add(w);
+    }
+
+    public void FindRaceLength()
+    {
+        if (startNodes.Count == 0) throw new InvalidOperationException("The track has no start nodes");
+        int count = 0;
+        var node = startNodes[0].nodeForward;
+        while (node != null && !node.startNode && count < MaxRaceLength)
+        {
+            count++;
+            node = node.nodeForward;
+        }
+        raceLength = count + 1;
+    }
+}
