@@ -181,7 +181,8 @@ public sealed partial class Car : Behaviour
         {
             var master = WaypointMaster.instance ?? throw new InvalidOperationException("The race scene has no lane graph");
             previousNode = master.GetStartNode();
-            if (!previousNode.startNode) totalNodesCompleted = -1;
+            // Cars behind the start row begin a node (or two) behind in progress.
+            if (!previousNode.startNode) totalNodesCompleted = -WaypointMaster.RowsBehindStart(previousNode);
             nextNode = previousNode.nodeForward;
             currentPlacing = logic!.tempPlacing++;
         }

@@ -44,7 +44,8 @@ public sealed class WaypointMaster : Behaviour
 
     /// <summary>
     /// Hands out the next start slot: the front row first (right lane to left once the row is
-    /// ordered), then the nodes behind it in the same order. A third row does not exist.
+    /// ordered), then the nodes behind it in the same order, then the row behind those, so a
+    /// three-lane grid holds eight cars in three rows.
     /// </summary>
     public Waypoint GetStartNode()
     {
@@ -52,9 +53,21 @@ public sealed class WaypointMaster : Behaviour
         if (startNodeIndex == 0 && startNodes[0].nodeLeft == null) startNodes.Reverse();
         int i = startNodeIndex++;
         int n = startNodes.Count;
-        if (i < n) return startNodes[i];
-        if (i >= 2 * n) throw new InvalidOperationException("More cars than start slots (" + 2 * n + ")");
-        return startNodes[i - n].nodeBackward ?? throw new InvalidOperationException("Start node '" + startNodes[i - n].name + "' has no node behind it");
+        var node = startNodes[i % n];
+        for (int row = i / n; row > 0; row--)
+        {
+            node = node.nodeBackward ?? throw new InvalidOperationException("Start node '" + startNodes[i % n].name + "' has no node " + (i / n) + " rows behind it");
+            if (node.startNode) throw new InvalidOperationException("More cars than start slots: the grid reaches round to the start row");
+        }
+        return node;
+    }
+
+    /// <summary>How many nodes behind the start row a slot lies (0 for the front row).</summary>
+    public static int RowsBehindStart(Waypoint slot)
+    {
+        int rows = 0;
+        for (var n = slot; n != null && !n.startNode && rows < 1000; n = n.nodeForward) rows++;
+        return rows;
     }
 
     /// <summary>Set-up for tracks built at run time.</summary>

@@ -1,0 +1,104 @@
+using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Engine.Raylib.Audio;
+using LugnutRally.Engine.Raylib.Input;
+using LugnutRally.Engine.Raylib.Rendering;
+using LugnutRally.Engine.Raylib.Text;
+using LugnutRally.Engine.Raylib.Window;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace LugnutRally.Engine.Raylib;
+
+/// <summary>What runs inside the window: told of each frame's input and time, asked to draw.</summary>
+public interface IWindowContent
+{
+    void Open(HostServices services);
+    void Frame(HostServices services, in DeviceFrame input, float deltaSeconds);
+    void Draw(HostServices services);
+    void FocusChanged(bool focused) { }
+    void SuspendChanged(bool suspended) { }
+    void Close() { }
+    /// <summary>True when the content wants the window closed (the game quit).</summary>
+    bool QuitRequested => false;
+}
+
+/// <summary>
+/// The desktop window: resizable, portrait and phone-like by default, F11 for fullscreen.
+/// Checks for a display first, because Raylib's window call crashes the process without one.
+/// </summary>
+public static class DesktopWindow
+{
+    public const string Title = "Lugnut Rally";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>Process exit codes: 0 normal, 2 no display, 3 the window did not open, 4 the smoke screenshot failed.</summary>
+    public static int Run(IWindowContent content, int targetFrameRate = DefaultFrameRate)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+        var smoke = SmokeRun.FromEnvironment();
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        RL.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("Lugnut Rally could not open its window (is OpenGL 3.3 available on this display?)");
+            return 3;
+        }
+        RL.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        RL.SetExitKey(KeyboardKey.Null); // Esc is the phone's back key, not quit
+        RL.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate);
+
+        int exitCode = 0;
+        var audio = AudioOutput.Open();
+        var fonts = FontLibrary.FromSystem();
+        var renderer = new SceneRenderer();
+        if (!renderer.ShaderValid) Log.Warning("Rendering: the lighting shader did not compile; meshes draw with Raylib's default shader");
+        var services = new HostServices(fonts, renderer, audio);
+        var tracker = new WindowStateTracker();
+        tracker.FocusChanged += content.FocusChanged;
+        tracker.SuspendChanged += s => { audio.PauseAll(s); content.SuspendChanged(s); };
+        var devices = new DeviceReader();
+        try
+        {
+            content.Open(services);
+            double started = RL.GetTime();
+            while (!RL.WindowShouldClose())
+            {
+                if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+                tracker.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
+                var input = devices.Read();
+                content.Frame(services, input, RL.GetFrameTime());
+                audio.Update();
+                if (content.QuitRequested) break;
+
+                RL.BeginDrawing();
+                RL.ClearBackground(Color.Black);
+                content.Draw(services);
+                bool done = false;
+                if (smoke != null && RL.GetTime() - started >= smoke.Seconds)
+                {
+                    if (!Screenshot.Save(smoke.ScreenshotPath)) exitCode = 4;
+                    done = true;
+                }
+                RL.EndDrawing();
+                if (done) break;
+            }
+        }
+        finally
+        {
+            content.Close();
+            renderer.Dispose();
+            fonts.Dispose();
+            audio.Dispose();
+            RL.CloseWindow();
+        }
+        return exitCode;
+    }
+}

@@ -1,0 +1,98 @@
+using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Raylib.Input;
+using LugnutRally.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace LugnutRally.Engine.Raylib.Engine;
+
+/// <summary>
+/// Runs the engine in the desktop window: each frame feeds the devices into the engine's input,
+/// runs one engine frame of the window's frame time, then draws the cameras and the overlays.
+/// </summary>
+public sealed class DesktopHost : IWindowContent
+{
+    private readonly string firstScene;
+    private readonly Action<Runtime>? setUp;
+    private readonly List<Action<HostServices>> overlays = new();
+    private readonly EngineRenderer renderer = new();
+    private int appliedFrameRate;
+
+    public Runtime Runtime { get; }
+
+    private DesktopHost(string firstScene, Action<Runtime>? setUp)
+    {
+        this.firstScene = firstScene;
+        this.setUp = setUp;
+        Runtime = Runtime.StartNew();
+    }
+
+    /// <summary>
+    /// Opens the window and runs the game from <paramref name="firstScene"/>; <paramref name="setUp"/>
+    /// registers the scenes (and anything else) on the fresh runtime first. Returns the process exit code.
+    /// </summary>
+    public static int Run(string firstScene, Action<Runtime>? setUp = null, Action<DesktopHost>? configure = null)
+    {
+        var host = new DesktopHost(firstScene, setUp);
+        configure?.Invoke(host);
+        return DesktopWindow.Run(host, host.Runtime.TargetFrameRate);
+    }
+
+    /// <summary>Something the host draws over the engine's picture each frame (the host test scene's text, debug read-outs).</summary>
+    public void AddOverlay(Action<HostServices> draw) => overlays.Add(draw);
+
+    public void Open(HostServices services)
+    {
+        UpdateScreen();
+        setUp?.Invoke(Runtime);
+        if (!Runtime.Scenes.IsRegistered(firstScene))
+            throw new InvalidOperationException($"No scene named '{firstScene}' is registered");
+        Runtime.Scenes.LoadImmediately(firstScene);
+        appliedFrameRate = Runtime.TargetFrameRate;
+    }
+
+    private void UpdateScreen()
+    {
+        var input = Runtime.Input;
+        input.ScreenWidth = RL.GetScreenWidth();
+        input.ScreenHeight = RL.GetScreenHeight();
+        input.ScreenDpi = 160f * MathF.Max(1f, RL.GetWindowScaleDPI().X);
+    }
+
+    public void Frame(HostServices services, in DeviceFrame input, float deltaSeconds)
+    {
+        UpdateScreen();
+        bool right = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right), middle = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
+        EngineInputFeeder.Feed(Runtime.Input, input, key => RL.IsKeyDown(key), new(right ? 1 : 0, middle ? 1 : 0));
+        // A minimised game is a backgrounded phone app: no frames run until it comes back.
+        if (!Runtime.IsPaused) Runtime.Tick(deltaSeconds);
+        if (Runtime.TargetFrameRate != appliedFrameRate && Runtime.TargetFrameRate > 0)
+        {
+            appliedFrameRate = Runtime.TargetFrameRate;
+            RL.SetTargetFPS(appliedFrameRate);
+        }
+        if (Runtime.QuitRequested) QuitRequested = true;
+    }
+
+    public bool QuitRequested { get; private set; }
+
+    public void Draw(HostServices services)
+    {
+        renderer.Draw(Runtime.GetSystem<RenderWorld>(), services.Renderer);
+        foreach (var overlay in overlays) overlay(services);
+    }
+
+    public void FocusChanged(bool focused)
+    {
+        if (!focused) Runtime.Input.ReleaseAll();
+        Runtime.SetFocus(focused);
+    }
+
+    public void SuspendChanged(bool suspended) => Runtime.SetPaused(suspended);
+
+    public void Close()
+    {
+        renderer.Dispose();
+        Log.Info("Lugnut Rally closed");
+    }
+}

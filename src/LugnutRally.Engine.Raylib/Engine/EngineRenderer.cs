@@ -1,0 +1,174 @@
+using System.Numerics;
+using LugnutRally.Engine.Content;
+using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Engine.Raylib.Rendering;
+using LugnutRally.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EngineCamera = LugnutRally.Engine.Rendering.Camera;
+using EngineMesh = LugnutRally.Engine.Rendering.Mesh;
+using EngineMaterial = LugnutRally.Engine.Rendering.Material;
+
+namespace LugnutRally.Engine.Raylib.Engine;
+
+/// <summary>
+/// Draws the engine's render world: every active camera by depth, and for each the visible mesh
+/// renderers on its layers, opaque first, then transparent from far to near.
+/// Uploaded meshes are cached by the engine mesh and its version; unused ones are released.
+/// </summary>
+public sealed class EngineRenderer : IDisposable
+{
+    private sealed class CachedMesh(GpuMesh gpu, int version)
+    {
+        public GpuMesh Gpu = gpu;
+        public int Version = version;
+        public int LastUsedFrame;
+    }
+
+    private const int ReleaseAfterFrames = 300;
+    private readonly Dictionary<EngineMesh, CachedMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
+    private int frame;
+
+    public int MeshesCached => meshes.Count;
+
+    public void Draw(RenderWorld world, SceneRenderer renderer)
+    {
+        frame++;
+        renderer.Lighting = Lighting(world.Settings);
+        var cameras = world.Cameras;
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            var camera = cameras[c];
+            if (!camera.isActiveAndEnabled) continue;
+            DrawCamera(camera, world, renderer);
+        }
+        if (frame % ReleaseAfterFrames == 0) ReleaseUnused();
+    }
+
+    public static SceneLighting Lighting(RenderSettings s)
+    {
+        var ambient = s.ambientColor;
+        return new SceneLighting
+        {
+            SunDirection = s.sunDirection.LengthSquared() > 0 ? Vector3.Normalize(s.sunDirection) : -Vector3.UnitY,
+            SunColor = s.sunColor * s.sunIntensity,
+            SkyAmbient = ambient * 1.1f,
+            GroundAmbient = ambient * 0.55f,
+            FogColor = s.fogColor,
+            FogStart = s.fog ? s.fogStart : 1e8f,
+            FogEnd = s.fog ? s.fogEnd : 2e8f,
+        };
+    }
+
+    /// <summary>The engine's left-handed view (+Z forward) as the right-handed view OpenGL expects.</summary>
+    public static Matrix4x4 RightHandedView(Matrix4x4 leftHandedView) => leftHandedView * Matrix4x4.CreateScale(1, 1, -1);
+
+    private void DrawCamera(EngineCamera camera, RenderWorld world, SceneRenderer renderer)
+    {
+        var eye = camera.transform.position;
+        var view = new CameraView
+        {
+            View = RightHandedView(camera.ViewMatrix),
+            Position = eye,
+            FieldOfView = camera.fieldOfView,
+            Orthographic = camera.orthographic,
+            OrthographicSize = camera.orthographicSize,
+            Near = camera.nearClipPlane,
+            Far = camera.farClipPlane,
+            Viewport = camera.rect,
+            ClearColor = camera.clearColor ? ToColor(camera.backgroundColor) : null,
+            SkyHorizon = camera.clearColor && world.Settings.fog ? ToColor(new Vector4(world.Settings.fogColor, 1)) : null,
+        };
+        renderer.BeginCamera(view);
+        transparent.Clear();
+        var renderers = world.Renderers;
+        int mask = camera.cullingMask;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isVisible || (mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            var kind = Kind(r.material!);
+            if (kind.Transparent) transparent.Add((r, Vector3.DistanceSquared(eye, r.transform.position)));
+            else DrawOne(r, kind, renderer);
+        }
+        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (r, _) in transparent) DrawOne(r, Kind(r.material!), renderer);
+        renderer.EndCamera();
+    }
+
+    private static ShaderKind Kind(EngineMaterial m)
+    {
+        var kind = ShaderKinds.For(m.shaderName);
+        return m.IsTransparent && !kind.Transparent ? kind with { Transparent = true } : kind;
+    }
+
+    private void DrawOne(MeshRenderer r, ShaderKind kind, SceneRenderer renderer)
+    {
+        var gpu = Upload(r.mesh!);
+        if (gpu == null) return;
+        var m = r.material!;
+        renderer.Draw(gpu, r.transform.localToWorldMatrix, ToColor(m.color), m.emission, Texture(m.texture), kind, m.textureScale, m.textureOffset);
+    }
+
+    private GpuMesh? Upload(EngineMesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var cached) && cached.Version == mesh.version)
+        {
+            cached.LastUsedFrame = frame;
+            return cached.Gpu.Valid ? cached.Gpu : null;
+        }
+        var data = new MeshData { Positions = mesh.vertices, Normals = mesh.normals, Uvs = mesh.uv, Colors = mesh.colors, Indices = mesh.triangles };
+        var gpu = GpuMesh.Upload(data, mesh.name);
+        if (cached != null) { cached.Gpu.Dispose(); cached.Gpu = gpu; cached.Version = mesh.version; }
+        else meshes[mesh] = cached = new CachedMesh(gpu, mesh.version);
+        cached.LastUsedFrame = frame;
+        return gpu.Valid ? gpu : null;
+    }
+
+    private Texture2D? Texture(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (textures.TryGetValue(path, out var cached)) return cached;
+        Texture2D? texture = null;
+        string? file = new[] { path, path + ".png", path + ".jpg" }
+            .Select(p => Path.IsPathRooted(p) ? p : Path.Combine(Resources.ContentFolder, p))
+            .FirstOrDefault(File.Exists);
+        if (file != null)
+        {
+            var t = RL.LoadTexture(file);
+            if (t.Id != 0)
+            {
+                RL.GenTextureMipmaps(ref t);
+                RL.SetTextureFilter(t, TextureFilter.Trilinear);
+                RL.SetTextureWrap(t, TextureWrap.Repeat);
+                texture = t;
+            }
+        }
+        if (texture == null) Log.Warning($"Texture '{path}' not found; drawing its material in plain colour");
+        textures[path] = texture;
+        return texture;
+    }
+
+    private void ReleaseUnused()
+    {
+        List<EngineMesh>? gone = null;
+        foreach (var (mesh, cached) in meshes)
+            if (frame - cached.LastUsedFrame >= ReleaseAfterFrames) (gone ??= new()).Add(mesh);
+        if (gone == null) return;
+        foreach (var mesh in gone) { meshes[mesh].Gpu.Dispose(); meshes.Remove(mesh); }
+    }
+
+    public static Color ToColor(Vector4 c) => new(
+        (byte)Math.Clamp(MathF.Round(c.X * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.Y * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.Z * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.W * 255), 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var cached in meshes.Values) cached.Gpu.Dispose();
+        meshes.Clear();
+        foreach (var t in textures.Values) if (t is { } tex) RL.UnloadTexture(tex);
+        textures.Clear();
+    }
+}

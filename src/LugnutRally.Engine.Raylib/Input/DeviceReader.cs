@@ -1,0 +1,42 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace LugnutRally.Engine.Raylib.Input;
+
+/// <summary>Reads the mouse, keyboard and first gamepad from Raylib once per frame.</summary>
+public sealed class DeviceReader
+{
+    private const int Gamepad = 0;
+    private readonly StickSwipes stick = new();
+    private readonly List<KeyboardKey> keys = new();
+    private readonly List<GamepadButton> buttons = new();
+
+    public DeviceFrame Read()
+    {
+        var pointer = new PointerFrame(
+            RL.GetMousePosition(),
+            RL.GetMouseDelta(),
+            RL.IsMouseButtonDown(MouseButton.Left),
+            RL.IsMouseButtonPressed(MouseButton.Left),
+            RL.IsMouseButtonReleased(MouseButton.Left),
+            RL.GetMouseWheelMoveV());
+
+        keys.Clear();
+        foreach (var key in DeviceMapping.Keys.Keys)
+            if (RL.IsKeyPressed(key)) keys.Add(key);
+        var actions = DeviceMapping.FromKeys(keys);
+
+        if (RL.IsGamepadAvailable(Gamepad))
+        {
+            buttons.Clear();
+            foreach (var button in DeviceMapping.Buttons.Keys)
+                if (RL.IsGamepadButtonPressed(Gamepad, button)) buttons.Add(button);
+            actions |= DeviceMapping.FromButtons(buttons);
+            actions |= DeviceMapping.ToFlag(stick.Update(
+                RL.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX),
+                RL.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY)));
+        }
+        return new DeviceFrame(pointer, actions);
+    }
+}

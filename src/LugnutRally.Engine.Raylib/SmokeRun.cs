@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace LugnutRally.Engine.Raylib;
+
+/// <summary>
+/// The CI smoke-run test hook (not a game setting): with LUGNUT_SMOKE_SCREENSHOT set, the host
+/// saves a screenshot there after LUGNUT_SMOKE_SECONDS (default 4) and quits.
+/// </summary>
+public sealed record SmokeRun(string ScreenshotPath, double Seconds)
+{
+    public const string PathVariable = "LUGNUT_SMOKE_SCREENSHOT";
+    public const string SecondsVariable = "LUGNUT_SMOKE_SECONDS";
+    public const double DefaultSeconds = 4;
+
+    public static SmokeRun? FromEnvironment(Func<string, string?>? read = null)
+    {
+        read ??= Environment.GetEnvironmentVariable;
+        string? path = read(PathVariable);
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        double seconds = DefaultSeconds;
+        if (double.TryParse(read(SecondsVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s))
+            seconds = s;
+        return new SmokeRun(path, seconds);
+    }
+}

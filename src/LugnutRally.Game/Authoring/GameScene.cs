@@ -1,0 +1,47 @@
+using System.Numerics;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Rendering;
+using LugnutRally.Engine.Scenes;
+using LugnutRally.Game.Race;
+
+namespace LugnutRally.Game.Authoring;
+
+/// <summary>The race scene "Game": the laid-out loop, the sun and the race controller with the ten cars.</summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    public static void Build(Scene scene)
+    {
+        var sky = RenderSettings.Current;
+        sky.sunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        sky.sunColor = new Vector3(1f, 0.95f, 0.85f);
+        sky.sunIntensity = 1.1f;
+        sky.ambientColor = new Vector3(0.45f, 0.48f, 0.55f);
+        sky.fog = true;
+        sky.fogStart = 120f;
+        sky.fogEnd = 420f;
+
+        // Nodes and controller wake only once everything under them is linked and tuned.
+        var track = new GameObject("Track");
+        track.SetActive(false);
+        GameTrack.Build(track.transform);
+        track.SetActive(true);
+
+        var logicGo = new GameObject("GameLogic");
+        logicGo.SetActive(false);
+        var logic = logicGo.AddComponent<GameLogic>();
+        logic.masterCarList = CarTemplates.All;
+        logic.carPaths = new string[logic.masterCarList.Length];
+        logic.carBundles = new string[logic.masterCarList.Length];
+        for (int i = 0; i < logic.carPaths.Length; i++)
+        {
+            logic.carPaths[i] = logic.masterCarList[i]!.name;
+            logic.carBundles[i] = "";
+        }
+        logic.introMusic = "MX/Race/PreRaceRoll/" + Name;
+        logic.introMusicTail = "MX/Race/PreRaceRollTail/" + Name;
+        logic.trackMusic = "MX/Race/RaceLoop/" + Name;
+        logicGo.SetActive(true);
+    }
+}

@@ -1,0 +1,13 @@
+using LugnutRally.Engine.Scenes;
+using LugnutRally.Game.Authoring;
+
+namespace LugnutRally.Game;
+
+/// <summary>Every scene the game registers with the engine.</summary>
+public static class GameScenes
+{
+    public static void RegisterAll(SceneRegistry registry)
+    {
+        registry.Register(GameScene.Name, GameScene.Build);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using LugnutRally.Engine.Hosting;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Race;
+using LugnutRally.Game.Track;
+
+namespace LugnutRally.Game.Tests;
+
+/// <summary>A headless "Game" race with every static back to a fresh process.</summary>
+internal sealed class RaceHarness
+{
+    public static readonly Vector2 ScreenCentre = new(270, 480);
+
+    public HeadlessHost Host { get; }
+    public GameLogic Logic => GameLogic.instance ?? throw new InvalidOperationException("No race controller");
+    public Car Player => Car.currentPlayer ?? throw new InvalidOperationException("No player car");
+
+    public RaceHarness(int seed = 1)
+    {
+        ResetStatics();
+        GameLogic.random = new Random(seed);
+        Host = new HeadlessHost();
+        GameScenes.RegisterAll(Host.Runtime.Scenes);
+        Host.LoadScene("Game");
+        Host.Step();
+    }
+
+    public static void ResetStatics()
+    {
+        Global.ResetForTests();
+        GameLogic.ResetForTests();
+        Car.ResetForTests();
+        WaypointMaster.ResetForTests();
+        RaceSeams.ResetForTests();
+    }
+
+    /// <summary>Touches the screen once the intro has run and steps until "go".</summary>
+    public void RunToGo()
+    {
+        if (!Host.RunUntil(() => Player.FinishedIntro, 600)) throw new InvalidOperationException("The intro never finished");
+        Host.Hold(Host.Frame, ScreenCentre, 20);
+        if (!Host.RunUntil(() => Logic.isReady, 2000)) throw new InvalidOperationException("The race never started");
+    }
+}
