@@ -1,5 +1,6 @@
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Storage;
+using LugnutRally.Game.DesignData;
 
 namespace LugnutRally.Game.Progress;
 
@@ -100,7 +101,7 @@ public static partial class Inventory
             Log.Error("Add blueprints to random car called from outside the menu scene, will not work!");
             return null;
         }
-        string carKey = ProgressSeams.GetAwardedVehicle(dealName);
+        string carKey = LevelsCSV.GetAwardedVehicle(dealName);
         if (!string.IsNullOrEmpty(carKey)) AddBlueprints(carKey, amount, dealName);
         return carKey;
     }
@@ -244,7 +245,7 @@ public static partial class Inventory
     /// <summary>The best stars of every level added up, read from the store each time.</summary>
     public static int StarCount()
     {
-        int levels = ProgressSeams.numberOfLevels();
+        int levels = LevelsCSV.numberOfLevels;
         int total = 0;
         for (int i = 0; i < levels; i++) total += SettingsKeys.finishedLevel.Get(i, 0);
         return total;

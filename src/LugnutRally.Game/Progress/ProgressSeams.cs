@@ -1,17 +1,11 @@
 namespace LugnutRally.Game.Progress;
 
 /// <summary>
-/// What the inventory asks of the design tables, the garage and the currency bar. Each stands in
-/// until its owner plugs in the real call.
+/// What the inventory asks of screens that are not in the game yet. Each does nothing (or says
+/// "not there") until its owner plugs in the real call.
 /// </summary>
 public static class ProgressSeams
 {
-    /// <summary>The level table's <c>LevelsCSV.numberOfLevels</c>.</summary>
-    public static Func<int> numberOfLevels = DefaultNumberOfLevels;
-
-    /// <summary>The deal table's <c>LevelsCSV.GetAwardedVehicle(dealName)</c>: a car key below star level 3, or "".</summary>
-    public static Func<string, string> GetAwardedVehicle = DefaultGetAwardedVehicle;
-
     /// <summary>Whether the garage (<c>Garage.instance</c>) is in the loaded scene.</summary>
     public static Func<bool> garageExists = static () => false;
 
@@ -20,13 +14,7 @@ public static class ProgressSeams
 
     public static void ResetForTests()
     {
-        numberOfLevels = DefaultNumberOfLevels;
-        GetAwardedVehicle = DefaultGetAwardedVehicle;
         garageExists = static () => false;
         currencyBarUpdateDisplay = static () => { };
     }
-
-    private static int DefaultNumberOfLevels() => 0;
-
-    private static string DefaultGetAwardedVehicle(string dealName) => "";
 }
