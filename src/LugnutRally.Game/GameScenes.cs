@@ -8,6 +8,7 @@ public static class GameScenes
 {
     public static void RegisterAll(SceneRegistry registry)
     {
+        AiHelperTemplate.Register();
         registry.Register(GameScene.Name, GameScene.Build);
     }
 }

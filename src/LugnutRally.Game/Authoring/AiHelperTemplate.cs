@@ -1,4 +1,5 @@
 using System.Numerics;
+using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 
@@ -8,8 +9,10 @@ namespace LugnutRally.Game.Authoring;
 public static class AiHelperTemplate
 {
     public const string Path = "AI Helper";
+    private static GameObject? template;
 
-    internal static void Register() => BuiltInResources.Register(Path, Build);
+    /// <summary>Registers the built-in resource (again, after a resource reset).</summary>
+    public static void Register() => Resources.Register(Path, template ??= Build());
 
     private static GameObject Build()
     {

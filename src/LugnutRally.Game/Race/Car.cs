@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
@@ -199,7 +200,7 @@ public sealed partial class Car : Behaviour
         jumpY = oldPoint.Y;
         carMat = carRenderer?.material;
 
-        var helper = BuiltInResources.Load(AiHelperTemplate.Path);
+        var helper = Resources.Load<GameObject>(AiHelperTemplate.Path);
         if (helper != null)
         {
             aiHelper = EngineObject.Instantiate(helper, transform);
@@ -341,7 +342,7 @@ public sealed partial class Car : Behaviour
     {
         SetChaseCameraVisible(false);
         bool boss = Global.CurrentLevelInfo.gameMode == GameMode.BossRace;
-        var template = BuiltInResources.Load(boss ? "PreRace_BossIntroCam" : "PreRace_CamAnim1");
+        var template = Resources.Load<GameObject>(boss ? "PreRace_BossIntroCam" : "PreRace_CamAnim1");
         GameObject? intro = null;
         if (template != null)
         {

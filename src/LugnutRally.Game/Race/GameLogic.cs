@@ -1,4 +1,5 @@
 using System.Collections;
+using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
@@ -127,6 +128,7 @@ public sealed class GameLogic : Behaviour
 
     protected override void Awake()
     {
+        Resources.UnloadUnusedAssets();
         GC.Collect();
         levelLoadTime = Time.time;
         var level = Global.CurrentLevelInfo;

@@ -1,3 +1,5 @@
+using LugnutRally.Engine.Storage;
+
 namespace LugnutRally.Game.Race;
 
 /// <summary>
@@ -18,10 +20,10 @@ public static class RaceSeams
     /// <summary>The stop action of an audio event.</summary>
     public static Action<string> StopAudio = static _ => { };
     public static Action<string> PlayMusic = static _ => { };
-    /// <summary>An integer written to the settings store.</summary>
-    public static Action<string, int> SaveInt = static (_, _) => { };
+    /// <summary>An integer written to the settings store (the inventory takes this over with its key table).</summary>
+    public static Action<string, int> SaveInt = static (k, v) => SettingsStore.SetInt(k, v);
     /// <summary>An integer read from the settings store, with its default.</summary>
-    public static Func<string, int, int> LoadInt = static (_, d) => d;
+    public static Func<string, int, int> LoadInt = static (k, d) => SettingsStore.GetInt(k, d);
     /// <summary>The boss race's settings: top-speed factor of the boss, seconds of the race at base top speed.</summary>
     public static Func<float> BossSpeedMultiplier = static () => 1f;
     public static Func<float> BossGameLength = static () => 0f;
@@ -47,8 +49,8 @@ public static class RaceSeams
         PostAudio = static _ => { };
         StopAudio = static _ => { };
         PlayMusic = static _ => { };
-        SaveInt = static (_, _) => { };
-        LoadInt = static (_, d) => d;
+        SaveInt = static (k, v) => SettingsStore.SetInt(k, v);
+        LoadInt = static (k, d) => SettingsStore.GetInt(k, d);
         BossSpeedMultiplier = static () => 1f;
         BossGameLength = static () => 0f;
         SaveInventory = static () => { };
