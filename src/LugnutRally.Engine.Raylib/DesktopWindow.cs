@@ -75,7 +75,7 @@ public static class DesktopWindow
                 tracker.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
                 var input = devices.Read();
                 content.Frame(services, input, RL.GetFrameTime());
-                audio.Update();
+                services.AudioEvents.Update();
                 if (content.QuitRequested) break;
 
                 RL.BeginDrawing();

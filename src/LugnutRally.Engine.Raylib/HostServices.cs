@@ -10,4 +10,8 @@ public sealed class HostServices(FontLibrary fonts, SceneRenderer renderer, Audi
     public FontLibrary Fonts { get; } = fonts;
     public SceneRenderer Renderer { get; } = renderer;
     public AudioOutput Audio { get; } = audio;
+    /// <summary>Plays the audio middleware's events (posted by name on an owner).</summary>
+    public AudioEventPlayer AudioEvents { get; } = new(audio);
+    /// <summary>Draws the UI tree's images and texts on the reference-resolution canvas.</summary>
+    public Ui.UiPainter Ui { get; } = new(fonts);
 }

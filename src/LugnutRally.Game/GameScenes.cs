@@ -9,6 +9,7 @@ public static class GameScenes
     public static void RegisterAll(SceneRegistry registry)
     {
         AiHelperTemplate.Register();
+        CameraTemplates.Register();
         registry.Register(GameScene.Name, GameScene.Build);
     }
 }

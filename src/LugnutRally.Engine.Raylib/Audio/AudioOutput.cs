@@ -22,7 +22,10 @@ public sealed unsafe class AudioOutput : IDisposable
         try
         {
             RL.SetAudioStreamBufferSizeDefault(StreamFrames);
+            // Raylib would print its own warning too; the game's one line below is the message.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
             RL.InitAudioDevice();
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
             output.Available = RL.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -42,13 +42,13 @@ public static class SoundRecipes
         bool Has(string part) => n.Contains(part, StringComparison.OrdinalIgnoreCase);
         if (n.StartsWith("MX/", StringComparison.Ordinal) || n.StartsWith("DX/", StringComparison.Ordinal)) return null;
         if (Has("Countdown") || Has("Beep")) return Has("Go") ? GoBeep : CountdownBeep;
-        if (Has("Swipe") || Has("Whoosh") || Has("Jump")) return Whoosh;
+        if (Has("Swipe") || Has("Whoosh") || Has("Jump") || Has("Drift")) return Whoosh;
         if (Has("Gem") || Has("Bolt") || Has("Mystery") || Has("Reward")) return PickupBig;
         if (Has("Pickup") || Has("Lugnut") || Has("Coin") || Has("Collect")) return Pickup;
         if (Has("Crash") || Has("Hit") || Has("Smash") || Has("Crate") || Has("Screech")) return Crash;
         if (Has("Boost")) return Boost;
         if (Has("Win") || Has("Star") || Has("Stinger")) return Fanfare;
-        if (Has("UI") || Has("Button") || Has("Click") || Has("Menu")) return Click;
+        if (Has("UI") || Has("Button") || Has("Click") || Has("Menu") || Has("Popup")) return Click;
         return null;
     }
 }

@@ -56,7 +56,11 @@ public sealed class DesktopHost : IWindowContent
         var input = Runtime.Input;
         input.ScreenWidth = RL.GetScreenWidth();
         input.ScreenHeight = RL.GetScreenHeight();
+        // The window is the phone's screen; 160 dpi keeps the game's swipe distance (0.2 in) a comfortable mouse drag.
         input.ScreenDpi = 160f * MathF.Max(1f, RL.GetWindowScaleDPI().X);
+        Device.DeviceInfo.ScreenWidth = input.ScreenWidth;
+        Device.DeviceInfo.ScreenHeight = input.ScreenHeight;
+        Device.DeviceInfo.ScreenDpi = input.ScreenDpi;
     }
 
     public void Frame(HostServices services, in DeviceFrame input, float deltaSeconds)

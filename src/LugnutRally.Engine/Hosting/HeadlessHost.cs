@@ -12,6 +12,8 @@ public sealed class HeadlessHost
     private readonly List<(int frame, Action<InputState> act)> script = new();
 
     public Runtime Runtime { get; }
+    /// <summary>Every audio post, stop and sound of the run.</summary>
+    public Audio.RecordingAudioOutput Audio { get; } = new();
     public float FrameTime { get; set; }
     public int Frame => Runtime.Clock.frameCount;
 
@@ -23,6 +25,7 @@ public sealed class HeadlessHost
         FrameTime = frameTime;
         Runtime.Input.ScreenWidth = screenWidth;
         Runtime.Input.ScreenHeight = screenHeight;
+        Runtime.GetSystem<Audio.AudioEngine>().Output = Audio;
     }
 
     public void RegisterScene(string name, Action<Scenes.Scene> builder) => Runtime.Scenes.Register(name, builder);

@@ -14,6 +14,7 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         AiHelperTemplate.Register();
+        CameraTemplates.Register();
         var sky = RenderSettings.Current;
         sky.sunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
         sky.sunColor = new Vector3(1f, 0.95f, 0.85f);

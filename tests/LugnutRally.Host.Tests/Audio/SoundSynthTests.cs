@@ -70,3 +70,19 @@ public class SoundSynthTests
         Assert.All(b, s => Assert.InRange(s, short.MinValue + 1, short.MaxValue));
     }
 }
+
+public class EventSoundTests
+{
+    [Theory]
+    [InlineData("SFX/Engine/Lightning", EventSoundKind.EngineHum)]
+    [InlineData("SFX/Engine/RevMini/AccelMeter", EventSoundKind.EngineHum)]
+    [InlineData("SFX/Engine", EventSoundKind.EngineHum)]
+    [InlineData("SFX/Race/BoostLoop", EventSoundKind.Loop)]
+    [InlineData("SFX/Engine/DriftLoop", EventSoundKind.Loop)]
+    [InlineData("SFX/Engine/TireScreech", EventSoundKind.OneShot)]
+    [InlineData("SFX/UI/Race/Countdown", EventSoundKind.OneShot)]
+    [InlineData("SFX/FTUE/Popup", EventSoundKind.OneShot)]
+    [InlineData("MX/GarageMusic/GarageLoop", EventSoundKind.Silent)] // music needs real recordings
+    [InlineData("DX/TitleScreen", EventSoundKind.Silent)]
+    public void EventsAreSoundedByKind(string eventName, EventSoundKind kind) => Assert.Equal(kind, EventSound.For(eventName).Kind);
+}

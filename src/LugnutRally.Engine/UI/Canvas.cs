@@ -1,0 +1,131 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Rendering;
+
+namespace LugnutRally.Engine.UI;
+
+public enum CanvasScaleMode
+{
+    /// <summary>One canvas unit is <see cref="Canvas.scaleFactor"/> pixels.</summary>
+    ConstantPixelSize,
+    /// <summary>The reference resolution is fitted to the screen by width, height or a blend (<see cref="Canvas.matchWidthOrHeight"/>).</summary>
+    ScaleWithScreenSize,
+}
+
+/// <summary>
+/// The root of a screen overlay: its rectangle is the whole screen in reference units, its
+/// children are laid out and drawn in tree order (later on top). Canvases are drawn by
+/// <see cref="sortingOrder"/>, then in the order they were enabled. A canvas below another canvas
+/// is simply part of it.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    public Vector2 referenceResolution = new(1080f, 1920f);
+    /// <summary>0 fits the width, 1 the height, between blends them (in log space).</summary>
+    public float matchWidthOrHeight;
+    public int sortingOrder;
+    /// <summary>The camera that draws this canvas's 3D pieces, if any; overlays ignore it.</summary>
+    public Camera? worldCamera;
+
+    private float scale = 1f;
+    internal readonly List<UIDrawItem> items = new(64);
+    internal int canvasSlot = -1;
+    internal int joinOrder;
+
+    /// <summary>Pixels per canvas unit (computed at layout in <see cref="CanvasScaleMode.ScaleWithScreenSize"/>).</summary>
+    public float scaleFactor
+    {
+        get => scale;
+        set { if (scaleMode == CanvasScaleMode.ConstantPixelSize) scale = value > 0 ? value : 1f; }
+    }
+
+    /// <summary>The canvas size in reference units.</summary>
+    public Vector2 size { get; private set; }
+
+    /// <summary>What to draw, back to front, from the last layout.</summary>
+    public ReadOnlySpan<UIDrawItem> DrawItems => CollectionsMarshal.AsSpan(items);
+
+    public bool isRootCanvas
+    {
+        get
+        {
+            for (var t = transform.parent; t != null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() is { isActiveAndEnabled: true }) return false;
+            return true;
+        }
+    }
+
+    internal void UpdateScale(int screenW, int screenH)
+    {
+        if (scaleMode == CanvasScaleMode.ScaleWithScreenSize && referenceResolution.X > 0 && referenceResolution.Y > 0 && screenW > 0 && screenH > 0)
+        {
+            float lw = MathF.Log2(screenW / referenceResolution.X);
+            float lh = MathF.Log2(screenH / referenceResolution.Y);
+            scale = MathF.Pow(2f, lw + (lh - lw) * MathUtil.Clamp01(matchWidthOrHeight));
+        }
+        size = new Vector2(screenW, screenH) / scale;
+    }
+
+    public Vector2 ScreenToCanvasPoint(Vector2 screen) => screen / scale;
+    public Vector2 CanvasToScreenPoint(Vector2 canvasPoint) => canvasPoint * scale;
+
+    /// <summary>Where a world point shows on this canvas (reference units from the lower left), through a camera.</summary>
+    public Vector2 WorldToCanvasPoint(Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y) / scale;
+    }
+
+    /// <summary>A world point in screen pixels, for setting <see cref="UIRect.position"/> (z is the depth in front of the camera).</summary>
+    public static Vector3 WorldToScreenPoint(Camera camera, Vector3 world) => camera.WorldToScreenPoint(world);
+
+    protected internal override void OnEngineEnable() => Runtime.Current.GetSystem<UIWorld>().Add(this);
+    protected internal override void OnEngineDisable()
+    {
+        Runtime.Current.GetSystem<UIWorld>().Remove(this);
+        items.Clear();
+    }
+
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        canvasSlot = -1;
+    }
+}
+
+/// <summary>
+/// A fading group: its opacity multiplies down the tree; with <see cref="interactable"/> off the
+/// controls below ignore input, with <see cref="blocksRaycasts"/> off touches pass through them.
+/// </summary>
+public sealed class CanvasGroup : Behaviour
+{
+    private float alphaField = 1f;
+    public bool interactable = true;
+    public bool blocksRaycasts = true;
+    /// <summary>Start afresh here instead of inheriting the groups above.</summary>
+    public bool ignoreParentGroups;
+
+    public float alpha
+    {
+        get => alphaField;
+        set => alphaField = MathUtil.Clamp01(value);
+    }
+}
+
+/// <summary>Clips what is drawn and touched below it to its rectangle (a scroll view's viewport).</summary>
+public sealed class RectMask : Behaviour;
+
+/// <summary>Lets a child of a layout group opt out, or ask for a size other than its own.</summary>
+public sealed class LayoutElement : Behaviour
+{
+    public bool ignoreLayout;
+    /// <summary>Negative: use the rectangle's own size.</summary>
+    public float preferredWidth = -1f;
+    public float preferredHeight = -1f;
+    /// <summary>Share of the spare room along the group's axis.</summary>
+    public float flexibleWidth;
+    public float flexibleHeight;
+}
