@@ -95,6 +95,40 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void Swipes_across_the_screen_change_lane_and_a_tap_does_not()
+    {
+        var h = Running();
+        var car = h.Player;
+        Assert.NotNull(h.Player.chaseCam);
+        h.Host.Run(10);
+        int lane = car.previousNode!.lane;
+        var c = RaceHarness.ScreenCentre;
+        h.Host.Swipe(h.Host.Frame, c, c + new System.Numerics.Vector2(-200, 10), frames: 4);
+        h.Host.Run(8);
+        Assert.Equal(lane - 1, car.previousNode!.lane);
+        h.Host.Tap(h.Host.Frame, c);
+        h.Host.Run(4);
+        Assert.Equal(lane - 1, car.previousNode!.lane);
+        h.Host.Swipe(h.Host.Frame, c, c + new System.Numerics.Vector2(200, -10), frames: 4);
+        h.Host.Run(8);
+        Assert.Equal(lane, car.previousNode!.lane);
+    }
+
+    [Fact]
+    public void A_swipe_in_slow_motion_moves_no_lane()
+    {
+        var h = Running();
+        var car = h.Player;
+        h.Host.Run(10);
+        int lane = car.previousNode!.lane;
+        Time.timeScale = 0.05f;
+        var c = RaceHarness.ScreenCentre;
+        h.Host.Swipe(h.Host.Frame, c, c + new System.Numerics.Vector2(-200, 0), frames: 4);
+        h.Host.Run(8);
+        Assert.Equal(lane, car.previousNode!.lane);
+    }
+
+    [Fact]
     public void A_lane_change_within_five_hundredths_of_a_second_is_refused()
     {
         var h = Running();
