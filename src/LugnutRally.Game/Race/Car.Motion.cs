@@ -3,6 +3,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Game.GameState;
+using LugnutRally.Game.RaceUI;
 using LugnutRally.Game.Track;
 
 namespace LugnutRally.Game.Race;
@@ -51,6 +52,8 @@ public sealed partial class Car
         if (trackDistance) currentDist += step;
         groundPos = newPos;
         var tr = transform;
+        // Placed first: the ground probes start from the car's new place.
+        tr.position = newPos;
 
         float height = groundPos.Y;
         var next = nextNode!;
@@ -66,7 +69,7 @@ public sealed partial class Car
                     {
                         // The road has started to fall away: take off.
                         fallVelocity = boostPadActive || isBoosting ? initialJumpVelocity : normalizedSpeed * 0.2f;
-                        if (!isAI && (boostPadActive || isBoosting)) SetCameraTrigger("Jump");
+                        if (!isAI && (boostPadActive || isBoosting)) chaseCam?.TriggerJump();
                         jumpY = oldRoadHeight;
                         initialJumpVelocity = 0f;
                         height = oldRoadHeight;
@@ -192,7 +195,11 @@ public sealed partial class Car
         if (Time.time - lastLaneChangeTime < 0.05f) return false;
 
         bool left = newDir == Direction.Left;
-        if (!isAI && !isJumping) SetCameraTrigger(left ? "LaneChangeLeft" : "LaneChangeRight");
+        if (!isAI && !isJumping)
+        {
+            if (left) chaseCam?.ChangeLaneLeft();
+            else chaseCam?.ChangeLaneRight();
+        }
         laneState = left ? LaneState.ChangingLeft : LaneState.ChangingRight;
 
         newNode.SetUsed(true);
@@ -312,13 +319,15 @@ public sealed partial class Car
         }
     }
 
-    /// <summary>The player's gesture of this frame. Lane changes come from the touch reader once it is in the game.</summary>
+    /// <summary>What the player's gesture of this frame does (read earlier in the frame).</summary>
     private void HandleGesture()
     {
-        if (isAI || hasPassedFinishCheck) return;
+        var gesture = currentGesture;
+        currentGesture = GestureTypes.None;
+        if (isAI || gesture == GestureTypes.None) return;
         if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace) return;
-        var gesture = ReadGesture();
-        if (gesture == Direction.Left || gesture == Direction.Right) SwipeLane(gesture);
+        if (gesture == GestureTypes.SwipeLeft) SwipeLane(Direction.Left);
+        else if (gesture == GestureTypes.SwipeRight) SwipeLane(Direction.Right);
     }
 
     /// <summary>A swipe left or right: onto the neighbouring lane, if there is one and nothing forbids it.</summary>
@@ -333,13 +342,11 @@ public sealed partial class Car
         return true;
     }
 
-    private Direction ReadGesture() => Direction.None;
+    private void SetCameraTrigger(string trigger) => chaseCam?.SetTrigger(trigger);
 
-    private void SetCameraTrigger(string trigger) { }
+    private void ShakeCamera(int magnitude) => chaseCam?.Shake(magnitude);
 
-    private void ShakeCamera(int magnitude) { }
+    private void SetChaseCameraVisible(bool visible) => chaseCam?.SetCameraVisible(visible);
 
-    private void SetChaseCameraVisible(bool visible) { }
-
-    private void CreateChaseCamera() { }
+    private void CreateChaseCamera() => chaseCam = ChaseCam.CreateFor(this);
 }

@@ -8,6 +8,7 @@ using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Game.Authoring;
 using LugnutRally.Game.GameState;
+using LugnutRally.Game.RaceUI;
 using LugnutRally.Game.Track;
 
 namespace LugnutRally.Game.Race;
@@ -30,8 +31,11 @@ public sealed partial class Car : Behaviour
     public bool isAI;
     public bool isObstacleCar;
     public bool inMenu;
+    public ChaseCam? chaseCam;
     public Transform? trans;
     public GameObject? aiHelper;
+    public TouchGestures? input;
+    private GestureTypes currentGesture;
     public CarWheel?[] wheels = new CarWheel?[4];
     private int wheelCount;
     public CarBodyAnimator? carAnimator;
@@ -233,6 +237,7 @@ public sealed partial class Car : Behaviour
         isAI = state;
         if (state) return;
         playerInstance = this;
+        input = gameObject.AddComponent<TouchGestures>();
         CreateChaseCamera();
         RaceSeams.SetHudOwner(this);
         StartCoroutine(PreRaceCamera());
@@ -281,6 +286,7 @@ public sealed partial class Car : Behaviour
         if (ready && currentState == CarState.Idle) RaceStartStep(gl);
         if (!ready && currentState == CarState.Driving) return;
 
+        currentGesture = !isAI && input != null && !hasPassedFinishCheck ? input.UpdateGestures() : GestureTypes.None;
         if (laneState != LaneState.Default && Time.time > lastLaneChangeTime + laneChangeCooldown) laneState = LaneState.Default;
         RaceSeams.CarFrameExtras(this);
 
@@ -379,6 +385,7 @@ public sealed partial class Car : Behaviour
             cinematicCamRot = introCam.transform.rotation;
             cinematicCamFOV = introCam.fieldOfView;
         }
+        if (chaseCam?.cam != null) SkyboxCamera.instance?.SetTargetCam(chaseCam.cam);
         yield return null;
         SetAllCarsAnimSpeed(1f);
         SetAnimTrigger("IdleRevving");
