@@ -1,16 +1,26 @@
+using LugnutRally.Bench.Engine;
 using LugnutRally.Bench.Race;
 using LugnutRally.Bench.Storage;
 
-// Benchmarks by name: `dotnet run -c Release --project bench/LugnutRally.Bench -- store [folder]` or `-- race`.
-switch (args.Length > 0 ? args[0] : "")
+namespace LugnutRally.Bench;
+
+/// <summary>Picks a benchmark family by name: `dotnet run -c Release --project bench/LugnutRally.Bench -- engine`.</summary>
+public static class Program
 {
-    case "store":
-        StoreBenchmark.Run(args.Length > 1 ? args[1] : null);
-        return 0;
-    case "race":
-        RaceBenchmark.Run();
-        return 0;
-    default:
-        Console.Error.WriteLine("usage: LugnutRally.Bench store [folder] | race");
-        return 2;
+    private static readonly Dictionary<string, Func<string[], int>> Families = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["engine"] = _ => EngineBenchmarks.Run(),
+        ["store"] = a => { StoreBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
+        ["race"] = _ => { RaceBenchmark.Run(); return 0; },
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Families.TryGetValue(args[0], out var run))
+        {
+            Console.Error.WriteLine("usage: LugnutRally.Bench <" + string.Join("|", Families.Keys) + "> [options]");
+            return 2;
+        }
+        return run(args);
+    }
 }

@@ -9,13 +9,21 @@ public abstract class Component : EngineObject
     internal bool awoken;
     internal bool running;
 
-    public GameObject gameObject => owner ?? throw new InvalidOperationException("Component is not attached");
-    public Transform transform => gameObject.transform;
+    public GameObject gameObject => owner ?? ThrowNotAttached();
+    // Cached: per-frame code reads it constantly, and an object's transform never changes.
+    public Transform transform => ownTransform ?? gameObject.transform;
+    private Transform? ownTransform;
+
+    private static GameObject ThrowNotAttached() => throw new InvalidOperationException("Component is not attached");
     public override string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
     public bool CompareTag(string t) => gameObject.CompareTag(t);
 
-    internal void Attach(GameObject go) => owner = go;
+    internal void Attach(GameObject go)
+    {
+        owner = go;
+        ownTransform = go.transform;
+    }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
@@ -71,6 +79,7 @@ public abstract class Component : EngineObject
     internal virtual void ResetEngineState()
     {
         owner = null;
+        ownTransform = null;
         awoken = false;
         running = false;
         IsPendingDestroy = false;

@@ -82,7 +82,12 @@ public sealed class Canvas : Behaviour
     /// <summary>A world point in screen pixels, for setting <see cref="UIRect.position"/> (z is the depth in front of the camera).</summary>
     public static Vector3 WorldToScreenPoint(Camera camera, Vector3 world) => camera.WorldToScreenPoint(world);
 
-    protected internal override void OnEngineEnable() => Runtime.Current.GetSystem<UIWorld>().Add(this);
+    protected internal override void OnEngineEnable()
+    {
+        Runtime.Current.GetSystem<UIWorld>().Add(this);
+        // Touches reach the controls only once the event system exists.
+        Runtime.Current.GetSystem<UIEventSystem>();
+    }
     protected internal override void OnEngineDisable()
     {
         Runtime.Current.GetSystem<UIWorld>().Remove(this);

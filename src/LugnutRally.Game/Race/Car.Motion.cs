@@ -51,6 +51,8 @@ public sealed partial class Car
         if (trackDistance) currentDist += step;
         groundPos = newPos;
         var tr = transform;
+        // Placed first: the ground probes start from the car's new place.
+        tr.position = newPos;
 
         float height = groundPos.Y;
         var next = nextNode!;
