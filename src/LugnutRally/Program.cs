@@ -12,5 +12,5 @@ public static class Program
     {
         HostTestScene.Register(runtime);
         // The game registers its scenes here.
-    }, HostTestScene.AddOverlay);
+    }, HostTestScene.Configure);
 }

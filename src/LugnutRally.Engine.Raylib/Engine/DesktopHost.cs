@@ -1,7 +1,10 @@
+using LugnutRally.Engine.Audio;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Raylib.Input;
+using LugnutRally.Engine.Raylib.Audio;
 using LugnutRally.Engine.Rendering;
+using LugnutRally.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace LugnutRally.Engine.Raylib.Engine;
@@ -44,6 +47,9 @@ public sealed class DesktopHost : IWindowContent
     public void Open(HostServices services)
     {
         UpdateScreen();
+        // The engine's UI measures with the real fonts and its audio model plays on the device.
+        Runtime.GetSystem<UIWorld>().TextMeasurer = services.Ui.Measurer;
+        Runtime.GetSystem<AudioEngine>().Output = new EngineAudioOutput(services.Audio);
         setUp?.Invoke(Runtime);
         if (!Runtime.Scenes.IsRegistered(firstScene))
             throw new InvalidOperationException($"No scene named '{firstScene}' is registered");
@@ -82,7 +88,8 @@ public sealed class DesktopHost : IWindowContent
 
     public void Draw(HostServices services)
     {
-        renderer.Draw(Runtime.GetSystem<RenderWorld>(), services.Renderer);
+        renderer.Draw(Runtime.GetSystem<RenderWorld>(), services.Renderer, Runtime.GetSystem<EffectsWorld>());
+        services.Ui.Draw(Runtime.GetSystem<UIWorld>());
         foreach (var overlay in overlays) overlay(services);
     }
 
@@ -96,6 +103,7 @@ public sealed class DesktopHost : IWindowContent
 
     public void Close()
     {
+        Runtime.GetSystem<AudioEngine>().Output = new NullAudioOutput();
         renderer.Dispose();
         Log.Info("Lugnut Rally closed");
     }
