@@ -181,7 +181,9 @@ public sealed unsafe class AudioOutput : IDisposable
         Span<short> buffer = stackalloc short[StreamFrames];
         foreach (var hum in hums)
         {
-            while (RL.IsAudioStreamProcessed(hum.Stream))
+            // The stream holds two buffers, so two refills catch up; a device that swallows samples
+            // without playing them (a null sound card) would otherwise keep this loop spinning.
+            for (int refill = 0; refill < 2 && RL.IsAudioStreamProcessed(hum.Stream); refill++)
             {
                 hum.Generator.Fill(buffer);
                 fixed (short* data = buffer) RL.UpdateAudioStream(hum.Stream, data, buffer.Length);

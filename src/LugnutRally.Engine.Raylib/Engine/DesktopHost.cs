@@ -18,6 +18,7 @@ public sealed class DesktopHost : IWindowContent
     private readonly string firstScene;
     private readonly Action<Runtime>? setUp;
     private readonly List<Action<HostServices>> overlays = new();
+    private readonly List<Action<HostServices>> startups = new();
     private readonly EngineRenderer renderer = new();
     private int appliedFrameRate;
 
@@ -41,7 +42,10 @@ public sealed class DesktopHost : IWindowContent
         return DesktopWindow.Run(host, host.Runtime.TargetFrameRate);
     }
 
-    /// <summary>Something the host draws over the engine's picture each frame (the host test scene's text, debug read-outs).</summary>
+    /// <summary>Work to do once the window's services exist, before the first scene loads (preloading glyphs, sounds).</summary>
+    public void AddStartup(Action<HostServices> start) => startups.Add(start);
+
+    /// <summary>Something the host draws over the engine's picture each frame (debug read-outs).</summary>
     public void AddOverlay(Action<HostServices> draw) => overlays.Add(draw);
 
     public void Open(HostServices services)
@@ -51,6 +55,7 @@ public sealed class DesktopHost : IWindowContent
         Runtime.GetSystem<UIWorld>().TextMeasurer = services.Ui.Measurer;
         Runtime.GetSystem<AudioEngine>().Output = new EngineAudioOutput(services.Audio);
         setUp?.Invoke(Runtime);
+        foreach (var start in startups) start(services);
         if (!Runtime.Scenes.IsRegistered(firstScene))
             throw new InvalidOperationException($"No scene named '{firstScene}' is registered");
         Runtime.Scenes.LoadImmediately(firstScene);
@@ -105,6 +110,6 @@ public sealed class DesktopHost : IWindowContent
     {
         Runtime.GetSystem<AudioEngine>().Output = new NullAudioOutput();
         renderer.Dispose();
-        Log.Info("Lugnut Rally closed");
+        Log.Info($"Lugnut Rally closed after {Runtime.Clock.frameCount} frames, {Runtime.Clock.time:0.00} s game time");
     }
 }

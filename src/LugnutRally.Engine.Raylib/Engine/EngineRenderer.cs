@@ -37,6 +37,7 @@ public sealed class EngineRenderer : IDisposable
     public void Draw(RenderWorld world, SceneRenderer renderer, EffectsWorld? effects = null)
     {
         frame++;
+        if (effects != null && effects.EmitterCount > 0) SoftDot(); // made outside any camera pass
         renderer.Lighting = Lighting(world.Settings);
         var cameras = world.Cameras;
         for (int c = 0; c < cameras.Count; c++)
@@ -126,7 +127,7 @@ public sealed class EngineRenderer : IDisposable
             {
                 EffectsDrawing.Particles(emitter, quads);
                 Billboards.DrawParticles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(quads), right, up,
-                    EffectsDrawing.Additive(emitter.material), Texture(emitter.material?.texture));
+                    EffectsDrawing.Additive(emitter.material), Texture(emitter.material?.texture) ?? SoftDot());
             }
             else if (effect is TrailRenderer trail)
             {
@@ -134,6 +135,20 @@ public sealed class EngineRenderer : IDisposable
                 Billboards.DrawTrail(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ribbon), eye, EffectsDrawing.Additive(trail.material));
             }
         }
+    }
+
+    private Texture2D? softDot;
+
+    /// <summary>Particles without a texture of their own are soft round puffs, not hard squares.</summary>
+    private Texture2D SoftDot()
+    {
+        if (softDot is { } t) return t;
+        var image = RL.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        softDot = texture;
+        return texture;
     }
 
     private static ShaderKind Kind(EngineMaterial m)
@@ -208,5 +223,7 @@ public sealed class EngineRenderer : IDisposable
         meshes.Clear();
         foreach (var t in textures.Values) if (t is { } tex) RL.UnloadTexture(tex);
         textures.Clear();
+        if (softDot is { } dot) RL.UnloadTexture(dot);
+        softDot = null;
     }
 }

@@ -43,16 +43,10 @@ public static class HostTestScene
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build());
 
     /// <summary>Loads the glyphs of the check lines before the first frame, so it does not stall on them.</summary>
-    public static void Configure(DesktopHost host)
+    public static void Configure(DesktopHost host) => host.AddStartup(services =>
     {
-        bool preloaded = false;
-        host.AddOverlay(services =>
-        {
-            if (preloaded) return;
-            foreach (var (language, text) in Lines) services.Fonts.Preload(language, [text]);
-            preloaded = true;
-        });
-    }
+        foreach (var (language, text) in Lines) services.Fonts.Preload(language, [text, "LUGNUT RALLY"]);
+    });
 
     private static readonly Vector4 PanelColour = new(12 / 255f, 16 / 255f, 28 / 255f, 0.75f);
 
@@ -161,14 +155,16 @@ public static class HostTestScene
     private static void BuildEffects(Transform car, Vector3 lugnut)
     {
         var exhaust = new GameObject("Exhaust", car);
-        exhaust.transform.localPosition = new Vector3(0.45f, -0.25f, -1.55f);
-        exhaust.transform.localRotation = MathUtil.Euler(-10, 180, 0);
+        // The exhaust rises behind the car, above the languages panel.
+        exhaust.transform.localPosition = new Vector3(0.45f, 0.2f, -1.55f);
+        exhaust.transform.localRotation = MathUtil.Euler(-70, 180, 0);
         var smoke = exhaust.AddComponent<ParticleEmitter>();
         smoke.emissionRate = 40;
         smoke.maxParticles = 80;
         smoke.startLifetime = new MinMax(0.6f, 1.1f);
         smoke.startSpeed = new MinMax(1.5f, 3f);
-        smoke.startSize = new MinMax(0.25f, 0.5f);
+        smoke.startSize = new MinMax(0.35f, 0.6f);
+        smoke.gravityModifier = -0.05f;
         smoke.sizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 2.5f);
         smoke.coneAngle = 15;
         smoke.startColor = new Vector4(0.75f, 0.75f, 0.8f, 0.7f);

@@ -112,13 +112,16 @@ public sealed class UiPainter : IDisposable
             return;
         }
 
+        // Triangles go out as quads with the last corner twice, as Raylib's own shapes do: the batch
+        // keeps a texture only across draws of the same mode.
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 1; i + 1 < fan.Count; i++)
         {
             Vertex(fan[0], boxMin, boxMax, ll, lr, ul);
             Vertex(fan[i], boxMin, boxMax, ll, lr, ul);
+            Vertex(fan[i + 1], boxMin, boxMax, ll, lr, ul);
             Vertex(fan[i + 1], boxMin, boxMax, ll, lr, ul);
         }
         Rlgl.End();
