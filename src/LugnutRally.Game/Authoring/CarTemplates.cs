@@ -1,4 +1,5 @@
 using System.Numerics;
+using LugnutRally.Engine.Animation;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Game.GameState;
@@ -66,23 +67,24 @@ public static class CarTemplates
         // The body node moves with the animations; the wheels and probes stay with the car.
         var body = new GameObject("Body", root.transform);
         body.transform.localPosition = new Vector3(0f, look.wheelRadius * 0.9f, 0f);
-        var anim = body.AddComponent<CarBodyAnimator>();
-        anim.body = body.transform;
+        var anim = body.AddComponent<Animator>();
+        anim.runtimeAnimatorController = CarAnimations.Controller;
         car.carAnimator = anim;
+        var pivot = new GameObject(CarAnimations.PivotPath, body.transform);
 
-        var shell = new GameObject("Shell", body.transform);
+        var shell = new GameObject("Shell", pivot.transform);
         var paint = new Material("Car", look.voice + " paint") { color = Vector4.One };
         var r = shell.AddComponent<MeshRenderer>();
         r.mesh = BodyMesh(look);
         r.material = paint;
         car.carRenderer = r;
 
-        var eyes = new GameObject("Eyes", body.transform);
+        var eyes = new GameObject("Eyes", pivot.transform);
         var er = eyes.AddComponent<MeshRenderer>();
         er.mesh = EyesMesh(look);
         er.material = new Material("Eye", look.voice + " eyes");
 
-        var lights = new GameObject("Headlights", body.transform);
+        var lights = new GameObject("Headlights", pivot.transform);
         var lr = lights.AddComponent<MeshRenderer>();
         lr.mesh = new MeshBuilder()
             .Box(new Vector3(-look.width * 0.32f, look.height * 0.1f, look.length * 0.5f), new Vector3(0.3f, 0.15f, 0.05f), Material.Hex("#FFF8D0"))

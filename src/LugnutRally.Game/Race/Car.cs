@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using LugnutRally.Engine.Animation;
 using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Objects;
@@ -38,7 +39,7 @@ public sealed partial class Car : Behaviour
     private GestureTypes currentGesture;
     public CarWheel?[] wheels = new CarWheel?[4];
     private int wheelCount;
-    public CarBodyAnimator? carAnimator;
+    public Animator? carAnimator;
     public MeshRenderer? carRenderer;
     public Material? carMat;
 

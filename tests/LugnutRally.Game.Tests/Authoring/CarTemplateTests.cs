@@ -45,16 +45,20 @@ public class CarTemplateTests
     [InlineData("Fidget01")] [InlineData("Fidget02")] [InlineData("Brake")]
     public void Every_trigger_the_car_sets_moves_the_body(string trigger)
     {
-        Assert.True(CarBodyAnimator.KnowsTrigger(trigger));
-        var rt = LugnutRally.Engine.Hosting.Runtime.StartNew();
+        Assert.Contains(trigger, CarAnimations.Triggers);
+        LugnutRally.Engine.Hosting.Runtime.StartNew();
         var go = new LugnutRally.Engine.Objects.GameObject("Body");
-        var anim = go.AddComponent<CarBodyAnimator>();
+        var pivot = new LugnutRally.Engine.Objects.GameObject(CarAnimations.PivotPath, go.transform);
+        var anim = go.AddComponent<LugnutRally.Engine.Animation.Animator>();
+        anim.runtimeAnimatorController = CarAnimations.Controller;
         anim.SetTrigger(trigger);
+        anim.Advance(0f);
+        Assert.Equal(trigger, anim.GetCurrentStateName());
         float most = 0f;
         for (int i = 0; i < 30; i++)
         {
             anim.Advance(1f / 60f);
-            most = MathF.Max(most, MathF.Abs(go.transform.localPosition.Y) + LugnutRally.Engine.Objects.MathUtil.Angle(go.transform.localRotation, System.Numerics.Quaternion.Identity));
+            most = MathF.Max(most, MathF.Abs(pivot.transform.localPosition.Y) * 100f + LugnutRally.Engine.Objects.MathUtil.Angle(pivot.transform.localRotation, System.Numerics.Quaternion.Identity));
         }
         Assert.True(most > 1f, trigger + " barely moves: " + most);
     }

@@ -187,7 +187,8 @@ public class CarDrivingTests
         // The crest of the front straight: climb first, then the road drops.
         Assert.True(h.Host.RunUntil(() => car.transform.position.Y > 1.2f && car.previousNode!.lane > 0, 60 * 30));
         car.SetJumping(0.3f, 1f);
-        Assert.Equal("RampTakeOff", car.carAnimator!.currentStateName);
+        car.carAnimator!.Advance(0f);
+        Assert.Equal("RampTakeOff", car.carAnimator.GetCurrentStateName());
         bool flew = false;
         for (int f = 0; f < 600 && car.isJumping; f++)
         {
@@ -202,7 +203,7 @@ public class CarDrivingTests
         }
         Assert.True(flew);
         Assert.False(car.isJumping);
-        Assert.Equal("Landing", car.carAnimator!.currentStateName);
+        Assert.Equal("Landing", car.carAnimator!.GetCurrentStateName());
     }
 
     [Fact]
