@@ -15,6 +15,8 @@ namespace LugnutRally.Game.Authoring;
 public static class CarTemplates
 {
     public const string Prefix = "Character_";
+    public const string PaintShader = "Shader Forge/TORQUA_Car_Standard_Shader";
+    public const string EyeShader = "Shader Forge/TORQUA_Car_Eye_Shader";
 
     private sealed record Look(
         CarName car, string voice, Vector4 paint, Vector4 trim, Vector4 cabin,
@@ -73,7 +75,7 @@ public static class CarTemplates
         var pivot = new GameObject(CarAnimations.PivotPath, body.transform);
 
         var shell = new GameObject("Shell", pivot.transform);
-        var paint = new Material("Car", look.voice + " paint") { color = Vector4.One };
+        var paint = new Material(PaintShader, look.voice + " paint") { color = Vector4.One };
         var r = shell.AddComponent<MeshRenderer>();
         r.mesh = BodyMesh(look);
         r.material = paint;
@@ -82,7 +84,7 @@ public static class CarTemplates
         var eyes = new GameObject("Eyes", pivot.transform);
         var er = eyes.AddComponent<MeshRenderer>();
         er.mesh = EyesMesh(look);
-        er.material = new Material("Eye", look.voice + " eyes");
+        er.material = new Material(EyeShader, look.voice + " eyes");
 
         var lights = new GameObject("Headlights", pivot.transform);
         var lr = lights.AddComponent<MeshRenderer>();
@@ -98,7 +100,7 @@ public static class CarTemplates
         var markers = new List<Transform> { centreMarker.transform };
 
         var tyre = TyreMesh(look);
-        var rubber = new Material("Car", "Tyre");
+        var rubber = new Material(PaintShader, "Tyre");
         float wx = look.width * 0.5f - look.wheelRadius * 0.35f, wz = look.length * 0.5f - look.wheelRadius * 1.3f;
         (string name, float x, float z)[] spots = { ("FL", -wx, wz), ("FR", wx, wz), ("RL", -wx, -wz), ("RR", wx, -wz) };
         foreach (var (name, x, z) in spots)

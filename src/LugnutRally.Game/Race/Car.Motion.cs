@@ -23,6 +23,9 @@ public sealed partial class Car
 
     public static int UpgradeIndex(int starLevel, int upgradeLevel) => (starLevel - 1) * 6 + upgradeLevel;
 
+    public float lastTapTime;
+    public int jumpBoostsCompleted;
+
     // Traffic-car measurements against the player
     public float playersDistanceToEndNode;
     public float playerETAAtEndNode;
@@ -326,8 +329,96 @@ public sealed partial class Car
         currentGesture = GestureTypes.None;
         if (isAI || gesture == GestureTypes.None) return;
         if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace) return;
-        if (gesture == GestureTypes.SwipeLeft) SwipeLane(Direction.Left);
-        else if (gesture == GestureTypes.SwipeRight) SwipeLane(Direction.Right);
+        switch (gesture)
+        {
+            case GestureTypes.SwipeLeft: SwipeLane(Direction.Left); break;
+            case GestureTypes.SwipeRight: SwipeLane(Direction.Right); break;
+            case GestureTypes.SwipeUp: JumpBoost(); break;
+            case GestureTypes.SwipeDown: BrakeAndSmash(); break;
+        }
+    }
+
+    /// <summary>A swipe up while still on a ramp launches the jump at full speed.</summary>
+    public void JumpBoost()
+    {
+        lastTapTime = Time.time;
+        if (!isJumping || hasSuccessfullyTapped) return;
+        if (Time.timeScale == 0f) Time.timeScale = 1f;
+        if (fallVelocity != 0f) return;
+        jumpBoostsCompleted++;
+        RaceSeams.GiveBoostPadTime(this, 1f);
+        currentSpeed = jumpSpeedMultiplier * MaxSpeed();
+        hasSuccessfullyTapped = true;
+        RaceSeams.JumpBoosted(this);
+    }
+
+    /// <summary>A swipe down brakes (on the road) and opens the smash window.</summary>
+    public void BrakeAndSmash()
+    {
+        if (isDrifting || isFinished) return;
+        if (Time.time < lastSmashSwipeTime + smashTime) return;
+        bool onRamp = isJumping && fallVelocity == 0f;
+        if (!onRamp)
+        {
+            carAnimator?.SetFloat("Blend", GameLogic.random.Next(2));
+            SetAnimTrigger("Brake");
+            if (!isJumping) RaceSeams.PostAudio("SFX/Engine/TireScreech");
+        }
+        lastSmashSwipeTime = Time.time;
+    }
+
+    /// <summary>The player's engine note, sent at most ten times a second.</summary>
+    public void UpdateAudio()
+    {
+        if (isAI) return;
+        float dt = Time.deltaTime;
+        if (Time.time - lastEngineUpdate < timeBetweenEngineUpdates) return;
+        lastEngineUpdate = Time.time;
+        bool running = logic != null && logic.isReady;
+        float ratio = maxSpeed > 0f ? currentSpeed / maxSpeed : 0f;
+        float target;
+        if (!running && !isJumping)
+        {
+            if (isDrifting) target = ratio * 6000f * 0.8f;
+            else if (RaceSeams.IsRevving()) { engineLoad = 1f; target = 6000f; }
+            else { engineLoad = 0f; target = 500f; }
+        }
+        else if (isJumping)
+        {
+            engineLoad -= 2f * dt;
+            engineRPM = 3000f;
+            target = ratio * 6000f;
+        }
+        else
+        {
+            engineLoad += dt;
+            target = ratio * 6000f;
+        }
+        engineLoad = Math.Clamp(engineLoad, 0f, 1f);
+        engineRPM = MathUtil.SmoothDamp(engineRPM, isBoosting ? 8000f : target, ref rpmVelocity, engineSmoothTime, dt);
+        RaceSeams.SetEngineRpm(this, engineRPM);
+    }
+
+    private static readonly (string from, string to)[] LockedShaders =
+    {
+        ("Shader Forge/TORQUA_Car_Pearlescent_Shader", "Shader Forge/TORQUA_Car_LOCKED_Shader"),
+        ("Shader Forge/TORQUA_Car_Standard_Shader", "Shader Forge/TORQUA_Car_LOCKED_Shader"),
+        ("Shader Forge/TORQUA_Car_Eye_Shader", "Shader Forge/TORQUA_Car_EyeLOCKED_Shader"),
+    };
+
+    /// <summary>The look of a car the player does not own yet.</summary>
+    public void SetLockedMaterials()
+    {
+        foreach (var r in GetComponentsInChildren<LugnutRally.Engine.Rendering.MeshRenderer>(true))
+        {
+            if (r.material == null) continue;
+            foreach (var (from, to) in LockedShaders)
+                if (r.material.shaderName == from)
+                {
+                    r.ownMaterial.shaderName = to;
+                    break;
+                }
+        }
     }
 
     /// <summary>A swipe left or right: onto the neighbouring lane, if there is one and nothing forbids it.</summary>

@@ -290,6 +290,7 @@ public sealed partial class Car : Behaviour
         currentGesture = !isAI && input != null && !hasPassedFinishCheck ? input.UpdateGestures() : GestureTypes.None;
         if (laneState != LaneState.Default && Time.time > lastLaneChangeTime + laneChangeCooldown) laneState = LaneState.Default;
         RaceSeams.CarFrameExtras(this);
+        UpdateAudio();
 
         if (currentState == CarState.Driving)
         {

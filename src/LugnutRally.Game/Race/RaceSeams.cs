@@ -35,6 +35,12 @@ public static class RaceSeams
     public static Action<Car, float> GiveBoostPadTime = static (_, _) => { };
     public static Action<Car, float> AddRaceTime = static (_, _) => { };
     public static Action<Car> ContinueWithFuel = static _ => { };
+    /// <summary>The engine sound's "RPM" parameter on a car ("SFX/Engine/Lightning", and the rev meter while it plays).</summary>
+    public static Action<Car, float> SetEngineRpm = static (_, _) => { };
+    /// <summary>Whether the rev gauge is being revved before the start.</summary>
+    public static Func<bool> IsRevving = static () => false;
+    /// <summary>A jump boosted by a well-timed swipe: the objective count and the HUD's jump popup.</summary>
+    public static Action<Car> JumpBoosted = static _ => { };
     /// <summary>Everything a car does in its frame that belongs to boost, drift, progress and finish.</summary>
     public static Action<Car> CarFrameExtras = static _ => { };
 
@@ -60,5 +66,8 @@ public static class RaceSeams
         AddRaceTime = static (_, _) => { };
         ContinueWithFuel = static _ => { };
         CarFrameExtras = static _ => { };
+        SetEngineRpm = static (_, _) => { };
+        IsRevving = static () => false;
+        JumpBoosted = static _ => { };
     }
 }

@@ -37,6 +37,19 @@ public class CarTemplateTests
         }
     }
 
+    [Fact]
+    public void A_locked_car_swaps_paint_and_eye_shaders_on_its_own_copy()
+    {
+        LugnutRally.Engine.Hosting.Runtime.StartNew();
+        var copy = LugnutRally.Engine.Objects.EngineObject.Instantiate(CarTemplates.All[0]);
+        copy.GetComponent<Car>()!.SetLockedMaterials();
+        var shaders = copy.GetComponentsInChildren<LugnutRally.Engine.Rendering.MeshRenderer>(true).Select(r => r.material!.shaderName).Distinct().ToArray();
+        Assert.Contains("Shader Forge/TORQUA_Car_LOCKED_Shader", shaders);
+        Assert.Contains("Shader Forge/TORQUA_Car_EyeLOCKED_Shader", shaders);
+        Assert.DoesNotContain(CarTemplates.PaintShader, shaders);
+        Assert.Equal(CarTemplates.PaintShader, CarTemplates.All[0].GetComponent<Car>()!.carRenderer!.material!.shaderName);
+    }
+
     [Theory]
     [InlineData("Rollup")] [InlineData("IdleRevving")] [InlineData("DriveDefault")] [InlineData("Burnout")]
     [InlineData("TurnLeft")] [InlineData("TurnRight")] [InlineData("RampTakeOff")] [InlineData("Landing")]

@@ -207,6 +207,26 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void A_swipe_up_on_the_ramp_boosts_the_jump_once_and_not_in_the_air()
+    {
+        var h = Running();
+        var car = h.Player;
+        Assert.True(h.Host.RunUntil(() => car.transform.position.Y > 1.2f, 60 * 30));
+        car.SetJumping(0.3f, 1.2f);
+        var c = RaceHarness.ScreenCentre;
+        h.Host.Swipe(h.Host.Frame, c, c + new System.Numerics.Vector2(0, 200), frames: 3);
+        h.Host.Run(5);
+        Assert.Equal(1, car.jumpBoostsCompleted);
+        Assert.True(car.hasSuccessfullyTapped);
+        car.JumpBoost();
+        Assert.Equal(1, car.jumpBoostsCompleted);
+        Assert.True(h.Host.RunUntil(() => !car.isJumping, 600));
+        Assert.False(car.hasSuccessfullyTapped);
+        car.JumpBoost();
+        Assert.Equal(1, car.jumpBoostsCompleted);
+    }
+
+    [Fact]
     public void An_airborne_car_does_not_fall_while_time_stands_still()
     {
         var h = Running();
