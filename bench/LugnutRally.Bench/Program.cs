@@ -1,4 +1,5 @@
 using LugnutRally.Bench.Engine;
+using LugnutRally.Bench.Progress;
 using LugnutRally.Bench.Race;
 using LugnutRally.Bench.Storage;
 
@@ -11,6 +12,7 @@ public static class Program
     {
         ["engine"] = _ => EngineBenchmarks.Run(),
         ["store"] = a => { StoreBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
+        ["inventory"] = a => { InventoryBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
         ["race"] = _ => { RaceBenchmark.Run(); return 0; },
     };
 

@@ -6,6 +6,15 @@ namespace LugnutRally.Game;
 /// <summary>Every scene the game registers with the engine.</summary>
 public static class GameScenes
 {
+    /// <summary>The scene the game opens on; the race scene until the splash and menu scenes exist.</summary>
+    public const string FirstScene = GameScene.Name;
+
+    /// <summary>Services that live for the whole run, made once before the first scene loads.</summary>
+    public static void CreatePersistentServices()
+    {
+        ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
+    }
+
     public static void RegisterAll(SceneRegistry registry)
     {
         AiHelperTemplate.Register();

@@ -1,16 +1,22 @@
+using LugnutRally.Engine.Content;
+using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Raylib.Engine;
-using LugnutRally.Engine.Raylib.TestScene;
+using LugnutRally.Engine.Storage;
+using LugnutRally.Game;
 
 namespace LugnutRally;
 
 public static class Program
 {
-    /// <summary>The scene the game opens on. The host's check scene stands in until the game's scenes exist.</summary>
-    private const string FirstScene = HostTestScene.Name;
-
-    public static int Main() => DesktopHost.Run(FirstScene, runtime =>
+    public static int Main()
     {
-        HostTestScene.Register(runtime);
-        // The game registers its scenes here.
-    }, HostTestScene.AddOverlay);
+        using var logFile = new FileLogSink(Path.Combine(AppPaths.PersistentData, "lugnutrally.log"));
+        Log.AddSink(logFile);
+        SettingsStore.UseDefaultFile();
+        return DesktopHost.Run(GameScenes.FirstScene, runtime =>
+        {
+            GameScenes.RegisterAll(runtime.Scenes);
+            GameScenes.CreatePersistentServices();
+        });
+    }
 }

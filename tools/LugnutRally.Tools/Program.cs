@@ -1,1 +1,115 @@
-class P{static void Main(){}}
+using LugnutRally.Engine.Content;
+using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Storage;
+using LugnutRally.Game.ContentDelivery;
+using LugnutRally.Game.DesignData;
+
+namespace LugnutRally.Tools;
+
+/// <summary>Designer and developer commands. The game itself reads no command line.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string command = args.Length > 0 ? args[0] : "help";
+        var options = Options(args.Skip(1).ToArray());
+        switch (command)
+        {
+            case "check":
+                return Check(options);
+            case "bundles":
+                return Bundles(options);
+            default:
+                Console.WriteLine("""
+                    Usage: dotnet run --project tools/LugnutRally.Tools -- <command> [options]
+                      check    [--content DIR] [--packaged DIR]
+                               Loads every design table, the bundle list, each packaged bundle and the manifest,
+                               and prints each fault with file and line. Exit code 1 when there are errors.
+                      bundles  [--data DIR] [--no-manifest]
+                               Runs the content bundle service once without a window, as the game's first scene
+                               does, with its cache and settings in DIR (default: a folder under the system's temp).
+                               Run it twice to see bundles fetched, then reopened from the cache; --no-manifest
+                               hides the manifest to show the offline reload.
+                    """);
+                return command == "help" ? 0 : 2;
+        }
+    }
+
+    private static Dictionary<string, string> Options(string[] args)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (!args[i].StartsWith("--", StringComparison.Ordinal)) continue;
+            bool hasValue = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+            map[args[i][2..]] = hasValue ? args[++i] : "";
+        }
+        return map;
+    }
+
+    private static int Check(Dictionary<string, string> options)
+    {
+        string? content = options.GetValueOrDefault("content") ?? FindContentFolder();
+        if (content == null)
+        {
+            Console.Error.WriteLine("No content folder found; pass --content DIR");
+            return 2;
+        }
+        string packaged = options.GetValueOrDefault("packaged") ?? Path.Combine(AppContext.BaseDirectory, "packaged");
+        Console.WriteLine("Checking " + content + " and " + packaged);
+        IReadOnlyList<ContentFault> faults = ContentCheck.Run(content, packaged);
+        foreach (ContentFault fault in faults) Console.WriteLine(fault);
+        int errors = faults.Count(f => !f.isWarning);
+        Console.WriteLine(errors == 0 ? "Content check passed (" + faults.Count + " warnings)." : errors + " errors, " + (faults.Count - errors) + " warnings.");
+        return errors == 0 ? 0 : 1;
+    }
+
+    /// <summary>The repository's content/ folder, found upwards from the working folder.</summary>
+    private static string? FindContentFolder()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, BundleLayout.ListFile))) return candidate;
+        }
+        return null;
+    }
+
+    private static int Bundles(Dictionary<string, string> options)
+    {
+        string data = options.GetValueOrDefault("data") ?? Path.Combine(Path.GetTempPath(), "lugnutrally-bundles");
+        string packaged = Path.Combine(AppContext.BaseDirectory, "packaged");
+        string manifest = Path.Combine(packaged, "manifest");
+        string hidden = manifest + ".hidden";
+        bool hide = options.ContainsKey("no-manifest") && File.Exists(manifest);
+        // Moved aside for this run only, as if the list could not be read.
+        if (hide) File.Move(manifest, hidden, overwrite: true);
+        try
+        {
+            return RunService(packaged, data);
+        }
+        finally
+        {
+            if (hide) File.Move(hidden, manifest, overwrite: true);
+        }
+    }
+
+    private static int RunService(string packaged, string data)
+    {
+        AppPaths.PackagedData = packaged;
+        AppPaths.PersistentData = data;
+        using var store = SettingsStore.UseDefaultFile();
+        var host = new HeadlessHost();
+        host.RegisterScene("Splash", _ => AssetBundleLoader.CreateInScene(forceNoOTA: false));
+        host.LoadScene("Splash");
+        bool done = host.RunUntil(() => AssetBundleLoader.Instance.bundlesDownloaded, maxFrames: 600);
+        var loader = AssetBundleLoader.Instance;
+        Log.Info("Bundles open: " + string.Join(", ", loader.downloadedBundles.Keys));
+        LevelsCSV.ReadLevels(LevelsCSV.DefaultLevelTable, true);
+        Log.Info("Design tables: " + LevelsCSV.numberOfLevels + " levels, read from " +
+                 (loader.downloadedBundles.ContainsKey(BundleNames.Design) ? "the \"design\" bundle" : "the built-in copies"));
+        SettingsStore.Save();
+        return done ? 0 : 1;
+    }
+}

@@ -1,0 +1,505 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using LugnutRally.Engine.Content;
+using LugnutRally.Engine.Device;
+using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Scenes;
+using LugnutRally.Engine.Storage;
+using LugnutRally.Engine.Timing;
+
+namespace LugnutRally.Game.ContentDelivery;
+
+/// <summary>
+/// The content bundle service: reads the packaged content list, checks it against the game's version,
+/// fetches the bundles through the versioned download cache (tutorial bundles first), and reopens the
+/// cached bundles when the list cannot be read. One per run, kept across scene loads. The lookups every
+/// other system uses are in the other half of this class.
+/// </summary>
+public sealed partial class AssetBundleLoader : Behaviour
+{
+    public const string TemplatePath = "Prefabs/AssetBundleLoader";
+    public const string ListAddressFormat = "{0}/zamo/api/listassets/{1}?deviceModel={2}";
+    public const string TestListAddress = "https://content.invalid/lugnutrally/listassets/test";
+    public const string MenuSceneName = "MainMenu";
+
+    public bool bundleVersioncheckInProgress;
+    public string zamoServer = "";
+    public string zamoAppId = "lugnutrally";
+    public string deviceModel = "";
+    public Dictionary<string, ContentBundle> downloadedBundles = new(StringComparer.Ordinal);
+    public List<ZAMOBundleData>? nonTutorialData;
+    public List<ZAMOBundleData>? tutorialData;
+    public ZAMOBundleData[]? allData;
+    public Dictionary<string, Dictionary<string, SavedObject>> savedObjects = new(StringComparer.Ordinal);
+    public bool forceNoOTA = true;
+    public bool useTestGoogleCloudURL;
+    public bool bundlesDownloaded;
+    public bool tutorialBundlesDownloaded;
+    public bool jsonDownloaded;
+    public int finishedDownloads;
+    public int totalDownloads;
+    public int totalTutorialDownloads;
+    public bool readyToPlayOffline;
+    public bool displayNoInternetMessage;
+    public bool displayWrongVersionMessage;
+    public bool displayDownloadConfirmationMessage;
+    public bool displayLoadingInsteadOfDownloading;
+    public float nonTutorialLoadProgress;
+    public string storeURLAndroid = "";
+    public string storeURLiOS = "";
+    public event OnLoadingComplete? onTutorialAssetsLoaded;
+    public event OnLoadingComplete? onNonTutorialAssetsLoaded;
+    public event OnLoadingComplete? onJSONLoaded;
+    /// <summary>Every bundle is packaged with the game, so the whole list is fetched without asking.</summary>
+    public long downloadSizeBeforeConfirmingWithUser = 1L << 30;
+    public float timeToWaitBeforeReattemptingFailedDownloads = 5f;
+    public WaitForSeconds? failedDownloadWait;
+    public bool downloadNotificationsEnabled = true;
+
+    private static AssetBundleLoader? instance;
+    private bool subscribedToUnload;
+
+    /// <summary>The live service; without one, a service with downloads switched off is created from the built-in template.</summary>
+    public static AssetBundleLoader Instance
+    {
+        get
+        {
+            if (instance != null && IsAlive(instance)) return instance;
+            instance = null;
+            GameObject template = Resources.Load<GameObject>(TemplatePath) ?? RegisterTemplate();
+            GameObject made = Instantiate(template);
+            made.name = "AssetBundleLoader";
+            var loader = made.GetComponent<AssetBundleLoader>()!;
+            loader.forceNoOTA = true;
+            return instance ?? loader;
+        }
+    }
+
+    /// <summary>The live service or null, without creating one.</summary>
+    public static AssetBundleLoader? Current => instance != null && IsAlive(instance) ? instance : null;
+
+    /// <summary>
+    /// Creates the service in the first scene, as its scene object would be. With <paramref name="forceNoOTA"/>
+    /// false the version check starts at once; a second service destroys itself.
+    /// </summary>
+    public static AssetBundleLoader CreateInScene(bool forceNoOTA = false, Action<AssetBundleLoader>? configure = null)
+    {
+        var go = new GameObject("AssetBundleLoader");
+        go.SetActive(false);
+        var loader = go.AddComponent<AssetBundleLoader>();
+        loader.forceNoOTA = forceNoOTA;
+        configure?.Invoke(loader);
+        go.SetActive(true);
+        return Current ?? loader;
+    }
+
+    /// <summary>Forgets the live service (tests that start a fresh runtime).</summary>
+    public static void ResetForTests() => instance = null;
+
+    private static GameObject RegisterTemplate()
+    {
+        GameObject template = GameObject.CreateTemplate("AssetBundleLoader");
+        template.AddComponent<AssetBundleLoader>();
+        Resources.Register(TemplatePath, template);
+        return template;
+    }
+
+    protected override void Awake()
+    {
+        if (instance != null && IsAlive(instance) && !ReferenceEquals(instance, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        bundlesDownloaded = false;
+        tutorialBundlesDownloaded = false;
+        jsonDownloaded = forceNoOTA;
+        downloadedBundles = new Dictionary<string, ContentBundle>(StringComparer.Ordinal);
+        DontDestroyOnLoad(gameObject);
+        SceneManager.sceneUnloaded += OnSceneUnloaded;
+        subscribedToUnload = true;
+        readyToPlayOffline = SettingsStore.GetInt("readyToPlayOffline", 0) == 1;
+        nonTutorialLoadProgress = 0;
+        failedDownloadWait = new WaitForSeconds(timeToWaitBeforeReattemptingFailedDownloads);
+        downloadNotificationsEnabled = ComputeDownloadNotificationsEnabled();
+        deviceModel = "Xbox%20One";
+        if (forceNoOTA)
+        {
+            Log.Info("Force no OTA enabled- skipping OTA download");
+            bundlesDownloaded = true;
+            tutorialBundlesDownloaded = true;
+            nonTutorialLoadProgress = 1;
+        }
+        else
+        {
+            StartBundleVersionCheck();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedToUnload) SceneManager.sceneUnloaded -= OnSceneUnloaded;
+        subscribedToUnload = false;
+        foreach (ContentBundle bundle in downloadedBundles.Values) bundle.Unload();
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    private void OnSceneUnloaded(Scene scene) => ClearSavedObjects();
+
+    private static bool ComputeDownloadNotificationsEnabled()
+    {
+        if (SettingsStore.GetInt("hasAgreedToDownload", 0) == 1) return true;
+        int promptsSeen = SettingsStore.GetInt("downloadPromptsSeen", 0);
+        if (promptsSeen == 0) return true;
+        if (promptsSeen != 1) return false;
+        int inARow = 0;
+        while (inARow < 4 && SettingsStore.GetInt("finishedLevel_" + inARow, -1) > 0) inARow++;
+        return inARow >= 4;
+    }
+
+    // ---- Version check ----
+
+    public string GetAssetBundleManifestLocation() => AppPaths.PackagedData + "/manifest";
+
+    public string GetAssetBundleInfoCallURL() =>
+        string.Format(CultureInfo.InvariantCulture, ListAddressFormat, zamoServer, zamoAppId, deviceModel);
+
+    public void StartBundleVersionCheck() => StartCoroutine(DoBundleVersionCheck());
+
+    public void RetryDownload() => StartBundleVersionCheck();
+
+    private IEnumerator DoBundleVersionCheck()
+    {
+        if (bundleVersioncheckInProgress)
+        {
+            Log.Error("MULTIPLE bundleVersioncheck called");
+            yield break;
+        }
+        bundleVersioncheckInProgress = true;
+        displayLoadingInsteadOfDownloading = false;
+
+        // The server form of the address is built for completeness; the list is read from the packaged file.
+        string url = useTestGoogleCloudURL ? TestListAddress : GetAssetBundleInfoCallURL();
+        url = GetAssetBundleManifestLocation();
+        Log.Info("DoBundleVersionCheck starting yield return www, url=" + url);
+        yield return null;
+        string? text = ReadList(url, out string error);
+        Log.Info("DoBundleVersionCheck done with yield return www, fullUrl = " + url);
+
+        bool offline = false;
+        if (text == null)
+        {
+            Log.Error(error);
+            if (readyToPlayOffline)
+            {
+                Log.Info("But ready to play offline, so playing anyway");
+                offline = true;
+                bundlesDownloaded = true;
+                tutorialBundlesDownloaded = true;
+            }
+            else
+            {
+                displayNoInternetMessage = true;
+                StartCoroutine(DelayedVersionCheck());
+            }
+        }
+        else
+        {
+            displayNoInternetMessage = false;
+            Log.Info(text);
+            try
+            {
+                if (!GetVersionNumbers(text)) Log.Error("deserialization failed " + url);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error("deserialization exception " + url + " exception=" + e);
+            }
+        }
+
+        if (!jsonDownloaded)
+        {
+            jsonDownloaded = true;
+            onJSONLoaded?.Invoke();
+        }
+        if (totalTutorialDownloads == 0)
+        {
+            Log.Info("No tutorial downloads or downloads prevented, counting tutorials as downloaded.");
+            tutorialBundlesDownloaded = true;
+            if (!displayNoInternetMessage) onTutorialAssetsLoaded?.Invoke();
+        }
+        if (offline) LoadFilesOffline();
+        bundleVersioncheckInProgress = false;
+    }
+
+    private IEnumerator DelayedVersionCheck()
+    {
+        yield return failedDownloadWait;
+        yield return DoBundleVersionCheck();
+    }
+
+    /// <summary>The list's text, or null with the reason (missing, unreadable, not a local file).</summary>
+    private static string? ReadList(string address, out string error)
+    {
+        error = "";
+        if (!LocalAddress.TryGetPath(address, out string path, logFailure: false))
+        {
+            error = "Content list address '" + SafePath.Printable(address) + "' is not a local file";
+            return null;
+        }
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = "Could not read the content list '" + path + "': " + e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads the list and starts the fetch. False when the list is invalid (logged, nothing changed, nothing
+    /// fetched), true otherwise, also when it stops on a newer required version or an empty list.
+    /// </summary>
+    public bool GetVersionNumbers(string json)
+    {
+        ContentManifest manifest;
+        try
+        {
+            manifest = ContentManifest.Parse(json);
+        }
+        catch (ManifestException e)
+        {
+            Log.Warning("Content list rejected (" + e.Message + "): " + Shorten(json));
+            return false;
+        }
+
+        if (manifest.latestAppVersion != null)
+        {
+            ContentManifest.TryParseAppVersion(manifest.latestAppVersion, out decimal latest);
+            if (!ContentManifest.TryParseAppVersion(DeviceInfo.AppVersion, out decimal installed))
+            {
+                Log.Warning("Content list rejected: the game's version '" + DeviceInfo.AppVersion + "' is not a version number");
+                return false;
+            }
+            if (installed < latest)
+            {
+                displayWrongVersionMessage = true;
+                Log.Error("Error: please get the latest version to play!");
+                return true;
+            }
+        }
+        if (manifest.data.Count == 0)
+        {
+            Log.Warning("empty Data!!!!!!!!!");
+            return true;
+        }
+
+        var tutorial = new List<ZAMOBundleData>();
+        var rest = new List<ZAMOBundleData>();
+        var all = new ZAMOBundleData[manifest.data.Count];
+        for (int i = 0; i < all.Length; i++)
+        {
+            ZAMOBundleData entry = manifest.data[i];
+            // Every bundle is read from the packaged folder, whatever address the list gives.
+            if (!AppPaths.TryGetPackagedPath(entry.fileName, out string local)) return false;
+            entry.url = local;
+            all[i] = entry;
+            (entry.screenSize == BundleNames.TutorialScreenSize ? tutorial : rest).Add(entry);
+        }
+        tutorialData = tutorial;
+        nonTutorialData = rest;
+        allData = all;
+        totalDownloads = all.Length;
+        totalTutorialDownloads = tutorial.Count;
+        // Counted since this list was read, so a retried check starts from zero again.
+        finishedDownloads = 0;
+
+        long toFetch = 0;
+        foreach (ZAMOBundleData entry in all)
+            if (!DownloadCache.IsVersionCached(entry.url, VersionStringToNumber(entry.assetVersion))) toFetch += entry.fileSize;
+        if (toFetch == 0) displayLoadingInsteadOfDownloading = true;
+        if (downloadSizeBeforeConfirmingWithUser >= toFetch)
+        {
+            displayDownloadConfirmationMessage = false;
+            StartFetch();
+        }
+        else
+        {
+            displayDownloadConfirmationMessage = true;
+        }
+        return true;
+    }
+
+    private static string Shorten(string text) => text.Length > 400 ? text[..400] + "…" : text;
+
+    private void StartFetch()
+    {
+        if (tutorialData is { Count: > 0 })
+        {
+            foreach (ZAMOBundleData entry in tutorialData) StartDownload(entry, offline: false);
+            return;
+        }
+        tutorialBundlesDownloaded = true;
+        onTutorialAssetsLoaded?.Invoke();
+        foreach (ZAMOBundleData entry in nonTutorialData ?? []) StartDownload(entry, offline: false);
+    }
+
+    private void StartDownload(ZAMOBundleData entry, bool offline) =>
+        StartCoroutine(DownloadFile(entry.fileName, VersionStringToNumber(entry.assetVersion), entry.url, false, offline, 0));
+
+    public void OnDownloadOfferAccepted()
+    {
+        Log.Info("Download offer accepted!");
+        displayDownloadConfirmationMessage = false;
+        SettingsStore.SetInt("hasAgreedToDownload", 1);
+        SettingsStore.Save();
+        downloadNotificationsEnabled = true;
+        StartFetch();
+    }
+
+    // ---- Bundle fetch ----
+
+    public IEnumerator DownloadFile(string filename, int versionNumber, string url, bool forceDownload, bool offlineDownload, int downloadAttempts)
+    {
+        bundlesDownloaded = false;
+        if (downloadedBundles.Remove(filename, out ContentBundle? open)) open.Unload();
+        bool cached = DownloadCache.IsVersionCached(url, versionNumber);
+        if (!cached)
+        {
+            readyToPlayOffline = false;
+            SettingsStore.SetInt("readyToPlayOffline", 0);
+        }
+        yield return null;
+        ContentBundle? bundle = forceDownload ? DownloadCache.FetchDirect(url, filename) : DownloadCache.Fetch(url, versionNumber, filename);
+        if (bundle == null)
+        {
+            if (downloadAttempts >= 3 && SceneManager.GetActiveScene().name == MenuSceneName)
+            {
+                Log.Error("Failed to download asset bundle! Starting asset bundle load again.");
+                RetryDownload();
+                yield break;
+            }
+            Log.Error("WWW error downloading file " + filename + ": could not fetch '" + url + "' at version " + versionNumber);
+            StartCoroutine(DelayedDownloadFile(filename, versionNumber, url, forceDownload, downloadAttempts + 1));
+            yield break;
+        }
+        Log.Info("Bundle '" + filename + "' version " + versionNumber + (forceDownload ? " opened from its source" : cached ? " reopened from the cache" : " fetched into the cache"));
+        downloadedBundles[filename] = bundle;
+        nonTutorialLoadProgress = totalDownloads > 0 ? Math.Min(1f, finishedDownloads / (float)totalDownloads) : 1f;
+        yield return null;
+
+        foreach (string entry in BundleAssets.MaterialEntries(bundle).ToArray())
+        {
+            var material = BundleAssets.LoadMaterialEntry(bundle, entry);
+            string? shader = material == null ? null : Shaders.Find(material.shaderName);
+            if (shader == null) Log.Error("Invalid Shader!");
+            else material!.shaderName = shader;
+            yield return null;
+        }
+
+        finishedDownloads++;
+        if (finishedDownloads == totalTutorialDownloads && !tutorialBundlesDownloaded)
+        {
+            Log.Info("All tutorial bundles downloaded.");
+            tutorialBundlesDownloaded = true;
+            onTutorialAssetsLoaded?.Invoke();
+            if (!offlineDownload)
+                foreach (ZAMOBundleData entry in nonTutorialData ?? []) StartDownload(entry, offline: false);
+        }
+        if (finishedDownloads == totalDownloads)
+        {
+            readyToPlayOffline = true;
+            SettingsStore.SetInt("readyToPlayOffline", 1);
+            if (!offlineDownload && allData != null)
+            {
+                var names = new StringBuilder();
+                var versions = new StringBuilder();
+                var urls = new StringBuilder();
+                foreach (ZAMOBundleData entry in allData)
+                {
+                    names.Append(entry.fileName).Append(',');
+                    versions.Append(entry.assetVersion).Append(',');
+                    urls.Append(entry.url).Append(' ');
+                }
+                SettingsStore.SetString("bundleNames", names.ToString());
+                SettingsStore.SetString("bundleVersions", versions.ToString());
+                SettingsStore.SetString("bundleURLs", urls.ToString());
+            }
+            SettingsStore.Save();
+            // An offline reload ends here too: its bundles are open and lookups may use them.
+            bundlesDownloaded = true;
+            onNonTutorialAssetsLoaded?.Invoke();
+        }
+    }
+
+    public IEnumerator DelayedDownloadFile(string filename, int versionNumber, string url, bool forceDownload, int downloadAttempts)
+    {
+        yield return failedDownloadWait;
+        StartCoroutine(DownloadFile(filename, versionNumber, url, forceDownload, false, downloadAttempts));
+    }
+
+    /// <summary>Reopens the bundles of the last complete list from the download cache.</summary>
+    public void LoadFilesOffline()
+    {
+        string[] names = SettingsStore.GetString("bundleNames", "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        string[] versions = SettingsStore.GetString("bundleVersions", "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        string[] urls = SettingsStore.GetString("bundleURLs", "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        allData = new ZAMOBundleData[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            allData[i] = new ZAMOBundleData
+            {
+                fileName = names[i], assetVersion = i < versions.Length ? versions[i] : "", url = i < urls.Length ? urls[i] : "",
+                screenSize = "offline", status = "liv", fileSize = 0,
+            };
+        }
+        // The saved lists live in the player's store: an entry that would not make a list entry is skipped
+        // and not counted, so the reload still completes with the others.
+        var usable = new List<(string name, int version, string url)>();
+        int count = Math.Min(urls.Length, Math.Min(names.Length, versions.Length));
+        for (int i = 0; i < count; i++)
+        {
+            if (!ContentManifest.IsSafeBundleName(names[i], out string reason) || !TryVersionStringToNumber(versions[i], out int version))
+            {
+                Log.Error("Saved bundle entry " + i + " ('" + SafePath.Printable(names[i]) + "') is unusable" + (reason.Length > 0 ? ": " + reason : "") + "; skipping it");
+                continue;
+            }
+            // Bundles only ever come from the packaged folder; a saved address elsewhere is not followed.
+            if (!AppPaths.TryGetPackagedPath(names[i], out string local)) continue;
+            if (!string.Equals(urls[i], local, StringComparison.Ordinal))
+                Log.Warning("Saved address of bundle '" + names[i] + "' is not in the packaged folder; using '" + local + "'");
+            usable.Add((names[i], version, local));
+        }
+        totalDownloads = usable.Count;
+        totalTutorialDownloads = usable.Count;
+        finishedDownloads = 0;
+        if (usable.Count > 0) Log.Info("Reopening " + usable.Count + " cached bundles offline");
+        foreach (var (name, version, url) in usable) StartCoroutine(DownloadFile(name, version, url, false, true, 0));
+    }
+
+    /// <summary>The digits of the version, in order, as one integer ("1.2.3" → 123, "10b" → 10); 0 when there are none.</summary>
+    public static int VersionStringToNumber(string versionString) =>
+        TryVersionStringToNumber(versionString, out int number) ? number : 0;
+
+    public static bool TryVersionStringToNumber(string? versionString, out int number)
+    {
+        number = 0;
+        if (versionString == null) return false;
+        var digits = new StringBuilder();
+        foreach (char c in versionString)
+            if (c is >= '0' and <= '9') digits.Append(c);
+        return digits.Length > 0 && int.TryParse(digits.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out number);
+    }
+
+    /// <summary>Unloads every open bundle; the map keeps its (now unloaded) entries.</summary>
+    public void ClearAllFiles()
+    {
+        foreach (ContentBundle bundle in downloadedBundles.Values) bundle.Unload();
+        ClearSavedObjects();
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Text.Json;
+using LugnutRally.Engine.Content;
+
+namespace LugnutRally.Game.ContentDelivery;
+
+/// <summary>
+/// The content list: { "result": { "meta": { "latestAppVersion": "1.0" }, "data": [ { "fileName", "assetVersion",
+/// "status", "url", "screenSize", "fileSize" } ] } }. Parsing is all or nothing: any fault makes the whole list
+/// invalid (<see cref="ManifestException"/> names it), so no bundle of a broken list is ever fetched.
+/// </summary>
+public sealed class ContentManifest
+{
+    public string? latestAppVersion;
+    public List<ZAMOBundleData> data = new();
+
+    public static ContentManifest Parse(string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
+        }
+        catch (JsonException e)
+        {
+            throw new ManifestException("not JSON: " + e.Message);
+        }
+        using (doc)
+        {
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new ManifestException("the document is not an object");
+            JsonElement result = Required(root, "result", JsonValueKind.Object, "result");
+            var manifest = new ContentManifest();
+            if (result.TryGetProperty("meta", out JsonElement meta) && meta.ValueKind == JsonValueKind.Object
+                && meta.TryGetProperty("latestAppVersion", out JsonElement latest))
+            {
+                if (latest.ValueKind != JsonValueKind.String) throw new ManifestException("result.meta.latestAppVersion is not a string");
+                string text = latest.GetString()!;
+                if (!TryParseAppVersion(text, out _)) throw new ManifestException("result.meta.latestAppVersion '" + SafePath.Printable(text) + "' is not a version number");
+                manifest.latestAppVersion = text;
+            }
+            JsonElement data = Required(result, "data", JsonValueKind.Array, "result.data");
+            int i = 0;
+            foreach (JsonElement entry in data.EnumerateArray())
+            {
+                manifest.data.Add(ReadEntry(entry, "result.data[" + i + "]"));
+                i++;
+            }
+            return manifest;
+        }
+    }
+
+    private static ZAMOBundleData ReadEntry(JsonElement entry, string where)
+    {
+        if (entry.ValueKind != JsonValueKind.Object) throw new ManifestException(where + " is not an object");
+        string fileName = RequiredString(entry, "fileName", where);
+        if (!IsSafeBundleName(fileName, out string reason))
+            throw new ManifestException(where + ".fileName '" + SafePath.Printable(fileName) + "' is not a plain bundle name: " + reason);
+        string version = RequiredString(entry, "assetVersion", where);
+        if (!AssetBundleLoader.TryVersionStringToNumber(version, out _))
+            throw new ManifestException(where + ".assetVersion '" + SafePath.Printable(version) + "' has no usable version number");
+        JsonElement size = Required(entry, "fileSize", JsonValueKind.Number, where + ".fileSize");
+        if (!size.TryGetInt64(out long fileSize) || fileSize < 0) throw new ManifestException(where + ".fileSize is not a whole number of bytes");
+        string? url = null;
+        if (entry.TryGetProperty("url", out JsonElement u))
+        {
+            if (u.ValueKind != JsonValueKind.String) throw new ManifestException(where + ".url is not a string");
+            url = u.GetString();
+        }
+        return new ZAMOBundleData
+        {
+            fileName = fileName,
+            assetVersion = version,
+            status = entry.TryGetProperty("status", out JsonElement s) && s.ValueKind == JsonValueKind.String ? s.GetString() : null,
+            url = url ?? "",
+            screenSize = RequiredString(entry, "screenSize", where),
+            fileSize = fileSize,
+        };
+    }
+
+    /// <summary>A bundle name is one plain file name: no folders, no "..", nothing rooted.</summary>
+    public static bool IsSafeBundleName(string name, out string reason)
+    {
+        if (!SafePath.IsSafeRelative(name, out reason)) return false;
+        if (name.Contains('/'))
+        {
+            reason = "contains a folder";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A game or list version as a decimal number: "1.2" as is; for a longer form like "1.0.3" the
+    /// major and minor parts ("1.0").
+    /// </summary>
+    public static bool TryParseAppVersion(string text, out decimal value)
+    {
+        text = text.Trim();
+        if (decimal.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)) return true;
+        string[] parts = text.Split('.');
+        return parts.Length > 2
+            && decimal.TryParse(parts[0] + "." + parts[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value);
+    }
+
+    private static JsonElement Required(JsonElement parent, string key, JsonValueKind kind, string where)
+    {
+        if (!parent.TryGetProperty(key, out JsonElement value)) throw new ManifestException(where + " is missing");
+        if (value.ValueKind != kind) throw new ManifestException(where + " is " + Describe(value.ValueKind) + ", not " + Describe(kind));
+        return value;
+    }
+
+    private static string RequiredString(JsonElement parent, string key, string where) =>
+        Required(parent, key, JsonValueKind.String, where + "." + key).GetString()!;
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => kind.ToString(),
+    };
+}
+
+/// <summary>The content list is invalid; the message says where.</summary>
+public sealed class ManifestException(string message) : Exception(message);

@@ -1,0 +1,159 @@
+using LugnutRally.Engine.Device;
+using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Engine.Storage;
+using LugnutRally.Game.GameState;
+
+namespace LugnutRally.Game.DesignData;
+
+/// <summary>
+/// The level, vehicle and deal tables, read lazily from the "design" bundle and kept for the whole
+/// run. Only the level table is ever rebuilt (<see cref="ForceLevelReload"/> at each level start).
+/// </summary>
+public static class LevelsCSV
+{
+    public const string LevelFolder = "LevelsCSV/";
+    public const string DefaultLevelTable = "Level_0";
+    public const string VehiclesPath = "LevelsCSV/Vehicles";
+    public const string VehiclesAwardedPath = "LevelsCSV/VehiclesAwarded";
+
+    public static readonly int LevelColumns = Enum.GetValues<CSVPos>().Length;
+    public static readonly int VehicleColumns = Enum.GetValues<VehicleCSVPos>().Length;
+    public static readonly int VehiclesAwardedColumns = Enum.GetValues<VehiclesAwardedCSVPos>().Length;
+
+    public static List<LevelInfo>? levelList;
+    private static List<CarLevels>? vehicles;
+    public static Dictionary<string, string[]>? vehicleAwards;
+
+    static LevelsCSV() => GachaDraw.Install();
+
+    public static List<CarLevels>? vehicleList
+    {
+        get => vehicles;
+        set => vehicles = value;
+    }
+
+    public static int numberOfLevels
+    {
+        get
+        {
+            if (levelList == null) ReadLevels(DefaultLevelTable, false);
+            return levelList!.Count;
+        }
+    }
+
+    public static void ReadLevels(string levelLocation, bool overrwriteExisting)
+    {
+        if (levelList != null && !overrwriteExisting) return;
+        var list = new List<LevelInfo>();
+        levelList = list;
+        string path = LevelFolder + levelLocation;
+        var asset = DesignCsv.Fetch(path);
+        if (asset == null)
+        {
+            Log.Error("Can't load level CSV");
+            return;
+        }
+        DesignCsv.ReadTable(asset.Text, LevelColumns, path, (_, cells) =>
+        {
+            // "random" mystery-box columns of one row share one zone record.
+            GachaDraw.BeginLevelRow();
+            try
+            {
+                var info = new LevelInfo(cells) { levelIndex = list.Count };
+                list.Add(info);
+            }
+            finally
+            {
+                GachaDraw.EndLevelRow();
+            }
+        });
+    }
+
+    public static void ForceLevelReload()
+    {
+        levelList = null;
+        ReadLevels(DefaultLevelTable, false);
+    }
+
+    public static LevelInfo? GetLevelInfo(int levelIndex)
+    {
+        if (levelList == null || levelList.Count == 0) ReadLevels(DefaultLevelTable, true);
+        if (levelIndex < 0 || levelIndex >= levelList!.Count) return null;
+        return levelList[levelIndex];
+    }
+
+    public static void ReadVehicles()
+    {
+        if (vehicles != null) return;
+        var list = new List<CarLevels>();
+        vehicles = list;
+        var asset = DesignCsv.Fetch(VehiclesPath);
+        if (asset == null)
+        {
+            Log.Error("Can't load " + VehiclesPath);
+            return;
+        }
+        DesignCsv.ReadTable(asset.Text, VehicleColumns, VehiclesPath, (_, cells) => list.Add(CarLevels.FromRow(cells)));
+    }
+
+    public static CarLevels? GetCarLevels(string carName)
+    {
+        ReadVehicles();
+        foreach (CarLevels levels in vehicles!)
+            if (string.Equals(levels.carName, carName, StringComparison.Ordinal)) return levels;
+        return null;
+    }
+
+    /// <summary>The n-th vehicle row describes the n-th car of the garage list.</summary>
+    public static CarLevels GetCarLevels(int carIndex)
+    {
+        ReadVehicles();
+        return vehicles![carIndex];
+    }
+
+    public static void ReadVehicleAwards()
+    {
+        if (vehicleAwards != null) return;
+        var map = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        vehicleAwards = map;
+        var asset = DesignCsv.Fetch(VehiclesAwardedPath);
+        if (asset == null)
+        {
+            Log.Error("Can't load " + VehiclesAwardedPath);
+            return;
+        }
+        DesignCsv.ReadTable(asset.Text, VehiclesAwardedColumns, VehiclesAwardedPath, (_, cells) =>
+        {
+            string deal = cells[(int)VehiclesAwardedCSVPos.DealName];
+            var cars = new List<string>();
+            for (int c = (int)VehiclesAwardedCSVPos.CarName1; c <= (int)VehiclesAwardedCSVPos.CarName5; c++)
+                if (cells[c].Length > 0) cars.Add(cells[c]);
+            if (!map.TryAdd(deal, cars.ToArray())) throw new DuplicateKeyException("Deal '" + deal + "' is listed twice.");
+        });
+    }
+
+    /// <summary>A car of the deal still below star level 3, from a random start; "" when none is.</summary>
+    public static string GetAwardedVehicle(string dealName)
+    {
+        ReadVehicleAwards();
+        if (!vehicleAwards!.TryGetValue(dealName, out string[]? cars))
+            throw new KeyNotFoundException("Could not find deal '" + dealName + "' in VehicleAwards CSV");
+        int n = cars.Length;
+        if (n == 0) return "";
+        int start = GameRandom.Range(0, n);
+        for (int k = 0; k < n; k++)
+        {
+            string car = cars[(start + k) % n];
+            if (SettingsStore.GetInt(car + "_level", 1) < 3) return car;
+        }
+        return "";
+    }
+
+    /// <summary>Forgets every table (tests, and the content check between files).</summary>
+    public static void Reset()
+    {
+        levelList = null;
+        vehicles = null;
+        vehicleAwards = null;
+    }
+}
