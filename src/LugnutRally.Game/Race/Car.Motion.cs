@@ -2,6 +2,7 @@ using System.Numerics;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Timing;
+using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.RaceUI;
 using LugnutRally.Game.Track;
@@ -18,8 +19,24 @@ public interface ICarUpgradeCurve
 
 public sealed partial class Car
 {
-    /// <summary>The vehicle table's row for a car index; null until the table is in the game.</summary>
-    public static Func<int, ICarUpgradeCurve?> VehicleTable = static _ => null;
+    /// <summary>The vehicle table's row for a car index; null when the table has no such row.</summary>
+    public static Func<int, ICarUpgradeCurve?> VehicleTable = DesignTableRow;
+
+    public static void ResetVehicleTable() => VehicleTable = DesignTableRow;
+
+    private static ICarUpgradeCurve? DesignTableRow(int carIndex)
+    {
+        LevelsCSV.ReadVehicles();
+        var rows = LevelsCSV.vehicleList;
+        return rows != null && carIndex >= 0 && carIndex < rows.Count ? new DesignCurve(rows[carIndex]) : null;
+    }
+
+    private sealed class DesignCurve(CarLevels levels) : ICarUpgradeCurve
+    {
+        public int Speed(int starLevel, int upgradeLevel) => levels.Speed(starLevel, upgradeLevel);
+        public float Accel(int starLevel, int upgradeLevel) => levels.Accel(starLevel, upgradeLevel);
+        public float Boost(int starLevel, int upgradeLevel) => levels.Boost(starLevel, upgradeLevel);
+    }
 
     public static int UpgradeIndex(int starLevel, int upgradeLevel) => (starLevel - 1) * 6 + upgradeLevel;
 

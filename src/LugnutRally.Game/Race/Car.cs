@@ -140,6 +140,7 @@ public sealed partial class Car : Behaviour
     {
         currentPlayer = null;
         playerInstance = null;
+        ResetVehicleTable();
     }
 
     // ---- read-only accessors ----

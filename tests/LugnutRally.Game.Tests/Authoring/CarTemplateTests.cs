@@ -33,7 +33,8 @@ public class CarTemplateTests
             Assert.NotNull(car.carAnimator);
             Assert.Equal(1 << 8, car.groundLayer);
             Assert.True(car.accelCurve.Evaluate(0f) > car.accelCurve.Evaluate(1f));
-            Assert.InRange(car.maxSpeed, 30f, 60f);
+            Assert.InRange(car.maxSpeed, 70f, 110f);
+            Assert.Equal((int)car.carIdentifier, car.carIndex);
         }
     }
 
