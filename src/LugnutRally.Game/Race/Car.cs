@@ -250,7 +250,7 @@ public sealed partial class Car : Behaviour
     public void StartEngineSound()
     {
         if (isAI && !string.IsNullOrEmpty(enginePrefabName) && currentPlayer != null)
-            RaceSeams.PostAudio("SFX/Engine/RevMini/AccelMeter");
+            RaceSeams.SetAudioParameter(currentPlayer.gameObject, "SFX/Engine/RevMini/AccelMeter", "RPM", 500f);
     }
 
     public void SetAnimTrigger(string trigger) => carAnimator?.SetTrigger(trigger);
@@ -328,6 +328,7 @@ public sealed partial class Car : Behaviour
             }
             if (outcome != null)
             {
+                RaceSeams.SetAudioParameter(gameObject, "SFX/Engine/RevMini/AccelMeter", "RPM", 500f);
                 RaceSeams.StopAudio("SFX/Engine/RevMini/AccelMeter");
                 RaceSeams.PostAudio(outcome);
                 RaceSeams.PostAudio("SFX/Engine/Lightning");

@@ -1,4 +1,6 @@
+using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Storage;
+using LugnutRally.Game.Progress;
 
 namespace LugnutRally.Game.Race;
 
@@ -27,7 +29,9 @@ public static class RaceSeams
     /// <summary>The boss race's settings: top-speed factor of the boss, seconds of the race at base top speed.</summary>
     public static Func<float> BossSpeedMultiplier = static () => 1f;
     public static Func<float> BossGameLength = static () => 0f;
-    public static Action SaveInventory = static () => { };
+    public static Action SaveInventory = static () => Inventory.SaveInventory();
+    /// <summary>A named parameter of an audio event playing on an object (event, parameter, value).</summary>
+    public static Action<GameObject, string, string, float> SetAudioParameter = static (_, _, _, _) => { };
     /// <summary>The rev gauge's score at "go"; below <c>Global.revGameTolerance</c> is a good start.</summary>
     public static Func<float> RevScore = static () => 0f;
     public static Action RevMinigameCleanup = static () => { };
@@ -59,7 +63,8 @@ public static class RaceSeams
         LoadInt = static (k, d) => SettingsStore.GetInt(k, d);
         BossSpeedMultiplier = static () => 1f;
         BossGameLength = static () => 0f;
-        SaveInventory = static () => { };
+        SaveInventory = static () => Inventory.SaveInventory();
+        SetAudioParameter = static (_, _, _, _) => { };
         RevScore = static () => 0f;
         RevMinigameCleanup = static () => { };
         GiveBoostPadTime = static (_, _) => { };
