@@ -44,7 +44,7 @@ public static class CarTemplates
 
     public static GameObject Get(CarName car) => All[(int)car];
 
-    public static string KeyOf(CarName car) => Prefix + car;
+    public static string KeyOf(CarName car) => CarKeys.Of(car);
 
     private static GameObject[] Build()
     {

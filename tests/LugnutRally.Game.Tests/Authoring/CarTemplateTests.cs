@@ -15,7 +15,7 @@ public class CarTemplateTests
         Assert.Equal(10, all.Length);
         for (int i = 0; i < all.Length; i++)
         {
-            Assert.Equal("Character_" + (CarName)i, all[i].name);
+            Assert.Equal(CarKeys.Of((CarName)i), all[i].name);
             Assert.True(all[i].IsTemplate);
             Assert.Equal((CarName)i, all[i].GetComponent<Car>()!.carIdentifier);
         }
