@@ -104,24 +104,24 @@ public static class ArtKitsThemes
         wall = Material.Hex("#3A3A42"), post = Material.Hex("#DADADA"), postTop = Material.Hex("#FF5A1F"), gantry = Material.Hex("#FF5A1F"),
         gapColour = Material.Hex("#FF6A13"),
         gapGlows = true,
-        glowEmission = new Vector3(0.9f, 0.35f, 0.05f),
+        glowEmission = new Vector3(1.0f, 0.5f, 0.1f),
         ground = static (s, lat, rng) =>
         {
-            if (lat < -34f) return Material.Hex("#1F4E79");
-            if (lat < -28f) return Material.Hex("#2F6E9E");
-            if (lat < -24f) return Material.Hex("#D8E6EE");
+            if (lat < -26f) return Material.Hex("#1F5E99");
+            if (lat < -20f) return Material.Hex("#3C86BE");
+            if (lat < -17f) return Material.Hex("#E4EEF4");
             float n = (float)rng.NextDouble();
             return n < 0.5f ? Material.Hex("#1B1B1F") : Material.Hex("#232328");
         },
-        groundHeight = static (s, lat) => lat < -26f ? -0.5f : 0f,
+        groundHeight = static (s, lat) => lat < -19f ? -0.5f : 0f,
         dress = DressCinder,
         sky = static r =>
         {
             r.sunDirection = Vector3.Normalize(new Vector3(-0.6f, -0.45f, 0.6f));
             r.sunColor = new Vector3(1f, 0.62f, 0.4f);
-            r.sunIntensity = 0.95f;
-            r.ambientColor = new Vector3(0.36f, 0.3f, 0.42f);
-            r.fog = true; r.fogColor = new Vector3(0.36f, 0.26f, 0.36f); r.fogStart = 90f; r.fogEnd = 340f;
+            r.sunIntensity = 1.1f;
+            r.ambientColor = new Vector3(0.5f, 0.44f, 0.55f);
+            r.fog = true; r.fogColor = new Vector3(0.45f, 0.32f, 0.42f); r.fogStart = 110f; r.fogEnd = 380f;
             r.skyColor = new Vector4(0.34f, 0.24f, 0.38f, 1f);
         },
     };
@@ -259,18 +259,18 @@ public static class ArtKitsThemes
         for (float s = 0f; s < path.length; s += 3f)
         {
             if (!Clear(d, s) || d.rng.NextDouble() < 0.3) continue;
-            foreach (float lat in new[] { -27f, -38f, -52f })
+            foreach (float lat in new[] { -19f, -28f, -42f })
             {
                 float len = d.Next(1.5f, 3f);
                 var p0 = d.At(s, lat, -0.72f);
-                b.Box(p0, new Vector3(d.Next(0.6f, 1.4f), 0.08f, len), lat > -30f ? Material.Hex("#F4FAFF") : Material.Hex("#9CC7E6"));
+                b.Box(p0, new Vector3(d.Next(0.6f, 1.4f), 0.08f, len), lat > -20f ? Material.Hex("#F4FAFF") : Material.Hex("#9CC7E6"));
             }
         }
         // Palms on the sand side.
         for (float s = 6f; s < path.length; s += 17f)
         {
             if (!Clear(d, s)) continue;
-            var m = d.At(s, -d.Next(12f, 20f), -0.3f);
+            var m = d.At(s, -d.Next(11f, 15f), -0.3f);
             float h = d.Next(5f, 7.5f);
             b.Cylinder(Matrix4x4.CreateRotationZ(0.12f) * Matrix4x4.CreateTranslation(0f, h * 0.5f, 0f) * m, 0.25f, h, 6, Material.Hex("#6B4E32"));
             for (int k = 0; k < 5; k++)
@@ -280,7 +280,7 @@ public static class ArtKitsThemes
         for (float s = 2f; s < path.length; s += 7f)
         {
             if (!Clear(d, s)) continue;
-            float lat = d.Next(11f, 40f);
+            float lat = d.Next(11f, 28f);
             var m = d.At(s, lat, -0.3f, d.Next(0f, 360f));
             double pick = d.rng.NextDouble();
             if (pick < 0.45)
@@ -300,7 +300,7 @@ public static class ArtKitsThemes
             }
             else
             {
-                var pool = Matrix4x4.CreateTranslation(0f, 0.05f, 0f) * d.At(s, d.Next(16f, 45f), -0.25f);
+                var pool = Matrix4x4.CreateTranslation(0f, 0.05f, 0f) * d.At(s, d.Next(13f, 30f), -0.25f);
                 g.Box(pool, new Vector3(d.Next(3f, 6f), 0.1f, d.Next(3f, 7f)), lava);
                 b.Box(Matrix4x4.CreateTranslation(0f, 0.02f, 0f) * pool, new Vector3(7f, 0.08f, 8f), basalt);
             }

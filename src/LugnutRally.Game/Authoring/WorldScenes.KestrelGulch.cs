@@ -30,6 +30,7 @@ public static partial class WorldScenes
         CameraTemplates.Register();
         var theme = ArtKitsThemes.KestrelGulch;
         theme.sky(RenderSettings.Current);
+        new GameObject("WorldSky").AddComponent<WorldSky>();
 
         // The registry gathers its start nodes when it wakes, so everything under it is linked first.
         var masterGo = new GameObject("WaypointMaster");

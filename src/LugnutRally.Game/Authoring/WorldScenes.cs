@@ -44,6 +44,7 @@ public static partial class WorldScenes
         CameraTemplates.Register();
         ArtKitsCatalog.Register();
         theme.sky(RenderSettings.Current);
+        new GameObject("WorldSky").AddComponent<WorldSky>();
 
         new GameObject("WaypointMaster").AddComponent<WaypointMaster>();
         var track = new GameObject("Track");
@@ -104,5 +105,17 @@ public static partial class WorldScenes
         }
         Global.CurrentLevelInfo = level;
         SceneManager.LoadScene(level.enviromentName);
+    }
+}
+
+/// <summary>Paints every camera's background with the world's sky colour (cameras come and go during the intro).</summary>
+public sealed class WorldSky : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        var world = LugnutRally.Engine.Hosting.Runtime.Current.GetSystem<RenderWorld>();
+        var sky = world.Settings.skyColor;
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++) cameras[i].backgroundColor = sky;
     }
 }
