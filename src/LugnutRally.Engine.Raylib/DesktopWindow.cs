@@ -75,7 +75,7 @@ public static class DesktopWindow
                 tracker.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
                 var input = devices.Read();
                 content.Frame(services, input, RL.GetFrameTime());
-                services.AudioEvents.Update();
+                audio.Update();
                 if (content.QuitRequested) break;
 
                 RL.BeginDrawing();
@@ -94,6 +94,7 @@ public static class DesktopWindow
         finally
         {
             content.Close();
+            services.Ui.Dispose();
             renderer.Dispose();
             fonts.Dispose();
             audio.Dispose();

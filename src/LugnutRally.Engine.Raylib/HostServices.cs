@@ -10,8 +10,6 @@ public sealed class HostServices(FontLibrary fonts, SceneRenderer renderer, Audi
     public FontLibrary Fonts { get; } = fonts;
     public SceneRenderer Renderer { get; } = renderer;
     public AudioOutput Audio { get; } = audio;
-    /// <summary>Plays the audio middleware's events (posted by name on an owner).</summary>
-    public AudioEventPlayer AudioEvents { get; } = new(audio);
-    /// <summary>Draws the UI tree's images and texts on the reference-resolution canvas.</summary>
+    /// <summary>Draws the engine's UI canvases over the 3D picture.</summary>
     public Ui.UiPainter Ui { get; } = new(fonts);
 }

@@ -4,10 +4,12 @@ namespace LugnutRally.Engine.Raylib;
 
 /// <summary>
 /// The CI smoke-run test hook (not a game setting): with LUGNUT_SMOKE_SCREENSHOT set, the host
-/// saves a screenshot there after LUGNUT_SMOKE_SECONDS (default 4) and quits.
+/// saves a screenshot there after LUGNUT_SMOKE_SECONDS (default 4) and quits; LUGNUT_SMOKE_SCENE
+/// may name another first scene (the host's check scene).
 /// </summary>
-public sealed record SmokeRun(string ScreenshotPath, double Seconds)
+public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Scene = null)
 {
+    public const string SceneVariable = "LUGNUT_SMOKE_SCENE";
     public const string PathVariable = "LUGNUT_SMOKE_SCREENSHOT";
     public const string SecondsVariable = "LUGNUT_SMOKE_SECONDS";
     public const double DefaultSeconds = 4;
@@ -20,6 +22,7 @@ public sealed record SmokeRun(string ScreenshotPath, double Seconds)
         double seconds = DefaultSeconds;
         if (double.TryParse(read(SecondsVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s))
             seconds = s;
-        return new SmokeRun(path, seconds);
+        string? scene = read(SceneVariable);
+        return new SmokeRun(path, seconds, string.IsNullOrWhiteSpace(scene) ? null : scene);
     }
 }

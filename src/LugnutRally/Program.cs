@@ -1,6 +1,8 @@
 using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Engine.Raylib;
 using LugnutRally.Engine.Raylib.Engine;
+using LugnutRally.Engine.Raylib.TestScene;
 using LugnutRally.Engine.Storage;
 using LugnutRally.Game;
 
@@ -13,10 +15,14 @@ public static class Program
         using var logFile = new FileLogSink(Path.Combine(AppPaths.PersistentData, "lugnutrally.log"));
         Log.AddSink(logFile);
         SettingsStore.UseDefaultFile();
-        return DesktopHost.Run(GameScenes.FirstScene, runtime =>
+
+        // Only the CI smoke run opens the host's check scene (every language's text on screen).
+        bool check = SmokeRun.FromEnvironment()?.Scene == HostTestScene.Name;
+        return DesktopHost.Run(check ? HostTestScene.Name : GameScenes.FirstScene, runtime =>
         {
             GameScenes.RegisterAll(runtime.Scenes);
+            HostTestScene.Register(runtime);
             GameScenes.CreatePersistentServices();
-        });
+        }, check ? HostTestScene.Configure : null);
     }
 }

@@ -36,7 +36,14 @@ public static class RaceBenchmark
         var logic = GameLogic.instance!;
         var cars = logic.currentCars!;
 
-        // Warm up: every code path of a running frame once (lane changes included) before measuring.
+        // Warm up: every code path of a running frame once before measuring, lane changes
+        // both ways for every car included (an animator binds a state's clip on first entry).
+        for (int round = 0; round < 4; round++)
+            foreach (var car in cars)
+            {
+                car.SwipeLane((round & 1) == 0 ? Direction.Left : Direction.Right);
+                host.Run(8);
+            }
         host.Run(120);
         var ticks = new long[Frames];
         var bytes = new long[Frames];
@@ -74,6 +81,12 @@ public static class RaceBenchmark
         Console.WriteLine($"race: {cars.Length} cars, {Frames} frames at 60 Hz");
         Console.WriteLine($"  frame cost   median {us(sorted[Frames / 2]):F1} us, p99 {us(sorted[Frames * 99 / 100]):F1} us, max {us(sorted[^1]):F1} us");
         Console.WriteLine($"  allocations  median {sortedBytes[Frames / 2]} B/frame, mean {(double)totalBytes / Frames:F1} B/frame, {allocatingFrames} frames allocated, max {maxBytes} B");
+        if (allocatingFrames > 0)
+        {
+            var which = new List<string>();
+            for (int f = 0; f < Frames && which.Count < 8; f++) if (bytes[f] > 0) which.Add(f + ":" + bytes[f] + "B");
+            Console.WriteLine("  allocating frames " + string.Join(", ", which));
+        }
         Console.WriteLine($"  leader progress {lead:F1} nodes");
     }
 }

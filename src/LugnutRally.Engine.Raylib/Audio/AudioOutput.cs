@@ -4,17 +4,34 @@ using RL = Raylib_cs.Raylib;
 
 namespace LugnutRally.Engine.Raylib.Audio;
 
+/// <summary>One sound playing on the device: a copy (alias) of a loaded sound, so many can overlap.</summary>
+public sealed class SoundVoice
+{
+    internal SoundVoice(Sound sound, float seconds) { Sound = sound; Seconds = seconds; }
+    internal Sound Sound;
+    public float Seconds { get; }
+    public bool Paused { get; internal set; }
+}
+
 /// <summary>
 /// Raylib's audio device. Without a sound device the game runs silent: one warning, and every
-/// call after it does nothing.
+/// call after it does nothing (starts answer null).
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
 {
-    private readonly Dictionary<SoundRecipe, Sound> sounds = new();
+    private readonly Dictionary<SoundRecipe, Sound> recipes = new();
+    private readonly Dictionary<string, Sound?> files = new(StringComparer.Ordinal);
+    private readonly List<SoundVoice> voices = new();
     private readonly List<HumVoice> hums = new();
     private const int StreamFrames = 2048;
+    private bool suspended;
 
     public bool Available { get; private set; }
+
+    private AudioOutput() { }
+
+    /// <summary>A device that plays nothing (tests, or a machine without sound).</summary>
+    public static AudioOutput Silent() => new();
 
     public static AudioOutput Open()
     {
@@ -36,32 +53,79 @@ public sealed unsafe class AudioOutput : IDisposable
         return output;
     }
 
-    /// <summary>Plays a recipe once; returns false when there is no device.</summary>
-    public bool Play(SoundRecipe recipe, float volume = 1f, float pitch = 1f)
+    private Sound RecipeSound(SoundRecipe recipe)
     {
-        if (!Available) return false;
-        if (!sounds.TryGetValue(recipe, out var sound))
+        if (recipes.TryGetValue(recipe, out var sound)) return sound;
+        var samples = SoundSynth.Render(recipe);
+        fixed (short* data = samples)
         {
-            var samples = SoundSynth.Render(recipe);
-            fixed (short* data = samples)
-            {
-                var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = data };
-                sound = RL.LoadSoundFromWave(wave); // copies the samples
-            }
-            sounds[recipe] = sound;
+            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+            sound = RL.LoadSoundFromWave(wave); // copies the samples
         }
-        RL.SetSoundVolume(sound, volume);
-        RL.SetSoundPitch(sound, pitch);
-        RL.PlaySound(sound);
-        return true;
+        return recipes[recipe] = sound;
     }
 
-    public void Stop(SoundRecipe recipe)
+    private Sound? FileSound(string path)
     {
-        if (Available && sounds.TryGetValue(recipe, out var sound)) RL.StopSound(sound);
+        if (files.TryGetValue(path, out var cached)) return cached;
+        Sound? sound = null;
+        var s = RL.LoadSound(path);
+        if (RL.IsSoundValid(s)) sound = s;
+        else Log.Warning($"Audio: '{path}' could not be read; its event plays its synthesised stand-in");
+        return files[path] = sound;
     }
 
-    public bool IsPlaying(SoundRecipe recipe) => Available && sounds.TryGetValue(recipe, out var s) && RL.IsSoundPlaying(s);
+    /// <summary>Starts a recipe; null without a device.</summary>
+    public SoundVoice? Play(SoundRecipe recipe, float volume = 1f, float pitch = 1f) =>
+        Available ? Start(RecipeSound(recipe), recipe.TotalSeconds, volume, pitch) : null;
+
+    /// <summary>Starts a sound file; null without a device or when the file cannot be read.</summary>
+    public SoundVoice? PlayFile(string path, float volume = 1f, float pitch = 1f)
+    {
+        if (!Available || FileSound(path) is not { } sound) return null;
+        float seconds = sound.Stream.SampleRate > 0 ? sound.FrameCount / (float)sound.Stream.SampleRate : 0f;
+        return Start(sound, seconds, volume, pitch);
+    }
+
+    private SoundVoice Start(Sound source, float seconds, float volume, float pitch)
+    {
+        var voice = new SoundVoice(RL.LoadSoundAlias(source), seconds);
+        voices.Add(voice);
+        Set(voice, volume, pitch);
+        RL.PlaySound(voice.Sound);
+        if (suspended) RL.PauseSound(voice.Sound);
+        return voice;
+    }
+
+    public void Set(SoundVoice voice, float volume, float pitch)
+    {
+        if (!Available) return;
+        RL.SetSoundVolume(voice.Sound, Math.Max(0f, volume));
+        RL.SetSoundPitch(voice.Sound, Math.Clamp(pitch, 0.05f, 8f));
+    }
+
+    public void Pause(SoundVoice voice, bool paused)
+    {
+        voice.Paused = paused;
+        if (!Available || suspended) return;
+        if (paused) RL.PauseSound(voice.Sound); else RL.ResumeSound(voice.Sound);
+    }
+
+    /// <summary>True while it sounds or is paused part way.</summary>
+    public bool IsPlaying(SoundVoice voice) => Available && voices.Contains(voice) && (voice.Paused || suspended || RL.IsSoundPlaying(voice.Sound));
+
+    /// <summary>Plays it again from the start (a loop coming round).</summary>
+    public void Restart(SoundVoice voice)
+    {
+        if (Available && voices.Contains(voice)) RL.PlaySound(voice.Sound);
+    }
+
+    public void Release(SoundVoice voice)
+    {
+        if (!voices.Remove(voice)) return;
+        RL.StopSound(voice.Sound);
+        RL.UnloadSoundAlias(voice.Sound);
+    }
 
     /// <summary>A running engine hum; null without a device.</summary>
     public HumVoice? StartHum()
@@ -70,7 +134,15 @@ public sealed unsafe class AudioOutput : IDisposable
         var voice = new HumVoice(RL.LoadAudioStream(SoundSynth.SampleRate, 16, 1));
         hums.Add(voice);
         RL.PlayAudioStream(voice.Stream);
+        if (suspended) RL.PauseAudioStream(voice.Stream);
         return voice;
+    }
+
+    public void PauseHum(HumVoice voice, bool paused)
+    {
+        voice.Paused = paused;
+        if (!Available || suspended || !hums.Contains(voice)) return;
+        if (paused) RL.PauseAudioStream(voice.Stream); else RL.ResumeAudioStream(voice.Stream);
     }
 
     public void StopHum(HumVoice voice)
@@ -80,11 +152,21 @@ public sealed unsafe class AudioOutput : IDisposable
         RL.UnloadAudioStream(voice.Stream);
     }
 
+    /// <summary>The window was minimised or came back: everything holds; on return only what the game had not paused itself resumes.</summary>
     public void PauseAll(bool paused)
     {
-        if (!Available) return;
-        foreach (var s in sounds.Values) { if (paused) RL.PauseSound(s); else RL.ResumeSound(s); }
-        foreach (var h in hums) { if (paused) RL.PauseAudioStream(h.Stream); else RL.ResumeAudioStream(h.Stream); }
+        if (!Available || suspended == paused) return;
+        suspended = paused;
+        foreach (var v in voices)
+        {
+            if (paused) RL.PauseSound(v.Sound);
+            else if (!v.Paused) RL.ResumeSound(v.Sound);
+        }
+        foreach (var h in hums)
+        {
+            if (paused) RL.PauseAudioStream(h.Stream);
+            else if (!h.Paused) RL.ResumeAudioStream(h.Stream);
+        }
     }
 
     public void SetMasterVolume(float volume)
@@ -92,19 +174,21 @@ public sealed unsafe class AudioOutput : IDisposable
         if (Available) RL.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
     }
 
-    /// <summary>Keeps the streams fed; call once per frame.</summary>
+    /// <summary>Keeps the streams fed; call once per frame (more often does no harm).</summary>
     public void Update()
     {
         if (!Available) return;
         Span<short> buffer = stackalloc short[StreamFrames];
         foreach (var hum in hums)
         {
-            while (RL.IsAudioStreamProcessed(hum.Stream))
+            // The stream holds two buffers, so two refills catch up; a device that swallows samples
+            // without playing them (a null sound card) would otherwise keep this loop spinning.
+            for (int refill = 0; refill < 2 && RL.IsAudioStreamProcessed(hum.Stream); refill++)
             {
                 hum.Generator.Fill(buffer);
                 fixed (short* data = buffer) RL.UpdateAudioStream(hum.Stream, data, buffer.Length);
             }
-            RL.SetAudioStreamVolume(hum.Stream, hum.Volume);
+            RL.SetAudioStreamVolume(hum.Stream, Math.Max(0f, hum.Volume));
         }
     }
 
@@ -112,8 +196,11 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         if (!Available) return;
         foreach (var h in hums.ToArray()) StopHum(h);
-        foreach (var s in sounds.Values) RL.UnloadSound(s);
-        sounds.Clear();
+        foreach (var v in voices.ToArray()) Release(v);
+        foreach (var s in recipes.Values) RL.UnloadSound(s);
+        recipes.Clear();
+        foreach (var s in files.Values) if (s is { } sound) RL.UnloadSound(sound);
+        files.Clear();
         RL.CloseAudioDevice();
         Available = false;
     }
@@ -125,4 +212,5 @@ public sealed class HumVoice
     internal AudioStream Stream { get; }
     public EngineHum Generator { get; } = new();
     public float Volume { get; set; } = 1f;
+    public bool Paused { get; internal set; }
 }

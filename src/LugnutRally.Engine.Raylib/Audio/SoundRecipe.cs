@@ -132,12 +132,15 @@ public sealed class EngineHum
     /// <summary>RPM as the game sets it: 0 (idle) to 1 (red line); values above 1 are treated as real revs out of 8000.</summary>
     public float Rpm { get; set; }
 
+    /// <summary>A factor on the whole tone: the pitch the audio model works out from its parameters ("RPM").</summary>
+    public float Pitch { get; set; } = 1f;
+
     public float TargetHz
     {
         get
         {
             float normalised = Rpm <= 1f ? Math.Max(Rpm, 0f) : Math.Min(Rpm / 8000f, 1.25f);
-            return IdleHz + (MaxHz - IdleHz) * normalised;
+            return (IdleHz + (MaxHz - IdleHz) * normalised) * Math.Clamp(Pitch, 0.05f, 8f);
         }
     }
 

@@ -1,7 +1,10 @@
+using LugnutRally.Engine.Audio;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Raylib.Input;
+using LugnutRally.Engine.Raylib.Audio;
 using LugnutRally.Engine.Rendering;
+using LugnutRally.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace LugnutRally.Engine.Raylib.Engine;
@@ -15,6 +18,7 @@ public sealed class DesktopHost : IWindowContent
     private readonly string firstScene;
     private readonly Action<Runtime>? setUp;
     private readonly List<Action<HostServices>> overlays = new();
+    private readonly List<Action<HostServices>> startups = new();
     private readonly EngineRenderer renderer = new();
     private int appliedFrameRate;
 
@@ -38,13 +42,20 @@ public sealed class DesktopHost : IWindowContent
         return DesktopWindow.Run(host, host.Runtime.TargetFrameRate);
     }
 
-    /// <summary>Something the host draws over the engine's picture each frame (the host test scene's text, debug read-outs).</summary>
+    /// <summary>Work to do once the window's services exist, before the first scene loads (preloading glyphs, sounds).</summary>
+    public void AddStartup(Action<HostServices> start) => startups.Add(start);
+
+    /// <summary>Something the host draws over the engine's picture each frame (debug read-outs).</summary>
     public void AddOverlay(Action<HostServices> draw) => overlays.Add(draw);
 
     public void Open(HostServices services)
     {
         UpdateScreen();
+        // The engine's UI measures with the real fonts and its audio model plays on the device.
+        Runtime.GetSystem<UIWorld>().TextMeasurer = services.Ui.Measurer;
+        Runtime.GetSystem<AudioEngine>().Output = new EngineAudioOutput(services.Audio);
         setUp?.Invoke(Runtime);
+        foreach (var start in startups) start(services);
         if (!Runtime.Scenes.IsRegistered(firstScene))
             throw new InvalidOperationException($"No scene named '{firstScene}' is registered");
         Runtime.Scenes.LoadImmediately(firstScene);
@@ -82,7 +93,8 @@ public sealed class DesktopHost : IWindowContent
 
     public void Draw(HostServices services)
     {
-        renderer.Draw(Runtime.GetSystem<RenderWorld>(), services.Renderer);
+        renderer.Draw(Runtime.GetSystem<RenderWorld>(), services.Renderer, Runtime.GetSystem<EffectsWorld>());
+        services.Ui.Draw(Runtime.GetSystem<UIWorld>());
         foreach (var overlay in overlays) overlay(services);
     }
 
@@ -96,7 +108,8 @@ public sealed class DesktopHost : IWindowContent
 
     public void Close()
     {
+        Runtime.GetSystem<AudioEngine>().Output = new NullAudioOutput();
         renderer.Dispose();
-        Log.Info("Lugnut Rally closed");
+        Log.Info($"Lugnut Rally closed after {Runtime.Clock.frameCount} frames, {Runtime.Clock.time:0.00} s game time");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Raylib.Rendering;
 using LugnutRally.Engine.Rendering;
 using Raylib_cs;
@@ -33,16 +34,17 @@ public sealed class EngineRenderer : IDisposable
 
     public int MeshesCached => meshes.Count;
 
-    public void Draw(RenderWorld world, SceneRenderer renderer)
+    public void Draw(RenderWorld world, SceneRenderer renderer, EffectsWorld? effects = null)
     {
         frame++;
+        if (effects != null && effects.EmitterCount > 0) SoftDot(); // made outside any camera pass
         renderer.Lighting = Lighting(world.Settings);
         var cameras = world.Cameras;
         for (int c = 0; c < cameras.Count; c++)
         {
             var camera = cameras[c];
             if (!camera.isActiveAndEnabled) continue;
-            DrawCamera(camera, world, renderer);
+            DrawCamera(camera, world, renderer, effects);
         }
         if (frame % ReleaseAfterFrames == 0) ReleaseUnused();
     }
@@ -65,7 +67,7 @@ public sealed class EngineRenderer : IDisposable
     /// <summary>The engine's left-handed view (+Z forward) as the right-handed view OpenGL expects.</summary>
     public static Matrix4x4 RightHandedView(Matrix4x4 leftHandedView) => leftHandedView * Matrix4x4.CreateScale(1, 1, -1);
 
-    private void DrawCamera(EngineCamera camera, RenderWorld world, SceneRenderer renderer)
+    private void DrawCamera(EngineCamera camera, RenderWorld world, SceneRenderer renderer, EffectsWorld? effects)
     {
         var eye = camera.transform.position;
         var view = new CameraView
@@ -95,7 +97,58 @@ public sealed class EngineRenderer : IDisposable
         }
         transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (r, _) in transparent) DrawOne(r, Kind(r.material!), renderer);
+        if (effects != null) DrawEffects(camera, effects);
         renderer.EndCamera();
+    }
+
+    private readonly List<(Behaviour Effect, float Distance)> effectOrder = new();
+    private readonly List<ParticleQuad> quads = new();
+    private readonly List<RibbonPoint> ribbon = new();
+
+    /// <summary>Trails and particles on the camera's layers, far to near, after the transparent meshes.</summary>
+    private void DrawEffects(EngineCamera camera, EffectsWorld effects)
+    {
+        var eye = camera.transform.position;
+        int mask = camera.cullingMask;
+        effectOrder.Clear();
+        for (int i = 0; i < effects.TrailCount; i++)
+            if (effects.TrailAt(i) is { isActiveAndEnabled: true, positionCount: > 0 } t && (mask & (1 << (t.gameObject.layer & 31))) != 0)
+                effectOrder.Add((t, Vector3.DistanceSquared(eye, t.transform.position)));
+        for (int i = 0; i < effects.EmitterCount; i++)
+            if (effects.EmitterAt(i) is { isActiveAndEnabled: true, particleCount: > 0 } e && (mask & (1 << (e.gameObject.layer & 31))) != 0)
+                effectOrder.Add((e, Vector3.DistanceSquared(eye, e.transform.position)));
+        if (effectOrder.Count == 0) return;
+        effectOrder.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        var right = camera.transform.right;
+        var up = camera.transform.up;
+        foreach (var (effect, _) in effectOrder)
+        {
+            if (effect is ParticleEmitter emitter)
+            {
+                EffectsDrawing.Particles(emitter, quads);
+                Billboards.DrawParticles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(quads), right, up,
+                    EffectsDrawing.Additive(emitter.material), Texture(emitter.material?.texture) ?? SoftDot());
+            }
+            else if (effect is TrailRenderer trail)
+            {
+                EffectsDrawing.Ribbon(trail, ribbon);
+                Billboards.DrawTrail(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ribbon), eye, EffectsDrawing.Additive(trail.material));
+            }
+        }
+    }
+
+    private Texture2D? softDot;
+
+    /// <summary>Particles without a texture of their own are soft round puffs, not hard squares.</summary>
+    private Texture2D SoftDot()
+    {
+        if (softDot is { } t) return t;
+        var image = RL.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        softDot = texture;
+        return texture;
     }
 
     private static ShaderKind Kind(EngineMaterial m)
@@ -170,5 +223,7 @@ public sealed class EngineRenderer : IDisposable
         meshes.Clear();
         foreach (var t in textures.Values) if (t is { } tex) RL.UnloadTexture(tex);
         textures.Clear();
+        if (softDot is { } dot) RL.UnloadTexture(dot);
+        softDot = null;
     }
 }

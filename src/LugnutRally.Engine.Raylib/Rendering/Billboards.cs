@@ -8,7 +8,7 @@ namespace LugnutRally.Engine.Raylib.Rendering;
 public readonly record struct ParticleQuad(Vector3 Position, float Size, Color Color, float Rotation = 0f);
 
 /// <summary>One point of a trail: where it is, how wide and what colour.</summary>
-public readonly record struct TrailPoint(Vector3 Position, float Width, Color Color);
+public readonly record struct RibbonPoint(Vector3 Position, float Width, Color Color);
 
 /// <summary>
 /// Particles and trails, drawn inside a camera pass (between BeginCamera and EndCamera) in world
@@ -43,7 +43,7 @@ public static class Billboards
     }
 
     /// <summary>A ribbon through the points, turned to face the camera at each point.</summary>
-    public static void DrawTrail(ReadOnlySpan<TrailPoint> points, Vector3 cameraPosition, bool additive = false)
+    public static void DrawTrail(ReadOnlySpan<RibbonPoint> points, Vector3 cameraPosition, bool additive = false)
     {
         if (points.Length < 2) return;
         Rlgl.DrawRenderBatchActive();

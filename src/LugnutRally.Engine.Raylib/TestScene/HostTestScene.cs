@@ -1,23 +1,25 @@
 using System.Numerics;
+using LugnutRally.Engine.Animation;
+using LugnutRally.Engine.Audio;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Raylib.Engine;
 using LugnutRally.Engine.Raylib.Text;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
-using Color = Raylib_cs.Color;
-using Rectangle = Raylib_cs.Rectangle;
+using LugnutRally.Engine.UI;
+using UiText = LugnutRally.Engine.UI.Text;
 using Transform = LugnutRally.Engine.Objects.Transform;
 using Mesh = LugnutRally.Engine.Rendering.Mesh;
-using RL = Raylib_cs.Raylib;
 using EngineCamera = LugnutRally.Engine.Rendering.Camera;
 using EngineMaterial = LugnutRally.Engine.Rendering.Material;
 
 namespace LugnutRally.Engine.Raylib.TestScene;
 
 /// <summary>
-/// The host's check scene, built from engine objects: a camera, lit shapes on a three-lane road
-/// and a line of text in each of the game's languages. The smoke run photographs it.
+/// The host's check scene, built from engine objects: a camera, lit shapes on a three-lane road,
+/// smoke, sparks and a trail, an engine hum, and an engine UI canvas with a line of text in each of
+/// the game's languages. The smoke run photographs it.
 /// </summary>
 public static class HostTestScene
 {
@@ -40,26 +42,171 @@ public static class HostTestScene
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build());
 
-    /// <summary>Adds the text lines over the picture (the engine's UI will carry them once it exists).</summary>
-    public static void AddOverlay(DesktopHost host)
+    /// <summary>Loads the glyphs of the check lines before the first frame, so it does not stall on them.</summary>
+    public static void Configure(DesktopHost host) => host.AddStartup(services =>
     {
-        bool preloaded = false;
-        host.AddOverlay(services =>
+        foreach (var (language, text) in Lines) services.Fonts.Preload(language, [text, "LUGNUT RALLY"]);
+    });
+
+    private static readonly Vector4 PanelColour = new(12 / 255f, 16 / 255f, 28 / 255f, 0.75f);
+
+    /// <summary>The engine UI: a title, a fill bar and dial that run, and a panel with a line per language.</summary>
+    private static void BuildUi()
+    {
+        var root = new GameObject("Canvas");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(1080, 1920);
+        canvas.matchWidthOrHeight = 0.5f;
+        root.AddComponent<UIRect>();
+
+        var title = UIRect.Create("Title", root.transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -30), new Vector2(-88, 110), new Vector2(0.5f, 1));
+        var titleText = title.gameObject.AddComponent<UiText>();
+        titleText.text = "LUGNUT RALLY";
+        titleText.fontSize = 80;
+        titleText.color = new Vector4(1f, 214 / 255f, 64 / 255f, 1f);
+        titleText.alignment = TextAnchor.MiddleLeft;
+
+        // A boost bar filling from the left and a countdown dial sweeping from twelve o'clock.
+        var bar = UIRect.Create("BoostBar", root.transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(44, -160), new Vector2(560, 40), new Vector2(0, 1));
+        bar.gameObject.AddComponent<Image>().color = PanelColour;
+        var fill = UIRect.CreateStretched("Fill", bar.transform, 6);
+        var fillImage = fill.gameObject.AddComponent<Image>();
+        fillImage.color = new Vector4(0.3f, 0.85f, 1f, 1f);
+        fillImage.type = ImageType.Filled;
+        fillImage.fillMethod = FillMethod.Horizontal;
+
+        var dialBack = UIRect.Create("Dial", root.transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-44, -30), new Vector2(150, 150), new Vector2(1, 1));
+        dialBack.gameObject.AddComponent<Image>().color = PanelColour;
+        var dial = UIRect.CreateStretched("Hand", dialBack.transform, 12);
+        var dialImage = dial.gameObject.AddComponent<Image>();
+        dialImage.color = new Vector4(1f, 0.45f, 0.2f, 1f);
+        dialImage.type = ImageType.Filled;
+        dialImage.fillMethod = FillMethod.Radial360;
+        dialImage.fillOrigin = 2;
+        root.AddComponent<Gauges>().Set(fillImage, dialImage);
+
+        // The languages panel, inside a fading group (its opacity multiplies into every line).
+        const float lineHeight = 56, inset = 22;
+        var panel = UIRect.Create("LanguagePanel", root.transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 24),
+            new Vector2(-40, Lines.Length * lineHeight + 2 * inset), new Vector2(0.5f, 0));
+        panel.gameObject.AddComponent<Image>().color = PanelColour;
+        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.95f;
+        for (int i = 0; i < Lines.Length; i++)
         {
-            if (!preloaded)
+            var (language, line) = Lines[i];
+            var row = UIRect.Create(language.ToString(), panel.transform, new Vector2(0, 1), new Vector2(1, 1),
+                new Vector2(0, -inset - i * lineHeight), new Vector2(-2 * inset, lineHeight), new Vector2(0.5f, 1));
+            var text = row.gameObject.AddComponent<UiText>();
+            text.text = line;
+            text.font = "Default@" + TextLanguages.FontconfigTag(language);
+            text.alignment = TextAnchor.MiddleLeft;
+            text.wrap = false;
+            // Long lines shrink to their box.
+            text.bestFit = true;
+            text.minSize = 20;
+            text.maxSize = 38;
+            text.raycastTarget = false;
+        }
+    }
+
+    private sealed class Gauges : Behaviour
+    {
+        private Image? bar, dial;
+        public void Set(Image barImage, Image dialImage) { bar = barImage; dial = dialImage; }
+        protected override void Update()
+        {
+            if (bar != null) bar.fillAmount = 0.5f + 0.5f * MathF.Sin(Time.time * 1.3f);
+            if (dial != null) dial.fillAmount = 1f - MathUtil.Repeat(Time.time / 3f, 1f);
+        }
+    }
+
+    /// <summary>An engine hum whose "RPM" sweeps, and a pickup chime now and then, through the engine's audio model.</summary>
+    private static void BuildAudio(GameObject car)
+    {
+        var table = new AudioEventTable()
+            .AddBus("SFX", "SFXVol")
+            .Add(new AudioEventDef
             {
-                foreach (var (language, text) in Lines) services.Fonts.Preload(language, [text]);
-                preloaded = true;
+                name = "SFX/Engine", loop = true, bus = "SFX", volume = 0.7f,
+                parameters = [new AudioParameterBinding { parameter = "RPM", target = AudioParameterTarget.Pitch, inMin = 800, inMax = 8000, outMin = 1f, outMax = 3f }],
+            })
+            .Add(new AudioEventDef { name = "SFX/Pickups/Lugnut", bus = "SFX", volume = 0.8f });
+        AudioEvents.Load(table);
+        AudioEvents.Mixer.SetFloat("SFXVol", -6f);
+        car.AddComponent<EngineNoise>();
+    }
+
+    private sealed class EngineNoise : Behaviour
+    {
+        private float nextChime = 1f;
+        protected override void Start() => AudioEvents.Post("SFX/Engine", gameObject);
+        protected override void Update()
+        {
+            AudioEvents.SetParameter("RPM", 3000f + 2500f * MathF.Sin(Time.time * 0.8f), gameObject);
+            if (Time.time >= nextChime)
+            {
+                AudioEvents.Post("SFX/Pickups/Lugnut", gameObject);
+                nextChime = Time.time + 1.5f;
             }
-            int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-            float scale = Math.Min(w / 540f, h / 960f);
-            float em = 19 * scale, line = services.Fonts.LineHeight(em) * 1.02f;
-            float top = h - Lines.Length * line - 24 * scale;
-            RL.DrawRectangleRounded(new Rectangle(10 * scale, top - 12 * scale, w - 20 * scale, Lines.Length * line + 24 * scale), 0.06f, 8, new Color(12, 16, 28, 190));
-            for (int i = 0; i < Lines.Length; i++)
-                services.Fonts.Draw(Lines[i].Text, new Vector2(22 * scale, top + i * line), em, Color.White, Lines[i].Language);
-            services.Fonts.Draw("LUGNUT RALLY", new Vector2(22 * scale, 20 * scale), 40 * scale, new Color(255, 214, 64, 255));
-        });
+        }
+    }
+
+    /// <summary>Exhaust smoke behind the car, sparks round the lugnut, and a glowing orbiter with a trail.</summary>
+    private static void BuildEffects(Transform car, Vector3 lugnut)
+    {
+        var exhaust = new GameObject("Exhaust", car);
+        // The exhaust rises behind the car, above the languages panel.
+        exhaust.transform.localPosition = new Vector3(0.45f, 0.2f, -1.55f);
+        exhaust.transform.localRotation = MathUtil.Euler(-70, 180, 0);
+        var smoke = exhaust.AddComponent<ParticleEmitter>();
+        smoke.emissionRate = 40;
+        smoke.maxParticles = 80;
+        smoke.startLifetime = new MinMax(0.6f, 1.1f);
+        smoke.startSpeed = new MinMax(1.5f, 3f);
+        smoke.startSize = new MinMax(0.35f, 0.6f);
+        smoke.gravityModifier = -0.05f;
+        smoke.sizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 2.5f);
+        smoke.coneAngle = 15;
+        smoke.startColor = new Vector4(0.75f, 0.75f, 0.8f, 0.7f);
+        smoke.endColor = new Vector4(0.75f, 0.75f, 0.8f, 0f);
+        smoke.fadeColor = true;
+        smoke.material = new EngineMaterial("Particles/Alpha Blended");
+
+        var sparks = new GameObject("Sparks");
+        sparks.transform.position = lugnut;
+        sparks.transform.rotation = MathUtil.Euler(-90, 0, 0);
+        var spark = sparks.AddComponent<ParticleEmitter>();
+        spark.emissionRate = 30;
+        spark.startLifetime = new MinMax(0.5f, 0.9f);
+        spark.startSpeed = new MinMax(1.5f, 3f);
+        spark.startSize = new MinMax(0.1f, 0.22f);
+        spark.coneAngle = 40;
+        spark.gravityModifier = 0.4f;
+        spark.startColor = new Vector4(1f, 0.8f, 0.25f, 1f);
+        spark.endColor = new Vector4(1f, 0.3f, 0.05f, 0f);
+        spark.fadeColor = true;
+        spark.material = new EngineMaterial("Particles/Additive");
+
+        var orbiter = Shape("Orbiter", MeshBuilder.CreateSphere(0.18f, 8, 12), new EngineMaterial("Unlit/Color") { color = new Vector4(0.5f, 0.95f, 1f, 1f) }, new Vector3(-3, 2f, 14));
+        orbiter.AddComponent<Orbit>().centre = new Vector3(-3, 1.6f, 14);
+        var trail = orbiter.AddComponent<TrailRenderer>();
+        trail.time = 0.9f;
+        trail.startWidth = 0.35f;
+        trail.endWidth = 0f;
+        trail.startColor = new Vector4(0.4f, 0.9f, 1f, 0.9f);
+        trail.endColor = new Vector4(0.2f, 0.4f, 1f, 0f);
+        trail.minVertexDistance = 0.05f;
+        trail.material = new EngineMaterial("Particles/Additive");
+    }
+
+    private sealed class Orbit : Behaviour
+    {
+        public Vector3 centre;
+        protected override void Update()
+        {
+            float a = Time.time * 2.4f;
+            transform.position = centre + new Vector3(1.6f * MathF.Cos(a), 0.5f * MathF.Sin(a * 2f), 1.6f * MathF.Sin(a));
+        }
     }
 
     private static GameObject Shape(string name, Mesh mesh, EngineMaterial material, Vector3 position, Transform? parent = null)
@@ -115,6 +262,9 @@ public static class HostTestScene
         var sphere = MeshBuilder.CreateSphere(0.8f, 16, 24);
         Shape("Bolt", sphere, Lit(EngineMaterial.Hex("#508CFF")), new Vector3(-3, 1.2f, 14)).AddComponent<Bob>().height = 0.3f;
         Shape("Lugnut", sphere, Lit(EngineMaterial.Hex("#FFC828"), new Vector3(0.55f, 0.4f, 0.05f)), new Vector3(3, 1f, 12)).transform.localScale = new Vector3(0.5f);
+        BuildEffects(car.transform, new Vector3(3, 1.4f, 12));
+        BuildAudio(car);
+        BuildUi();
         var crate = MeshBuilder.CreateBox(new Vector3(1.2f, 1.2f, 1.2f));
         Shape("Crate", crate, Lit(EngineMaterial.Hex("#BE8246")), new Vector3(3, 0.6f, 22)).AddComponent<Spin>();
         Shape("Crate", crate, Lit(EngineMaterial.Hex("#BE8246")), new Vector3(-3, 0.6f, 30)).transform.localRotation = MathUtil.Euler(0, 35, 0);

@@ -82,6 +82,13 @@ public sealed unsafe class FontLibrary : IDisposable
         RL.DrawTextEx(font, text, position, size, spacing, color);
     }
 
+    /// <summary>Draws a line turned by <paramref name="rotationDegrees"/> (clockwise on the window) about its upper-left corner.</summary>
+    public void DrawRotated(string text, Vector2 position, float emPixels, Color color, float rotationDegrees, TextLanguage language = TextLanguage.English, float spacing = 0f)
+    {
+        var font = FontFor(text, language, out float size, emPixels);
+        RL.DrawTextPro(font, text, position, Vector2.Zero, rotationDegrees, size, spacing, color);
+    }
+
     public Vector2 Measure(string text, float emPixels, TextLanguage language = TextLanguage.English, float spacing = 0f)
     {
         var font = FontFor(text, language, out float size, emPixels);

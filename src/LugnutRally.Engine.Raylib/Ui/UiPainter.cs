@@ -1,104 +1,186 @@
 using System.Numerics;
+using LugnutRally.Engine.Raylib.Engine;
+using LugnutRally.Engine.Raylib.Rendering;
 using LugnutRally.Engine.Raylib.Text;
+using LugnutRally.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace LugnutRally.Engine.Raylib.Ui;
 
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-public enum TextAlign { Left, Center, Right }
-
 /// <summary>
-/// Screen-space drawing for the UI tree: a reference-resolution canvas scaled to the window,
-/// images with fill amounts, text, and the opacity that fading groups multiply down the tree.
-/// Rectangles are in reference units with the origin at the bottom left, as the engine's UI has them.
+/// Draws the engine's UI over the 3D picture: every root canvas back to front, each from its flat
+/// draw list (already laid out in screen pixels from the canvas's reference resolution, with the
+/// fading groups' opacity in the colours). Images show their sprite from the content folder, or a
+/// rounded panel of their colour when there is none; fills, turns and masks are honoured.
+/// Texts wrap and align in their box with the system fonts in all the game's languages.
 /// </summary>
-public sealed class UiPainter(FontLibrary fonts)
+public sealed class UiPainter : IDisposable
 {
-    public Vector2 Reference { get; private set; } = new(540, 960);
-    public float Scale { get; private set; } = 1f;
-    public Vector2 Offset { get; private set; }
+    private readonly FontLibrary fonts;
+    private readonly TextureCache sprites = new("Sprite", repeat: false);
+    private readonly List<Vector2> fan = new();
+    private readonly Dictionary<(string Text, TextLanguage Language, float Em, float Width), (List<string> Lines, float[] Widths)> layouts = new();
+    private bool clipping;
+    private Rectangle clip;
 
-    /// <summary>Fits the reference resolution into the window (the smaller ratio wins, centred).</summary>
-    public void BeginCanvas(Vector2 referenceResolution)
+    public UiPainter(FontLibrary fonts)
     {
-        Reference = referenceResolution;
-        var window = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
-        (Scale, Offset) = CanvasFit(referenceResolution, window);
+        this.fonts = fonts;
+        Measurer = new FontMeasurer(this);
     }
 
-    public static (float Scale, Vector2 Offset) CanvasFit(Vector2 reference, Vector2 window)
-    {
-        if (reference.X <= 0 || reference.Y <= 0) return (1f, Vector2.Zero);
-        float scale = MathF.Min(window.X / reference.X, window.Y / reference.Y);
-        return (scale, (window - reference * scale) / 2);
-    }
+    /// <summary>The game's current language: texts whose font key names no language are drawn in its glyph shapes.</summary>
+    public TextLanguage Language { get; set; } = TextLanguage.English;
 
-    /// <summary>A reference-space rectangle (bottom-left origin) as window pixels (top-left origin).</summary>
-    public Rectangle ToWindow(Rectangle r) =>
-        new(Offset.X + r.X * Scale, Offset.Y + (Reference.Y - r.Y - r.Height) * Scale, r.Width * Scale, r.Height * Scale);
+    /// <summary>Measures with the real fonts, for the engine's best-fit texts (<see cref="UIWorld.TextMeasurer"/>).</summary>
+    public ITextMeasurer Measurer { get; }
 
-    public void Image(Rectangle rect, Color color, float opacity = 1f, Texture2D? texture = null,
-        FillMethod method = FillMethod.Horizontal, float fillAmount = 1f, bool fillFromEnd = false)
+    public void Draw(UIWorld world)
     {
-        var tint = Fade(color, opacity);
-        if (tint.A == 0) return;
-        var w = ToWindow(rect);
-        float fill = Math.Clamp(fillAmount, 0f, 1f);
-        if (fill <= 0f) return;
-        if (method == FillMethod.Radial360)
+        var canvases = world.Canvases;
+        if (canvases.Count == 0) return;
+        float windowHeight = RL.GetScreenHeight();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int c = 0; c < canvases.Count; c++)
         {
-            var centre = new Vector2(w.X + w.Width / 2, w.Y + w.Height / 2);
-            float radius = MathF.Min(w.Width, w.Height) / 2;
-            // From twelve o'clock, clockwise as a countdown dial reads.
-            RL.DrawCircleSector(centre, radius, -90f, -90f + 360f * fill, Math.Max(8, (int)(64 * fill)), tint);
+            var canvas = canvases[c];
+            if (!canvas.isActiveAndEnabled) continue;
+            var items = canvas.DrawItems;
+            for (int i = 0; i < items.Length; i++)
+            {
+                ref readonly var item = ref items[i];
+                if (item.color.W <= 0f) continue;
+                Clip(item, windowHeight);
+                if (item.kind == UIDrawKind.Image) DrawImage(item, windowHeight);
+                else DrawText(item, windowHeight);
+            }
+        }
+        if (clipping) { RL.EndScissorMode(); clipping = false; }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (layouts.Count > 1024) layouts.Clear();
+    }
+
+    private void Clip(in UIDrawItem item, float windowHeight)
+    {
+        if (!item.clipped)
+        {
+            if (clipping) { RL.EndScissorMode(); clipping = false; }
             return;
         }
-        var part = FillRect(w, method, fill, fillFromEnd);
-        if (texture is { } t)
-        {
-            var uv = FillRect(new Rectangle(0, 0, t.Width, t.Height), method, fill, fillFromEnd);
-            RL.DrawTexturePro(t, uv, part, Vector2.Zero, 0f, tint);
-        }
-        else RL.DrawRectangleRec(part, tint);
+        var r = UiGeometry.ToWindow(item.clipRect, windowHeight);
+        if (clipping && r.Equals(clip)) return;
+        if (clipping) RL.EndScissorMode();
+        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        clipping = true;
+        clip = r;
     }
 
-    /// <summary>The part of a rectangle a fill amount shows (vertical fills grow upwards, as on screen).</summary>
-    public static Rectangle FillRect(Rectangle r, FillMethod method, float fill, bool fromEnd)
+    private void DrawImage(in UIDrawItem item, float windowHeight)
     {
-        fill = Math.Clamp(fill, 0f, 1f);
-        if (method == FillMethod.Horizontal)
+        var color = EngineRenderer.ToColor(item.color);
+        if (color.A == 0) return;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        item.GetCorners(corners);
+        var ll = UiGeometry.ToWindow(corners[0], windowHeight);
+        var lr = UiGeometry.ToWindow(corners[1], windowHeight);
+        var ul = UiGeometry.ToWindow(corners[3], windowHeight);
+
+        var texture = sprites.Get(item.sprite);
+        UiGeometry.FillFan(item.fillMethod, item.fillAmount, item.fillOrigin, item.fillClockwise, fan);
+        if (fan.Count < 3) return;
+        Vector2 boxMin = Vector2.Zero, boxMax = Vector2.One;
+        if (item.preserveAspect && texture is { } t && t.Height > 0)
+            (boxMin, boxMax) = UiGeometry.PreserveAspect(item.size, t.Width / (float)t.Height);
+
+        bool turned = MathF.Abs(item.rotation) > 0.01f;
+        bool radial = (item.fillMethod is FillMethod.Radial90 or FillMethod.Radial180 or FillMethod.Radial360) && item.fillAmount < 1f;
+        if (texture == null && !turned && !radial)
         {
-            float width = r.Width * fill;
-            return new Rectangle(fromEnd ? r.X + r.Width - width : r.X, r.Y, width, r.Height);
+            // A panel without a sprite: a rounded box of its colour, cut to the fill.
+            Vector2 lo = fan[0], hi = fan[0];
+            foreach (var p in fan) { lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p); }
+            var a = UiGeometry.OnQuad(lo, ll, lr, ul);
+            var b = UiGeometry.OnQuad(hi, ll, lr, ul);
+            var rect = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            float side = MathF.Min(rect.Width, rect.Height);
+            if (side <= 0f) return;
+            float radius = MathF.Min(12f, side * 0.25f);
+            RL.DrawRectangleRounded(rect, 2f * radius / side, 8, color);
+            return;
         }
-        float height = r.Height * fill;
-        return new Rectangle(r.X, fromEnd ? r.Y : r.Y + r.Height - height, r.Width, height);
+
+        // Triangles go out as quads with the last corner twice, as Raylib's own shapes do: the batch
+        // keeps a texture only across draws of the same mode.
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 1; i + 1 < fan.Count; i++)
+        {
+            Vertex(fan[0], boxMin, boxMax, ll, lr, ul);
+            Vertex(fan[i], boxMin, boxMax, ll, lr, ul);
+            Vertex(fan[i + 1], boxMin, boxMax, ll, lr, ul);
+            Vertex(fan[i + 1], boxMin, boxMax, ll, lr, ul);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
-    public void Text(Rectangle rect, string text, float size, Color color, TextAlign align = TextAlign.Left, float opacity = 1f,
-        TextLanguage language = TextLanguage.English)
+    private static void Vertex(Vector2 unit, Vector2 boxMin, Vector2 boxMax, Vector2 ll, Vector2 lr, Vector2 ul)
     {
-        var tint = Fade(color, opacity);
-        if (tint.A == 0 || string.IsNullOrEmpty(text)) return;
-        var w = ToWindow(rect);
-        float em = size * Scale;
-        var lines = text.Split('\n');
-        float lineHeight = fonts.LineHeight(em);
-        float y = w.Y + (w.Height - lines.Length * lineHeight) / 2;
-        foreach (var line in lines)
+        // The sprite's own coordinates follow the fill; the place on screen follows the aspect box too.
+        Rlgl.TexCoord2f(unit.X, 1f - unit.Y);
+        var p = UiGeometry.OnQuad(boxMin + (boxMax - boxMin) * unit, ll, lr, ul);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawText(in UIDrawItem item, float windowHeight)
+    {
+        if (string.IsNullOrEmpty(item.text) || item.fontSize < 1f) return;
+        var color = EngineRenderer.ToColor(item.color);
+        if (color.A == 0) return;
+        var language = FontKeys.LanguageFor(item.font, Language);
+        float em = item.fontSize;
+        var (lines, widths) = Layout(item.text, language, em, item.wrap ? item.size.X : float.PositiveInfinity);
+        var offsets = TextLayout.Place(widths, fonts.LineHeight(em), item.lineSpacing, item.size, item.alignment);
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        item.GetCorners(corners);
+        var ul = UiGeometry.ToWindow(corners[3], windowHeight);
+        var across = UiGeometry.ToWindow(corners[2], windowHeight) - ul;
+        var down = UiGeometry.ToWindow(corners[0], windowHeight) - ul;
+        across = across.LengthSquared() > 0 ? Vector2.Normalize(across) : Vector2.UnitX;
+        down = down.LengthSquared() > 0 ? Vector2.Normalize(down) : Vector2.UnitY;
+        for (int i = 0; i < lines.Count; i++)
         {
-            float width = fonts.Measure(line, em, language).X;
-            float x = align switch
-            {
-                TextAlign.Center => w.X + (w.Width - width) / 2,
-                TextAlign.Right => w.X + w.Width - width,
-                _ => w.X,
-            };
-            fonts.Draw(line, new Vector2(x, y), em, tint, language);
-            y += lineHeight;
+            if (lines[i].Length == 0) continue;
+            var at = ul + across * offsets[i].X + down * offsets[i].Y;
+            fonts.DrawRotated(lines[i], at, em, color, -item.rotation, language);
         }
     }
 
-    public static Color Fade(Color c, float opacity) => new(c.R, c.G, c.B, (byte)Math.Clamp(MathF.Round(c.A * Math.Clamp(opacity, 0f, 1f)), 0, 255));
+    private (List<string> Lines, float[] Widths) Layout(string text, TextLanguage language, float em, float width)
+    {
+        var key = (text, language, em, width);
+        if (layouts.TryGetValue(key, out var cached)) return cached;
+        var lines = TextLayout.Wrap(text, width, s => fonts.Measure(s, em, language).X);
+        var widths = lines.Select(l => l.Length == 0 ? 0f : fonts.Measure(l, em, language).X).ToArray();
+        return layouts[key] = (lines, widths);
+    }
+
+    private sealed class FontMeasurer(UiPainter painter) : ITextMeasurer
+    {
+        public Vector2 Measure(string text, string font, float fontSize, float maxWidth, float lineSpacing)
+        {
+            if (string.IsNullOrEmpty(text) || fontSize <= 0f) return Vector2.Zero;
+            var language = FontKeys.LanguageFor(font, painter.Language);
+            var (lines, widths) = painter.Layout(text, language, fontSize, maxWidth);
+            float lineHeight = painter.fonts.LineHeight(fontSize);
+            return new Vector2(widths.Length == 0 ? 0f : widths.Max(), (lines.Count - 1) * lineHeight * lineSpacing + lineHeight);
+        }
+    }
+
+    public void Dispose() => sprites.Dispose();
 }

@@ -41,13 +41,28 @@ internal static class Geometry
     /// <summary>Ray against an axis-aligned box, entry distance only (tree traversal).</summary>
     public static bool RayAabb(Vector3 o, Vector3 invD, Vector3 min, Vector3 max, float maxDistance, out float tEnter)
     {
-        var t1 = (min - o) * invD;
-        var t2 = (max - o) * invD;
-        var tsmall = Vector3.Min(t1, t2);
-        var tbig = Vector3.Max(t1, t2);
-        tEnter = MathF.Max(MathF.Max(tsmall.X, tsmall.Y), MathF.Max(tsmall.Z, 0f));
-        float tExit = MathF.Min(MathF.Min(tbig.X, tbig.Y), MathF.Min(tbig.Z, maxDistance));
-        return tEnter <= tExit;
+        float enter = 0f, exit = maxDistance;
+        if (!Slab(o.X, invD.X, min.X, max.X, ref enter, ref exit) ||
+            !Slab(o.Y, invD.Y, min.Y, max.Y, ref enter, ref exit) ||
+            !Slab(o.Z, invD.Z, min.Z, max.Z, ref enter, ref exit))
+        {
+            tEnter = enter;
+            return false;
+        }
+        tEnter = enter;
+        return true;
+    }
+
+    // A ray parallel to a slab (infinite inverse) either lies within it or misses; computing
+    // (min - o) * inf would give NaN for a ray starting exactly on the face (a car on a node row).
+    private static bool Slab(float o, float inv, float min, float max, ref float enter, ref float exit)
+    {
+        if (float.IsInfinity(inv)) return o >= min && o <= max;
+        float t1 = (min - o) * inv, t2 = (max - o) * inv;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > enter) enter = t1;
+        if (t2 < exit) exit = t2;
+        return enter <= exit;
     }
 
     /// <summary>Möller–Trumbore, both faces.</summary>

@@ -53,7 +53,17 @@ public class Camera : Behaviour
         }
     }
 
-    public Matrix4x4 ViewMatrix => transform.worldToLocalMatrix;
+    /// <summary>World to view space. A camera's own scale (from a scaled parent) never shrinks the view.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var t = transform;
+            var world = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+            Matrix4x4.Invert(world, out var view);
+            return view;
+        }
+    }
 
     /// <summary>Projection for a left-handed view looking down +Z, clip depth 0..1.</summary>
     public Matrix4x4 ProjectionMatrix
@@ -101,7 +111,7 @@ public class Camera : Behaviour
         if (orthographic)
         {
             float h = orthographicSize, w = h * aspect;
-            var o = transform.TransformPoint(new Vector3(nx * w, ny * h, 0));
+            var o = transform.position + transform.TransformDirection(new Vector3(nx * w, ny * h, 0));
             return (o, transform.forward);
         }
         float t = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);

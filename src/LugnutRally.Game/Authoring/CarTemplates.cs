@@ -1,4 +1,5 @@
 using System.Numerics;
+using LugnutRally.Engine.Animation;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Game.GameState;
@@ -14,6 +15,8 @@ namespace LugnutRally.Game.Authoring;
 public static class CarTemplates
 {
     public const string Prefix = "Character_";
+    public const string PaintShader = "Shader Forge/TORQUA_Car_Standard_Shader";
+    public const string EyeShader = "Shader Forge/TORQUA_Car_Eye_Shader";
 
     private sealed record Look(
         CarName car, string voice, Vector4 paint, Vector4 trim, Vector4 cabin,
@@ -22,16 +25,16 @@ public static class CarTemplates
 
     private static readonly Look[] Looks =
     {
-        new(CarName.Comet,   "Comet",   Material.Hex("#E8402A"), Material.Hex("#FFD23F"), Material.Hex("#2B2D42"), 4.0f, 1.9f, 0.55f, 1.7f, 0.50f, 0.25f, 0.40f, 46f, 24f, 5f),
-        new(CarName.Falcon,  "Falcon",  Material.Hex("#2F80ED"), Material.Hex("#FFFFFF"), Material.Hex("#1B2A41"), 4.4f, 1.8f, 0.45f, 1.5f, 0.42f, 0.45f, 0.38f, 48f, 20f, 6f),
-        new(CarName.Zinnia,  "Zinnia",  Material.Hex("#FF7EB6"), Material.Hex("#FFF3B0"), Material.Hex("#5A2A4A"), 3.6f, 1.8f, 0.65f, 1.8f, 0.60f, 0.10f, 0.42f, 44f, 26f, 5f),
-        new(CarName.Gusto,   "Gusto",   Material.Hex("#3BB273"), Material.Hex("#F2F2F2"), Material.Hex("#173F2E"), 4.2f, 2.0f, 0.60f, 1.6f, 0.48f, 0.30f, 0.44f, 45f, 23f, 5.5f),
-        new(CarName.Jivo,    "Jivo",    Material.Hex("#F2C14E"), Material.Hex("#F15BB5"), Material.Hex("#3A2E10"), 3.8f, 1.9f, 0.50f, 1.4f, 0.55f, 0.20f, 0.40f, 45f, 25f, 4.5f),
-        new(CarName.Marlow,  "Marlow",  Material.Hex("#7B5EA7"), Material.Hex("#C9B6E4"), Material.Hex("#2A1E3D"), 4.6f, 2.0f, 0.55f, 2.0f, 0.50f, 0.35f, 0.42f, 46f, 21f, 6f),
-        new(CarName.Dorado,  "Dorado",  Material.Hex("#D4A017"), Material.Hex("#7A4E00"), Material.Hex("#3B2A05"), 4.3f, 1.9f, 0.50f, 1.6f, 0.46f, 0.40f, 0.40f, 47f, 22f, 5.5f),
-        new(CarName.Bulwark, "Bulwark", Material.Hex("#5C6770"), Material.Hex("#F28C28"), Material.Hex("#22282D"), 4.8f, 2.2f, 0.80f, 2.2f, 0.60f, 0.10f, 0.52f, 43f, 19f, 7f),
-        new(CarName.Warden,  "Warden",  Material.Hex("#1F3A93"), Material.Hex("#E0E0E0"), Material.Hex("#0E1A40"), 4.5f, 2.0f, 0.62f, 1.9f, 0.52f, 0.25f, 0.45f, 46f, 21f, 6f),
-        new(CarName.Odette,  "Odette",  Material.Hex("#00B8A9"), Material.Hex("#F8F3D4"), Material.Hex("#0B3C39"), 3.9f, 1.8f, 0.52f, 1.5f, 0.48f, 0.20f, 0.38f, 47f, 24f, 5f),
+        new(CarName.Comet,   "Comet",   Material.Hex("#E8402A"), Material.Hex("#FFD23F"), Material.Hex("#2B2D42"), 4.0f, 1.9f, 0.55f, 1.7f, 0.50f, 0.25f, 0.40f, 80f, 36f, 8f),
+        new(CarName.Falcon,  "Falcon",  Material.Hex("#2F80ED"), Material.Hex("#FFFFFF"), Material.Hex("#1B2A41"), 4.4f, 1.8f, 0.45f, 1.5f, 0.42f, 0.45f, 0.38f, 82f, 30f, 9.6f),
+        new(CarName.Zinnia,  "Zinnia",  Material.Hex("#FF7EB6"), Material.Hex("#FFF3B0"), Material.Hex("#5A2A4A"), 3.6f, 1.8f, 0.65f, 1.8f, 0.60f, 0.10f, 0.42f, 78f, 39f, 8f),
+        new(CarName.Gusto,   "Gusto",   Material.Hex("#3BB273"), Material.Hex("#F2F2F2"), Material.Hex("#173F2E"), 4.2f, 2.0f, 0.60f, 1.6f, 0.48f, 0.30f, 0.44f, 81f, 34.5f, 8.8f),
+        new(CarName.Jivo,    "Jivo",    Material.Hex("#F2C14E"), Material.Hex("#F15BB5"), Material.Hex("#3A2E10"), 3.8f, 1.9f, 0.50f, 1.4f, 0.55f, 0.20f, 0.40f, 79f, 37.5f, 7.2f),
+        new(CarName.Marlow,  "Marlow",  Material.Hex("#7B5EA7"), Material.Hex("#C9B6E4"), Material.Hex("#2A1E3D"), 4.6f, 2.0f, 0.55f, 2.0f, 0.50f, 0.35f, 0.42f, 80f, 31.5f, 9.6f),
+        new(CarName.Dorado,  "Dorado",  Material.Hex("#D4A017"), Material.Hex("#7A4E00"), Material.Hex("#3B2A05"), 4.3f, 1.9f, 0.50f, 1.6f, 0.46f, 0.40f, 0.40f, 83f, 33f, 8.8f),
+        new(CarName.Bulwark, "Bulwark", Material.Hex("#5C6770"), Material.Hex("#F28C28"), Material.Hex("#22282D"), 4.8f, 2.2f, 0.80f, 2.2f, 0.60f, 0.10f, 0.52f, 84f, 28.5f, 11.2f),
+        new(CarName.Warden,  "Warden",  Material.Hex("#1F3A93"), Material.Hex("#E0E0E0"), Material.Hex("#0E1A40"), 4.5f, 2.0f, 0.62f, 1.9f, 0.52f, 0.25f, 0.45f, 82f, 31.5f, 9.6f),
+        new(CarName.Odette,  "Odette",  Material.Hex("#00B8A9"), Material.Hex("#F8F3D4"), Material.Hex("#0B3C39"), 3.9f, 1.8f, 0.52f, 1.5f, 0.48f, 0.20f, 0.38f, 85f, 36f, 8f),
     };
 
     private static GameObject[]? all;
@@ -41,7 +44,7 @@ public static class CarTemplates
 
     public static GameObject Get(CarName car) => All[(int)car];
 
-    public static string KeyOf(CarName car) => Prefix + car;
+    public static string KeyOf(CarName car) => CarKeys.Of(car);
 
     private static GameObject[] Build()
     {
@@ -56,6 +59,8 @@ public static class CarTemplates
         root.tag = "Vehicle";
         var car = root.AddComponent<Car>();
         car.carIdentifier = look.car;
+        // The vehicle table's rows are in garage order; the base speed is its first entry.
+        car.carIndex = (int)look.car;
         car.characterName = look.voice;
         car.maxSpeed = look.maxSpeed;
         car.accelCurve = new FloatCurve((0f, look.launch), (0.5f, look.launch * 0.6f), (0.9f, look.topEndAccel), (1f, look.topEndAccel * 0.5f));
@@ -66,23 +71,24 @@ public static class CarTemplates
         // The body node moves with the animations; the wheels and probes stay with the car.
         var body = new GameObject("Body", root.transform);
         body.transform.localPosition = new Vector3(0f, look.wheelRadius * 0.9f, 0f);
-        var anim = body.AddComponent<CarBodyAnimator>();
-        anim.body = body.transform;
+        var anim = body.AddComponent<Animator>();
+        anim.runtimeAnimatorController = CarAnimations.Controller;
         car.carAnimator = anim;
+        var pivot = new GameObject(CarAnimations.PivotPath, body.transform);
 
-        var shell = new GameObject("Shell", body.transform);
-        var paint = new Material("Car", look.voice + " paint") { color = Vector4.One };
+        var shell = new GameObject("Shell", pivot.transform);
+        var paint = new Material(PaintShader, look.voice + " paint") { color = Vector4.One };
         var r = shell.AddComponent<MeshRenderer>();
         r.mesh = BodyMesh(look);
         r.material = paint;
         car.carRenderer = r;
 
-        var eyes = new GameObject("Eyes", body.transform);
+        var eyes = new GameObject("Eyes", pivot.transform);
         var er = eyes.AddComponent<MeshRenderer>();
         er.mesh = EyesMesh(look);
-        er.material = new Material("Eye", look.voice + " eyes");
+        er.material = new Material(EyeShader, look.voice + " eyes");
 
-        var lights = new GameObject("Headlights", body.transform);
+        var lights = new GameObject("Headlights", pivot.transform);
         var lr = lights.AddComponent<MeshRenderer>();
         lr.mesh = new MeshBuilder()
             .Box(new Vector3(-look.width * 0.32f, look.height * 0.1f, look.length * 0.5f), new Vector3(0.3f, 0.15f, 0.05f), Material.Hex("#FFF8D0"))
@@ -96,7 +102,7 @@ public static class CarTemplates
         var markers = new List<Transform> { centreMarker.transform };
 
         var tyre = TyreMesh(look);
-        var rubber = new Material("Car", "Tyre");
+        var rubber = new Material(PaintShader, "Tyre");
         float wx = look.width * 0.5f - look.wheelRadius * 0.35f, wz = look.length * 0.5f - look.wheelRadius * 1.3f;
         (string name, float x, float z)[] spots = { ("FL", -wx, wz), ("FR", wx, wz), ("RL", -wx, -wz), ("RR", wx, -wz) };
         foreach (var (name, x, z) in spots)

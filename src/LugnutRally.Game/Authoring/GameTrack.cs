@@ -197,9 +197,10 @@ public static class GameTrack
             // Marker posts on both sides, close enough to stream past at speed.
             foreach (float side in new[] { -1f, 1f })
             {
-                var p = c + right * (side * (edge + 1.5f));
-                p.Y = MathF.Min(p.Y, c.Y) - 0.3f;
-                float height = c.Y + 1.3f - p.Y;
+                // From the grass to a little above the road beside it (banked turns raise the outside).
+                var p = GameTrackLayout.LanePoint(s, side * (edge + 1.5f));
+                float height = MathF.Max(p.Y, 0f) + 1.6f;
+                p.Y = -0.3f;
                 b.Box(Matrix4x4.CreateTranslation(p + new Vector3(0f, height * 0.5f, 0f)), new Vector3(0.2f, height, 0.2f), ((int)(s / 8f) & 1) == 0 ? postA : postB);
             }
             // Trees further out, a few crate stacks between them.

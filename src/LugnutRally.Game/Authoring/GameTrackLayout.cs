@@ -76,8 +76,12 @@ public static class GameTrackLayout
     {
         Sample(s, out var c, out _, out var right, out float bank);
         float b = bank * MathF.PI / 180f;
-        return c + right * (lateral * MathF.Cos(b)) - Vector3.UnitY * (lateral * MathF.Sin(b));
+        // Banked about the inner kerb, so the low side stays above the grass.
+        return c + right * (lateral * MathF.Cos(b)) + Vector3.UnitY * ((BankPivot - lateral) * MathF.Sin(b));
     }
+
+    /// <summary>Distance from the centre line to the inner kerb's outer edge, the banking's hinge.</summary>
+    private const float BankPivot = 1.5f * LaneWidth + 1.7f;
 
     public static float LaneOffset(int lane) => (lane - 2) * LaneWidth;
 

@@ -18,11 +18,7 @@ public static class BundleNames
     /// Car keys in garage order (the vehicle table's row order). "Character_Comet" and "Character_Gusto"
     /// are built in; every other car's template comes from its own bundle.
     /// </summary>
-    public static readonly IReadOnlyList<string> CarKeys =
-    [
-        "Character_Comet", "Character_HarlanFalcon", "Character_Zinnia", "Character_Gusto", "Character_Jivo",
-        "Character_Marlow", "Character_Dorado", "Character_Bulwark", "Character_Warden", "Character_Odette",
-    ];
+    public static IReadOnlyList<string> CarKeys => GameState.CarKeys.All;
 
     public static bool IsBuiltInCar(string carKey) => carKey is "Character_Comet" or "Character_Gusto";
 

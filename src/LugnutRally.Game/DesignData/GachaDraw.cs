@@ -30,18 +30,18 @@ public static class GachaDraw
     }
 
     /// <summary>The reward kind a "random" mystery-box column of the level table draws.</summary>
-    public static GachaRewardType? RewardOf(LevelInfo.Column column) => column switch
+    public static GachaRewardType? RewardOf(CSVPos column) => column switch
     {
-        LevelInfo.Column.GachaLugnuts => GachaRewardType.Coin,
-        LevelInfo.Column.GachaLighting => GachaRewardType.Gem,
-        LevelInfo.Column.GachaBoostsMagnet => GachaRewardType.MagnetBoost,
-        LevelInfo.Column.GachaBlueprints => GachaRewardType.Blueprint,
-        LevelInfo.Column.GachaPickupMultiplier => GachaRewardType.PickupMultiplier,
-        LevelInfo.Column.GachaFullBoost => GachaRewardType.Booster,
+        CSVPos.GachaLugnuts => GachaRewardType.Coin,
+        CSVPos.GachaLighting => GachaRewardType.Gem,
+        CSVPos.GachaBoostsMagnet => GachaRewardType.MagnetBoost,
+        CSVPos.GachaBlueprints => GachaRewardType.Blueprint,
+        CSVPos.GachaPickupMultiplier => GachaRewardType.PickupMultiplier,
+        CSVPos.GachaFullBoost => GachaRewardType.Booster,
         _ => null,
     };
 
-    private static int DrawLevelColumn(LevelInfo.Column column, string owner)
+    private static int DrawLevelColumn(CSVPos column, string owner)
     {
         if (RewardOf(column) is not GachaRewardType reward) return 0;
         GachaZone zone = inLevelRow ? rowZone ??= new GachaZone(GachaZoneType.EOR) : new GachaZone(GachaZoneType.EOR);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using LugnutRally.Game.DesignData;
 
 namespace LugnutRally.Game.GameState;
 
@@ -28,24 +29,13 @@ public class LevelInfo
     public int gachaPickupMultiplier;
     public int gachaFullBoost;
 
-    /// <summary>Column order of the level table.</summary>
-    public enum Column
-    {
-        LevelName, Difficulty, GameMode, Milestone, EnviromentName,
-        CurrencyReward1Star, CurrencyReward2Star, CurrencyReward3Star,
-        CurrencyReward1StarReplay, CurrencyReward2StarReplay, CurrencyReward3StarReplay,
-        RaceTime, XPReward1Star, XPReward2Star, XPReward3Star, Target1Star, Target2Star, Target3Star,
-        EnemyCar, GachaLugnuts, GachaLighting, GachaBoostsMagnet, GachaBlueprints, GachaOwner, FuelCost,
-        GachaPickupMultiplier, GachaFullBoost, RequiredStars,
-    }
-
     public const int ColumnCount = 28;
 
     /// <summary>
     /// Draws the amount of a "random" mystery-box column (column, blueprint owner). The
     /// mystery-box zones plug their draw in here; until then such a column pays nothing.
     /// </summary>
-    public static Func<Column, string, int> RandomRewardSeam = static (_, _) => 0;
+    public static Func<CSVPos, string, int> RandomRewardSeam = static (_, _) => 0;
 
     private static readonly string[] MileStoneKeywords =
     {
@@ -66,35 +56,35 @@ public class LevelInfo
         finalRaceTime = 60;
         gachaBlueprintOwner = "";
 
-        name = data[(int)Column.LevelName];
-        difficulty = float.Parse(data[(int)Column.Difficulty], NumberStyles.Float, CultureInfo.CurrentCulture) * 0.01f;
-        gameMode = (GameMode)Int(data, Column.GameMode);
-        mileStone = ParseMileStone(data[(int)Column.Milestone]);
-        enviromentName = data[(int)Column.EnviromentName];
-        reward1star = Int(data, Column.CurrencyReward1Star);
-        reward2star = Int(data, Column.CurrencyReward2Star);
-        reward3star = Int(data, Column.CurrencyReward3Star);
-        reward1starReplay = Int(data, Column.CurrencyReward1StarReplay);
-        reward2starReplay = Int(data, Column.CurrencyReward2StarReplay);
-        reward3starReplay = Int(data, Column.CurrencyReward3StarReplay);
-        finalRaceTime = Int(data, Column.RaceTime);
-        xpReward1Star = Int(data, Column.XPReward1Star);
-        xpReward2Star = Int(data, Column.XPReward2Star);
-        xpReward3Star = Int(data, Column.XPReward3Star);
-        target1Star = Int(data, Column.Target1Star);
-        target2Star = Int(data, Column.Target2Star);
-        target3Star = Int(data, Column.Target3Star);
-        enemyCarID = gameMode == GameMode.BossRace ? Int(data, Column.EnemyCar) : -1;
+        name = data[(int)CSVPos.LevelName];
+        difficulty = float.Parse(data[(int)CSVPos.Difficulty], NumberStyles.Float, CultureInfo.InvariantCulture) * 0.01f;
+        gameMode = (GameMode)Int(data, CSVPos.GameMode);
+        mileStone = ParseMileStone(data[(int)CSVPos.Milestone]);
+        enviromentName = data[(int)CSVPos.EnviromentName];
+        reward1star = Int(data, CSVPos.CurrencyReward1Star);
+        reward2star = Int(data, CSVPos.CurrencyReward2Star);
+        reward3star = Int(data, CSVPos.CurrencyReward3Star);
+        reward1starReplay = Int(data, CSVPos.CurrencyReward1StarReplay);
+        reward2starReplay = Int(data, CSVPos.CurrencyReward2StarReplay);
+        reward3starReplay = Int(data, CSVPos.CurrencyReward3StarReplay);
+        finalRaceTime = Int(data, CSVPos.RaceTime);
+        xpReward1Star = Int(data, CSVPos.XPReward1Star);
+        xpReward2Star = Int(data, CSVPos.XPReward2Star);
+        xpReward3Star = Int(data, CSVPos.XPReward3Star);
+        target1Star = Int(data, CSVPos.Target1Star);
+        target2Star = Int(data, CSVPos.Target2Star);
+        target3Star = Int(data, CSVPos.Target3Star);
+        enemyCarID = gameMode == GameMode.BossRace ? Int(data, CSVPos.EnemyCar) : -1;
         // The owner first: a random blueprint draw looks up the owner's vehicle row.
-        gachaBlueprintOwner = data[(int)Column.GachaOwner];
-        gachaLugnuts = Reward(data, Column.GachaLugnuts);
-        gachaLightning = Reward(data, Column.GachaLighting);
-        gachaMagnets = Reward(data, Column.GachaBoostsMagnet);
-        gachaBlueprints = Reward(data, Column.GachaBlueprints);
-        fuelCost = Int(data, Column.FuelCost);
-        gachaPickupMultiplier = Reward(data, Column.GachaPickupMultiplier);
-        gachaFullBoost = Reward(data, Column.GachaFullBoost);
-        requiredStars = Int(data, Column.RequiredStars);
+        gachaBlueprintOwner = data[(int)CSVPos.GachaOwner];
+        gachaLugnuts = Reward(data, CSVPos.GachaLugnuts);
+        gachaLightning = Reward(data, CSVPos.GachaLighting);
+        gachaMagnets = Reward(data, CSVPos.GachaBoostsMagnet);
+        gachaBlueprints = Reward(data, CSVPos.GachaBlueprints);
+        fuelCost = Int(data, CSVPos.FuelCost);
+        gachaPickupMultiplier = Reward(data, CSVPos.GachaPickupMultiplier);
+        gachaFullBoost = Reward(data, CSVPos.GachaFullBoost);
+        requiredStars = Int(data, CSVPos.RequiredStars);
         untimed = finalRaceTime < 0;
     }
 
@@ -116,8 +106,8 @@ public class LevelInfo
         return MileStone.Default;
     }
 
-    private static int Int(string[] data, Column c) => int.Parse(data[(int)c], NumberStyles.Integer, CultureInfo.InvariantCulture);
+    private static int Int(string[] data, CSVPos c) => int.Parse(data[(int)c], NumberStyles.Integer, CultureInfo.InvariantCulture);
 
-    private int Reward(string[] data, Column c)
+    private int Reward(string[] data, CSVPos c)
         => data[(int)c] == "random" ? RandomRewardSeam(c, gachaBlueprintOwner) : Int(data, c);
 }

@@ -15,10 +15,10 @@ public static class SettingsKeys
     public const string CarKeyPrefix = "Character_";
 
     /// <summary>The car key of a character: "Character_" + its name.</summary>
-    public static string CarKey(CarName car) => CarKeyPrefix + car;
+    public static string CarKey(CarName car) => CarKeys.Of(car);
 
     /// <summary>The car keys of the ten characters, in the order of <see cref="CarName"/>.</summary>
-    public static IReadOnlyList<string> AllCarKeys { get; } = Enum.GetValues<CarName>().Select(CarKey).ToArray();
+    public static IReadOnlyList<string> AllCarKeys => CarKeys.All;
 
     // Inventory
     public static readonly IntSetting currencyLugnuts = new("currency_lugnuts", 0, "banked lugnuts");

@@ -2,6 +2,7 @@ using System.Numerics;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Timing;
+using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.RaceUI;
 using LugnutRally.Game.Track;
@@ -18,10 +19,29 @@ public interface ICarUpgradeCurve
 
 public sealed partial class Car
 {
-    /// <summary>The vehicle table's row for a car index; null until the table is in the game.</summary>
-    public static Func<int, ICarUpgradeCurve?> VehicleTable = static _ => null;
+    /// <summary>The vehicle table's row for a car index; null when the table has no such row.</summary>
+    public static Func<int, ICarUpgradeCurve?> VehicleTable = DesignTableRow;
+
+    public static void ResetVehicleTable() => VehicleTable = DesignTableRow;
+
+    private static ICarUpgradeCurve? DesignTableRow(int carIndex)
+    {
+        LevelsCSV.ReadVehicles();
+        var rows = LevelsCSV.vehicleList;
+        return rows != null && carIndex >= 0 && carIndex < rows.Count ? new DesignCurve(rows[carIndex]) : null;
+    }
+
+    private sealed class DesignCurve(CarLevels levels) : ICarUpgradeCurve
+    {
+        public int Speed(int starLevel, int upgradeLevel) => levels.Speed(starLevel, upgradeLevel);
+        public float Accel(int starLevel, int upgradeLevel) => levels.Accel(starLevel, upgradeLevel);
+        public float Boost(int starLevel, int upgradeLevel) => levels.Boost(starLevel, upgradeLevel);
+    }
 
     public static int UpgradeIndex(int starLevel, int upgradeLevel) => (starLevel - 1) * 6 + upgradeLevel;
+
+    public float lastTapTime;
+    public int jumpBoostsCompleted;
 
     // Traffic-car measurements against the player
     public float playersDistanceToEndNode;
@@ -326,8 +346,96 @@ public sealed partial class Car
         currentGesture = GestureTypes.None;
         if (isAI || gesture == GestureTypes.None) return;
         if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace) return;
-        if (gesture == GestureTypes.SwipeLeft) SwipeLane(Direction.Left);
-        else if (gesture == GestureTypes.SwipeRight) SwipeLane(Direction.Right);
+        switch (gesture)
+        {
+            case GestureTypes.SwipeLeft: SwipeLane(Direction.Left); break;
+            case GestureTypes.SwipeRight: SwipeLane(Direction.Right); break;
+            case GestureTypes.SwipeUp: JumpBoost(); break;
+            case GestureTypes.SwipeDown: BrakeAndSmash(); break;
+        }
+    }
+
+    /// <summary>A swipe up while still on a ramp launches the jump at full speed.</summary>
+    public void JumpBoost()
+    {
+        lastTapTime = Time.time;
+        if (!isJumping || hasSuccessfullyTapped) return;
+        if (Time.timeScale == 0f) Time.timeScale = 1f;
+        if (fallVelocity != 0f) return;
+        jumpBoostsCompleted++;
+        RaceSeams.GiveBoostPadTime(this, 1f);
+        currentSpeed = jumpSpeedMultiplier * MaxSpeed();
+        hasSuccessfullyTapped = true;
+        RaceSeams.JumpBoosted(this);
+    }
+
+    /// <summary>A swipe down brakes (on the road) and opens the smash window.</summary>
+    public void BrakeAndSmash()
+    {
+        if (isDrifting || isFinished) return;
+        if (Time.time < lastSmashSwipeTime + smashTime) return;
+        bool onRamp = isJumping && fallVelocity == 0f;
+        if (!onRamp)
+        {
+            carAnimator?.SetFloat("Blend", GameLogic.random.Next(2));
+            SetAnimTrigger("Brake");
+            if (!isJumping) RaceSeams.PostAudio("SFX/Engine/TireScreech");
+        }
+        lastSmashSwipeTime = Time.time;
+    }
+
+    /// <summary>The player's engine note, sent at most ten times a second.</summary>
+    public void UpdateAudio()
+    {
+        if (isAI) return;
+        float dt = Time.deltaTime;
+        if (Time.time - lastEngineUpdate < timeBetweenEngineUpdates) return;
+        lastEngineUpdate = Time.time;
+        bool running = logic != null && logic.isReady;
+        float ratio = maxSpeed > 0f ? currentSpeed / maxSpeed : 0f;
+        float target;
+        if (!running && !isJumping)
+        {
+            if (isDrifting) target = ratio * 6000f * 0.8f;
+            else if (RaceSeams.IsRevving()) { engineLoad = 1f; target = 6000f; }
+            else { engineLoad = 0f; target = 500f; }
+        }
+        else if (isJumping)
+        {
+            engineLoad -= 2f * dt;
+            engineRPM = 3000f;
+            target = ratio * 6000f;
+        }
+        else
+        {
+            engineLoad += dt;
+            target = ratio * 6000f;
+        }
+        engineLoad = Math.Clamp(engineLoad, 0f, 1f);
+        engineRPM = MathUtil.SmoothDamp(engineRPM, isBoosting ? 8000f : target, ref rpmVelocity, engineSmoothTime, dt);
+        RaceSeams.SetEngineRpm(this, engineRPM);
+    }
+
+    private static readonly (string from, string to)[] LockedShaders =
+    {
+        ("Shader Forge/TORQUA_Car_Pearlescent_Shader", "Shader Forge/TORQUA_Car_LOCKED_Shader"),
+        ("Shader Forge/TORQUA_Car_Standard_Shader", "Shader Forge/TORQUA_Car_LOCKED_Shader"),
+        ("Shader Forge/TORQUA_Car_Eye_Shader", "Shader Forge/TORQUA_Car_EyeLOCKED_Shader"),
+    };
+
+    /// <summary>The look of a car the player does not own yet.</summary>
+    public void SetLockedMaterials()
+    {
+        foreach (var r in GetComponentsInChildren<LugnutRally.Engine.Rendering.MeshRenderer>(true))
+        {
+            if (r.material == null) continue;
+            foreach (var (from, to) in LockedShaders)
+                if (r.material.shaderName == from)
+                {
+                    r.ownMaterial.shaderName = to;
+                    break;
+                }
+        }
     }
 
     /// <summary>A swipe left or right: onto the neighbouring lane, if there is one and nothing forbids it.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using LugnutRally.Engine.Animation;
 using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Objects;
@@ -38,7 +39,7 @@ public sealed partial class Car : Behaviour
     private GestureTypes currentGesture;
     public CarWheel?[] wheels = new CarWheel?[4];
     private int wheelCount;
-    public CarBodyAnimator? carAnimator;
+    public Animator? carAnimator;
     public MeshRenderer? carRenderer;
     public Material? carMat;
 
@@ -139,6 +140,7 @@ public sealed partial class Car : Behaviour
     {
         currentPlayer = null;
         playerInstance = null;
+        ResetVehicleTable();
     }
 
     // ---- read-only accessors ----
@@ -248,7 +250,7 @@ public sealed partial class Car : Behaviour
     public void StartEngineSound()
     {
         if (isAI && !string.IsNullOrEmpty(enginePrefabName) && currentPlayer != null)
-            RaceSeams.PostAudio("SFX/Engine/RevMini/AccelMeter");
+            RaceSeams.SetAudioParameter(currentPlayer.gameObject, "SFX/Engine/RevMini/AccelMeter", "RPM", 500f);
     }
 
     public void SetAnimTrigger(string trigger) => carAnimator?.SetTrigger(trigger);
@@ -289,6 +291,7 @@ public sealed partial class Car : Behaviour
         currentGesture = !isAI && input != null && !hasPassedFinishCheck ? input.UpdateGestures() : GestureTypes.None;
         if (laneState != LaneState.Default && Time.time > lastLaneChangeTime + laneChangeCooldown) laneState = LaneState.Default;
         RaceSeams.CarFrameExtras(this);
+        UpdateAudio();
 
         if (currentState == CarState.Driving)
         {
@@ -325,6 +328,7 @@ public sealed partial class Car : Behaviour
             }
             if (outcome != null)
             {
+                RaceSeams.SetAudioParameter(gameObject, "SFX/Engine/RevMini/AccelMeter", "RPM", 500f);
                 RaceSeams.StopAudio("SFX/Engine/RevMini/AccelMeter");
                 RaceSeams.PostAudio(outcome);
                 RaceSeams.PostAudio("SFX/Engine/Lightning");

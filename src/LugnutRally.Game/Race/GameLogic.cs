@@ -6,6 +6,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Scenes;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Game.GameState;
+using LugnutRally.Game.Progress;
 using LugnutRally.Game.Track;
 
 namespace LugnutRally.Game.Race;
@@ -182,6 +183,7 @@ public sealed class GameLogic : Behaviour
         SpawnVehicles();
         StartCoroutine(SendGameStartEventsAfterDelay());
         if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace) CalculateBossRaceDistance();
+        lugnutsAtStartOfRound = Inventory.lugnuts;
         RaceSeams.PlayMusic("MX/Race/PreRaceRoll/" + Global.CurrentLevelInfo.enviromentName);
     }
 

@@ -1,4 +1,6 @@
+using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Storage;
+using LugnutRally.Game.Progress;
 
 namespace LugnutRally.Game.Race;
 
@@ -27,7 +29,9 @@ public static class RaceSeams
     /// <summary>The boss race's settings: top-speed factor of the boss, seconds of the race at base top speed.</summary>
     public static Func<float> BossSpeedMultiplier = static () => 1f;
     public static Func<float> BossGameLength = static () => 0f;
-    public static Action SaveInventory = static () => { };
+    public static Action SaveInventory = static () => Inventory.SaveInventory();
+    /// <summary>A named parameter of an audio event playing on an object (event, parameter, value).</summary>
+    public static Action<GameObject, string, string, float> SetAudioParameter = static (_, _, _, _) => { };
     /// <summary>The rev gauge's score at "go"; below <c>Global.revGameTolerance</c> is a good start.</summary>
     public static Func<float> RevScore = static () => 0f;
     public static Action RevMinigameCleanup = static () => { };
@@ -35,6 +39,12 @@ public static class RaceSeams
     public static Action<Car, float> GiveBoostPadTime = static (_, _) => { };
     public static Action<Car, float> AddRaceTime = static (_, _) => { };
     public static Action<Car> ContinueWithFuel = static _ => { };
+    /// <summary>The engine sound's "RPM" parameter on a car ("SFX/Engine/Lightning", and the rev meter while it plays).</summary>
+    public static Action<Car, float> SetEngineRpm = static (_, _) => { };
+    /// <summary>Whether the rev gauge is being revved before the start.</summary>
+    public static Func<bool> IsRevving = static () => false;
+    /// <summary>A jump boosted by a well-timed swipe: the objective count and the HUD's jump popup.</summary>
+    public static Action<Car> JumpBoosted = static _ => { };
     /// <summary>Everything a car does in its frame that belongs to boost, drift, progress and finish.</summary>
     public static Action<Car> CarFrameExtras = static _ => { };
 
@@ -53,12 +63,16 @@ public static class RaceSeams
         LoadInt = static (k, d) => SettingsStore.GetInt(k, d);
         BossSpeedMultiplier = static () => 1f;
         BossGameLength = static () => 0f;
-        SaveInventory = static () => { };
+        SaveInventory = static () => Inventory.SaveInventory();
+        SetAudioParameter = static (_, _, _, _) => { };
         RevScore = static () => 0f;
         RevMinigameCleanup = static () => { };
         GiveBoostPadTime = static (_, _) => { };
         AddRaceTime = static (_, _) => { };
         ContinueWithFuel = static _ => { };
         CarFrameExtras = static _ => { };
+        SetEngineRpm = static (_, _) => { };
+        IsRevving = static () => false;
+        JumpBoosted = static _ => { };
     }
 }

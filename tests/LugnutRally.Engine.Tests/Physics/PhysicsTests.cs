@@ -107,3 +107,21 @@ public class PhysicsTests
         return b.Build();
     }
 }
+
+[Collection("Serial")]
+public class RayEdgeCaseTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]   // exactly on a cell corner
+    [InlineData(1f, 0f)]   // exactly on a cell edge
+    [InlineData(0.5f, 0.5f)]
+    public void Straight_down_ray_from_a_grid_line_still_hits(float x, float z)
+    {
+        var host = new HeadlessHost();
+        var road = new GameObject("road") { layer = 8 };
+        road.AddComponent<MeshCollider>().sharedMesh = PhysicsTests.BuildGrid(4, 4, 1f);
+        host.Run(1);
+        Assert.True(LugnutRally.Engine.Physics.Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit, 10f, 1 << 8));
+        Assert.Equal(5f, hit.distance, 3);
+    }
+}

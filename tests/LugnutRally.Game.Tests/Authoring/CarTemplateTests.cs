@@ -15,7 +15,7 @@ public class CarTemplateTests
         Assert.Equal(10, all.Length);
         for (int i = 0; i < all.Length; i++)
         {
-            Assert.Equal("Character_" + (CarName)i, all[i].name);
+            Assert.Equal(CarKeys.Of((CarName)i), all[i].name);
             Assert.True(all[i].IsTemplate);
             Assert.Equal((CarName)i, all[i].GetComponent<Car>()!.carIdentifier);
         }
@@ -33,8 +33,22 @@ public class CarTemplateTests
             Assert.NotNull(car.carAnimator);
             Assert.Equal(1 << 8, car.groundLayer);
             Assert.True(car.accelCurve.Evaluate(0f) > car.accelCurve.Evaluate(1f));
-            Assert.InRange(car.maxSpeed, 30f, 60f);
+            Assert.InRange(car.maxSpeed, 70f, 110f);
+            Assert.Equal((int)car.carIdentifier, car.carIndex);
         }
+    }
+
+    [Fact]
+    public void A_locked_car_swaps_paint_and_eye_shaders_on_its_own_copy()
+    {
+        LugnutRally.Engine.Hosting.Runtime.StartNew();
+        var copy = LugnutRally.Engine.Objects.EngineObject.Instantiate(CarTemplates.All[0]);
+        copy.GetComponent<Car>()!.SetLockedMaterials();
+        var shaders = copy.GetComponentsInChildren<LugnutRally.Engine.Rendering.MeshRenderer>(true).Select(r => r.material!.shaderName).Distinct().ToArray();
+        Assert.Contains("Shader Forge/TORQUA_Car_LOCKED_Shader", shaders);
+        Assert.Contains("Shader Forge/TORQUA_Car_EyeLOCKED_Shader", shaders);
+        Assert.DoesNotContain(CarTemplates.PaintShader, shaders);
+        Assert.Equal(CarTemplates.PaintShader, CarTemplates.All[0].GetComponent<Car>()!.carRenderer!.material!.shaderName);
     }
 
     [Theory]
@@ -45,16 +59,20 @@ public class CarTemplateTests
     [InlineData("Fidget01")] [InlineData("Fidget02")] [InlineData("Brake")]
     public void Every_trigger_the_car_sets_moves_the_body(string trigger)
     {
-        Assert.True(CarBodyAnimator.KnowsTrigger(trigger));
-        var rt = LugnutRally.Engine.Hosting.Runtime.StartNew();
+        Assert.Contains(trigger, CarAnimations.Triggers);
+        LugnutRally.Engine.Hosting.Runtime.StartNew();
         var go = new LugnutRally.Engine.Objects.GameObject("Body");
-        var anim = go.AddComponent<CarBodyAnimator>();
+        var pivot = new LugnutRally.Engine.Objects.GameObject(CarAnimations.PivotPath, go.transform);
+        var anim = go.AddComponent<LugnutRally.Engine.Animation.Animator>();
+        anim.runtimeAnimatorController = CarAnimations.Controller;
         anim.SetTrigger(trigger);
+        anim.Advance(0f);
+        Assert.Equal(trigger, anim.GetCurrentStateName());
         float most = 0f;
         for (int i = 0; i < 30; i++)
         {
             anim.Advance(1f / 60f);
-            most = MathF.Max(most, MathF.Abs(go.transform.localPosition.Y) + LugnutRally.Engine.Objects.MathUtil.Angle(go.transform.localRotation, System.Numerics.Quaternion.Identity));
+            most = MathF.Max(most, MathF.Abs(pivot.transform.localPosition.Y) * 100f + LugnutRally.Engine.Objects.MathUtil.Angle(pivot.transform.localRotation, System.Numerics.Quaternion.Identity));
         }
         Assert.True(most > 1f, trigger + " barely moves: " + most);
     }

@@ -1,3 +1,4 @@
+using LugnutRally.Game.DesignData;
 using System.Globalization;
 using LugnutRally.Game.GameState;
 using Xunit;
@@ -11,16 +12,16 @@ public class LevelInfoTests
     {
         var r = new string[LevelInfo.ColumnCount];
         for (int i = 0; i < r.Length; i++) r[i] = "0";
-        r[(int)LevelInfo.Column.LevelName] = "Level 1";
-        r[(int)LevelInfo.Column.Difficulty] = difficulty;
-        r[(int)LevelInfo.Column.GameMode] = gameMode;
-        r[(int)LevelInfo.Column.Milestone] = "JumpRamps";
-        r[(int)LevelInfo.Column.EnviromentName] = "Kestrel_Gulch";
-        r[(int)LevelInfo.Column.RaceTime] = raceTime;
-        r[(int)LevelInfo.Column.EnemyCar] = enemy;
-        r[(int)LevelInfo.Column.GachaLugnuts] = lugnuts;
-        r[(int)LevelInfo.Column.GachaOwner] = "Character_Comet";
-        r[(int)LevelInfo.Column.FuelCost] = " 2";
+        r[(int)CSVPos.LevelName] = "Level 1";
+        r[(int)CSVPos.Difficulty] = difficulty;
+        r[(int)CSVPos.GameMode] = gameMode;
+        r[(int)CSVPos.Milestone] = "JumpRamps";
+        r[(int)CSVPos.EnviromentName] = "Kestrel_Gulch";
+        r[(int)CSVPos.RaceTime] = raceTime;
+        r[(int)CSVPos.EnemyCar] = enemy;
+        r[(int)CSVPos.GachaLugnuts] = lugnuts;
+        r[(int)CSVPos.GachaOwner] = "Character_Comet";
+        r[(int)CSVPos.FuelCost] = " 2";
         return r;
     }
 
@@ -46,14 +47,15 @@ public class LevelInfoTests
     }
 
     [Fact]
-    public void A_row_fills_the_record()
+    public void A_row_fills_the_record_whatever_the_players_number_format()
     {
         var saved = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        // A German system writes 62,5; the table's "62.5" must still read as 62.5.
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
         try
         {
-            var l = new LevelInfo(Row(difficulty: "75", gameMode: "2"));
-            Assert.Equal(0.75f, l.difficulty, 5);
+            var l = new LevelInfo(Row(difficulty: "62.5", gameMode: "2"));
+            Assert.Equal(0.625f, l.difficulty, 5);
             Assert.Equal(GameMode.BossRace, l.gameMode);
             Assert.Equal(MileStone.JumpRamps, l.mileStone);
             Assert.Equal(3, l.enemyCarID);
@@ -77,7 +79,7 @@ public class LevelInfoTests
         var saved = LevelInfo.RandomRewardSeam;
         try
         {
-            LevelInfo.RandomRewardSeam = (column, owner) => column == LevelInfo.Column.GachaLugnuts && owner == "Character_Comet" ? 250 : -1;
+            LevelInfo.RandomRewardSeam = (column, owner) => column == CSVPos.GachaLugnuts && owner == "Character_Comet" ? 250 : -1;
             Assert.Equal(250, new LevelInfo(Row(lugnuts: "random")).gachaLugnuts);
             Assert.Throws<FormatException>(() => new LevelInfo(Row(lugnuts: "Random")));
         }

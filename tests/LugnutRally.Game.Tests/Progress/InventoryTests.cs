@@ -180,15 +180,15 @@ public sealed class InventoryTests : ProgressTestBase
     [Fact]
     public void Blueprints_add_and_spend_without_a_check_and_log_each_change()
     {
-        Inventory.AddBlueprints("Character_Falcon", 3);
-        Inventory.AddBlueprints("Character_Falcon", 2);
-        Inventory.SpendBlueprints("Character_Falcon", 7);
+        Inventory.AddBlueprints("Character_HarlanFalcon", 3);
+        Inventory.AddBlueprints("Character_HarlanFalcon", 2);
+        Inventory.SpendBlueprints("Character_HarlanFalcon", 7);
 
-        Assert.Equal(-2, Inventory.BlueprintCount("Character_Falcon"));
-        Assert.Equal(-2, SettingsStore.GetInt("Blueprints_Character_Falcon"));
+        Assert.Equal(-2, Inventory.BlueprintCount("Character_HarlanFalcon"));
+        Assert.Equal(-2, SettingsStore.GetInt("Blueprints_Character_HarlanFalcon"));
         Assert.Equal(0, Inventory.BlueprintCount("Character_Zinnia"));
         Assert.Equal(
-            ["Saving 3 blueprints for Character_Falcon", "Saving 2 blueprints for Character_Falcon", "Spent 7 blueprints, -2 remaining"],
+            ["Saving 3 blueprints for Character_HarlanFalcon", "Saving 2 blueprints for Character_HarlanFalcon", "Spent 7 blueprints, -2 remaining"],
             Messages(LogLevel.Info));
         Assert.False(Store.HasUnsavedChanges);
     }
@@ -205,12 +205,12 @@ public sealed class InventoryTests : ProgressTestBase
     }
 
     [Theory]
-    [InlineData(new[] { 3, 1, 3 }, "Character_Falcon")] // the only car below star level 3 always gets them
+    [InlineData(new[] { 3, 1, 3 }, "Character_HarlanFalcon")] // the only car below star level 3 always gets them
     [InlineData(new[] { 3, 3, 3 }, "")]
     public void Deal_award_gives_the_blueprints_to_a_car_below_the_top_level(int[] starLevels, string expected)
     {
         ProgressSeams.garageExists = () => true;
-        string[] cars = ["Character_Comet", "Character_Falcon", "Character_Zinnia"];
+        string[] cars = ["Character_Comet", "Character_HarlanFalcon", "Character_Zinnia"];
         LevelsCSV.vehicleAwards = new() { ["weekly"] = cars };
         for (int i = 0; i < cars.Length; i++) SettingsKeys.carLevel.Set(cars[i], starLevels[i]);
 

@@ -74,7 +74,7 @@ public sealed class SecondProcessTests : ProgressTestBase
         Assert.Equal("6", seen["fuel"]);
         Assert.Equal("False", seen["locked:Character_Odette"]);
         Assert.Equal("9", seen["blueprints:Character_Odette"]);
-        Assert.Equal("True", seen["locked:Character_Falcon"]);
+        Assert.Equal("True", seen["locked:Character_HarlanFalcon"]);
     }
 
     [Fact]

@@ -187,7 +187,8 @@ public class CarDrivingTests
         // The crest of the front straight: climb first, then the road drops.
         Assert.True(h.Host.RunUntil(() => car.transform.position.Y > 1.2f && car.previousNode!.lane > 0, 60 * 30));
         car.SetJumping(0.3f, 1f);
-        Assert.Equal("RampTakeOff", car.carAnimator!.currentStateName);
+        car.carAnimator!.Advance(0f);
+        Assert.Equal("RampTakeOff", car.carAnimator.GetCurrentStateName());
         bool flew = false;
         for (int f = 0; f < 600 && car.isJumping; f++)
         {
@@ -202,7 +203,27 @@ public class CarDrivingTests
         }
         Assert.True(flew);
         Assert.False(car.isJumping);
-        Assert.Equal("Landing", car.carAnimator!.currentStateName);
+        Assert.Equal("Landing", car.carAnimator!.GetCurrentStateName());
+    }
+
+    [Fact]
+    public void A_swipe_up_on_the_ramp_boosts_the_jump_once_and_not_in_the_air()
+    {
+        var h = Running();
+        var car = h.Player;
+        Assert.True(h.Host.RunUntil(() => car.transform.position.Y > 1.2f, 60 * 30));
+        car.SetJumping(0.3f, 1.2f);
+        var c = RaceHarness.ScreenCentre;
+        h.Host.Swipe(h.Host.Frame, c, c + new System.Numerics.Vector2(0, 200), frames: 3);
+        h.Host.Run(5);
+        Assert.Equal(1, car.jumpBoostsCompleted);
+        Assert.True(car.hasSuccessfullyTapped);
+        car.JumpBoost();
+        Assert.Equal(1, car.jumpBoostsCompleted);
+        Assert.True(h.Host.RunUntil(() => !car.isJumping, 600));
+        Assert.False(car.hasSuccessfullyTapped);
+        car.JumpBoost();
+        Assert.Equal(1, car.jumpBoostsCompleted);
     }
 
     [Fact]

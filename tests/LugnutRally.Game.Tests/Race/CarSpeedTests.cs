@@ -127,13 +127,16 @@ public class CarSpeedTests
             Assert.Equal(multiplier, car.boostMultiplier, 4);
             Assert.Equal(ability, car.abilityStat, 4);
         }
-        finally { Car.VehicleTable = _ => null; }
+        finally { Car.ResetVehicleTable(); }
     }
 
     [Fact]
     public void Without_a_vehicle_row_the_template_stats_stay()
     {
         var car = NewCar();
+        car.LoadCarLevels();
+        Assert.Equal(40f, car.maxSpeed);
+        car.carIndex = 999;
         car.LoadCarLevels();
         Assert.Equal(40f, car.maxSpeed);
         car.useDebugValues = true;
@@ -146,6 +149,6 @@ public class CarSpeedTests
             car.LoadCarLevels();
             Assert.Equal(114f, car.maxSpeed);
         }
-        finally { Car.VehicleTable = _ => null; }
+        finally { Car.ResetVehicleTable(); }
     }
 }

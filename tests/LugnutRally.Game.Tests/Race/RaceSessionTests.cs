@@ -65,7 +65,7 @@ public class RaceSessionTests
         host.LoadScene("Game");
         host.Step();
         var names = GameLogic.instance!.currentCars!.Select(c => c.name).ToArray();
-        Assert.Equal(new[] { "Character_Zinnia", "Character_Comet", "Character_Falcon", "Character_Gusto", "Character_Jivo" }, names);
+        Assert.Equal(new[] { "Character_Zinnia", "Character_Comet", "Character_HarlanFalcon", "Character_Gusto", "Character_Jivo" }, names);
     }
 
     [Fact]

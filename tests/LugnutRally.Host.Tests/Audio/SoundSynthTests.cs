@@ -56,6 +56,13 @@ public class SoundSynthTests
     [InlineData(4000f, (EngineHum.IdleHz + EngineHum.MaxHz) / 2)]  // real revs out of 8000
     public void EnginePitchFollowsRpm(float rpm, float hz) => Assert.Equal(hz, new EngineHum { Rpm = rpm }.TargetHz, 2);
 
+    [Theory]
+    [InlineData(1f, EngineHum.IdleHz)]
+    [InlineData(2.5f, EngineHum.IdleHz * 2.5f)]   // the audio model's "RPM" binding raises the whole tone
+    [InlineData(0f, EngineHum.IdleHz * 0.05f)]    // never stops dead or runs backwards
+    [InlineData(100f, EngineHum.IdleHz * 8f)]
+    public void TheModelsPitchScalesTheHum(float pitch, float hz) => Assert.Equal(hz, new EngineHum { Pitch = pitch }.TargetHz, 2);
+
     [Fact]
     public void EngineHumIsContinuousAcrossBuffersAndGlidesToANewPitch()
     {
