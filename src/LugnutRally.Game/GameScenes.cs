@@ -6,8 +6,8 @@ namespace LugnutRally.Game;
 /// <summary>Every scene the game registers with the engine.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene the game opens on; the race scene until the splash and menu scenes exist.</summary>
-    public const string FirstScene = GameScene.Name;
+    /// <summary>The scene the game opens on; the race scene (or the level chosen for debugging) until the splash and menu scenes exist.</summary>
+    public static string FirstScene => WorldScenes.FirstSceneOverride ?? GameScene.Name;
 
     /// <summary>Services that live for the whole run, made once before the first scene loads.</summary>
     public static void CreatePersistentServices()
@@ -21,5 +21,6 @@ public static class GameScenes
         CameraTemplates.Register();
         ItemTemplates.Register();
         registry.Register(GameScene.Name, GameScene.Build);
+        WorldScenes.RegisterAll(registry);
     }
 }

@@ -152,6 +152,10 @@ public sealed class GameLogic : Behaviour
             level.reward3star = forcedreward3star;
             if (forcedGameMode == GameMode.Endless) level.finalRaceTime = 3540;
         }
+        else if (forcedLevelIndex >= 0 && DesignData.LevelsCSV.GetLevelInfo(forcedLevelIndex) is { } forced)
+        {
+            Global.CurrentLevelInfo = level = forced;
+        }
         if (level.gameMode == GameMode.BossRace)
         {
             // Boss settings come from the content bundles, which this game does not have yet.

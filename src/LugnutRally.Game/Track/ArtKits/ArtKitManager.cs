@@ -1,0 +1,217 @@
+using System.Numerics;
+using LugnutRally.Engine.Device;
+using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Game.ContentDelivery;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Race;
+
+namespace LugnutRally.Game.Track.ArtKits;
+
+/// <summary>
+/// Builds a race track from art kits: a pool of kits chosen from the level's set, the next
+/// <c>kitDepth</c> + 1 of them kept connected ahead of the cars, kits left behind hidden and
+/// reused further on. Starts the obstacle kits on the first kit.
+/// </summary>
+public sealed class ArtKitManager : Behaviour
+{
+    public static ArtKitManager? instance;
+
+    public const string EndlessSetPath = "OkitSets/Level_Endless";
+    public const string LevelSetPrefix = "OkitSets/Level_";
+    public const string TutorialSetBundle = "tutorialokitsets";
+    public const string SetBundle = "okitsets";
+    /// <summary>Kits left further than this from the player are removed at the end of the race.</summary>
+    public const float CleanupDistance = 1500f;
+
+    public int poolSize = 20;
+    public Behaviour? obManager;
+    public ArtKitSet? artKitSet;
+    public ArtKit?[]? fullPool;
+    public int kitsSpawned;
+    public bool oneshotSpawned;
+    public int explicitIndex = -1;
+
+    /// <summary>Where the kit copies go; the scene root when unset.</summary>
+    public Transform? kitParent;
+
+    public static void ResetForTests() => instance = null;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (artKitSet == null) artKitSet = LoadLevelSet(Global.CurrentLevelInfo);
+        if (artKitSet == null)
+        {
+            Log.Error("No art kit set for level " + Global.CurrentLevelInfo.levelIndex);
+            return;
+        }
+        GeneratePool();
+        UpdateTrack(0);
+        var master = WaypointMaster.instance ?? GameObject.Find("/WaypointMaster")?.GetComponent<WaypointMaster>();
+        if (master == null) Log.Error("No lane graph registry in the scene for the art kits");
+        else master.ForceAwake(StartNodes(), true);
+        StartObstacles();
+    }
+
+    /// <summary>The level's set: the endless set for endless and boss levels, else the level's own from the tutorial or the full bundle.</summary>
+    public static ArtKitSet? LoadLevelSet(LevelInfo level)
+    {
+        var loader = AssetBundleLoader.Instance;
+        object? found;
+        if (level.gameMode is GameMode.Endless or GameMode.BossRace)
+            found = loader.LoadAsset(SetBundle, EndlessSetPath, false);
+        else if (level.levelIndex < 0)
+            found = loader.LoadTutorialAsset(TutorialSetBundle, LevelSetPrefix + "0", false);
+        else if (level.levelIndex > 5)
+            found = loader.LoadAsset(SetBundle, LevelSetPrefix + level.levelIndex, false);
+        else
+            found = loader.LoadTutorialAsset(TutorialSetBundle, LevelSetPrefix + level.levelIndex, false);
+        return (found as GameObject)?.GetComponent<ArtKitSet>();
+    }
+
+    private void StartObstacles()
+    {
+        // The obstacle manager on this object takes over from the first kit.
+    }
+
+    public void GeneratePool()
+    {
+        fullPool = new ArtKit?[poolSize];
+        var loader = AssetBundleLoader.Instance;
+        for (int i = 0; i < poolSize; i++)
+        {
+            var template = NewKit();
+            if (template == null)
+            {
+                Log.Error("No art kit template for pool slot " + i);
+                continue;
+            }
+            var copy = EngineObject.Instantiate(template, kitParent);
+            loader.ReloadShaders(copy);
+            var kit = copy.GetComponent<ArtKit>() ?? throw new InvalidOperationException("Could not find ArtKit component attached to '" + copy.name + "'");
+            fullPool[i] = kit;
+            kit.SetIndex(i);
+            kit.SetEnabled(false);
+        }
+    }
+
+    /// <summary>The template of the next kit: a start kit first, then the explicit order or the one-shot / generic rule.</summary>
+    public GameObject? NewKit()
+    {
+        var set = artKitSet;
+        if (set == null) return null;
+        int k = kitsSpawned;
+        GameObject?[] list;
+        string[] paths, bundles;
+        int i;
+        if (k == 0)
+        {
+            kitsSpawned = 1;
+            (list, paths, bundles) = (set.startBufferKits, set.startBufferKitsPaths, set.startBufferKitsBundles);
+            i = GameRandom.Range(0, list.Length);
+        }
+        else if (set.useExplicitOrder)
+        {
+            explicitIndex++;
+            if (explicitIndex >= set.explicitKits.Length) explicitIndex = 0;
+            (list, paths, bundles) = (set.explicitKits, set.explicitKitsPaths, set.explicitBundles);
+            i = explicitIndex;
+        }
+        else
+        {
+            bool oneShot = false;
+            if (!oneshotSpawned && set.oneShotKits.Length > 0)
+                oneShot = k > 10 || GameRandom.Range(0, 10) == 1;
+            kitsSpawned++;
+            if (oneShot)
+            {
+                oneshotSpawned = true;
+                (list, paths, bundles) = (set.oneShotKits, set.oneShotKitsPaths, set.oneShotKitsBundles);
+            }
+            else (list, paths, bundles) = (set.genericKits, set.genericKitsPaths, set.genericKitsBundles);
+            i = GameRandom.Range(0, list.Length);
+        }
+        if (i >= list.Length) return null;
+        return Lookup(list[i], i < paths.Length ? paths[i] : "", i < bundles.Length ? bundles[i] : "");
+    }
+
+    private static GameObject? Lookup(GameObject? own, string path, string bundle)
+    {
+        var loader = AssetBundleLoader.Instance;
+        if (loader.forceNoOTA || string.IsNullOrEmpty(path)) return own;
+        string env = Global.CurrentLevelInfo.enviromentName;
+        bool tutorial = env is "Game_Endless" or "Tutorial_01" or "Tutorial_02";
+        object? found = tutorial ? loader.LoadTutorialAsset(bundle, path, false) : loader.LoadAsset(bundle, path, false);
+        if (found is GameObject go && go.GetComponent<ArtKit>() != null) return go;
+        // A broken bundle entry must not leave a hole in the road.
+        Log.Error("Art kit '" + path + "' from bundle '" + bundle + "' is not an art kit; using the built-in one");
+        return own;
+    }
+
+    /// <summary>
+    /// Hides the kit two behind <paramref name="currentIndex"/> and connects and shows the next
+    /// <c>kitDepth</c> + 1 kits, wrapping to slot 1 (slot 0, the start, is never reused).
+    /// </summary>
+    public void UpdateTrack(int currentIndex)
+    {
+        var pool = fullPool;
+        if (pool == null || currentIndex < 0 || currentIndex >= pool.Length) return;
+        var current = pool[currentIndex];
+        if (current == null) return;
+        var behind = current.previousKit?.previousKit;
+        behind?.SetEnabledFromManager(false);
+        int slot = currentIndex;
+        for (int step = 0; step < Global.kitDepth + 1; step++)
+        {
+            int n = slot + 1;
+            if (n >= pool.Length) n = 1;
+            var kit = pool[slot];
+            var next = pool[n];
+            if (kit == null || next == null) return;
+            if (kit.nextKit == null)
+            {
+                kit.ConnectKit(next);
+                kit.SetEnabledFromManager(true);
+            }
+            slot = n;
+        }
+    }
+
+    /// <summary>The start row: two nodes into the first kit, leftmost lane first. A new list: the registry keeps it.</summary>
+    public List<Waypoint> StartNodes()
+    {
+        var row = new List<Waypoint>(3);
+        var first = fullPool?[0]?.startWaypoint?.nodeForward?.nodeForward;
+        for (var w = first; w != null; w = w.nodeRight) row.Add(w);
+        return row;
+    }
+
+    /// <summary>End of the race: kits far from the player go, then the set and the pool are dropped.</summary>
+    public void Cleanup()
+    {
+        var pool = fullPool;
+        var player = Car.currentPlayer;
+        if (pool != null && player != null)
+        {
+            Vector3 p = player.transform.position;
+            foreach (var kit in pool)
+            {
+                if (kit == null || !IsAlive(kit)) continue;
+                var a = kit.startWaypoint;
+                var b = kit.endWaypoint;
+                if (a == null || b == null) continue;
+                if (Vector3.Distance(a.RealPosition(), p) > CleanupDistance && Vector3.Distance(b.RealPosition(), p) > CleanupDistance)
+                    Destroy(kit.gameObject);
+            }
+        }
+        artKitSet = null;
+        fullPool = null;
+    }
+}

@@ -1,0 +1,36 @@
+using LugnutRally.Engine.Device;
+using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Engine.Hosting;
+using LugnutRally.Game.DesignData;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Track;
+using LugnutRally.Game.Track.ArtKits;
+
+namespace LugnutRally.Game.Tests.Track.ArtKits;
+
+/// <summary>A headless art-kit race scene with a chosen level from the shipped table.</summary>
+internal sealed class ArtKitHarness
+{
+    public HeadlessHost Host { get; }
+    public RecordingLogSink LogSink { get; } = new();
+    public ArtKitManager Manager => ArtKitManager.instance ?? throw new InvalidOperationException("No art kit manager");
+    public ArtKit[] Pool => Manager.fullPool!.Select(k => k!).ToArray();
+
+    public ArtKitHarness(string scene, int levelIndex, int seed = 1)
+    {
+        RaceHarness.ResetStatics();
+        ArtKitManager.ResetForTests();
+        LevelsCSV.Reset();
+        GameRandom.Seed(seed);
+        Host = new HeadlessHost();
+        GameScenes.RegisterAll(Host.Runtime.Scenes);
+        Global.CurrentLevelInfo = LevelsCSV.GetLevelInfo(levelIndex) ?? throw new InvalidOperationException("No level " + levelIndex);
+        Log.AddSink(LogSink);
+        try
+        {
+            Host.LoadScene(scene);
+            Host.Step();
+        }
+        finally { Log.RemoveSink(LogSink); }
+    }
+}
