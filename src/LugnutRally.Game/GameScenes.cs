@@ -19,6 +19,7 @@ public static class GameScenes
     {
         AiHelperTemplate.Register();
         CameraTemplates.Register();
+        ItemTemplates.Register();
         registry.Register(GameScene.Name, GameScene.Build);
         WorldScenes.RegisterAll(registry);
     }

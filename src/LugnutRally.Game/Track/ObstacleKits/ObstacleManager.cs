@@ -1,0 +1,430 @@
+using System.Collections;
+using System.Numerics;
+using LugnutRally.Engine.Content;
+using LugnutRally.Engine.Device;
+using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Physics;
+using LugnutRally.Engine.Rendering;
+using LugnutRally.Engine.Timing;
+using LugnutRally.Game.ContentDelivery;
+using LugnutRally.Game.DesignData;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Race;
+
+namespace LugnutRally.Game.Track.ObstacleKits;
+
+/// <summary>A pickup with a ground shadow; raised pickups switch it off.</summary>
+public interface IPickupShadow
+{
+    GameObject? shadow { get; }
+}
+
+/// <summary>
+/// Populates the race track: picks kits from the level's kit set and lays them row by row on the lane
+/// graph a little ahead of the player car, settling each item on the ground.
+/// </summary>
+public sealed class ObstacleManager : Behaviour
+{
+    public static ObstacleManager? instance;
+
+    public float distanceMultiplier = 1f;
+    public bool lowPriority = true;
+    public bool disableObstacles;
+    public int groundLayer = 1 << Global.groundLayer;
+    public float viewDistance = 500f;
+    public OKit? testKit;
+    public OKit? currentKit;
+
+    public GameObject? obstacle1, obstacle2, obstacle3, obstacle4, obstacle5, obstacle6, obstacle7, obstacle8, obstacle9, obstacle10;
+    public string obstacle8Path = "", obstacle9Path = "", obstacle10Path = "";
+    public string obstacleCar8Bundle = "", obstacleCar9Bundle = "", obstacleCar10Bundle = "";
+    public GameObject? pickup1, pickup2, pickup3, pickup4;
+    public GameObject? jump1, jump2;
+
+    public bool isBusy = true;
+    public SplinePosition splinePos = new();
+    public Waypoint? lastUsedWaypoint;
+    public OkitSet? kitSet;
+    public GameObject?[]? objectPool;
+    public int poolIndex;
+    public int poolSize = 100;
+    public RaycastHit groundHit;
+    public GameObject? objToSpawn;
+    public int kitsSpawned;
+    public bool oneshotSpawned;
+
+    private const float SpawnLift = 2f;
+    private const float GroundProbeLength = 100f;
+    private const float NearbyDistance = 100f;
+    private const string KitSetName = "OKitSets/Level_";
+    private const string KitSetAsset = "OkitSets/Level_";
+
+    // Reused waits: the loop that keeps ahead of the player must not allocate as it idles.
+    private readonly WaitForSeconds waitOneSecond = new(1f);
+    private readonly WaitForSeconds waitTenth = new(0.1f);
+
+    public static void ResetForTests() => instance = null;
+
+    protected override void Awake()
+    {
+        instance = this;
+        obstacle8 ??= LoadObstacle(obstacleCar8Bundle, obstacle8Path);
+        obstacle9 ??= LoadObstacle(obstacleCar9Bundle, obstacle9Path);
+        obstacle10 ??= LoadObstacle(obstacleCar10Bundle, obstacle10Path);
+        ResetShaders();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private static GameObject? LoadObstacle(string bundle, string path) =>
+        string.IsNullOrEmpty(path) ? null : AssetBundleLoader.Instance.LoadAsset(bundle, path, false) as GameObject;
+
+    private GameObject?[] ObstacleTemplates => [obstacle1, obstacle2, obstacle3, obstacle4, obstacle5, obstacle6, obstacle7, obstacle8, obstacle9, obstacle10];
+
+    public void ResetShaders()
+    {
+        var loader = AssetBundleLoader.Instance;
+        if (loader.forceNoOTA) return;
+        Log.Info("Resetting shaders!");
+        foreach (var o in ObstacleTemplates)
+            if (o != null) ObstacleMaterialHack(o);
+        Log.Info("Reloading shaders, part 2");
+        foreach (var o in ObstacleTemplates)
+            if (o != null) loader.ReloadShaders(o);
+        foreach (var p in new[] { pickup1, pickup2, pickup3, pickup4 })
+            if (p != null && p.name != "Pickup_Gem_02") loader.ReloadShaders(p);
+        if (jump1 != null) loader.ReloadShaders(jump1);
+        if (jump2 != null) loader.ReloadShaders(jump2);
+    }
+
+    /// <summary>The bundled rock loses its material; it gets the world's rock material back on the template itself.</summary>
+    public void ObstacleMaterialHack(GameObject obstacle)
+    {
+        if (Global.CurrentLevelInfo.enviromentName == "Game_Endless" || obstacle.name != "OBS_Rock02_1L_UB") return;
+        Log.Info("Right type of obstacle for hack!");
+        var t = obstacle.transform;
+        if (t.childCount < 1 || t.GetChild(0).childCount < 1 || t.GetChild(0).GetChild(0).childCount < 2) return;
+        var renderer = t.GetChild(0).GetChild(0).GetChild(1).gameObject.GetComponent<MeshRenderer>();
+        if (renderer == null) return;
+        Log.Info("Got renderer for hack successfully:" + renderer);
+        var materials = new List<Material?> { renderer.material };
+        Log.Info("Got materials successfully: " + materials);
+        var loaded = AssetBundleLoader.Instance.LoadTutorialAsset("tutorialother", "Varnby Flats/ArtAssets/Materials/VRN_Rock_1_MAT", false) as Material;
+        materials[0] = loaded;
+        Log.Info("Loaded material is: " + (loaded?.name ?? "null"));
+        if (loaded == null) return;
+        renderer.material = loaded;
+        Log.Info("Set shared materials successfully!");
+    }
+
+    /// <summary>Called once per race by the track builder with the first node to populate from.</summary>
+    public void StartObstacleSpawn(Waypoint startingPoint)
+    {
+        objectPool = new GameObject?[poolSize];
+        testKit = null;
+        LoadKitSet();
+        var level = Global.CurrentLevelInfo;
+        distanceMultiplier = 1f + (level.difficulty - 0.5f) * -0.5f;
+        if (level.gameMode is GameMode.BossRace or GameMode.Endless || disableObstacles) return;
+        // Nothing to lay without a kit set; the race runs on an empty road.
+        if (kitSet == null) return;
+        StartCoroutine(CheckForPlayerDistance());
+        StartCoroutine(LayObstacles(startingPoint));
+    }
+
+    public void LoadKitSet()
+    {
+        var level = Global.CurrentLevelInfo;
+        if (level.levelIndex < 0) level.levelIndex = 0;
+        int n = level.levelIndex;
+        string systemPath = KitFiles.OtaRoot + "/" + KitSetName + n;
+        Log.Info("OblstacleKitManager.LoadKitSet() loading " + KitSetName + n + "\n Location: " + systemPath);
+        kitSet = null;
+        if (KitFiles.TryGetPath(KitSetName + n + KitFiles.Extension, out string file) && KitFiles.ExistsInside(file))
+            kitSet = LoadOTALevels(file);
+        if (kitSet == null)
+        {
+            var loader = AssetBundleLoader.Instance;
+            object? asset = n > FirstBossLevel()
+                ? loader.LoadAsset("okitsets", KitSetAsset + n, false)
+                : loader.LoadTutorialAsset("tutorialokitsets", KitSetAsset + n, false);
+            kitSet = (asset as GameObject)?.GetComponent<OkitSet>();
+        }
+        if (kitSet == null)
+            kitSet = (AssetBundleLoader.Instance.LoadTutorialAsset("tutorialokitsets", KitSetAsset + "1", false) as GameObject)?.GetComponent<OkitSet>();
+        if (kitSet == null)
+        {
+            Log.Error("No available kits");
+            return;
+        }
+        kitSet.Initialise();
+    }
+
+    /// <summary>Index of the first boss level; without one, every level counts as coming before it.</summary>
+    private static int FirstBossLevel()
+    {
+        int count = LevelsCSV.numberOfLevels;
+        for (int i = 0; i < count; i++)
+            if (LevelsCSV.GetLevelInfo(i)?.gameMode == GameMode.BossRace) return i;
+        return int.MaxValue;
+    }
+
+    /// <summary>
+    /// A kit set from a file in the OTA folder, or null when the file is unreadable or not usable
+    /// (it must name at least one start-buffer and one generic kit that can be found).
+    /// </summary>
+    public OkitSet? LoadOTALevels(string systemPath)
+    {
+        string name = Path.GetFileNameWithoutExtension(systemPath);
+        string? text = KitFiles.ReadInside(systemPath);
+        if (text == null) return null;
+        if (!KitFiles.TryParseKitSet(text, out OkitSetData data, out string error))
+        {
+            Log.Error("Kit set file '" + SafePath.Printable(systemPath) + "' skipped: " + error);
+            return null;
+        }
+        var go = new GameObject(name);
+        var set = go.AddComponent<OkitSet>();
+        Log.Info("Updating Kit Set " + name);
+        if (data.startBufferKits.Length > 0) set.startBufferKits = UpdateKitsFromOTA(data.startBufferKits);
+        if (data.oneShotKits.Length > 0) set.oneShotKits = UpdateKitsFromOTA(data.oneShotKits);
+        if (data.genericKits.Length > 0) set.genericKits = UpdateKitsFromOTA(data.genericKits);
+        if (!set.startBufferKits.Any(k => k != null) || !set.genericKits.Any(k => k != null))
+        {
+            Log.Error("Kit set file '" + SafePath.Printable(systemPath) + "' skipped: it needs at least one start-buffer kit and one generic kit");
+            Destroy(go);
+            return null;
+        }
+        return set;
+    }
+
+    public OKit?[] UpdateKitsFromOTA(string[] names)
+    {
+        var kits = new OKit?[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            string k = names[i];
+            if (!KitFiles.IsPlainKitName(k, out string reason))
+            {
+                Log.Error("Kit name '" + SafePath.Printable(k) + "' skipped: " + reason);
+                continue;
+            }
+            if (KitFiles.TryGetPath(KitFiles.KitFolder + k + KitFiles.Extension, out string file) && KitFiles.ExistsInside(file))
+            {
+                Log.Info("Updating Kit " + k);
+                string? text = KitFiles.ReadInside(file);
+                string error = "";
+                if (text != null && KitFiles.TryParseKit(text, out OKitData data, out error))
+                {
+                    var go = new GameObject(k);
+                    var kit = go.AddComponent<OKit>();
+                    kit.SetKitData(data);
+                    kits[i] = kit;
+                    continue;
+                }
+                if (text != null) Log.Error("Kit file '" + SafePath.Printable(file) + "' skipped: " + error);
+            }
+            Log.Info("Using Kit " + k + " from resources");
+            kits[i] = Resources.Load<GameObject>(KitFiles.KitFolder + k)?.GetComponent<OKit>();
+            if (kits[i] == null) Log.Error("Kit " + k + " does not exist in Assets/Resources/OKits/");
+        }
+        return kits;
+    }
+
+    public OKit? ChooseNewKit()
+    {
+        var set = kitSet!;
+        int k = kitsSpawned;
+        if (set.useExplicitOrder && set.explicitOrderKits.Length > 0)
+        {
+            int last = set.explicitOrderKits.Length - 1;
+            if (k > last)
+                return set.explicitOrderKits[last];
+            kitsSpawned = k + 1;
+            return set.explicitOrderKits[k];
+        }
+        if (k == 0 && set.startBufferKits.Length > 0)
+        {
+            kitsSpawned = 1;
+            return Pick(set.startBufferKits);
+        }
+        bool counted = false;
+        if (!oneshotSpawned && set.oneShotKits.Length > 0)
+        {
+            kitsSpawned++;
+            counted = true;
+            if (k > 10 || GameRandom.Range(0, 10) == 1)
+            {
+                oneshotSpawned = true;
+                return Pick(set.oneShotKits);
+            }
+        }
+        if (!counted) kitsSpawned++;
+        int number = k + 1;
+        if (number >= set.kitsUntilHard && set.genericKitsHard.Length > 0) return Pick(set.genericKitsHard);
+        if (number >= set.kitsUntilMedium && set.genericKitsMedium.Length > 0) return Pick(set.genericKitsMedium);
+        return set.genericKits.Length > 0 ? Pick(set.genericKits) : null;
+    }
+
+    private static OKit? Pick(OKit?[] kits) => kits[GameRandom.Range(0, kits.Length)];
+
+    public IEnumerator LayObstacles(Waypoint startingPoint)
+    {
+        isBusy = true;
+        var kit = testKit != null ? testKit : ChooseNewKit();
+        currentKit = kit;
+        Waypoint? s = startingPoint;
+        float t = 0f;
+        Vector3 q = s.pos;
+        // An empty list entry (a kit that could not be found) or a malformed kit lays nothing.
+        int rows = kit != null && kit.IsComplete() ? kit.Rows : 0;
+        for (int i = 0; i < rows; i++)
+        {
+            if (Car.currentPlayer != null && Car.currentPlayer.isFinished) yield break;
+            float spacing = kit!.distancesBetweenElements[i];
+            var sp = s!.NextSplinePos(q, t, distanceMultiplier * spacing);
+            Vector3 rowPos = sp.position;
+            float rowT = sp.lerpValue;
+            var rowNode = s;
+            while (s.noObstacles)
+            {
+                while (s.nodeForward == null) yield return null;
+                s = s.nodeForward;
+                yield return null;
+            }
+            if (rowT > 1f)
+            {
+                while (s.nodeForward == null) yield return null;
+                s = s.nodeForward;
+                t -= 1f;
+                sp = s.NextSplinePos(q, t, spacing);
+                rowPos = sp.position;
+                rowT = sp.lerpValue;
+                rowNode = s;
+            }
+            q = rowPos;
+            splinePos.SetSplinePosition(rowPos, rowT);
+            if (kit.lane1[i] != OKitItem.None)
+                SpawnItem(q + Vector3.UnitY * SpawnLift, kit.lane1[i], s, rowT, kit.lane1Height[i]);
+            if (kit.lane2[i] != OKitItem.None)
+                SpawnInLane(kit.lane2[i], rowNode.nodeRight, s.nodeRight, rowT, kit.lane2Height[i]);
+            if (kit.lane3[i] != OKitItem.None)
+                SpawnInLane(kit.lane3[i], rowNode.nodeRight?.nodeRight, s.nodeRight?.nodeRight, rowT, kit.lane3Height[i]);
+            t = rowT;
+            if (lowPriority) yield return null;
+        }
+        lastUsedWaypoint = s;
+        if (s == null) Log.Error("Ran out of track for the kit");
+        isBusy = false;
+    }
+
+    // Neighbour lanes lie level with lane 1, so the row's own curve parameter on the neighbour node
+    // puts the item in the same cross-section of the road, whatever the level's spacing multiplier.
+    private void SpawnInLane(OKitItem item, Waypoint? rowNeighbour, Waypoint? attachTo, float rowT, float height)
+    {
+        if (rowNeighbour == null || attachTo == null) return;
+        Vector3 p = rowNeighbour.SplinePositionAtPoint(rowT);
+        SpawnItem(p + Vector3.UnitY * SpawnLift, item, attachTo, rowT, height);
+    }
+
+    private void SpawnItem(Vector3 position, OKitItem item, Waypoint node, float lerp, float height)
+    {
+        var copy = SpawnObject(position, item, node);
+        if (copy == null) return;
+        AlignToGround(copy, node, lerp, height);
+        AddToPool(copy);
+        if (height > 1f && copy.GetComponent<IPickupShadow>() is { shadow: { } shadow }) shadow.SetActive(false);
+    }
+
+    public GameObject? SpawnObject(Vector3 position, OKitItem item, Waypoint newWP)
+    {
+        objToSpawn = SpawnObjectLookup(item);
+        if (newWP.isSplitLane && OKitItems.BlocksLane(item)) return null;
+        if (objToSpawn == null) return null;
+        return Instantiate(objToSpawn, position, Quaternion.Identity, newWP.transform);
+    }
+
+    public GameObject? SpawnObjectLookup(OKitItem item) => item switch
+    {
+        OKitItem.Obstacle1 => obstacle1,
+        OKitItem.Obstacle2 => obstacle2,
+        OKitItem.Obstacle3 => obstacle3,
+        OKitItem.Obstacle4 => obstacle4,
+        OKitItem.Obstacle5 => obstacle5,
+        OKitItem.Obstacle6 => obstacle6,
+        OKitItem.Obstacle7 => obstacle7,
+        OKitItem.Obstacle8 => obstacle8,
+        OKitItem.Obstacle9 => obstacle9,
+        OKitItem.Obstacle10 => obstacle10,
+        OKitItem.Pickup1 => pickup1,
+        OKitItem.Pickup2 => pickup2,
+        OKitItem.Pickup3 => pickup3,
+        OKitItem.Pickup4 => pickup4,
+        OKitItem.Jump1 => jump1,
+        OKitItem.Jump2 => jump2,
+        _ => null,
+    };
+
+    public void AlignToGround(GameObject obj, Waypoint waypoint, float splineLerpPos, float height)
+    {
+        var t = obj.transform;
+        if (!Physics.Raycast(t.position, -Vector3.UnitY, out groundHit, GroundProbeLength, groundLayer)) return;
+        t.position = groundHit.point + groundHit.normal * height;
+        t.rotation = MathUtil.FromToRotation(Vector3.UnitY, groundHit.normal);
+        if (waypoint.nodeForward == null) return;
+        Vector3 back = waypoint.RealPosition() - waypoint.nodeForward.RealPosition();
+        if (back.X * back.X + back.Z * back.Z < 1e-8f) return;
+        float heading = MathF.Atan2(back.X, back.Z) * MathUtil.Rad2Deg;
+        t.Rotate(new Vector3(0f, heading, 0f));
+    }
+
+    public void AddToPool(GameObject obj)
+    {
+        if (objectPool == null || objectPool.Length == 0) return;
+        poolIndex = (poolIndex + 1) % objectPool.Length;
+        objectPool[poolIndex] = obj;
+    }
+
+    public void DestroyPool()
+    {
+        if (objectPool == null) return;
+        for (int i = 0; i < objectPool.Length; i++)
+        {
+            if (IsAlive(objectPool[i])) Destroy(objectPool[i]);
+            objectPool[i] = null;
+        }
+    }
+
+    public void DestroyNearbyObstacles(Vector3 testPoint)
+    {
+        if (objectPool == null) return;
+        foreach (var o in objectPool)
+            if (IsAlive(o) && Vector3.Distance(o!.transform.position, testPoint) < NearbyDistance) Destroy(o);
+    }
+
+    public void Cleanup()
+    {
+        DestroyPool();
+        objectPool = null;
+        obstacle1 = obstacle2 = obstacle3 = obstacle4 = obstacle5 = obstacle6 = obstacle7 = obstacle8 = obstacle9 = obstacle10 = null;
+        pickup1 = pickup2 = pickup3 = pickup4 = null;
+        jump1 = jump2 = null;
+    }
+
+    public IEnumerator CheckForPlayerDistance()
+    {
+        while (Car.currentPlayer == null && lastUsedWaypoint == null) yield return waitTenth;
+        while (true)
+        {
+            yield return waitOneSecond;
+            var player = Car.currentPlayer;
+            if (lastUsedWaypoint != null && !isBusy && player != null && !player.isFinished
+                && Vector3.Distance(player.transform.position, lastUsedWaypoint.pos) < viewDistance)
+                StartCoroutine(LayObstacles(lastUsedWaypoint));
+        }
+    }
+}
