@@ -7,13 +7,13 @@ namespace LugnutRally.Game.Authoring;
 /// <summary>
 /// The art kit templates of the three worlds and the levels' art kit sets. Kits are registered at
 /// "Prefabs/ArtKits/" + name; the content files "&lt;World&gt;/ArtKits/&lt;name&gt;.prefab" point at them.
-/// A level's kit-set object ("Prefabs/OkitSets/Level_" + index) carries its ArtKitSet next to
+/// A level's kit-set object ("OkitSets/Level_" + index) carries its ArtKitSet next to
 /// the obstacle kit set: both sides fetch it through <see cref="KitSetObject"/>.
 /// </summary>
 public static class ArtKitsCatalog
 {
     public const string KitPrefix = "Prefabs/ArtKits/";
-    public const string SetPrefix = "Prefabs/OkitSets/";
+    public const string SetPrefix = "OkitSets/";
     public const string EndlessSetName = "Level_Endless";
     /// <summary>Endless sets of the other two worlds, set on their scenes (the level table's endless set is Varnby's).</summary>
     public const string KestrelEndlessSetName = "KGL_Endless";

@@ -53,6 +53,7 @@ public static partial class WorldScenes
         var managerGo = new GameObject("ArtKitManager");
         managerGo.SetActive(false);
         var manager = managerGo.AddComponent<ArtKitManager>();
+        ItemTemplates.AssignTo(managerGo.AddComponent<LugnutRally.Game.Track.ObstacleKits.ObstacleManager>());
         manager.kitParent = track.transform;
         if (sceneSet != null) manager.artKitSet = ArtKitsCatalog.SetOf(sceneSet);
         managerGo.SetActive(true);

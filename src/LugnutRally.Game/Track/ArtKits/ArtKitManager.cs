@@ -5,6 +5,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Game.ContentDelivery;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
+using LugnutRally.Game.Track.ObstacleKits;
 
 namespace LugnutRally.Game.Track.ArtKits;
 
@@ -25,7 +26,7 @@ public sealed class ArtKitManager : Behaviour
     public const float CleanupDistance = 1500f;
 
     public int poolSize = 20;
-    public Behaviour? obManager;
+    public ObstacleManager? obManager;
     public ArtKitSet? artKitSet;
     public ArtKit?[]? fullPool;
     public int kitsSpawned;
@@ -76,9 +77,12 @@ public sealed class ArtKitManager : Behaviour
         return (found as GameObject)?.GetComponent<ArtKitSet>();
     }
 
+    /// <summary>The obstacle manager on this object populates the track from the first kit on.</summary>
     private void StartObstacles()
     {
-        // The obstacle manager on this object takes over from the first kit.
+        obManager = GetComponent<ObstacleManager>();
+        var first = fullPool?[0]?.startWaypoint?.nodeForward;
+        if (obManager != null && first != null) obManager.StartObstacleSpawn(first);
     }
 
     public void GeneratePool()
