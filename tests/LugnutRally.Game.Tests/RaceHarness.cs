@@ -18,6 +18,9 @@ internal sealed class RaceHarness
     public RaceHarness(int seed = 1)
     {
         ResetStatics();
+        // The driving tests race the loop without an objective: nothing ends the race by itself.
+        Global.CurrentLevelInfo.untimed = true;
+        Global.CurrentLevelInfo.target1Star = Global.CurrentLevelInfo.target2Star = Global.CurrentLevelInfo.target3Star = int.MaxValue;
         GameLogic.random = new Random(seed);
         Host = new HeadlessHost();
         GameScenes.RegisterAll(Host.Runtime.Scenes);
@@ -32,6 +35,7 @@ internal sealed class RaceHarness
         Car.ResetForTests();
         WaypointMaster.ResetForTests();
         RaceSeams.ResetForTests();
+        FinishSeams.ResetForTests();
     }
 
     /// <summary>Touches the screen once the intro has run and steps until "go".</summary>

@@ -35,6 +35,9 @@ public static class CarAnimations
         new("Brake",                     0.5f,  false,  8f,    0f,    0f,  -0.05f,  0f,   0.5f, "Drive"),
         new("BossBattleStart(Boss)",     1.6f,  false,-10f,    0f,    8f,   0.2f,   0.5f, 2f,   "Idle"),
         new("BossBattleStart(Player)",   1.6f,  false, -8f,    0f,   -8f,   0.15f,  0.3f, 2f,   "Idle"),
+        // End of race: a bounce of joy, or a slump.
+        new("EndRace_Win",               1.4f,  false,-10f,    6f,   25f,   0.3f,   0f,   2f,   "Idle"),
+        new("EndRace_Lose",              1.6f,  false,  9f,   -3f,    0f,  -0.08f,  0.2f, 0.5f, "Idle"),
         new("GarageIdle",                3.0f,  true,   1f,    1.5f,  0f,   0.03f,  0f,   1f,   null),
         new("Fidget01",                  1.2f,  false,  0f,    8f,   20f,   0.05f,  0f,   2f,   "GarageIdle"),
         new("Fidget02",                  1.0f,  false,-12f,    0f,    0f,   0.25f,  0f,   1f,   "GarageIdle"),

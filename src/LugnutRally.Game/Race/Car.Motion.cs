@@ -363,6 +363,7 @@ public sealed partial class Car
         if (Time.timeScale == 0f) Time.timeScale = 1f;
         if (fallVelocity != 0f) return;
         jumpBoostsCompleted++;
+        UpdateObjectiveDisplay();
         RaceSeams.GiveBoostPadTime(this, 1f);
         currentSpeed = jumpSpeedMultiplier * MaxSpeed();
         hasSuccessfullyTapped = true;

@@ -291,6 +291,7 @@ public sealed partial class Car : Behaviour
         currentGesture = !isAI && input != null && !hasPassedFinishCheck ? input.UpdateGestures() : GestureTypes.None;
         if (laneState != LaneState.Default && Time.time > lastLaneChangeTime + laneChangeCooldown) laneState = LaneState.Default;
         RaceSeams.CarFrameExtras(this);
+        UpdateDistanceDisplay();
         UpdateAudio();
 
         if (currentState == CarState.Driving)
@@ -301,6 +302,7 @@ public sealed partial class Car : Behaviour
             UpdateEngine();
         }
         else UpdateCarPosition();
+        UpdateRaceClock();
     }
 
     private void RaceStartStep(GameLogic gl)

@@ -385,7 +385,7 @@ public sealed class GameLogic : Behaviour
         var player = Car.currentPlayer;
         if (player != null)
         {
-            RaceSeams.AddRaceTime(player, 20f);
+            player.AddRaceTime(20f);
             RaceSeams.ContinueWithFuel(player);
         }
         RaceSeams.PostAudio("Game_ContinueWithFuel");
