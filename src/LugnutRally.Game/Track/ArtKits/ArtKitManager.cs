@@ -169,8 +169,10 @@ public sealed class ArtKitManager : Behaviour
         if (pool == null || currentIndex < 0 || currentIndex >= pool.Length) return;
         var current = pool[currentIndex];
         if (current == null) return;
-        var behind = current.previousKit?.previousKit;
-        behind?.SetEnabledFromManager(false);
+        // Only the player's car moves the chain: a rival far ahead or behind would otherwise pull
+        // reused kits out from under the player (the ring holds 20 kits; cars can spread wider).
+        if (!ReachedByPlayer(current)) return;
+        current.previousKit?.previousKit?.SetEnabledFromManager(false);
         int slot = currentIndex;
         for (int step = 0; step < Global.kitDepth + 1; step++)
         {
@@ -186,6 +188,15 @@ public sealed class ArtKitManager : Behaviour
             }
             slot = n;
         }
+    }
+
+    /// <summary>The player's car has just passed onto the kit's entry row (or there is no player car yet).</summary>
+    private static bool ReachedByPlayer(ArtKit kit)
+    {
+        var player = Car.currentPlayer;
+        if (player == null) return true;
+        var node = player.previousNode;
+        return node == null || (node.isArtKitStartNode && ReferenceEquals(node.ownerKit, kit));
     }
 
     /// <summary>The start row: two nodes into the first kit, leftmost lane first. A new list: the registry keeps it.</summary>
