@@ -38,7 +38,18 @@ public sealed class ArtKit : Behaviour, IArtKitOwner
     public void ConnectKit(ArtKit nextKit)
     {
         if (endPoint != null)
-            nextKit.transform.SetPositionAndRotation(endPoint.position, endPoint.rotation);
+        {
+            var t = nextKit.transform;
+            var at = endPoint.position;
+            var facing = endPoint.rotation;
+            if (t.position != at || t.rotation != facing)
+            {
+                // Nodes re-read their curves when they wake, so a kit still shown (a rival kept it
+                // up) is put away before it moves; the manager shows it again in its new place.
+                if (nextKit.gameObject.activeSelf) nextKit.Show(false);
+                t.SetPositionAndRotation(at, facing);
+            }
+        }
         nextKit.previousKit = this;
         var exit = endWaypoint;
         var entry = nextKit.startWaypoint;

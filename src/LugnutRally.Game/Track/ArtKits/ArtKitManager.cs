@@ -101,9 +101,24 @@ public sealed class ArtKitManager : Behaviour
             loader.ReloadShaders(copy);
             var kit = copy.GetComponent<ArtKit>() ?? throw new InvalidOperationException("Could not find ArtKit component attached to '" + copy.name + "'");
             fullPool[i] = kit;
+            WarmGround(kit);
             kit.SetIndex(i);
             kit.SetEnabled(false);
         }
+    }
+
+    /// <summary>
+    /// Casts once onto the new kit's road so its ground collider builds its triangle tree now, at
+    /// load, and not in the middle of the race when a car first drives onto it.
+    /// </summary>
+    private static void WarmGround(ArtKit kit)
+    {
+        // The nodes' control point lists too: every node but the exit row already has its final links.
+        foreach (var node in kit.GetComponentsInChildren<Waypoint>(includeInactive: true))
+            if (node.controlPointsList == null) node.GenereateSplineList();
+        var w = kit.startWaypoint?.nodeForward;
+        if (w == null) return;
+        LugnutRally.Engine.Physics.Physics.Raycast(w.RealPosition() + Vector3.UnitY * 5f, -Vector3.UnitY, out _, 20f, 1 << Global.groundLayer);
     }
 
     /// <summary>The template of the next kit: a start kit first, then the explicit order or the one-shot / generic rule.</summary>
@@ -169,8 +184,10 @@ public sealed class ArtKitManager : Behaviour
         if (pool == null || currentIndex < 0 || currentIndex >= pool.Length) return;
         var current = pool[currentIndex];
         if (current == null) return;
-        var behind = current.previousKit?.previousKit;
-        behind?.SetEnabledFromManager(false);
+        // Only the player's car moves the chain: a rival far ahead or behind would otherwise pull
+        // reused kits out from under the player (the ring holds 20 kits; cars can spread wider).
+        if (!ReachedByPlayer(current)) return;
+        current.previousKit?.previousKit?.SetEnabledFromManager(false);
         int slot = currentIndex;
         for (int step = 0; step < Global.kitDepth + 1; step++)
         {
@@ -186,6 +203,15 @@ public sealed class ArtKitManager : Behaviour
             }
             slot = n;
         }
+    }
+
+    /// <summary>The player's car has just passed onto the kit's entry row (or there is no player car yet).</summary>
+    private static bool ReachedByPlayer(ArtKit kit)
+    {
+        var player = Car.currentPlayer;
+        if (player == null) return true;
+        var node = player.previousNode;
+        return node == null || (node.isArtKitStartNode && ReferenceEquals(node.ownerKit, kit));
     }
 
     /// <summary>The start row: two nodes into the first kit, leftmost lane first. A new list: the registry keeps it.</summary>

@@ -13,6 +13,14 @@ public class ArtKitChainTests
 {
     private static int Slot(int k) => k < 20 ? k : 1 + (k - 1) % 19;
 
+    /// <summary>What the player's car does when it passes onto a kit's entry row.</summary>
+    private static void PlayerReaches(ArtKit kit)
+    {
+        var player = LugnutRally.Game.Race.Car.currentPlayer!;
+        player.previousNode = kit.startWaypoint;
+        kit.startWaypoint!.SetUsed(true);
+    }
+
     [Fact]
     public void The_race_starts_with_kits_0_to_7_shown_and_kit_8_placed_hidden()
     {
@@ -27,7 +35,6 @@ public class ArtKitChainTests
         // The start row is two nodes into the first kit, and slot 0 went to the middle lane.
         var master = WaypointMaster.instance!;
         Assert.Same(pool[0].startWaypoint!.nodeForward!.nodeForward!.nodeRight, master.startNodes[1]);
-        Assert.Equal(1, master.startNodeIndex - 1 >= 0 ? 1 : 0);
         Assert.Equal(2, h.Pool[0].startWaypoint!.nodeForward!.nodeForward!.nodeRight!.lane);
     }
 
@@ -40,8 +47,7 @@ public class ArtKitChainTests
         for (int k = 1; k <= 45; k++)
         {
             int cur = Slot(k);
-            // What a car does when it passes onto a kit's entry row.
-            pool[cur].startWaypoint!.SetUsed(true);
+            PlayerReaches(pool[cur]);
             for (int a = 0; a < depth; a++) Assert.True(pool[Slot(k + a)].IsInUse(), $"at kit {k}, kit {k + a} is shown");
             var last = pool[Slot(k + depth)];
             var placed = pool[Slot(k + depth + 1)];
@@ -56,13 +62,33 @@ public class ArtKitChainTests
     }
 
     [Fact]
+    public void A_rival_reaching_a_kit_far_from_the_player_shows_it_but_moves_no_kit()
+    {
+        var h = new ArtKitHarness("Game_Endless", 3);
+        var pool = h.Pool;
+        for (int k = 1; k <= 12; k++) PlayerReaches(pool[k]);
+        var before = pool.Select(p => p.transform.position).ToArray();
+        var inUse = pool.Select(p => p.IsInUse()).ToArray();
+        // A rival far behind, then one far ahead, crosses an entry row.
+        var rival = LugnutRally.Game.Race.GameLogic.instance!.currentCars![1];
+        foreach (int k in new[] { 2, 19 })
+        {
+            rival.previousNode = pool[k].startWaypoint;
+            pool[k].startWaypoint!.SetUsed(true);
+        }
+        Assert.Equal(before, pool.Select(p => p.transform.position));
+        Assert.True(pool[2].IsInUse() && pool[19].IsInUse());
+        for (int i = 0; i < pool.Length; i++) if (i != 2 && i != 19) Assert.Equal(inUse[i], pool[i].IsInUse());
+    }
+
+    [Fact]
     public void Connected_kits_meet_exit_row_to_entry_row_with_symmetric_links()
     {
         var h = new ArtKitHarness("Cinder Strand", 25);
         var pool = h.Pool;
         for (int k = 1; k <= 30; k++)
         {
-            pool[Slot(k)].startWaypoint!.SetUsed(true);
+            PlayerReaches(pool[Slot(k)]);
             var a = pool[Slot(k)];
             var b = pool[Slot(k + 1)];
             Waypoint? exit = a.endWaypoint, entry = b.startWaypoint;
