@@ -15,8 +15,8 @@ namespace LugnutRally.Bench.Track;
 
 /// <summary>
 /// A headless race on an art-kit track populated by obstacle kits: 3,600 frames at 60 Hz once the race
-/// runs. Prints the frame cost, the bytes allocated per frame (all frames, and the steady frames on which
-/// nothing was placed) and the number of placed items alive, sampled every five seconds.
+/// runs. Prints the frame cost, the bytes allocated per frame (steady frames, frames that place items, frames
+/// on which items go with a hidden kit) and the number of placed items alive, sampled every five seconds.
 /// </summary>
 public static class PopulatedRaceBenchmark
 {
@@ -65,6 +65,8 @@ public static class PopulatedRaceBenchmark
         var ticks = new long[Frames];
         var bytes = new long[Frames];
         var spawned = new bool[Frames];
+        var removed = new bool[Frames];
+        int items = EngineObject.FindObjectsOfType<RemoveWhenHidden>(includeInactive: true).Count;
         var live = new List<int>();
         var sw = new Stopwatch();
         for (int f = 0; f < Frames; f++)
@@ -75,26 +77,33 @@ public static class PopulatedRaceBenchmark
                 car.SwipeLane(((f / 60) & 1) == 0 ? Direction.Left : Direction.Right);
             }
             int ring = manager.poolIndex;
+            bool busy = manager.isBusy;
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Step();
             sw.Stop();
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
             ticks[f] = sw.ElapsedTicks;
-            spawned[f] = manager.poolIndex != ring;
-            if (f % 300 == 0) live.Add(EngineObject.FindObjectsOfType<RemoveWhenHidden>(includeInactive: true).Count);
+            // A frame that starts, lays or ends a kit places; one whose items went with a hidden kit removes.
+            spawned[f] = manager.poolIndex != ring || busy || manager.isBusy;
+            int now = EngineObject.FindObjectsOfType<RemoveWhenHidden>(includeInactive: true).Count;
+            removed[f] = now < items && !spawned[f];
+            items = now;
+            if (f % 300 == 0) live.Add(now);
         }
 
         var sorted = (long[])ticks.Clone();
         Array.Sort(sorted);
         double us(long t) => t * 1_000_000.0 / Stopwatch.Frequency;
-        var steady = Enumerable.Range(0, Frames).Where(i => !spawned[i]).ToArray();
+        var steady = Enumerable.Range(0, Frames).Where(i => !spawned[i] && !removed[i]).ToArray();
+        var removing = Enumerable.Range(0, Frames).Where(i => removed[i]).ToArray();
         var steadyTicks = steady.Select(i => ticks[i]).OrderBy(t => t).ToArray();
         long steadyAllocating = steady.Count(i => bytes[i] > 0);
         Console.WriteLine($"{(empty ? "empty" : "populated")} race: level {levelIndex} ({level.name}, scene {level.enviromentName}), {cars.Length} cars, {Frames} frames at 60 Hz");
         Console.WriteLine($"  frame cost   median {us(sorted[Frames / 2]):F1} us, p99 {us(sorted[Frames * 99 / 100]):F1} us, max {us(sorted[^1]):F1} us");
         Console.WriteLine($"  steady frames {steady.Length}: median {us(steadyTicks[steadyTicks.Length / 2]):F1} us, {steadyAllocating} allocated, max {steady.Select(i => bytes[i]).DefaultIfEmpty(0).Max()} B");
         Console.WriteLine($"  placing frames {Frames - steady.Length}: mean {Enumerable.Range(0, Frames).Where(i => spawned[i]).Select(i => (double)bytes[i]).DefaultIfEmpty(0).Average():F0} B/frame");
+        Console.WriteLine($"  removing frames {removing.Length} (items going with a hidden kit): {removing.Count(i => bytes[i] > 0)} allocated, mean {removing.Select(i => (double)bytes[i]).DefaultIfEmpty(0).Average():F0} B/frame");
         Console.WriteLine($"  kits laid {manager.kitsSpawned}, live items every 5 s: {string.Join(" ", live)}");
         if (steadyAllocating > 0)
         {
