@@ -20,6 +20,7 @@ public static class GameScenes
         AiHelperTemplate.Register();
         CameraTemplates.Register();
         ItemTemplates.Register();
+        BossSettingsTemplates.Register();
         registry.Register(GameScene.Name, GameScene.Build);
         WorldScenes.RegisterAll(registry);
     }

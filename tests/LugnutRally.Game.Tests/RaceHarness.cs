@@ -35,6 +35,7 @@ internal sealed class RaceHarness
         Car.ResetForTests();
         WaypointMaster.ResetForTests();
         RaceSeams.ResetForTests();
+        BossSettings.ResetForTests();
         FinishSeams.ResetForTests();
     }
 

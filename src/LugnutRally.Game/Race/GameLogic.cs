@@ -156,11 +156,7 @@ public sealed class GameLogic : Behaviour
         {
             Global.CurrentLevelInfo = level = forced;
         }
-        if (level.gameMode == GameMode.BossRace)
-        {
-            // Boss settings come from the content bundles, which this game does not have yet.
-            Log.Error("No settings object for boss race found");
-        }
+        if (level.gameMode == GameMode.BossRace) CreateBossSettings(level.levelIndex);
         Time.timeScale = 1f;
         instance = this;
         Runtime.Current.TargetFrameRate = 60;
@@ -247,6 +243,16 @@ public sealed class GameLogic : Behaviour
     {
         yield return null;
         raceStartingFromRetryButton = false;
+    }
+
+    /// <summary>The boss race's settings object, from the tutorial bundle for the early levels.</summary>
+    private static void CreateBossSettings(int levelIndex)
+    {
+        string path = "OkitSets/Level_" + levelIndex + "_Boss";
+        var loader = ContentDelivery.AssetBundleLoader.Instance;
+        var template = (levelIndex < 7 ? loader.LoadTutorialAsset("tutorialokitsets", path, false) : loader.LoadAsset("okitsets", path, false)) as GameObject;
+        if (template == null || Instantiate(template).GetComponent<BossSettings>() == null)
+            Log.Error("No settings object for boss race found");
     }
 
     public void CalculateBossRaceDistance()

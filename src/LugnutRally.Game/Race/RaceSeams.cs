@@ -27,8 +27,8 @@ public static class RaceSeams
     /// <summary>An integer read from the settings store, with its default.</summary>
     public static Func<string, int, int> LoadInt = static (k, d) => SettingsStore.GetInt(k, d);
     /// <summary>The boss race's settings: top-speed factor of the boss, seconds of the race at base top speed.</summary>
-    public static Func<float> BossSpeedMultiplier = static () => 1f;
-    public static Func<float> BossGameLength = static () => 0f;
+    public static Func<float> BossSpeedMultiplier = static () => BossSettings.instance?.bossSpeedMultiplier ?? 1f;
+    public static Func<float> BossGameLength = static () => BossSettings.instance?.bossGameLength ?? 0f;
     public static Action SaveInventory = static () => Inventory.SaveInventory();
     /// <summary>A named parameter of an audio event playing on an object (event, parameter, value).</summary>
     public static Action<GameObject, string, string, float> SetAudioParameter = static (_, _, _, _) => { };
@@ -61,8 +61,8 @@ public static class RaceSeams
         PlayMusic = static _ => { };
         SaveInt = static (k, v) => SettingsStore.SetInt(k, v);
         LoadInt = static (k, d) => SettingsStore.GetInt(k, d);
-        BossSpeedMultiplier = static () => 1f;
-        BossGameLength = static () => 0f;
+        BossSpeedMultiplier = static () => BossSettings.instance?.bossSpeedMultiplier ?? 1f;
+        BossGameLength = static () => BossSettings.instance?.bossGameLength ?? 0f;
         SaveInventory = static () => Inventory.SaveInventory();
         SetAudioParameter = static (_, _, _, _) => { };
         RevScore = static () => 0f;

@@ -1,0 +1,44 @@
+using System.Numerics;
+using LugnutRally.Engine.Hosting;
+using LugnutRally.Game.Authoring;
+using LugnutRally.Game.DesignData;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Race;
+using Xunit;
+
+namespace LugnutRally.Game.Tests.Race;
+
+[Collection("Serial")]
+public class BossSettingsTests
+{
+    [Theory]
+    [InlineData(6)]
+    [InlineData(11)]
+    [InlineData(22)]
+    [InlineData(33)]
+    public void Every_boss_level_races_a_real_distance_against_a_tuned_boss(int levelIndex)
+    {
+        RaceHarness.ResetStatics();
+        LevelsCSV.Reset();
+        var host = new HeadlessHost();
+        GameScenes.RegisterAll(host.Runtime.Scenes);
+        var level = LevelsCSV.GetLevelInfo(levelIndex)!;
+        Assert.Equal(GameMode.BossRace, level.gameMode);
+        Global.CurrentLevelInfo = level;
+        Global.CurrentCarObject = CarTemplates.All[0];
+        host.LoadScene(level.enviromentName);
+        host.Step();
+
+        var settings = BossSettings.instance;
+        Assert.NotNull(settings);
+        Assert.True(settings!.bossSpeedMultiplier > 0f);
+        var gl = GameLogic.instance!;
+        var player = Car.currentPlayer!;
+        host.RunUntil(() => player.FinishedIntro, 600);
+        host.Hold(host.Frame, new Vector2(270, 480), 20);
+        Assert.True(host.RunUntil(() => gl.isReady, 2000));
+        Assert.True(gl.bossRaceDistance > 20, "boss race of " + gl.bossRaceDistance + " nodes");
+        host.RunSeconds(3f);
+        Assert.False(player.isFinished);
+    }
+}
