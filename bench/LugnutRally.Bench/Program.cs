@@ -2,6 +2,7 @@ using LugnutRally.Bench.Engine;
 using LugnutRally.Bench.Progress;
 using LugnutRally.Bench.Race;
 using LugnutRally.Bench.Storage;
+using LugnutRally.Bench.Track;
 
 namespace LugnutRally.Bench;
 
@@ -14,6 +15,8 @@ public static class Program
         ["store"] = a => { StoreBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
         ["inventory"] = a => { InventoryBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
         ["race"] = _ => { RaceBenchmark.Run(); return 0; },
+        ["populated"] = a => { PopulatedRaceBenchmark.Run(a.Length > 1 ? a[1] : null, a.Length > 2 ? a[2] : null); return 0; },
+        ["track"] = a => { TrackBenchmark.Run(obstacles: !(a.Length > 1 && a[1] == "--no-obstacles")); return 0; },
     };
 
     public static int Main(string[] args)

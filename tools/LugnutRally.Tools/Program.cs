@@ -20,6 +20,8 @@ public static class Program
                 return Check(options);
             case "bundles":
                 return Bundles(options);
+            case "sim":
+                return Sim.Run(options);
             default:
                 Console.WriteLine("""
                     Usage: dotnet run --project tools/LugnutRally.Tools -- <command> [options]
@@ -31,6 +33,12 @@ public static class Program
                                does, with its cache and settings in DIR (default: a folder under the system's temp).
                                Run it twice to see bundles fetched, then reopened from the cache; --no-manifest
                                hides the manifest to show the offline reload.
+                      sim      [--level N[,N...]] [--idle] [--seconds S] [--seed N]
+                               Plays every level of the level table (or the ones named) headlessly with a scripted
+                               driver (lane changes away from obstacles and toward pickups, ramps, crates, drift taps,
+                               full-bar boosts; every revive declined), or with none (--idle), and prints per level how
+                               the race ended, its stars, the stars saved, time, distance and the objective counters.
+                               Exit code 1 when a level that can end ends without a star (or, with --idle, gives three).
                     """);
                 return command == "help" ? 0 : 2;
         }

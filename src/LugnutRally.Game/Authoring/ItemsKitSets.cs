@@ -23,7 +23,7 @@ public static class KitSetTemplates
         (0, Theme.None), (0, Theme.Boosts),                                              // tutorials
         (1, Theme.Lugnuts), (1, Theme.Ramps), (1, Theme.Traffic), (1, Theme.None),       // Varnby 03-06
         (2, Theme.None), (2, Theme.Crates), (2, Theme.None), (2, Theme.Obstacles),       // boss, 08, endless, 10
-        (2, Theme.None), (3, Theme.None),                                                // 11, final
+        (2, Theme.None), (2, Theme.None),                                                // 11, final
         (2, Theme.None), (2, Theme.Lugnuts), (2, Theme.Ramps), (2, Theme.None),          // Kestrel 01-04
         (2, Theme.Traffic), (2, Theme.None), (3, Theme.Crates), (3, Theme.Boosts),       // 05, endless, 07, 08
         (3, Theme.Boosts), (3, Theme.Obstacles), (3, Theme.None),                        // 09, 10, boss

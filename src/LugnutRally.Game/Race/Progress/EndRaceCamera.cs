@@ -39,9 +39,9 @@ public static class EndRaceCamera
         move.keys =
         [
             new IntroKey(0f, new Vector3(0f, 4.8f, -11f), new Vector3(0f, 1f, 4f), 55f),
-            new IntroKey(1.2f, new Vector3(-6.5f, 2.6f, -2f), new Vector3(0f, 0.9f, 1f), 48f),
-            new IntroKey(2.6f, new Vector3(-4.5f, 1.6f, 7.5f), new Vector3(0f, 0.8f, 0f), 42f),
-            new IntroKey(4f, new Vector3(2.5f, 1.4f, 8.5f), new Vector3(0f, 0.8f, 0f), 40f),
+            new IntroKey(1.2f, new Vector3(-8.5f, 3f, -3f), new Vector3(0f, 0.9f, 1f), 50f),
+            new IntroKey(2.6f, new Vector3(-6f, 2.2f, 9f), new Vector3(0f, 0.8f, 0f), 46f),
+            new IntroKey(4f, new Vector3(3.5f, 1.9f, 11.5f), new Vector3(0f, 0.9f, 0f), 44f),
         ];
         return root;
     }

@@ -101,9 +101,24 @@ public sealed class ArtKitManager : Behaviour
             loader.ReloadShaders(copy);
             var kit = copy.GetComponent<ArtKit>() ?? throw new InvalidOperationException("Could not find ArtKit component attached to '" + copy.name + "'");
             fullPool[i] = kit;
+            WarmGround(kit);
             kit.SetIndex(i);
             kit.SetEnabled(false);
         }
+    }
+
+    /// <summary>
+    /// Casts once onto the new kit's road so its ground collider builds its triangle tree now, at
+    /// load, and not in the middle of the race when a car first drives onto it.
+    /// </summary>
+    private static void WarmGround(ArtKit kit)
+    {
+        // The nodes' control point lists too: every node but the exit row already has its final links.
+        foreach (var node in kit.GetComponentsInChildren<Waypoint>(includeInactive: true))
+            if (node.controlPointsList == null) node.GenereateSplineList();
+        var w = kit.startWaypoint?.nodeForward;
+        if (w == null) return;
+        LugnutRally.Engine.Physics.Physics.Raycast(w.RealPosition() + Vector3.UnitY * 5f, -Vector3.UnitY, out _, 20f, 1 << Global.groundLayer);
     }
 
     /// <summary>The template of the next kit: a start kit first, then the explicit order or the one-shot / generic rule.</summary>

@@ -60,6 +60,11 @@ public sealed class ObstacleManager : Behaviour
     private const string KitSetName = "OKitSets/Level_";
     private const string KitSetAsset = "OkitSets/Level_";
 
+    private Vector3 lastRowPosition;
+    private float lastRowT;
+    private Waypoint? lastRowNode;
+    private bool hasLastRow;
+
     // Reused waits: the loop that keeps ahead of the player must not allocate as it idles.
     private readonly WaitForSeconds waitOneSecond = new(1f);
     private readonly WaitForSeconds waitTenth = new(0.1f);
@@ -280,6 +285,14 @@ public sealed class ObstacleManager : Behaviour
         Waypoint? s = startingPoint;
         float t = 0f;
         Vector3 q = s.pos;
+        // A kit laid where the last one ended carries on from its last row. Starting over at the node
+        // (its cached point lies up to a node and a half past it) would put the first rows back among
+        // the last kit's, two patterns on top of each other.
+        if (hasLastRow && startingPoint == lastUsedWaypoint)
+        {
+            q = lastRowPosition;
+            t = lastRowNode == startingPoint ? lastRowT : 0f;
+        }
         // An empty list entry (a kit that could not be found) or a malformed kit lays nothing.
         int rows = kit != null && kit.IsComplete() ? kit.Rows : 0;
         for (int i = 0; i < rows; i++)
@@ -315,6 +328,10 @@ public sealed class ObstacleManager : Behaviour
             if (kit.lane3[i] != OKitItem.None)
                 SpawnInLane(kit.lane3[i], rowNode.nodeRight?.nodeRight, s.nodeRight?.nodeRight, rowT, kit.lane3Height[i]);
             t = rowT;
+            lastRowPosition = q;
+            lastRowT = rowT;
+            lastRowNode = rowNode;
+            hasLastRow = true;
             if (lowPriority) yield return null;
         }
         lastUsedWaypoint = s;

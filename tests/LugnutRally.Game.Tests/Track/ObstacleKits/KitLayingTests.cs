@@ -256,6 +256,24 @@ public class KitLayingTests
     }
 
     [Fact]
+    public void The_next_kit_carries_on_from_the_last_row_of_the_one_before()
+    {
+        // 8-unit nodes and 6-unit rows: a kit often ends past its last node, where a fresh start would double back.
+        using var f = new ObstacleFixture(length: 120, spacing: 8f);
+        f.Player(Vector3.Zero);
+        var kit = ObstacleFixture.Kit("Steps", ("n..", 36f, 1f), ("n..", 36f, 1f), ("n..", 36f, 1f));
+        f.Manager.disableObstacles = true;
+        f.Manager.StartObstacleSpawn(f.Lanes[0][0]);
+        f.Manager.kitSet = SetOf(kit);
+        f.Manager.StartCoroutine(f.Manager.CheckForPlayerDistance());
+        f.Manager.StartCoroutine(f.Manager.LayObstacles(f.Lanes[0][0]));
+        f.Host.RunSeconds(4.1f);
+        var zs = f.Items().Select(i => i.transform.position.Z).OrderBy(z => z).ToArray();
+        Assert.True(zs.Length >= 9, zs.Length.ToString());
+        Assert.All(zs.Zip(zs.Skip(1)), p => Assert.InRange(p.Second - p.First, 5.9f, 6.5f));
+    }
+
+    [Fact]
     public void A_finished_player_stops_the_kit_being_laid()
     {
         using var f = new ObstacleFixture();
