@@ -39,6 +39,16 @@ internal sealed class RaceHarness
         FinishSeams.ResetForTests();
     }
 
+    /// <summary>
+    /// Takes every car's contact box away: the cars drive through each other and through the track
+    /// objects, for tests of driving alone.
+    /// </summary>
+    public static void WithoutCarContacts(IEnumerable<Car> cars)
+    {
+        foreach (var c in cars)
+            if (c.GetComponent<LugnutRally.Engine.Physics.BoxCollider>() is { } box) box.enabled = false;
+    }
+
     /// <summary>Touches the screen once the intro has run and steps until "go".</summary>
     public void RunToGo()
     {

@@ -120,6 +120,7 @@ public static class CarTemplates
             markers.Add(wheelGo.transform);
         }
         car.extentTransforms = markers.ToArray();
+        CarEffects.Attach(root, car, look.length, look.width, look.height + look.cabinHeight, look.wheelRadius * 0.9f, look.trim);
         GarageTarget(root, car, look);
         return root;
     }

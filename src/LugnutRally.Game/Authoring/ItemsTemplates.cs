@@ -59,6 +59,7 @@ public static class ItemTemplates
             "Jump_Ramp_Large" => Ramp(name, 2.4f, 7f, "#FF6B35", "#FFFFFF"),
             _ => throw new ArgumentException("No item template '" + name + "'", nameof(name)),
         };
+        ItemBehaviours.Attach(name, t);
         built[name] = t;
         return t;
     }

@@ -364,10 +364,11 @@ public sealed partial class Car
         if (fallVelocity != 0f) return;
         jumpBoostsCompleted++;
         UpdateObjectiveDisplay();
-        RaceSeams.GiveBoostPadTime(this, 1f);
+        AddBoostPadTime(1f);
         currentSpeed = jumpSpeedMultiplier * MaxSpeed();
         hasSuccessfullyTapped = true;
         RaceSeams.JumpBoosted(this);
+        OnTapOrJumpBonus();
     }
 
     /// <summary>A swipe down brakes (on the road) and opens the smash window.</summary>

@@ -44,7 +44,7 @@ public sealed partial class Car
         if (carIdentifier == CarName.Marlow && abilityStat > 0f)
         {
             FinishSeams.AddBoost(this, abilityStat);
-            FinishSeams.PopupAbility();
+            AbilityPopup();
         }
     }
 
@@ -200,7 +200,7 @@ public sealed partial class Car
         {
             if (carIdentifier == CarName.Dorado && abilityStat > 0f)
             {
-                FinishSeams.PopupAbility();
+                AbilityPopup();
                 AddLuggnuts((int)abilityStat, "DoradoAbility");
             }
             FinishSeams.ShowTimerText(false);

@@ -205,6 +205,7 @@ public sealed partial class Car : Behaviour
         oldRoadHeight = oldPoint.Y;
         jumpY = oldPoint.Y;
         carMat = carRenderer?.material;
+        LoadBoostEffects();
 
         var helper = Resources.Load<GameObject>(AiHelperTemplate.Path);
         if (helper != null)
@@ -228,6 +229,7 @@ public sealed partial class Car : Behaviour
                 RaceSeams.PostAudio("DX/PreRaceIntro/Boss");
             }
         }
+        TakePreRacePowerUps();
         Global.hasStartingBoost = false;
         if (isObstacleCar) SetAI(true);
         if (Global.CurrentLevelInfo.levelIndex == 0) trackDistance = false;
@@ -290,8 +292,11 @@ public sealed partial class Car : Behaviour
 
         currentGesture = !isAI && input != null && !hasPassedFinishCheck ? input.UpdateGestures() : GestureTypes.None;
         if (laneState != LaneState.Default && Time.time > lastLaneChangeTime + laneChangeCooldown) laneState = LaneState.Default;
+        UpdateBoostTimers();
         RaceSeams.CarFrameExtras(this);
+        UpdateBoostBar();
         UpdateDistanceDisplay();
+        DrainBoost();
         UpdateAudio();
 
         if (currentState == CarState.Driving)
@@ -309,10 +314,11 @@ public sealed partial class Car : Behaviour
     {
         var level = Global.CurrentLevelInfo;
         if (isAI && !isObstacleCar && level.gameMode != GameMode.BossRace)
-            RaceSeams.GiveBoostPadTime(this, gl.minigameRewardRaceMode);
+            AddBoostPadTime(gl.minigameRewardRaceMode);
 
         if (!isAI)
         {
+            ShowMagnet();
             SetCameraTrigger(level.gameMode == GameMode.BossRace ? "Dragrace" : "FinishMinigame");
             if (level.gameMode == GameMode.BossRace) RaceSeams.ShowMinigamePanel(true);
             float score = RaceSeams.RevScore();
@@ -320,7 +326,8 @@ public sealed partial class Car : Behaviour
             if (score < Global.revGameTolerance)
             {
                 float f = carIdentifier == CarName.Jivo ? abilityStat : 1f;
-                RaceSeams.GiveBoostPadTime(this, f * (level.gameMode == GameMode.BossRace ? gl.minigameRewardBossMode : gl.minigameRewardRaceMode));
+                if (carIdentifier == CarName.Jivo) AbilityPopup();
+                AddBoostPadTime(f * (level.gameMode == GameMode.BossRace ? gl.minigameRewardBossMode : gl.minigameRewardRaceMode));
                 SetAnimTrigger("DriveDefault");
                 outcome = "SFX/Engine/RevMini/Success";
             }

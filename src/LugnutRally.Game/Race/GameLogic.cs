@@ -392,7 +392,7 @@ public sealed class GameLogic : Behaviour
         if (player != null)
         {
             player.AddRaceTime(20f);
-            RaceSeams.ContinueWithFuel(player);
+            player.ContinueWithFuel();
         }
         RaceSeams.PostAudio("Game_ContinueWithFuel");
         RaceSeams.ShowHud(true);

@@ -31,6 +31,7 @@ public class CarDrivingTests
     {
         var h = Running();
         var cars = h.Logic.currentCars!;
+        RaceHarness.WithoutCarContacts(cars);
         float worstGap = 0f;
         bool flew = false;
         for (int f = 0; f < 60 * 60; f++)
@@ -77,6 +78,8 @@ public class CarDrivingTests
     public void A_lane_change_keeps_progress_and_moves_the_car_across()
     {
         var h = Running();
+        // The rival alongside at the start would bounce the car back.
+        RaceHarness.WithoutCarContacts(h.Logic.currentCars!);
         h.Host.Run(30);
         var car = h.Player;
         var from = car.previousNode!;

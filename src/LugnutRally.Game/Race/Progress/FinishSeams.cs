@@ -31,11 +31,11 @@ public static class FinishSeams
     public static Action<bool> ShowFailedGamePanel = EndOfRaceStandIn.ShowFailedGamePanel;
 
     // Boost, drift, effects of the car that other files own
-    public static Action<Car, float> AddBoost = static (_, _) => { };
-    public static Action<Car, bool> SetBoost = static (_, _) => { };
+    public static Action<Car, float> AddBoost = static (car, boost) => car.AddBoost(boost);
+    public static Action<Car, bool> SetBoost = static (car, on) => car.SetBoost(on);
     public static Action<Car> EndDrift = static _ => { };
     public static Action<Car> HideDust = static _ => { };
-    public static Action<Car> DestroyMagnetEffect = static _ => { };
+    public static Action<Car> DestroyMagnetEffect = static car => car.DestroyMagnetEffect();
 
     // Boss gauge
     /// <summary>The boss gauge's bar for a car (the boss's for a rival, the player's for the player), 0..1; only when the gauge exists.</summary>
@@ -60,11 +60,11 @@ public static class FinishSeams
         CloseDriftPrompt = static () => { };
         ShowEOR = EndOfRaceStandIn.ShowEOR;
         ShowFailedGamePanel = EndOfRaceStandIn.ShowFailedGamePanel;
-        AddBoost = static (_, _) => { };
-        SetBoost = static (_, _) => { };
+        AddBoost = static (car, boost) => car.AddBoost(boost);
+        SetBoost = static (car, on) => car.SetBoost(on);
         EndDrift = static _ => { };
         HideDust = static _ => { };
-        DestroyMagnetEffect = static _ => { };
+        DestroyMagnetEffect = static car => car.DestroyMagnetEffect();
         SetBossProgress = static (_, _) => { };
         PlayVoice = static name => RaceSeams.PostAudio(name);
         EndOfRaceSnapshot = static () => { };

@@ -25,6 +25,8 @@ public class ArtKitRaceTests
         Assert.True(host.RunUntil(() => player.FinishedIntro, 600));
         host.Hold(host.Frame, RaceHarness.ScreenCentre, 20);
         Assert.True(host.RunUntil(() => GameLogic.instance!.isReady, 2000));
+        // Driving alone: no car or track object ends the race on the way.
+        RaceHarness.WithoutCarContacts(GameLogic.instance!.currentCars!);
         Global.globalSpeedMultiplier = 3f;
         var sink = new RecordingLogSink();
         Log.AddSink(sink);

@@ -1,0 +1,148 @@
+using LugnutRally.Engine.Device;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Physics;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Progress;
+
+namespace LugnutRally.Game.Race;
+
+/// <summary>
+/// A static obstacle: a hard rock that ends the player's race, a ravine edge, a spin-out block, a
+/// plain knock, or a crate that breaks and may pay out.
+/// </summary>
+public sealed class Obstacle : Behaviour
+{
+    public bool endsGame;
+    public bool endsGameWithoutAnim;
+    public bool spinOut;
+    public Direction forceDirection = Direction.None;
+    public float spawnProbability = 1f;
+    public string soundEvent = "SFX/Race/ObstacleHit";
+    public bool canSmash;
+    public GameObject? smashPfx;
+    public GameObject? rewardPFX;
+    public int lugnutReward = 20;
+    public int lugnutFXCount = 10;
+    public int lightningBoltReward = 1;
+    public int crateCameraShakeIntensity = 3;
+    public float percentChanceToAwardLugnut = 70f;
+    public bool destroyOnDisable = true;
+    public bool isActive = true;
+
+    protected override void Awake()
+    {
+        if (spawnProbability < 1f && GameRandom.Value > spawnProbability) Destroy(gameObject);
+    }
+
+    protected override void OnDisable()
+    {
+        if (destroyOnDisable && !endsGameWithoutAnim) Destroy(gameObject);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var car = TrackContact.CarOf(other);
+        if (car == null || !isActive || car.isObstacleCar || car.isFinished) return;
+        if (canSmash)
+        {
+            Smash(car);
+            return;
+        }
+        if (!car.isAI)
+        {
+            var gl = GameLogic.instance;
+            if (endsGameWithoutAnim)
+            {
+                car.ForceRespawnAhead();
+                RulesSeams.SetFailReason("Fell into ravine!");
+                if (gl != null)
+                {
+                    gl.lastCrashedObstacle = this;
+                    gl.EndWithFuelWarning();
+                }
+                RulesSeams.PlayVO("DX/Gameplay/Negative/NonCollision");
+                return;
+            }
+            if (endsGame)
+            {
+                if (car.invincible)
+                {
+                    car.chaseCam?.Shake(3);
+                    Break();
+                    RulesSeams.PlaySfx(soundEvent);
+                    RulesSeams.PlaySfx("SFX/Race/ObstacleHit_RockBreak");
+                    return;
+                }
+                if (car.hasTopSpeedShield)
+                {
+                    // The rock breaks on the shield; the hit itself still reaches the car.
+                    Break();
+                    RulesSeams.PlaySfx(soundEvent);
+                    RulesSeams.PlaySfx("SFX/Race/ObstacleHit_RockBreak");
+                }
+                else
+                {
+                    car.ForceRespawnAhead();
+                    car.chaseCam?.PlayEORFail();
+                    car.HitHardRockObstacle();
+                    RulesSeams.SetFailReason("Hit an obstacle!");
+                    if (gl != null)
+                    {
+                        gl.lastCrashedObstacle = this;
+                        gl.EndWithFuelWarning();
+                    }
+                    RulesSeams.PostOn(soundEvent, car.gameObject);
+                    RulesSeams.PlayVO("DX/Gameplay/Negative/Collision");
+                    return;
+                }
+            }
+        }
+        Hit(car);
+    }
+
+    /// <summary>The ordinary hit: spin-out obstacles use the race's destructable values, the rest the non-destructable ones.</summary>
+    private void Hit(Car car)
+    {
+        var gl = GameLogic.instance;
+        float speed = spinOut ? gl?.destructableSpeedPenality ?? 0.8f : gl?.nondestructableSpeedPenality ?? 0.25f;
+        int damage = spinOut ? gl?.destructableDamage ?? 1 : gl?.nondestructableDamage ?? 1;
+        car.HitObstacle(spinOut, speed, damage, forceDirection);
+    }
+
+    /// <summary>The obstacle goes to pieces: its debris stays for 5 s.</summary>
+    private void Break()
+    {
+        isActive = false;
+        TrackContact.ShowDetached(smashPfx, 5f);
+        Destroy(gameObject);
+    }
+
+    private void Smash(Car car)
+    {
+        isActive = false;
+        TrackContact.ShowDetached(smashPfx, 5f);
+        RulesSeams.PlaySfx(soundEvent);
+        if (car.CanSmash() || car.IsBoosting())
+        {
+            car.SmashCrate();
+            // Only the player's smashes pay: a rival's crate must not fill the player's wallet.
+            if (TrackContact.Percent() < percentChanceToAwardLugnut && !car.isAI)
+            {
+                TrackContact.ShowOnCar(rewardPFX, car, 0.5f);
+                Inventory.AddLightningBolts(lightningBoltReward, "smashing_obstacle");
+                car.AddLuggnuts(lugnutReward, "smashing_obstacle");
+                car.chaseCam?.Shake(crateCameraShakeIntensity);
+                RulesSeams.CollectGoldLugnut(lugnutFXCount);
+                RulesSeams.PlaySfx("SFX/Race/PickupGoldLugnut");
+            }
+        }
+        else
+        {
+            // A crate hit without the power to break it: the spin values, the speed value read as damage.
+            float speed = GameLogic.instance?.destructableSpeedPenality ?? 0.8f;
+            car.HitObstacle(spinOut, speed, (int)speed, forceDirection);
+            RulesSeams.PostOn(soundEvent, car.gameObject);
+        }
+        Destroy(gameObject);
+    }
+}
