@@ -12,6 +12,8 @@ public static class GameScenes
     /// <summary>Services that live for the whole run, made once before the first scene loads.</summary>
     public static void CreatePersistentServices()
     {
+        // Until the end-of-race and revive screens exist, a finished race starts again.
+        Race.EndOfRaceStandIn.PlayOn();
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
     }
 

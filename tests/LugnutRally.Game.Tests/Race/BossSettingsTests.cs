@@ -42,3 +42,19 @@ public class BossSettingsTests
         Assert.False(player.isFinished);
     }
 }
+
+[Collection("Serial")]
+public class ReplayStandInTests
+{
+    [Fact]
+    public void Without_end_screens_a_crashed_race_is_declined_and_the_level_starts_again()
+    {
+        var h = new RaceHarness();
+        EndOfRaceStandIn.PlayOn(0.5f);
+        h.RunToGo();
+        var firstCar = h.Player;
+        h.Logic.EndWithFuelWarning();
+        Assert.True(h.Host.RunUntil(() => Car.currentPlayer != null && Car.currentPlayer != firstCar, 60 * 20));
+        Assert.False(Car.currentPlayer!.isFinished);
+    }
+}

@@ -13,6 +13,35 @@ namespace LugnutRally.Game.Race;
 /// </summary>
 public static class EndOfRaceStandIn
 {
+    /// <summary>
+    /// Seconds after a race is settled before the same level starts again; negative keeps the
+    /// race scene as it ended (tests and tools). The desktop game sets it so that a player can
+    /// race again while the end-of-race and revive screens do not exist yet.
+    /// </summary>
+    public static float replayDelay = -1f;
+
+    /// <summary>Seconds a crash or time-out waits before the revive is declined, when replaying.</summary>
+    public const float DeclineReviveDelay = 3f;
+
+    /// <summary>Makes the race replayable without the end-of-race screens: revives are declined, then the level restarts.</summary>
+    public static void PlayOn(float delay = 4f)
+    {
+        replayDelay = delay;
+        RaceSeams.ShowRevivePanel = shown =>
+        {
+            if (shown && GameLogic.instance is { } gl) gl.StartCoroutine(DeclineRevive());
+        };
+    }
+
+    private static IEnumerator DeclineRevive()
+    {
+        yield return new WaitForSecondsRealtime(DeclineReviveDelay);
+        FinishSeams.ShowFailedGamePanel(true);
+        // A crash goes on to the finish, which restarts the level itself (and ends this routine
+        // with its scene); after a time-out nothing else will.
+        yield return new WaitForSecondsRealtime(4f + replayDelay);
+        Engine.Scenes.SceneManager.LoadScene(Engine.Scenes.SceneManager.GetActiveScene().name);
+    }
     public static void ShowEOR(bool newState, int placing, float time, float delay, bool ranOutOfTime, bool objectiveComplete)
     {
         if (ranOutOfTime)
@@ -36,6 +65,9 @@ public static class EndOfRaceStandIn
     {
         yield return new WaitForSeconds(delay);
         Settle(player.starsEarned, Global.CurrentLevelInfo);
+        if (replayDelay < 0f) yield break;
+        yield return new WaitForSecondsRealtime(replayDelay);
+        Engine.Scenes.SceneManager.LoadScene(Engine.Scenes.SceneManager.GetActiveScene().name);
     }
 
     /// <summary>Continue (bank the race's pickups) and the reward panel (pay an improvement, record the best).</summary>

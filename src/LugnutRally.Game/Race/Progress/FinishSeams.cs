@@ -59,6 +59,7 @@ public static class FinishSeams
         PopupCurrencyBar = static () => { };
         CloseDriftPrompt = static () => { };
         ShowEOR = EndOfRaceStandIn.ShowEOR;
+        EndOfRaceStandIn.replayDelay = -1f;
         ShowFailedGamePanel = EndOfRaceStandIn.ShowFailedGamePanel;
         AddBoost = static (car, boost) => car.AddBoost(boost);
         SetBoost = static (car, on) => car.SetBoost(on);
