@@ -38,8 +38,30 @@ public abstract class Collider : Component
 
     public Rigidbody? attachedRigidbody => body;
 
-    /// <summary>World-space box around the collider.</summary>
-    public abstract Bounds bounds { get; }
+    private Matrix4x4 boundsMatrix;
+    private Bounds boundsCache;
+    private bool boundsValid;
+
+    /// <summary>World-space box around the collider, recomputed only when the object or the shape changed.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var m = transform.localToWorldMatrix;
+            if (!boundsValid || m != boundsMatrix || ShapeChanged())
+            {
+                boundsCache = ComputeBounds(m);
+                boundsMatrix = m;
+                boundsValid = true;
+            }
+            return boundsCache;
+        }
+    }
+
+    protected abstract Bounds ComputeBounds(in Matrix4x4 m);
+
+    /// <summary>True once after the shape's own settings changed (centre, size, mesh).</summary>
+    protected abstract bool ShapeChanged();
 
     internal abstract bool Raycast(in Ray ray, float maxDistance, out float distance, out Vector3 normal);
 
@@ -64,26 +86,49 @@ public sealed class BoxCollider : Collider
     public Vector3 center;
     public Vector3 size = Vector3.One;
 
-    public override Bounds bounds
+    private Vector3 boundsCenter, boundsSize, boxCenter, boxSize;
+    private Matrix4x4 boxMatrix;
+    private bool boxValid;
+    private Vector3 boxC, boxHalf, boxX, boxY, boxZ;
+
+    protected override bool ShapeChanged()
     {
-        get
-        {
-            var t = transform;
-            var m = t.localToWorldMatrix;
-            var c = Vector3.Transform(center, m);
-            var h = size * 0.5f;
-            var ax = Vector3.TransformNormal(new Vector3(h.X, 0, 0), m);
-            var ay = Vector3.TransformNormal(new Vector3(0, h.Y, 0), m);
-            var az = Vector3.TransformNormal(new Vector3(0, 0, h.Z), m);
-            var e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
-            return new Bounds { center = c, extents = e };
-        }
+        if (boundsCenter == center && boundsSize == size) return false;
+        boundsCenter = center;
+        boundsSize = size;
+        return true;
+    }
+
+    protected override Bounds ComputeBounds(in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(center, m);
+        var h = size * 0.5f;
+        var ax = Vector3.TransformNormal(new Vector3(h.X, 0, 0), m);
+        var ay = Vector3.TransformNormal(new Vector3(0, h.Y, 0), m);
+        var az = Vector3.TransformNormal(new Vector3(0, 0, h.Z), m);
+        var e = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az);
+        return new Bounds { center = c, extents = e };
     }
 
     /// <summary>World centre, half sizes and axes.</summary>
     internal void GetBox(out Vector3 c, out Vector3 half, out Vector3 ax, out Vector3 ay, out Vector3 az)
     {
         var m = transform.localToWorldMatrix;
+        if (boxValid && m == boxMatrix && center == boxCenter && size == boxSize)
+        {
+            c = boxC; half = boxHalf; ax = boxX; ay = boxY; az = boxZ;
+            return;
+        }
+        ComputeBox(m, out c, out half, out ax, out ay, out az);
+        boxMatrix = m;
+        boxCenter = center;
+        boxSize = size;
+        boxC = c; boxHalf = half; boxX = ax; boxY = ay; boxZ = az;
+        boxValid = true;
+    }
+
+    private void ComputeBox(in Matrix4x4 m, out Vector3 c, out Vector3 half, out Vector3 ax, out Vector3 ay, out Vector3 az)
+    {
         c = Vector3.Transform(center, m);
         var x = Vector3.TransformNormal(Vector3.UnitX, m);
         var y = Vector3.TransformNormal(Vector3.UnitY, m);
@@ -138,19 +183,30 @@ public sealed class MeshCollider : Collider
         }
     }
 
-    public override Bounds bounds
+    private Mesh? shapeMesh;
+    private int shapeVersion = -1;
+    private Matrix4x4 inverseFor;
+    private bool inverseValid;
+    private Matrix4x4 inverse, inverseTranspose;
+
+    protected override bool ShapeChanged()
     {
-        get
-        {
-            if (meshField == null) return new Bounds(transform.position, Vector3.Zero);
-            var b = meshField.bounds;
-            var m = transform.localToWorldMatrix;
-            var c = Vector3.Transform(b.center, m);
-            var ax = Vector3.TransformNormal(new Vector3(b.extents.X, 0, 0), m);
-            var ay = Vector3.TransformNormal(new Vector3(0, b.extents.Y, 0), m);
-            var az = Vector3.TransformNormal(new Vector3(0, 0, b.extents.Z), m);
-            return new Bounds { center = c, extents = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az) };
-        }
+        int v = meshField?.version ?? -1;
+        if (ReferenceEquals(shapeMesh, meshField) && shapeVersion == v) return false;
+        shapeMesh = meshField;
+        shapeVersion = v;
+        return true;
+    }
+
+    protected override Bounds ComputeBounds(in Matrix4x4 m)
+    {
+        if (meshField == null) return new Bounds(m.Translation, Vector3.Zero);
+        var b = meshField.bounds;
+        var c = Vector3.Transform(b.center, m);
+        var ax = Vector3.TransformNormal(new Vector3(b.extents.X, 0, 0), m);
+        var ay = Vector3.TransformNormal(new Vector3(0, b.extents.Y, 0), m);
+        var az = Vector3.TransformNormal(new Vector3(0, 0, b.extents.Z), m);
+        return new Bounds { center = c, extents = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az) };
     }
 
     internal override bool Raycast(in Ray ray, float maxDistance, out float distance, out Vector3 normal)
@@ -159,7 +215,15 @@ public sealed class MeshCollider : Collider
         var t = Tree;
         if (t == null) return false;
         var m = transform.localToWorldMatrix;
-        if (!Matrix4x4.Invert(m, out var inv)) return false;
+        if (!inverseValid || m != inverseFor)
+        {
+            // The road never moves: invert once, not for every probe of every car.
+            if (!Matrix4x4.Invert(m, out inverse)) return false;
+            inverseTranspose = Matrix4x4.Transpose(inverse);
+            inverseFor = m;
+            inverseValid = true;
+        }
+        var inv = inverse;
         var lo = Vector3.Transform(ray.origin, inv);
         var ld = Vector3.TransformNormal(ray.direction, inv);
         // Distances along the local ray are scaled by the direction's length.
@@ -169,7 +233,7 @@ public sealed class MeshCollider : Collider
         if (!t.Raycast(lo, ldn, maxDistance * scale, out float ld2, out var ln)) return false;
         distance = ld2 / scale;
         // Normals go through the inverse transpose.
-        normal = Vector3.Normalize(Vector3.TransformNormal(ln, Matrix4x4.Transpose(inv)));
+        normal = Vector3.Normalize(Vector3.TransformNormal(ln, inverseTranspose));
         if (Vector3.Dot(normal, ray.direction) > 0) normal = -normal;
         return true;
     }

@@ -125,3 +125,29 @@ public class RayEdgeCaseTests
         Assert.Equal(5f, hit.distance, 3);
     }
 }
+
+[Collection("Serial")]
+public class ColliderCacheTests
+{
+    [Fact]
+    public void Bounds_follow_a_moved_object_and_a_resized_box()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("box");
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        var body = new GameObject("body");
+        body.AddComponent<Rigidbody>();
+        body.AddComponent<BoxCollider>();
+        body.transform.position = new Vector3(0, 0, 3f);
+        host.Run(2);
+        Assert.Equal(0.5f, box.bounds.extents.Z, 4);
+
+        // The contact pass reads the box's orientation first; the bounds must still see the new size.
+        box.size = new Vector3(1, 1, 6);
+        host.Run(1);
+        Assert.Equal(3f, box.bounds.extents.Z, 4);
+        go.transform.position = new Vector3(10, 0, 0);
+        Assert.Equal(10f, box.bounds.center.X, 4);
+    }
+}
