@@ -392,8 +392,13 @@ public sealed class ObstacleManager : Behaviour
         if (!Physics.Raycast(t.position, -Vector3.UnitY, out groundHit, GroundProbeLength, groundLayer)) return;
         t.position = groundHit.point + groundHit.normal * height;
         t.rotation = MathUtil.FromToRotation(Vector3.UnitY, groundHit.normal);
-        if (waypoint.nodeForward == null) return;
-        Vector3 back = waypoint.RealPosition() - waypoint.nodeForward.RealPosition();
+        // The row may sit on the last node built so far (the track ahead is linked later): its
+        // heading then comes from the node behind. Left unturned, a parked van on a road that does
+        // not run along +Z would lie across two lanes.
+        Vector3 back;
+        if (waypoint.nodeForward != null) back = waypoint.RealPosition() - waypoint.nodeForward.RealPosition();
+        else if (waypoint.nodeBackward != null) back = waypoint.nodeBackward.RealPosition() - waypoint.RealPosition();
+        else return;
         if (back.X * back.X + back.Z * back.Z < 1e-8f) return;
         float heading = MathF.Atan2(back.X, back.Z) * MathUtil.Rad2Deg;
         t.Rotate(new Vector3(0f, heading, 0f));

@@ -101,6 +101,26 @@ public class KitLayingTests
     }
 
     [Fact]
+    public void An_item_on_the_last_node_built_so_far_still_faces_the_oncoming_cars()
+    {
+        // The road runs along +X here: an item left unturned would lie across it.
+        using var f = new ObstacleFixture(length: 6, tweak: lanes =>
+        {
+            foreach (var lane in lanes)
+                foreach (var w in lane)
+                {
+                    var p = w.transform.position;
+                    w.transform.position = new Vector3(p.Z, p.Y, -p.X);
+                }
+        });
+        f.Manager.lowPriority = false;
+        f.Lay(ObstacleFixture.Kit("AtEnd", ("V..", 1f, 0f)), f.Lanes[0][5]);
+        var van = f.Items().Single();
+        Assert.Null(f.Lanes[0][5].nodeForward);
+        Assert.True(Vector3.Dot(van.transform.forward, -Vector3.UnitX) > 0.999f, van.transform.forward.ToString());
+    }
+
+    [Fact]
     public void An_item_over_no_ground_stays_where_it_was_made_unturned()
     {
         using var f = new ObstacleFixture();
