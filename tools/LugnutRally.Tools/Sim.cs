@@ -128,7 +128,10 @@ public static class Sim
         string Where(LugnutRally.Engine.Objects.Transform t)
         {
             var local = tr.InverseTransformPoint(t.position);
-            return string.Format(CultureInfo.InvariantCulture, " at x {0:0.0} z {1:0.0}", local.X, local.Z);
+            var box = t.gameObject.GetComponent<LugnutRally.Engine.Physics.BoxCollider>();
+            var cb = car.GetComponent<LugnutRally.Engine.Physics.BoxCollider>();
+            return string.Format(CultureInfo.InvariantCulture, " at x {0:0.0} z {1:0.0} (its yaw {2:0} box {3}, car yaw {4:0} box {5})", local.X, local.Z,
+                t.eulerAngles.Y, box?.size, tr.eulerAngles.Y, cb?.size);
         }
         if (gl.lastCrashedCar is { } c) return "car " + c.name + Where(c.transform);
         if (gl.lastCrashedObstacle is LugnutRally.Engine.Objects.Behaviour b && LugnutRally.Engine.Objects.EngineObject.IsAlive(b.gameObject))
