@@ -33,7 +33,8 @@ public static class Sim
     public static int Run(Dictionary<string, string> options)
     {
         bool idle = options.ContainsKey("idle");
-        bool trace = options.ContainsKey("trace");
+        bool trace = options.TryGetValue("trace", out var tr);
+        int traceLines = trace && int.TryParse(tr, out int n) ? n : 14;
         int seed = options.TryGetValue("seed", out var s) ? int.Parse(s, CultureInfo.InvariantCulture) : 1;
         float cap = options.TryGetValue("seconds", out var c) ? float.Parse(c, CultureInfo.InvariantCulture) : 150f;
         LevelsCSV.Reset();
@@ -52,7 +53,7 @@ public static class Sim
             var r = Play(i, idle, seed, cap);
             Console.WriteLine(Row(r));
             if (trace && r.note.Length > 0)
-                foreach (string line in r.trace.Skip(Math.Max(0, r.trace.Count - 14))) Console.WriteLine("      " + line);
+                foreach (string line in r.trace.Skip(Math.Max(0, r.trace.Count - traceLines))) Console.WriteLine("      " + line);
             if (!idle && r.level.gameMode != GameMode.Endless && r.stars < 1) faults++;
             if (idle && r.stars == 3) faults++;
         }

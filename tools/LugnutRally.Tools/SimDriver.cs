@@ -53,7 +53,13 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle)
         {
             lastLaid = newest;
             float dd = Vector3.Dot(newest.transform.position - car.transform.position, car.transform.forward);
-            if (dd < 150f) Note("laid " + newest.name + " at " + dd.ToString("0"));
+            if (dd < 150f || Environment.GetEnvironmentVariable("SIM_LAID") != null)
+            {
+                var pn = newest.transform.parent?.gameObject.GetComponent<Waypoint>();
+                Note("laid " + newest.name + " at " + dd.ToString("0") + " yaw " + newest.transform.eulerAngles.Y.ToString("0") + " node " + pn?.name
+                    + " fwd " + (pn?.nodeForward == null ? "none" : (pn.nodeForward.RealPosition() - pn.RealPosition()).ToString("0.0", null))
+                    + " back " + (pn?.nodeBackward == null ? "none" : (pn.RealPosition() - pn.nodeBackward.RealPosition()).ToString("0.0", null)));
+            }
         }
         if (Environment.GetEnvironmentVariable("SIM_ROAD_FROM") is { } from && now > float.Parse(from) && Time.frameCount % 4 == 0)
             Note("road " + Road() + " node " + car.previousNode?.name + " lerp " + car.currentLerpPos.ToString("0.00"));
