@@ -15,9 +15,13 @@ internal sealed class RaceHarness
     public GameLogic Logic => GameLogic.instance ?? throw new InvalidOperationException("No race controller");
     public Car Player => Car.currentPlayer ?? throw new InvalidOperationException("No player car");
 
-    public RaceHarness(int seed = 1)
+    /// <param name="player">The character the player drives; a random one when not given.</param>
+    /// <param name="setup">Runs on the fresh statics before the scene loads (the pre-race power-ups, say).</param>
+    public RaceHarness(int seed = 1, CarName? player = null, Action? setup = null)
     {
         ResetStatics();
+        setup?.Invoke();
+        if (player is { } p) Global.CurrentCarObject = LugnutRally.Game.Authoring.CarTemplates.Get(p);
         // The driving tests race the loop without an objective: nothing ends the race by itself.
         Global.CurrentLevelInfo.untimed = true;
         Global.CurrentLevelInfo.target1Star = Global.CurrentLevelInfo.target2Star = Global.CurrentLevelInfo.target3Star = int.MaxValue;
@@ -37,6 +41,7 @@ internal sealed class RaceHarness
         RaceSeams.ResetForTests();
         BossSettings.ResetForTests();
         FinishSeams.ResetForTests();
+        RulesSeams.ResetForTests();
     }
 
     /// <summary>

@@ -16,6 +16,16 @@ public static class RaceBenchmark
 {
     private const int Frames = 3600;
 
+    private static LevelInfo PopulatedLevel()
+    {
+        for (int i = 0; i < LugnutRally.Game.DesignData.LevelsCSV.numberOfLevels; i++)
+        {
+            var l = LugnutRally.Game.DesignData.LevelsCSV.GetLevelInfo(i);
+            if (l is { gameMode: GameMode.Race, enviromentName: "Game_Endless", levelIndex: > 2 }) return l;
+        }
+        throw new InvalidOperationException("No race level of the first world");
+    }
+
     public static void Run()
     {
         Global.ResetForTests();
@@ -25,9 +35,21 @@ public static class RaceBenchmark
         RaceSeams.ResetForTests();
         GameLogic.random = new Random(1);
 
+        FinishSeams.ResetForTests();
+        RulesSeams.ResetForTests();
+        LugnutRally.Game.Track.ObstacleKits.ObstacleManager.ResetForTests();
+        LugnutRally.Game.Track.ArtKits.ArtKitManager.ResetForTests();
+        LugnutRally.Game.DesignData.LevelsCSV.Reset();
+        LugnutRally.Engine.Device.GameRandom.Seed(1);
+
+        // A race of the first world, populated by its kits: pickups, obstacles, ramps and parked traffic.
+        var level = PopulatedLevel();
+        level.untimed = true;
+        level.target1Star = level.target2Star = level.target3Star = int.MaxValue;
+        Global.CurrentLevelInfo = level;
         var host = new HeadlessHost();
         GameScenes.RegisterAll(host.Runtime.Scenes);
-        host.LoadScene("Game");
+        host.LoadScene(level.enviromentName);
         host.Step();
         var centre = new Vector2(270, 480);
         if (!host.RunUntil(() => Car.currentPlayer is { FinishedIntro: true }, 1000)) throw new InvalidOperationException("Intro never ended");
@@ -35,6 +57,12 @@ public static class RaceBenchmark
         if (!host.RunUntil(() => GameLogic.instance is { isReady: true }, 1000)) throw new InvalidOperationException("Race never started");
         var logic = GameLogic.instance!;
         var cars = logic.currentCars!;
+        // The player rides through everything (rocks break, crates smash, cars are rammed), so the race
+        // never stops and every rule's path runs; the body blinks all the way.
+        host.Step();
+        cars[0].AddInvincibility(1e6f);
+        // A shielded hit would shorten it to a second.
+        logic.topSpeedShieldTime = float.MaxValue;
 
         // Warm up: every code path of a running frame once before measuring, lane changes
         // both ways for every car included (an animator binds a state's clip on first entry).
@@ -78,7 +106,10 @@ public static class RaceBenchmark
         Array.Sort(sortedBytes);
         float lead = 0;
         foreach (var c in cars) lead = MathF.Max(lead, c.CurrentProgress);
-        Console.WriteLine($"race: {cars.Length} cars, {Frames} frames at 60 Hz");
+        int items = LugnutRally.Game.Track.ObstacleKits.ObstacleManager.instance?.objectPool?.Count(o => o != null && !o.IsDestroyed) ?? 0;
+        Console.WriteLine($"race: {level.enviromentName} (level {level.levelIndex}), {cars.Length} cars, {Frames} frames at 60 Hz, {items} kit items in the ring");
+        Console.WriteLine($"  running {logic.isReady}, ended {logic.lastLevelEndReason}, crashed into {logic.lastCrashedCar?.name}{(logic.lastCrashedObstacle as LugnutRally.Engine.Objects.Behaviour)?.name}, invincible {cars[0].invincible}");
+        Console.WriteLine($"  player: {cars[0].lugnutsCollected} lugnuts, {cars[0].cratesSmashed} crates, {cars[0].boostsPickedUp} boosts, {cars[0].obstaclesDodged} near misses, {cars[0].jumpsCompleted} jumps");
         Console.WriteLine($"  frame cost   median {us(sorted[Frames / 2]):F1} us, p99 {us(sorted[Frames * 99 / 100]):F1} us, max {us(sorted[^1]):F1} us");
         Console.WriteLine($"  allocations  median {sortedBytes[Frames / 2]} B/frame, mean {(double)totalBytes / Frames:F1} B/frame, {allocatingFrames} frames allocated, max {maxBytes} B");
         if (allocatingFrames > 0)

@@ -61,6 +61,7 @@ public static class CarAnimations
     {
         var c = new AnimatorController("CarBody");
         c.AddParameter("Blend", AnimatorParameterType.Float);
+        c.AddParameter("LoseWin", AnimatorParameterType.Int);
         var states = new Dictionary<string, AnimatorState>(StringComparer.Ordinal);
         foreach (var m in Moves) states[m.name] = c.AddState(m.name, Clip(m));
         c.defaultState = states["Idle"];

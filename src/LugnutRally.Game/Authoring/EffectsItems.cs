@@ -104,8 +104,9 @@ public static class ItemBehaviours
 
     private static void BesideDetectors(GameObject t, float length)
     {
-        Detector(t, "NearMissLeft", new Vector3(-LaneWidth, 1f, 0f), new Vector3(3f, 2f, length + 1f), isObstacle: true);
-        Detector(t, "NearMissRight", new Vector3(LaneWidth, 1f, 0f), new Vector3(3f, 2f, length + 1f), isObstacle: true);
+        // Tall enough to meet a car on a banked or rising road beside the obstacle.
+        Detector(t, "NearMissLeft", new Vector3(-LaneWidth, -1f, 0f), new Vector3(3f, 4.5f, length + 1f), isObstacle: true);
+        Detector(t, "NearMissRight", new Vector3(LaneWidth, -1f, 0f), new Vector3(3f, 4.5f, length + 1f), isObstacle: true);
     }
 
     private static void Detector(GameObject t, string name, Vector3 position, Vector3 size, bool isObstacle)

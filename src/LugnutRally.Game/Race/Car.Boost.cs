@@ -506,6 +506,14 @@ public sealed partial class Car
         AbilityPopup();
     }
 
+    /// <summary>Gusto: a drift finished with fewer taps than zones may still earn the perfect-drift reward (the drift rules ask).</summary>
+    public bool GustoSavesDrift()
+    {
+        if (carIdentifier != CarName.Gusto || GameRandom.Range(0f, 100f) >= abilityStat) return false;
+        AbilityPopup();
+        return true;
+    }
+
     /// <summary>A successful drift tap or jump boost: the abilities that answer it.</summary>
     public void OnTapOrJumpBonus()
     {
