@@ -52,10 +52,11 @@ public static class Sim
         {
             var r = Play(i, idle, seed, cap);
             Console.WriteLine(Row(r));
-            if (trace && r.note.Length > 0)
+            if (trace && (r.note.Length > 0 || r.stars < 1))
                 foreach (string line in r.trace.Skip(Math.Max(0, r.trace.Count - traceLines))) Console.WriteLine("      " + line);
             if (!idle && r.level.gameMode != GameMode.Endless && r.stars < 1) faults++;
-            if (idle && r.stars == 3) faults++;
+            // An endless race never ends: what it holds at the tool's cap is no result.
+            if (idle && r.stars == 3 && r.level.gameMode != GameMode.Endless) faults++;
         }
         Console.WriteLine(idle
             ? (faults == 0 ? "No level gives three stars to a driver who does nothing." : faults + " levels give three stars to a driver who does nothing.")

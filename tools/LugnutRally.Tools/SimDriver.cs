@@ -145,8 +145,8 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle)
 
     private static int Best(in Seen l, in Seen r, bool canLeft, bool canRight, float speed, bool forDodge)
     {
-        bool okL = canLeft && l.nearBehind == float.MaxValue && l.hazard > speed * 0.5f;
-        bool okR = canRight && r.nearBehind == float.MaxValue && r.hazard > speed * 0.5f;
+        bool okL = canLeft && l.nearBehind == float.MaxValue && l.hazard > MathF.Max(18f, speed * 0.25f);
+        bool okR = canRight && r.nearBehind == float.MaxValue && r.hazard > MathF.Max(18f, speed * 0.25f);
         if (okL && okR) return l.reward >= r.reward ? -1 : 1;
         return okL ? -1 : okR ? 1 : 0;
     }
@@ -165,10 +165,11 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle)
         // Path distance from the car to each node: the first node is level with or behind the car.
         float along = Vector3.Dot(start.RealPosition() - carPos, fwd);
         // Items hang on the node behind their row: one node back may hold something level with the car.
+        // A long vehicle's centre may lie two nodes behind the car's.
         var n = start;
-        if (start.nodeBackward is { } back)
+        for (int b = 0; b < 2 && n.nodeBackward is { } back; b++)
         {
-            along -= Vector3.Distance(back.RealPosition(), start.RealPosition());
+            along -= Vector3.Distance(back.RealPosition(), n.RealPosition());
             n = back;
         }
         for (int k = 0; k < 24 && n != null && along < look; k++)
