@@ -24,7 +24,6 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle)
 
     private float lastSwipe = -10f;
     private float lastTap = -10f;
-    private GameObject? lastLaid;
 
     // Along-road distance the lane change needs to move a car's width over (the car steers at a
     // point about 6.7 units ahead, so most of the 4-unit step is done within 5 to 6 units).
@@ -49,26 +48,6 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle)
         var gl = GameLogic.instance;
         if (idle || gl == null || !gl.isReady || car.hasPassedFinishCheck || car.isFinished) return;
         float now = Time.time;
-        if (LugnutRally.Game.Track.ObstacleKits.ObstacleManager.instance is { objectPool: { } pool } om && pool[om.poolIndex] is { } newest && newest != lastLaid)
-        {
-            lastLaid = newest;
-            float dd = Vector3.Dot(newest.transform.position - car.transform.position, car.transform.forward);
-            if (dd < 150f || Environment.GetEnvironmentVariable("SIM_LAID") != null)
-            {
-                var pn = newest.transform.parent?.gameObject.GetComponent<Waypoint>();
-                Note("laid " + newest.name + " at " + dd.ToString("0") + " yaw " + newest.transform.eulerAngles.Y.ToString("0") + " node " + pn?.name
-                    + " fwd " + (pn?.nodeForward == null ? "none" : (pn.nodeForward.RealPosition() - pn.RealPosition()).ToString("0.0", null))
-                    + " back " + (pn?.nodeBackward == null ? "none" : (pn.RealPosition() - pn.nodeBackward.RealPosition()).ToString("0.0", null)));
-            }
-        }
-        if (Environment.GetEnvironmentVariable("SIM_ROAD_FROM") is { } from && now > float.Parse(from) && Time.frameCount % 4 == 0)
-            Note("road " + Road() + " node " + car.previousNode?.name + " lerp " + car.currentLerpPos.ToString("0.00"));
-        if (car.previousNode is { } pn0)
-        {
-            var h0 = Scan(pn0, 60f, Global.CurrentLevelInfo.mileStone);
-            if (h0.deadly && h0.hazard < 90f)
-                Note("pre " + Brief(h0) + " ts " + Time.timeScale + " jump " + car.isJumping + " fall " + car.fallVelocity + " boost " + car.currentBoost.ToString("0.0") + " lane " + car.laneState);
-        }
         if (car.isJumping && car.fallVelocity == 0f && !car.hasSuccessfullyTapped) { Press(VirtualButton.SwipeUp); return; }
         if (car.isDrifting && now - lastTap > 0.25f) { lastTap = now; Press(VirtualButton.Tap); return; }
         if (car.currentBoost >= car.MaxBoosts && !car.IsBoosting() && !car.isJumping) { Press(VirtualButton.Boost); Note("boost"); return; }
