@@ -33,12 +33,13 @@ public static class Program
                                does, with its cache and settings in DIR (default: a folder under the system's temp).
                                Run it twice to see bundles fetched, then reopened from the cache; --no-manifest
                                hides the manifest to show the offline reload.
-                      sim      [--level N[,N...]] [--idle] [--seconds S] [--seed N]
+                      sim      [--level N[,N...]] [--idle] [--seconds S] [--seed N] [--trace [LINES]]
                                Plays every level of the level table (or the ones named) headlessly with a scripted
                                driver (lane changes away from obstacles and toward pickups, ramps, crates, drift taps,
                                full-bar boosts; every revive declined), or with none (--idle), and prints per level how
                                the race ended, its stars, the stars saved, time, distance and the objective counters.
                                Exit code 1 when a level that can end ends without a star (or, with --idle, gives three).
+                               --trace prints the driver's last decisions for races that crashed or earned nothing.
                     """);
                 return command == "help" ? 0 : 2;
         }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
@@ -27,13 +26,15 @@ namespace LugnutRally.Tools;
 public static class Sim
 {
     public sealed record Result(LevelInfo level, bool finished, LevelEndReason? reason, int stars, int savedBest,
-        float time, float distance, Car player, int place, string note);
+        float time, float distance, Car player, int place, string note, IReadOnlyList<string> trace);
 
     private const float LaneWidth = 4f;
 
     public static int Run(Dictionary<string, string> options)
     {
         bool idle = options.ContainsKey("idle");
+        bool trace = options.TryGetValue("trace", out var tr);
+        int traceLines = trace && int.TryParse(tr, out int n) ? n : 14;
         int seed = options.TryGetValue("seed", out var s) ? int.Parse(s, CultureInfo.InvariantCulture) : 1;
         float cap = options.TryGetValue("seconds", out var c) ? float.Parse(c, CultureInfo.InvariantCulture) : 150f;
         LevelsCSV.Reset();
@@ -51,8 +52,11 @@ public static class Sim
         {
             var r = Play(i, idle, seed, cap);
             Console.WriteLine(Row(r));
+            if (trace && (r.note.Length > 0 || r.stars < 1))
+                foreach (string line in r.trace.Skip(Math.Max(0, r.trace.Count - traceLines))) Console.WriteLine("      " + line);
             if (!idle && r.level.gameMode != GameMode.Endless && r.stars < 1) faults++;
-            if (idle && r.stars == 3) faults++;
+            // An endless race never ends: what it holds at the tool's cap is no result.
+            if (idle && r.stars == 3 && r.level.gameMode != GameMode.Endless) faults++;
         }
         Console.WriteLine(idle
             ? (faults == 0 ? "No level gives three stars to a driver who does nothing." : faults + " levels give three stars to a driver who does nothing.")
@@ -84,7 +88,7 @@ public static class Sim
         // The first race counts distance once the tutorial's objective prompt closes; the tool closes it at once.
         if (levelIndex == 0) player.ResetRaceProgress();
 
-        var driver = new Driver(host, player, idle);
+        var driver = new SimDriver(host, player, idle);
         float start = Time.time;
         float finishedAt = -1f;
         string note = "";
@@ -95,19 +99,46 @@ public static class Sim
                 // The player declines every revive.
                 reviveOffered = false;
                 FinishSeams.ShowFailedGamePanel(true);
-                if (!player.isFinished) note = "crash";
+                if (!player.isFinished && note.Length == 0)
+                {
+                    note = "crash";
+                    driver.log.Add(Time.time.ToString("0.00", CultureInfo.InvariantCulture) + " crash: " + CrashCause(gl, player) + " road " + driver.Road());
+                }
             }
             if (player.isFinished && finishedAt < 0f) finishedAt = Time.time;
             // Past the end-of-race panel's delay the stand-in has settled the race.
             if (finishedAt >= 0f && Time.time - finishedAt > 4.5f) break;
-            if (!gl.isReady && !player.isFinished && !reviveOffered && gl.lastLevelEndReason == LevelEndReason.Crash) note = "crash";
+            if (!player.isFinished && note.Length == 0 && (gl.lastCrashedCar != null || gl.lastCrashedObstacle != null))
+            {
+                // The car drives on without gestures for the three seconds of the finish sequence.
+                note = player.hasPassedFinishCheck ? "crash after the finish" : "crash";
+                driver.log.Add(Time.time.ToString("0.00", CultureInfo.InvariantCulture) + " crash: " + CrashCause(gl, player) + " road " + driver.Road());
+            }
             driver.Drive();
             host.Step();
         }
         if (!player.isFinished) note = level.gameMode == GameMode.Endless ? "endless, stopped" : "stopped at the cap";
-        else if (gl.lastLevelEndReason == LevelEndReason.Crash) note = "crash";
+        else if (gl.lastLevelEndReason == LevelEndReason.Crash && note.Length == 0) note = "crash";
         return new Result(level, player.isFinished, gl.lastLevelEndReason, player.starsEarned, SettingsKeys.finishedLevel.Get(levelIndex),
-            player.currentTime, player.currentDist, player, player.finalPlacing, note);
+            player.currentTime, player.currentDist, player, player.finalPlacing, note, driver.log);
+    }
+
+    /// <summary>What ended the race, where it stood from the car.</summary>
+    private static string CrashCause(GameLogic gl, Car car)
+    {
+        var tr = car.transform;
+        string Where(LugnutRally.Engine.Objects.Transform t)
+        {
+            var local = tr.InverseTransformPoint(t.position);
+            var box = t.gameObject.GetComponent<LugnutRally.Engine.Physics.BoxCollider>();
+            var cb = car.GetComponent<LugnutRally.Engine.Physics.BoxCollider>();
+            return string.Format(CultureInfo.InvariantCulture, " at x {0:0.0} z {1:0.0} (its yaw {2:0} box {3}, car yaw {4:0} box {5})", local.X, local.Z,
+                t.eulerAngles.Y, box?.size, tr.eulerAngles.Y, cb?.size);
+        }
+        if (gl.lastCrashedCar is { } c) return "car " + c.name + Where(c.transform);
+        if (gl.lastCrashedObstacle is LugnutRally.Engine.Objects.Behaviour b && LugnutRally.Engine.Objects.EngineObject.IsAlive(b.gameObject))
+            return b.gameObject.name + Where(b.transform);
+        return gl.lastCrashedObstacle?.ToString() ?? "unknown";
     }
 
     private static void ResetStatics()
@@ -141,84 +172,5 @@ public static class Sim
             r.finished ? r.place.ToString(CultureInfo.InvariantCulture) : "-",
             p.lugnutsCollected, p.jumpBoostsCompleted, p.dodgedCars, p.driftZonesTapped, p.cratesSmashed, p.usedBoosts, p.boostsPickedUp,
             p.obstaclesDodged, p.perfectShifts);
-    }
-
-    /// <summary>
-    /// Changes lane away from obstacles and toward pickups, swipes up on ramps, down before crates
-    /// when smashing is the objective, taps in drifts and boosts when the bar is full.
-    /// </summary>
-    private sealed class Driver(HeadlessHost host, Car car, bool idle)
-    {
-        private float lastSwipe = -10f;
-        private float lastTap = -10f;
-        private readonly FieldInfo? boostBar = typeof(Car).GetField("currentBoost");
-
-        public void Drive()
-        {
-            var gl = GameLogic.instance;
-            if (idle || gl == null || !gl.isReady || car.hasPassedFinishCheck || car.isFinished) return;
-            float now = Time.time;
-            if (car.isJumping && car.fallVelocity == 0f && !car.hasSuccessfullyTapped) { Press(VirtualButton.SwipeUp); return; }
-            if (car.isDrifting && now - lastTap > 0.25f) { lastTap = now; Press(VirtualButton.Tap); return; }
-            if (boostBar?.GetValue(car) is float bar && bar >= gl.maxBoosts && !car.isBoosting) { Press(VirtualButton.Boost); return; }
-            if (now - lastSwipe < 0.35f || Time.timeScale != 1f || car.isJumping) return;
-
-            var node = car.previousNode;
-            if (node == null) return;
-            float look = MathF.Max(25f, car.currentSpeed * 0.9f);
-            // Per lane offset −1, 0, +1: the nearest obstacle ahead and the nearest pickup.
-            var danger = new[] { float.MaxValue, float.MaxValue, float.MaxValue };
-            var reward = new[] { float.MaxValue, float.MaxValue, float.MaxValue };
-            float crateAhead = float.MaxValue;
-            bool smashing = Global.CurrentLevelInfo.mileStone == MileStone.SmashCrates;
-            var pool = ObstacleManager.instance?.objectPool;
-            if (pool != null)
-            {
-                var tr = car.transform;
-                foreach (var go in pool)
-                {
-                    if (go == null || !EngineObject.IsAlive(go) || !go.activeInHierarchy) continue;
-                    var local = tr.InverseTransformPoint(go.transform.position);
-                    if (local.Z < -1f || local.Z > look) continue;
-                    int d = (int)MathF.Round(local.X / LaneWidth);
-                    if (d < -1 || d > 1) continue;
-                    string n = go.name;
-                    if (n.StartsWith("Pickup_", StringComparison.Ordinal)) reward[d + 1] = MathF.Min(reward[d + 1], local.Z);
-                    else if (n.StartsWith("OBS_Crate", StringComparison.Ordinal) && (smashing || car.isBoosting))
-                    {
-                        if (d == 0) crateAhead = MathF.Min(crateAhead, local.Z);
-                        else reward[d + 1] = MathF.Min(reward[d + 1], local.Z);
-                    }
-                    else if (n.StartsWith("OBS_", StringComparison.Ordinal)) danger[d + 1] = MathF.Min(danger[d + 1], local.Z);
-                }
-            }
-            foreach (var other in gl.currentCars ?? [])
-            {
-                if (other == car || other == null) continue;
-                var local = car.transform.InverseTransformPoint(other.transform.position);
-                if (local.Z < 2f || local.Z > look * 0.6f || other.currentSpeed > car.currentSpeed) continue;
-                int d = (int)MathF.Round(local.X / LaneWidth);
-                if (d is >= -1 and <= 1) danger[d + 1] = MathF.Min(danger[d + 1], local.Z);
-            }
-            if (crateAhead < 14f && now - car.lastSmashSwipeTime > car.smashTime) { Press(VirtualButton.SwipeDown); return; }
-
-            bool canLeft = node.nodeLeft != null && !node.isSplitLane && !node.nodeLeft.isSplitLane;
-            bool canRight = node.nodeRight != null && !node.isSplitLane && !node.nodeRight.isSplitLane;
-            // Lanes seen from the car: −1 is its left.
-            float Score(int d) => (danger[d + 1] < look ? -1000f + danger[d + 1] : 0f) + (reward[d + 1] < look ? 50f - reward[d + 1] * 0.5f : 0f);
-            float here = Score(0);
-            float left = canLeft ? Score(-1) : float.MinValue;
-            float right = canRight ? Score(1) : float.MinValue;
-            if (left > here + 5f && left >= right) Swipe(VirtualButton.SwipeLeft);
-            else if (right > here + 5f) Swipe(VirtualButton.SwipeRight);
-        }
-
-        private void Swipe(VirtualButton b)
-        {
-            lastSwipe = Time.time;
-            Press(b);
-        }
-
-        private void Press(VirtualButton b) => host.Button(host.Frame, b);
     }
 }

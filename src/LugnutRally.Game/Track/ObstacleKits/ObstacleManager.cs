@@ -392,11 +392,24 @@ public sealed class ObstacleManager : Behaviour
         if (!Physics.Raycast(t.position, -Vector3.UnitY, out groundHit, GroundProbeLength, groundLayer)) return;
         t.position = groundHit.point + groundHit.normal * height;
         t.rotation = MathUtil.FromToRotation(Vector3.UnitY, groundHit.normal);
-        if (waypoint.nodeForward == null) return;
-        Vector3 back = waypoint.RealPosition() - waypoint.nodeForward.RealPosition();
-        if (back.X * back.X + back.Z * back.Z < 1e-8f) return;
+        // The heading runs from the node ahead back to this one. Where that says nothing (the last
+        // node built so far, or a kit's exit node, which lies on the next kit's entry node) it is
+        // taken from the node behind or from the pair ahead. Left unturned, a parked van on a road
+        // that does not run along +Z would lie across two lanes.
+        if (!Heading(waypoint.nodeForward, waypoint, out Vector3 back)
+            && !Heading(waypoint, waypoint.nodeBackward, out back)
+            && !Heading(waypoint.nodeForward?.nodeForward, waypoint.nodeForward, out back)) return;
         float heading = MathF.Atan2(back.X, back.Z) * MathUtil.Rad2Deg;
         t.Rotate(new Vector3(0f, heading, 0f));
+    }
+
+    /// <summary>The flat direction from <paramref name="ahead"/> back to <paramref name="behind"/>; false when they are missing or level.</summary>
+    private static bool Heading(Waypoint? ahead, Waypoint? behind, out Vector3 back)
+    {
+        back = default;
+        if (ahead == null || behind == null) return false;
+        back = behind.RealPosition() - ahead.RealPosition();
+        return back.X * back.X + back.Z * back.Z >= 1e-8f;
     }
 
     public void AddToPool(GameObject obj)

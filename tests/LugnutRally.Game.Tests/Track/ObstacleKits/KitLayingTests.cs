@@ -100,6 +100,31 @@ public class KitLayingTests
         Assert.True(Vector3.Dot(rock.transform.up, Vector3.UnitY) > 0.999f);
     }
 
+    [Theory]
+    [InlineData(5, false)] // the last node built so far: nothing ahead yet
+    [InlineData(4, true)]  // a kit's exit node, lying on the next kit's entry node
+    public void An_item_on_a_node_with_no_way_ahead_to_read_still_faces_the_oncoming_cars(int node, bool exitOnEntry)
+    {
+        // The road runs along +X here (short enough to stay over the ground): an item left unturned would lie across it.
+        using var f = new ObstacleFixture(length: 6, spacing: 3f, tweak: lanes =>
+        {
+            foreach (var lane in lanes)
+            {
+                foreach (var w in lane)
+                {
+                    var p = w.transform.position;
+                    w.transform.position = new Vector3(p.Z, p.Y, -p.X);
+                }
+                if (exitOnEntry) lane[4].transform.position = lane[5].transform.position;
+            }
+        });
+        f.Manager.lowPriority = false;
+        f.Lay(ObstacleFixture.Kit("AtEnd", ("V..", 0.01f, 0f)), f.Lanes[0][node]);
+        var van = f.Items().Single();
+        Assert.Same(f.Lanes[0][node], van.transform.parent!.gameObject.GetComponent<Waypoint>());
+        Assert.True(Vector3.Dot(van.transform.forward, -Vector3.UnitX) > 0.999f, van.transform.forward.ToString());
+    }
+
     [Fact]
     public void An_item_over_no_ground_stays_where_it_was_made_unturned()
     {
