@@ -43,7 +43,7 @@ public sealed class BundleServiceTests : IDisposable
         Assert.Equal(string.Concat(all.Select(d => d.fileName + ",")), SettingsStore.GetString("bundleNames"));
         Assert.Equal(string.Concat(all.Select(d => d.url + " ")), SettingsStore.GetString("bundleURLs"));
         Assert.All(all, d => Assert.Equal(Path.Combine(box.PackagedDir, d.fileName), d.url));
-        Assert.True(box.Logged("Bundle 'design' version 18 fetched into the cache"));
+        Assert.True(box.Logged("Bundle 'design' version " + DesignVersion(all) + " fetched into the cache"));
         Assert.Empty(box.Lines(LogLevel.Error));
     }
 
@@ -74,7 +74,7 @@ public sealed class BundleServiceTests : IDisposable
         AssetBundleLoader second = box.StartService();
 
         Assert.True(box.Logged("But ready to play offline, so playing anyway"));
-        Assert.True(box.Logged("Bundle 'design' version 18 reopened from the cache"));
+        Assert.True(box.Logged("Bundle 'design' version " + DesignVersion(first.allData!) + " reopened from the cache"));
         Assert.False(box.Logged("fetched into the cache"));
         Assert.Equal(count, second.downloadedBundles.Count);
         Assert.True(second.bundlesDownloaded && second.tutorialBundlesDownloaded);
@@ -186,4 +186,7 @@ public sealed class BundleServiceTests : IDisposable
         box.NewRun();
         Assert.False(box.StartService(forceNoOTA: true, frames: 1).downloadNotificationsEnabled);
     }
+
+    private static int DesignVersion(ZAMOBundleData[] all) =>
+        AssetBundleLoader.VersionStringToNumber(all.Single(d => d.fileName == "design").assetVersion);
 }
