@@ -17,6 +17,7 @@ public sealed class Transform : Component
     internal readonly List<Transform> children = new();
 
     private bool worldDirty = true;
+    private int worldVersion;
     private Matrix4x4 worldMatrix;
     private Quaternion worldRot;
 
@@ -93,6 +94,9 @@ public sealed class Transform : Component
     public Vector3 lossyScale => parentField == null ? localScl : parentField.lossyScale * localScl;
 
     public Matrix4x4 localToWorldMatrix { get { EnsureWorld(); return worldMatrix; } }
+
+    /// <summary>Changes whenever the world placement is recomputed; systems cache derived data against it.</summary>
+    public int WorldVersion { get { EnsureWorld(); return worldVersion; } }
 
     public Matrix4x4 worldToLocalMatrix
     {
@@ -299,5 +303,6 @@ public sealed class Transform : Component
             worldRot = Quaternion.Normalize(parentField.rotation * localRot);
         }
         worldDirty = false;
+        worldVersion++;
     }
 }

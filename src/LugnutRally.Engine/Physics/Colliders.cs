@@ -38,21 +38,22 @@ public abstract class Collider : Component
 
     public Rigidbody? attachedRigidbody => body;
 
-    private Matrix4x4 boundsMatrix;
+    private int boundsVersion = -1;
+    private Transform? boundsTransform;
     private Bounds boundsCache;
-    private bool boundsValid;
 
     /// <summary>World-space box around the collider, recomputed only when the object or the shape changed.</summary>
     public Bounds bounds
     {
         get
         {
-            var m = transform.localToWorldMatrix;
-            if (!boundsValid || m != boundsMatrix || ShapeChanged())
+            var t = transform;
+            int v = t.WorldVersion;
+            if (v != boundsVersion || !ReferenceEquals(t, boundsTransform) | ShapeChanged())
             {
-                boundsCache = ComputeBounds(m);
-                boundsMatrix = m;
-                boundsValid = true;
+                boundsCache = ComputeBounds(t.localToWorldMatrix);
+                boundsVersion = v;
+                boundsTransform = t;
             }
             return boundsCache;
         }
@@ -87,8 +88,8 @@ public sealed class BoxCollider : Collider
     public Vector3 size = Vector3.One;
 
     private Vector3 boundsCenter, boundsSize, boxCenter, boxSize;
-    private Matrix4x4 boxMatrix;
-    private bool boxValid;
+    private int boxVersion = -1;
+    private Transform? boxTransform;
     private Vector3 boxC, boxHalf, boxX, boxY, boxZ;
 
     protected override bool ShapeChanged()
@@ -113,18 +114,19 @@ public sealed class BoxCollider : Collider
     /// <summary>World centre, half sizes and axes.</summary>
     internal void GetBox(out Vector3 c, out Vector3 half, out Vector3 ax, out Vector3 ay, out Vector3 az)
     {
-        var m = transform.localToWorldMatrix;
-        if (boxValid && m == boxMatrix && center == boxCenter && size == boxSize)
+        var t = transform;
+        int v = t.WorldVersion;
+        if (v == boxVersion && ReferenceEquals(t, boxTransform) && center == boxCenter && size == boxSize)
         {
             c = boxC; half = boxHalf; ax = boxX; ay = boxY; az = boxZ;
             return;
         }
-        ComputeBox(m, out c, out half, out ax, out ay, out az);
-        boxMatrix = m;
+        ComputeBox(t.localToWorldMatrix, out c, out half, out ax, out ay, out az);
+        boxVersion = v;
+        boxTransform = t;
         boxCenter = center;
         boxSize = size;
         boxC = c; boxHalf = half; boxX = ax; boxY = ay; boxZ = az;
-        boxValid = true;
     }
 
     private void ComputeBox(in Matrix4x4 m, out Vector3 c, out Vector3 half, out Vector3 ax, out Vector3 ay, out Vector3 az)
@@ -185,8 +187,8 @@ public sealed class MeshCollider : Collider
 
     private Mesh? shapeMesh;
     private int shapeVersion = -1;
-    private Matrix4x4 inverseFor;
-    private bool inverseValid;
+    private int inverseVersion = -1;
+    private Transform? inverseTransform;
     private Matrix4x4 inverse, inverseTranspose;
 
     protected override bool ShapeChanged()
@@ -214,14 +216,15 @@ public sealed class MeshCollider : Collider
         distance = 0; normal = default;
         var t = Tree;
         if (t == null) return false;
-        var m = transform.localToWorldMatrix;
-        if (!inverseValid || m != inverseFor)
+        var tr = transform;
+        int v = tr.WorldVersion;
+        if (v != inverseVersion || !ReferenceEquals(tr, inverseTransform))
         {
             // The road never moves: invert once, not for every probe of every car.
-            if (!Matrix4x4.Invert(m, out inverse)) return false;
+            if (!Matrix4x4.Invert(tr.localToWorldMatrix, out inverse)) return false;
             inverseTranspose = Matrix4x4.Transpose(inverse);
-            inverseFor = m;
-            inverseValid = true;
+            inverseVersion = v;
+            inverseTransform = tr;
         }
         var inv = inverse;
         var lo = Vector3.Transform(ray.origin, inv);
