@@ -232,7 +232,9 @@ public sealed partial class Car : Behaviour
         TakePreRacePowerUps();
         Global.hasStartingBoost = false;
         if (isObstacleCar) SetAI(true);
-        if (Global.CurrentLevelInfo.levelIndex == 0) trackDistance = false;
+        // The race tutorial switches distance on when its objective prompt closes; without it the
+        // first level would never count its distance and could not be finished.
+        if (Global.CurrentLevelInfo.levelIndex == 0 && RaceSeams.RaceTutorialRuns()) trackDistance = false;
     }
 
     /// <summary>Makes this car a rival (true) or the player (false).</summary>

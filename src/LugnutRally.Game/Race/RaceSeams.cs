@@ -27,6 +27,8 @@ public static class RaceSeams
     /// <summary>An integer read from the settings store, with its default.</summary>
     public static Func<string, int, int> LoadInt = static (k, d) => SettingsStore.GetInt(k, d);
     /// <summary>The boss race's settings: top-speed factor of the boss, seconds of the race at base top speed.</summary>
+    /// <summary>Whether the first level's race tutorial runs (and so switches distance counting on).</summary>
+    public static Func<bool> RaceTutorialRuns = static () => false;
     public static Func<float> BossSpeedMultiplier = static () => BossSettings.instance?.bossSpeedMultiplier ?? 1f;
     public static Func<float> BossGameLength = static () => BossSettings.instance?.bossGameLength ?? 0f;
     public static Action SaveInventory = static () => Inventory.SaveInventory();
@@ -61,6 +63,7 @@ public static class RaceSeams
         PlayMusic = static _ => { };
         SaveInt = static (k, v) => SettingsStore.SetInt(k, v);
         LoadInt = static (k, d) => SettingsStore.GetInt(k, d);
+        RaceTutorialRuns = static () => false;
         BossSpeedMultiplier = static () => BossSettings.instance?.bossSpeedMultiplier ?? 1f;
         BossGameLength = static () => BossSettings.instance?.bossGameLength ?? 0f;
         SaveInventory = static () => Inventory.SaveInventory();

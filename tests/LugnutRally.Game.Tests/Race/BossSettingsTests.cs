@@ -58,3 +58,22 @@ public class ReplayStandInTests
         Assert.False(Car.currentPlayer!.isFinished);
     }
 }
+
+[Collection("Serial")]
+public class FirstLevelDistanceTests
+{
+    [Theory]
+    [InlineData(false, true)]  // no race tutorial: the first level counts from "go"
+    [InlineData(true, false)]  // the tutorial switches it on when its prompt closes
+    public void First_level_counts_distance_unless_its_tutorial_will(bool tutorialRuns, bool counts)
+    {
+        var h = new RaceHarness(setup: () =>
+        {
+            Global.CurrentLevelInfo.levelIndex = 0;
+            RaceSeams.RaceTutorialRuns = () => tutorialRuns;
+        });
+        h.RunToGo();
+        h.Host.RunSeconds(3f);
+        Assert.Equal(counts, h.Player.currentDist > 10f);
+    }
+}
