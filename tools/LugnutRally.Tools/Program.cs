@@ -22,6 +22,8 @@ public static class Program
                 return Bundles(options);
             case "sim":
                 return Sim.Run(options);
+            case "level":
+                return ChooseLevel(args.Length > 1 ? args[1] : "");
             default:
                 Console.WriteLine("""
                     Usage: dotnet run --project tools/LugnutRally.Tools -- <command> [options]
@@ -40,9 +42,29 @@ public static class Program
                                the race ended, its stars, the stars saved, time, distance and the objective counters.
                                Exit code 1 when a level that can end ends without a star (or, with --idle, gives three).
                                --trace prints the driver's last decisions for races that crashed or earned nothing.
+                      level    N | off
+                               Makes the game open straight on level N of the level table (its world's race scene),
+                               until the saga map exists; "off" goes back to the default race.
                     """);
                 return command == "help" ? 0 : 2;
         }
+    }
+
+    /// <summary>Writes the start level into the player's settings store, where the race scene's debug start reads it.</summary>
+    private static int ChooseLevel(string value)
+    {
+        SettingsStore.UseDefaultFile();
+        string key = LugnutRally.Game.Authoring.WorldScenes.DebugLevelKey;
+        if (value == "off") SettingsStore.DeleteKey(key);
+        else if (int.TryParse(value, out int level) && level >= 0 && level < LevelsCSV.numberOfLevels) SettingsStore.SetInt(key, level);
+        else
+        {
+            Console.Error.WriteLine("level: give a level index from 0 to " + (LevelsCSV.numberOfLevels - 1) + ", or off");
+            return 2;
+        }
+        if (!SettingsStore.Save()) return 1;
+        Console.WriteLine(value == "off" ? "The game opens on the default race." : "The game opens on level " + value + ": " + LevelsCSV.GetLevelInfo(int.Parse(value))?.name);
+        return 0;
     }
 
     private static Dictionary<string, string> Options(string[] args)
