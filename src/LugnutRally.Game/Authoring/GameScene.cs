@@ -30,20 +30,6 @@ public static class GameScene
         GameTrack.Build(track.transform);
         track.SetActive(true);
 
-        var logicGo = new GameObject("GameLogic");
-        logicGo.SetActive(false);
-        var logic = logicGo.AddComponent<GameLogic>();
-        logic.masterCarList = CarTemplates.All;
-        logic.carPaths = new string[logic.masterCarList.Length];
-        logic.carBundles = new string[logic.masterCarList.Length];
-        for (int i = 0; i < logic.carPaths.Length; i++)
-        {
-            logic.carPaths[i] = logic.masterCarList[i]!.name;
-            logic.carBundles[i] = "";
-        }
-        logic.introMusic = "MX/Race/PreRaceRoll/" + Name;
-        logic.introMusicTail = "MX/Race/PreRaceRollTail/" + Name;
-        logic.trackMusic = "MX/Race/RaceLoop/" + Name;
-        logicGo.SetActive(true);
+        WorldScenes.AddRaceController(Name, followDebugLevel: false);
     }
 }

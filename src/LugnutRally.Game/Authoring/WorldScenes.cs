@@ -62,7 +62,8 @@ public static partial class WorldScenes
     }
 
     /// <summary>The race controller with every car template, as each race scene has it.</summary>
-    public static GameLogic AddRaceController(string sceneName)
+    /// <param name="followDebugLevel">Takes the designer's start level (the laid-out "Game" loop keeps its own).</param>
+    public static GameLogic AddRaceController(string sceneName, bool followDebugLevel = true)
     {
         var logicGo = new GameObject("GameLogic");
         logicGo.SetActive(false);
@@ -78,7 +79,7 @@ public static partial class WorldScenes
         logic.introMusic = "MX/Race/PreRaceRoll/" + sceneName;
         logic.introMusicTail = "MX/Race/PreRaceRollTail/" + sceneName;
         logic.trackMusic = "MX/Race/RaceLoop/" + sceneName;
-        logic.forcedLevelIndex = DebugLevelIndex;
+        if (followDebugLevel) logic.forcedLevelIndex = DebugLevelIndex;
         logicGo.SetActive(true);
         return logic;
     }
