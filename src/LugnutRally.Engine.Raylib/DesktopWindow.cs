@@ -15,6 +15,8 @@ public interface IWindowContent
     void Open(HostServices services);
     void Frame(HostServices services, in DeviceFrame input, float deltaSeconds);
     void Draw(HostServices services);
+    /// <summary>What shows where no camera draws (a frame between two scenes).</summary>
+    Color Backdrop => Color.Black;
     void FocusChanged(bool focused) { }
     void SuspendChanged(bool suspended) { }
     void Close() { }
@@ -79,7 +81,7 @@ public static class DesktopWindow
                 if (content.QuitRequested) break;
 
                 RL.BeginDrawing();
-                RL.ClearBackground(Color.Black);
+                RL.ClearBackground(content.Backdrop);
                 content.Draw(services);
                 bool done = false;
                 if (smoke != null && RL.GetTime() - started >= smoke.Seconds)
