@@ -198,20 +198,43 @@ public sealed class Runtime
         if (go.activeInHierarchy)
             foreach (var c in go.components)
                 if (c is Behaviour b) b.StopAllCoroutines();
-        foreach (var child in go.transform.children.ToArray()) DeactivateForDestroy(child.gameObject);
+        var kids = Rent(go.transform.children, out int n);
+        for (int i = 0; i < n; i++) DeactivateForDestroy(kids[i].gameObject);
+        Return(kids, n);
     }
 
     private void CallDestroy(GameObject go)
     {
-        foreach (var child in go.transform.children.ToArray()) CallDestroy(child.gameObject);
-        foreach (var c in go.components.ToArray())
+        var kids = Rent(go.transform.children, out int nk);
+        for (int i = 0; i < nk; i++) CallDestroy(kids[i].gameObject);
+        Return(kids, nk);
+        var comps = Rent(go.components, out int nc);
+        for (int i = 0; i < nc; i++)
         {
+            var c = comps[i];
             if (c.awoken && c is Behaviour b)
             {
                 try { c.InvokeDestroy(); }
                 catch (Exception e) { Loop.Report(b, "OnDestroy", e); }
             }
         }
+        Return(comps, nc);
+    }
+
+    // Destroying walks copies of the child and component lists (behaviours may change them);
+    // the copies come from a shared pool so that removing objects allocates nothing.
+    private static T[] Rent<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var arr = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(count, 1));
+        list.CopyTo(arr);
+        return arr;
+    }
+
+    private static void Return<T>(T[] arr, int count)
+    {
+        Array.Clear(arr, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(arr);
     }
 
     private void MarkDestroyed(GameObject go)
