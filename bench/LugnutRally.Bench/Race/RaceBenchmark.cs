@@ -75,6 +75,9 @@ public static class RaceBenchmark
         host.Run(120);
         var ticks = new long[Frames];
         var bytes = new long[Frames];
+        // A steady frame creates and destroys nothing and lays no kit row.
+        var steady = new bool[Frames];
+        var obstacles = LugnutRally.Game.Track.ObstacleKits.ObstacleManager.instance;
         var sw = new Stopwatch();
         for (int f = 0; f < Frames; f++)
         {
@@ -84,12 +87,16 @@ public static class RaceBenchmark
                 var car = cars[(f / 60) % cars.Length];
                 car.SwipeLane(((f / 60) & 1) == 0 ? Direction.Left : Direction.Right);
             }
+            int objects = host.Runtime.ObjectCount;
+            int ring = obstacles?.poolIndex ?? 0;
+            bool busy = obstacles?.isBusy ?? false;
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Step();
             sw.Stop();
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
             ticks[f] = sw.ElapsedTicks;
+            steady[f] = objects == host.Runtime.ObjectCount && ring == (obstacles?.poolIndex ?? 0) && !busy && !(obstacles?.isBusy ?? false);
         }
 
         var sorted = (long[])ticks.Clone();
@@ -112,6 +119,16 @@ public static class RaceBenchmark
         Console.WriteLine($"  player: {cars[0].lugnutsCollected} lugnuts, {cars[0].cratesSmashed} crates, {cars[0].boostsPickedUp} boosts, {cars[0].obstaclesDodged} near misses, {cars[0].jumpsCompleted} jumps");
         Console.WriteLine($"  frame cost   median {us(sorted[Frames / 2]):F1} us, p99 {us(sorted[Frames * 99 / 100]):F1} us, max {us(sorted[^1]):F1} us");
         Console.WriteLine($"  allocations  median {sortedBytes[Frames / 2]} B/frame, mean {(double)totalBytes / Frames:F1} B/frame, {allocatingFrames} frames allocated, max {maxBytes} B");
+        int steadyFrames = 0, steadyAllocating = 0;
+        long steadyMax = 0;
+        for (int f = 0; f < Frames; f++)
+        {
+            if (!steady[f]) continue;
+            steadyFrames++;
+            if (bytes[f] > 0) steadyAllocating++;
+            steadyMax = Math.Max(steadyMax, bytes[f]);
+        }
+        Console.WriteLine($"  steady frames (nothing created, destroyed or laid) {steadyFrames}: {steadyAllocating} allocated, max {steadyMax} B");
         if (allocatingFrames > 0)
         {
             var which = new List<string>();
