@@ -99,26 +99,14 @@ public static class RaceBenchmark
             steady[f] = objects == host.Runtime.ObjectCount && ring == (obstacles?.poolIndex ?? 0) && !busy && !(obstacles?.isBusy ?? false);
         }
 
-        var sorted = (long[])ticks.Clone();
-        Array.Sort(sorted);
-        double us(long t) => t * 1_000_000.0 / Stopwatch.Frequency;
-        long totalBytes = 0, allocatingFrames = 0, maxBytes = 0;
-        foreach (var b in bytes)
-        {
-            totalBytes += b;
-            if (b > 0) allocatingFrames++;
-            maxBytes = Math.Max(maxBytes, b);
-        }
-        var sortedBytes = (long[])bytes.Clone();
-        Array.Sort(sortedBytes);
+        var stats = FrameStats.Of(ticks, bytes);
         float lead = 0;
         foreach (var c in cars) lead = MathF.Max(lead, c.CurrentProgress);
         int items = LugnutRally.Game.Track.ObstacleKits.ObstacleManager.instance?.objectPool?.Count(o => o != null && !o.IsDestroyed) ?? 0;
         Console.WriteLine($"race: {level.enviromentName} (level {level.levelIndex}), {cars.Length} cars, {Frames} frames at 60 Hz, {items} kit items in the ring");
         Console.WriteLine($"  running {logic.isReady}, ended {logic.lastLevelEndReason}, crashed into {logic.lastCrashedCar?.name}{(logic.lastCrashedObstacle as LugnutRally.Engine.Objects.Behaviour)?.name}, invincible {cars[0].invincible}");
         Console.WriteLine($"  player: {cars[0].lugnutsCollected} lugnuts, {cars[0].cratesSmashed} crates, {cars[0].boostsPickedUp} boosts, {cars[0].obstaclesDodged} near misses, {cars[0].jumpsCompleted} jumps");
-        Console.WriteLine($"  frame cost   median {us(sorted[Frames / 2]):F1} us, p99 {us(sorted[Frames * 99 / 100]):F1} us, max {us(sorted[^1]):F1} us");
-        Console.WriteLine($"  allocations  median {sortedBytes[Frames / 2]} B/frame, mean {(double)totalBytes / Frames:F1} B/frame, {allocatingFrames} frames allocated, max {maxBytes} B");
+        stats.Print();
         int steadyFrames = 0, steadyAllocating = 0;
         long steadyMax = 0;
         for (int f = 0; f < Frames; f++)
@@ -129,7 +117,7 @@ public static class RaceBenchmark
             steadyMax = Math.Max(steadyMax, bytes[f]);
         }
         Console.WriteLine($"  steady frames (nothing created, destroyed or laid) {steadyFrames}: {steadyAllocating} allocated, max {steadyMax} B");
-        if (allocatingFrames > 0)
+        if (stats.AllocatingFrames > 0)
         {
             var which = new List<string>();
             for (int f = 0; f < Frames && which.Count < 8; f++) if (bytes[f] > 0) which.Add(f + ":" + bytes[f] + "B");

@@ -92,15 +92,14 @@ public static class PopulatedRaceBenchmark
             if (f % 300 == 0) live.Add(now);
         }
 
-        var sorted = (long[])ticks.Clone();
-        Array.Sort(sorted);
-        double us(long t) => t * 1_000_000.0 / Stopwatch.Frequency;
+        var stats = FrameStats.Of(ticks, bytes);
+        static double us(long t) => FrameStats.Micros(t);
         var steady = Enumerable.Range(0, Frames).Where(i => !spawned[i] && !removed[i]).ToArray();
         var removing = Enumerable.Range(0, Frames).Where(i => removed[i]).ToArray();
         var steadyTicks = steady.Select(i => ticks[i]).OrderBy(t => t).ToArray();
         long steadyAllocating = steady.Count(i => bytes[i] > 0);
         Console.WriteLine($"{(empty ? "empty" : "populated")} race: level {levelIndex} ({level.name}, scene {level.enviromentName}), {cars.Length} cars, {Frames} frames at 60 Hz");
-        Console.WriteLine($"  frame cost   median {us(sorted[Frames / 2]):F1} us, p99 {us(sorted[Frames * 99 / 100]):F1} us, max {us(sorted[^1]):F1} us");
+        Console.WriteLine($"  frame cost   median {stats.MedianMicros:F1} us, p99 {stats.P99Micros:F1} us, max {stats.MaxMicros:F1} us");
         Console.WriteLine($"  steady frames {steady.Length}: median {us(steadyTicks[steadyTicks.Length / 2]):F1} us, {steadyAllocating} allocated, max {steady.Select(i => bytes[i]).DefaultIfEmpty(0).Max()} B");
         Console.WriteLine($"  placing frames {Frames - steady.Length}: mean {Enumerable.Range(0, Frames).Where(i => spawned[i]).Select(i => (double)bytes[i]).DefaultIfEmpty(0).Average():F0} B/frame");
         Console.WriteLine($"  removing frames {removing.Length} (items going with a hidden kit): {removing.Count(i => bytes[i] > 0)} allocated, mean {removing.Select(i => (double)bytes[i]).DefaultIfEmpty(0).Average():F0} B/frame");

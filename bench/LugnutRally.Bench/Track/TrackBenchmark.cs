@@ -87,21 +87,9 @@ public static class TrackBenchmark
         long lateBytes = 0; int lateFrames = 0;
         for (int f = Frames / 2; f < Frames; f++) if (bytes[f] > 0) { lateBytes += bytes[f]; lateFrames++; }
 
-        var sorted = (long[])ticks.Clone();
-        Array.Sort(sorted);
-        double us(long t) => t * 1_000_000.0 / Stopwatch.Frequency;
-        long total = 0, allocating = 0, max = 0;
-        foreach (long b in bytes)
-        {
-            total += b;
-            if (b > 0) allocating++;
-            max = Math.Max(max, b);
-        }
-        var sortedBytes = (long[])bytes.Clone();
-        Array.Sort(sortedBytes);
+        var stats = FrameStats.Of(ticks, bytes);
         Console.WriteLine($"track: {cars.Length} cars, {Frames} frames at 60 Hz on \"Game_Endless\" (level {Level}{(obstacles ? "" : ", no obstacle kits")}), {kitsPassed} kits passed by the player, pool {manager.fullPool!.Length}");
-        Console.WriteLine($"  frame cost   median {us(sorted[Frames / 2]):F1} us, p99 {us(sorted[Frames * 99 / 100]):F1} us, max {us(sorted[^1]):F1} us");
-        Console.WriteLine($"  allocations  median {sortedBytes[Frames / 2]} B/frame, mean {(double)total / Frames:F1} B/frame, {allocating} of {Frames} frames allocated, max {max} B");
+        stats.Print();
         Console.WriteLine($"  second half (every kit already used): {lateFrames} frames allocated, {lateBytes} B in all");
         Console.WriteLine($"  kit crossings (chain update, recycling) {crossingBytes / Math.Max(1, crossings)} B each on average");
         Console.WriteLine($"  live objects {objectsAtStart} after the start, {objectsAtEnd} at the end; obstacle kits laid {ObstacleManager.instance?.kitsSpawned ?? 0}");

@@ -30,17 +30,6 @@ public sealed class OKit : Behaviour
             && lane3Height != null && lane3Height.Length >= n;
     }
 
-    public void SetKitData(OKit kit)
-    {
-        distancesBetweenElements = kit.distancesBetweenElements;
-        lane1 = kit.lane1;
-        lane2 = kit.lane2;
-        lane3 = kit.lane3;
-        lane1Height = kit.lane1Height;
-        lane2Height = kit.lane2Height;
-        lane3Height = kit.lane3Height;
-    }
-
     public void SetKitData(OKitData kit)
     {
         distancesBetweenElements = kit.distancesBetweenElements;

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+
+namespace LugnutRally.Bench;
+
+/// <summary>Frame cost and allocation figures of a run, printed the same way by every race benchmark.</summary>
+public readonly record struct FrameStats(double MedianMicros, double P99Micros, double MaxMicros, long MedianBytes, double MeanBytes, int AllocatingFrames, long MaxBytes, int Frames)
+{
+    public static FrameStats Of(long[] ticks, long[] bytes)
+    {
+        int n = ticks.Length;
+        var sorted = (long[])ticks.Clone();
+        Array.Sort(sorted);
+        var sortedBytes = (long[])bytes.Clone();
+        Array.Sort(sortedBytes);
+        long total = 0, max = 0;
+        int allocating = 0;
+        foreach (long b in bytes)
+        {
+            total += b;
+            if (b > 0) allocating++;
+            max = Math.Max(max, b);
+        }
+        return new FrameStats(Micros(sorted[n / 2]), Micros(sorted[n * 99 / 100]), Micros(sorted[^1]),
+            sortedBytes[n / 2], (double)total / n, allocating, max, n);
+    }
+
+    public static double Micros(long ticks) => ticks * 1_000_000.0 / Stopwatch.Frequency;
+
+    public void Print()
+    {
+        Console.WriteLine($"  frame cost   median {MedianMicros:F1} us, p99 {P99Micros:F1} us, max {MaxMicros:F1} us");
+        Console.WriteLine($"  allocations  median {MedianBytes} B/frame, mean {MeanBytes:F1} B/frame, {AllocatingFrames} of {Frames} frames allocated, max {MaxBytes} B");
+    }
+}
