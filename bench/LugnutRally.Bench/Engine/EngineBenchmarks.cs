@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;

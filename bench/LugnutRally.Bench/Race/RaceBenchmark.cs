@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Game;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;

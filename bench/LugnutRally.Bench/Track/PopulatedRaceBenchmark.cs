@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Game;
 using LugnutRally.Game.Authoring;

@@ -13,6 +13,7 @@ using Transform = LugnutRally.Engine.Objects.Transform;
 using Mesh = LugnutRally.Engine.Rendering.Mesh;
 using EngineCamera = LugnutRally.Engine.Rendering.Camera;
 using EngineMaterial = LugnutRally.Engine.Rendering.Material;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.Raylib.TestScene;
 

@@ -1,3 +1,4 @@
+using LugnutRally.Engine.Core;
 namespace LugnutRally.Engine.Animation;
 
 public struct Keyframe
@@ -212,8 +213,8 @@ public sealed class AnimationCurve
         if (span <= 0f) return start;
         return mode switch
         {
-            CurveWrap.Loop => start + Objects.MathUtil.Repeat(time - start, span),
-            CurveWrap.PingPong => start + Objects.MathUtil.PingPong(time - start, span),
+            CurveWrap.Loop => start + LugnutRally.Engine.Core.MathUtil.Repeat(time - start, span),
+            CurveWrap.PingPong => start + LugnutRally.Engine.Core.MathUtil.PingPong(time - start, span),
             _ => time < start ? start : start + span,
         };
     }

@@ -3,6 +3,7 @@ using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.UI;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.Animation;
 
@@ -313,7 +314,7 @@ public sealed class Animator : Behaviour
         if (clip == null || clip.tracks.Count == 0) return;
         var b = BindingsFor(clip);
         float len = clip.length;
-        float t = len <= 0f ? 0f : clip.loop ? Objects.MathUtil.Repeat(stateTime, len) : MathF.Min(stateTime, len);
+        float t = len <= 0f ? 0f : clip.loop ? LugnutRally.Engine.Core.MathUtil.Repeat(stateTime, len) : MathF.Min(stateTime, len);
         int gen = generation;
         for (int i = 0; i < b.Length; i++)
         {
@@ -341,7 +342,7 @@ public sealed class Animator : Behaviour
             if (cv[(int)ClipProperty.EulerX] is { } x) e.X = x.Evaluate(t);
             if (cv[(int)ClipProperty.EulerY] is { } y) e.Y = y.Evaluate(t);
             if (cv[(int)ClipProperty.EulerZ] is { } z) e.Z = z.Evaluate(t);
-            tr.localRotation = Objects.MathUtil.Euler(e);
+            tr.localRotation = LugnutRally.Engine.Core.MathUtil.Euler(e);
         }
         if (b.scale)
         {

@@ -1,4 +1,5 @@
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.Audio;
 

@@ -3,6 +3,8 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Scenes;
 using LugnutRally.Engine.Timing;
 
+using LugnutRally.Engine.Core;
+
 namespace LugnutRally.Engine.Hosting;
 
 /// <summary>
@@ -29,11 +31,12 @@ public sealed class Runtime
     private static Runtime? current;
 
     /// <summary>The running game. A default one exists so that objects can be built before a host starts.</summary>
-    public static Runtime Current => current ??= new Runtime();
+    public static Runtime Current => current ?? StartNew();
 
     public static Runtime StartNew()
     {
         current = new Runtime();
+        Screen.Use(current.Input);
         return current;
     }
 

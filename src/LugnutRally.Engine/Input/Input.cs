@@ -20,11 +20,3 @@ public static class Input
     public static bool GetButtonDown(VirtualButton button) => S.GetButtonDown(button);
     public static bool GetButton(VirtualButton button) => S.GetButton(button);
 }
-
-public static class Screen
-{
-    private static InputState S => Runtime.Current.Input;
-    public static int width => S.ScreenWidth;
-    public static int height => S.ScreenHeight;
-    public static float dpi => S.ScreenDpi;
-}

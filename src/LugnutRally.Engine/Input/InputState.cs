@@ -1,5 +1,6 @@
 using System.Numerics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.Input;
 
@@ -37,7 +38,7 @@ public enum VirtualButton { SwipeLeft, SwipeRight, SwipeUp, SwipeDown, Tap, Boos
 /// (fingers down and where, keys held, buttons pressed); the frame loop latches it at the
 /// start of a frame, so that "pressed this frame" holds for exactly one frame.
 /// </summary>
-public sealed class InputState
+public sealed class InputState : IScreenMetrics
 {
     private const int MaxFingers = 10;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.Objects;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.Physics;
 
@@ -118,7 +119,7 @@ public sealed class PhysicsWorld : EngineSystem
         var ay = Vector3.Transform(Vector3.UnitY, orientation);
         var az = Vector3.Transform(Vector3.UnitZ, orientation);
         var e = Vector3.Abs(ax * halfExtents.X) + Vector3.Abs(ay * halfExtents.Y) + Vector3.Abs(az * halfExtents.Z);
-        var query = new Rendering.Bounds { center = center, extents = e };
+        var query = new LugnutRally.Engine.Core.Bounds { center = center, extents = e };
         for (int layer = 0; layer < LayerCount; layer++)
         {
             if ((layerMask & (1 << layer)) == 0) continue;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.Rendering;
 

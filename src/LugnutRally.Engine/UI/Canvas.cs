@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.UI;
 

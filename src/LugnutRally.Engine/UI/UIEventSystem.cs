@@ -3,6 +3,7 @@ using LugnutRally.Engine.Animation;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Input;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.UI;
 

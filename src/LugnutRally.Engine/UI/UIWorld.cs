@@ -2,6 +2,7 @@ using System.Numerics;
 using LugnutRally.Engine.Animation;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.UI;
 

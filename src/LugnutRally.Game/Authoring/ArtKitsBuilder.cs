@@ -5,6 +5,7 @@ using LugnutRally.Engine.Rendering;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Track;
 using LugnutRally.Game.Track.ArtKits;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Authoring;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Authoring;
 
@@ -141,7 +142,7 @@ public sealed class KitPath
         get
         {
             Frame(length, out _, out var f, out _, out _);
-            return Engine.Objects.MathUtil.LookRotation(f, Vector3.UnitY);
+            return LugnutRally.Engine.Core.MathUtil.LookRotation(f, Vector3.UnitY);
         }
     }
 

@@ -5,6 +5,7 @@ using LugnutRally.Engine.Rendering;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
 using LugnutRally.Game.RaceUI;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Authoring;
 

@@ -3,6 +3,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Game.Race;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Authoring;
 

@@ -3,6 +3,7 @@ using LugnutRally.Engine.Animation;
 using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Authoring;
 

@@ -4,6 +4,7 @@ using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Track;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Authoring;
 

@@ -6,6 +6,7 @@ using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.RaceUI;
 using LugnutRally.Game.Track;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Race;
 

@@ -11,6 +11,7 @@ using LugnutRally.Game.Authoring;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.RaceUI;
 using LugnutRally.Game.Track;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Race;
 

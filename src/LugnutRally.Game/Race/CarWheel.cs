@@ -1,5 +1,6 @@
 using System.Numerics;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Race;
 

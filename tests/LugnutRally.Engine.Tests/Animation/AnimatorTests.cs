@@ -2,6 +2,7 @@ using System.Numerics;
 using LugnutRally.Engine.Animation;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.UI;
 using Xunit;

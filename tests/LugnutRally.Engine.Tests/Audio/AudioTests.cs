@@ -1,6 +1,7 @@
 using LugnutRally.Engine.Audio;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Objects;
 using Xunit;
 

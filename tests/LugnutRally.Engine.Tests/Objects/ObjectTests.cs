@@ -1,7 +1,9 @@
 using System.Numerics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Objects;
 using Xunit;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.Tests.Objects;
 

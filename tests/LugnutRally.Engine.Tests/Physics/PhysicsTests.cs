@@ -1,9 +1,11 @@
 using System.Numerics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
 using Xunit;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.Tests.Physics;
 

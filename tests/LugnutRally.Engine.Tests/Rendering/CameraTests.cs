@@ -1,8 +1,10 @@
 using System.Numerics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
 using Xunit;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.Tests.Rendering;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Timing;
 using Xunit;

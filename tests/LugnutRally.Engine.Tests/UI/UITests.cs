@@ -1,5 +1,6 @@
 using System.Numerics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.UI;
 using Xunit;

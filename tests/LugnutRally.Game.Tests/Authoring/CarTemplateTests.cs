@@ -2,6 +2,7 @@ using LugnutRally.Game.Authoring;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
 using Xunit;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Tests.Authoring;
 
@@ -72,7 +73,7 @@ public class CarTemplateTests
         for (int i = 0; i < 30; i++)
         {
             anim.Advance(1f / 60f);
-            most = MathF.Max(most, MathF.Abs(pivot.transform.localPosition.Y) * 100f + LugnutRally.Engine.Objects.MathUtil.Angle(pivot.transform.localRotation, System.Numerics.Quaternion.Identity));
+            most = MathF.Max(most, MathF.Abs(pivot.transform.localPosition.Y) * 100f + LugnutRally.Engine.Core.MathUtil.Angle(pivot.transform.localRotation, System.Numerics.Quaternion.Identity));
         }
         Assert.True(most > 1f, trigger + " barely moves: " + most);
     }

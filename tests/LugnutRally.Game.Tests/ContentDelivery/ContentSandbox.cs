@@ -2,6 +2,7 @@ using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Storage;
 using LugnutRally.Game.ContentDelivery;
 using LugnutRally.Game.DesignData;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Game.Authoring;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;

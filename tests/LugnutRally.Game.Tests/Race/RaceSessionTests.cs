@@ -53,7 +53,7 @@ public class RaceSessionTests
     public void Rivals_follow_the_list_passing_over_the_players_template()
     {
         RaceHarness.ResetStatics();
-        var host = new LugnutRally.Engine.Hosting.HeadlessHost();
+        var host = new LugnutRally.Engine.Headless.HeadlessHost();
         host.RegisterScene("Game", s =>
         {
             GameScene.Build(s);

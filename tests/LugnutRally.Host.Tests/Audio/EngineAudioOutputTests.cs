@@ -1,5 +1,6 @@
 using LugnutRally.Engine.Audio;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Raylib.Audio;
 using Xunit;

@@ -6,6 +6,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
 using EngineInput = LugnutRally.Engine.Input.Input;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Race;
 

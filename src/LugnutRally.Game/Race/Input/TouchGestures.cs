@@ -3,6 +3,7 @@ using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Input;
 using LugnutRally.Engine.Objects;
 using EngineInput = LugnutRally.Engine.Input.Input;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Race;
 

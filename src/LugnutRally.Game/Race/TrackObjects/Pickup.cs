@@ -7,6 +7,7 @@ using LugnutRally.Game.GameState;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.RaceUI;
 using LugnutRally.Game.Track.ObstacleKits;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Race;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.RaceUI;
 

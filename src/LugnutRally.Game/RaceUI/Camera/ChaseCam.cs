@@ -10,6 +10,7 @@ using LugnutRally.Engine.Timing;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
 using EngineInput = LugnutRally.Engine.Input.Input;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.RaceUI;
 

@@ -3,6 +3,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Game.Race;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.RaceUI;
 

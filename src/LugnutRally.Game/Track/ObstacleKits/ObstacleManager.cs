@@ -11,6 +11,7 @@ using LugnutRally.Game.ContentDelivery;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Track.ObstacleKits;
 

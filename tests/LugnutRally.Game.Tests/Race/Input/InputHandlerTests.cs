@@ -1,11 +1,13 @@
 using System.Numerics;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Input;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Game.Race;
 using Xunit;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Tests.Race;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Input;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Timing;

@@ -1,4 +1,5 @@
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Storage;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;

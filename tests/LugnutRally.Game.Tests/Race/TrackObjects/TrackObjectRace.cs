@@ -6,6 +6,7 @@ using LugnutRally.Game.GameState;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.Race;
 using LugnutRally.Game.Track;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Tests.Race.TrackObjects;
 

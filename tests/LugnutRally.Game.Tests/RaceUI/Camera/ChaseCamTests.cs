@@ -1,6 +1,7 @@
 using System.Numerics;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Game.Authoring;
@@ -8,6 +9,7 @@ using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
 using LugnutRally.Game.RaceUI;
 using Xunit;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Tests.RaceUI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
 using LugnutRally.Game.RaceUI;

@@ -1,6 +1,7 @@
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Track;

@@ -68,7 +68,7 @@ public class ArtKitRaceTests
     {
         RaceHarness.ResetStatics();
         LugnutRally.Game.DesignData.LevelsCSV.Reset();
-        var host = new LugnutRally.Engine.Hosting.HeadlessHost();
+        var host = new LugnutRally.Engine.Headless.HeadlessHost();
         GameScenes.RegisterAll(host.Runtime.Scenes);
         Global.CurrentLevelInfo = LugnutRally.Game.DesignData.LevelsCSV.GetLevelInfo(12)!;
         host.LoadScene(WorldScenes.KestrelGulchName);

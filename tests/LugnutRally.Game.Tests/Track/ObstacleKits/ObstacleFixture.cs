@@ -3,6 +3,7 @@ using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Game.Authoring;

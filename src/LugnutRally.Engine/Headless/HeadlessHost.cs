@@ -1,7 +1,8 @@
 using System.Numerics;
+using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Input;
 
-namespace LugnutRally.Engine.Hosting;
+namespace LugnutRally.Engine.Headless;
 
 /// <summary>
 /// Runs the game without a window: a fixed frame time, input from a script, nothing drawn.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LugnutRally.Engine.Objects;
+namespace LugnutRally.Engine.Core;
 
 /// <summary>Angles in degrees, Euler order Z then X then Y (roll, pitch, yaw), as the game's data expect.</summary>
 public static class MathUtil

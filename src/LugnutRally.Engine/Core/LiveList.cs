@@ -1,4 +1,4 @@
-namespace LugnutRally.Engine.Animation;
+namespace LugnutRally.Engine.Core;
 
 /// <summary>
 /// Components a system walks every frame, in the order they joined. Removal during the walk
