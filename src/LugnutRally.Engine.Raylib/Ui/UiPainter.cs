@@ -51,7 +51,7 @@ public sealed class UiPainter : IDisposable
             for (int i = 0; i < items.Length; i++)
             {
                 ref readonly var item = ref items[i];
-                if (item.color.W <= 0f) continue;
+                if (item.color.W <= 0f && !(item.kind == UIDrawKind.Image && item.outlineColor.W > 0f && item.outlineWidth > 0f)) continue;
                 Clip(item, windowHeight);
                 if (item.kind == UIDrawKind.Image) DrawImage(item, windowHeight);
                 else DrawText(item, windowHeight);
@@ -81,7 +81,8 @@ public sealed class UiPainter : IDisposable
     private void DrawImage(in UIDrawItem item, float windowHeight)
     {
         var color = EngineRenderer.ToColor(item.color);
-        if (color.A == 0) return;
+        bool ringOnly = color.A == 0;
+        if (ringOnly && !(item.outlineColor.W > 0f && item.outlineWidth > 0f)) return;
         Span<Vector2> corners = stackalloc Vector2[4];
         item.GetCorners(corners);
         var ll = UiGeometry.ToWindow(corners[0], windowHeight);
@@ -143,6 +144,16 @@ public sealed class UiPainter : IDisposable
                 var c = EngineRenderer.ToColor(new System.Numerics.Vector4(sc.X, sc.Y, sc.Z, sc.W / layers * (layers == 1 ? 1f : 1.6f)));
                 Rounded(Grow(shadow, grow), radius + grow, c);
             }
+        }
+        if (color.A == 0)
+        {
+            // A clear face with an outline is a ring (focus highlights).
+            int segments = Math.Clamp((int)(radius * 0.6f), 6, 32);
+            float w = MathF.Min(item.outlineWidth, side * 0.5f);
+            var inner = Grow(rect, -w * 0.5f);
+            float innerSide = MathF.Min(inner.Width, inner.Height);
+            if (innerSide > 0f) RL.DrawRectangleRoundedLinesEx(inner, MathF.Min(1f, 2f * MathF.Max(0f, radius - w * 0.5f) / innerSide), segments, w, EngineRenderer.ToColor(item.outlineColor));
+            return;
         }
         if (item.outlineWidth > 0f && item.outlineColor.W > 0f)
         {
