@@ -13,8 +13,19 @@ namespace LugnutRally.Game.Ui;
 public sealed class CountUpNumber : Behaviour
 {
     public Text? text;
+    private long maxField;
+
     /// <summary>Shown as "value/max" when above 0.</summary>
-    public long max;
+    public long max
+    {
+        get => maxField;
+        set
+        {
+            if (maxField == value) return;
+            maxField = value;
+            if (shown != long.MinValue) { long v = shown; shown = long.MinValue; Show(v); }
+        }
+    }
     public float duration = Theme.Motion.CountUp;
     /// <summary>Scaled by the landing pop (the pill); the text's own object when empty.</summary>
     public Transform? popTarget;
@@ -65,6 +76,6 @@ public sealed class CountUpNumber : Behaviour
     {
         if (v == shown || text == null) { shown = v; return; }
         shown = v;
-        text.text = max > 0 ? NumberText.Of(v, max) : NumberText.Get(v);
+        text.text = maxField > 0 ? NumberText.Of(v, maxField) : NumberText.Get(v);
     }
 }

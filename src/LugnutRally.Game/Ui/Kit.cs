@@ -84,16 +84,23 @@ public static class Kit
         return img;
     }
 
-    /// <summary>A text of one row of the text table.</summary>
+    /// <summary>A text of one row of the text table (row &lt; 0: filled in later, by <see cref="SetRow"/>).</summary>
     public static Text Label(Transform parent, string name, int row, Place place, Vector2 size, TextRole role = TextRole.Body,
         ColorRole color = ColorRole.Text, TextAnchor align = TextAnchor.MiddleCenter, bool upperCase = false)
     {
         var text = Text(parent, name, place, size, role, color, align);
-        var label = text.gameObject.AddComponent<UILocTextLabel>();
+        if (row >= 0) SetRow(text, row, upperCase);
+        return text;
+    }
+
+    /// <summary>Shows a row of the text table on a text, now and whenever the language changes.</summary>
+    public static UILocTextLabel SetRow(Text text, int row, bool upperCase = false)
+    {
+        var label = text.GetComponent<UILocTextLabel>() ?? text.gameObject.AddComponent<UILocTextLabel>();
         label.CSVLineNo = row;
         label.forceUpperCase = upperCase;
         label.RefreshText();
-        return text;
+        return label;
     }
 
     /// <summary>A text whose content is set by code (numbers); never for words.</summary>
@@ -169,12 +176,12 @@ public static class Kit
         kb.labelColor = Theme.Color(roles.Text);
         if (onClick != null) button.onClick.AddListener(onClick);
 
-        bool hasLabel = row >= 0 && style != ButtonStyle.Icon;
+        bool hasLabel = style != ButtonStyle.Icon;
         if (icon is { } id)
         {
-            float iconSize = sz.Y * (style == ButtonStyle.Icon ? 0.62f : 0.56f);
-            var place2 = hasLabel ? Place.At(0f, 0.5f, Theme.Space.L + iconSize * 0.5f, 0f) : Place.Centre();
-            kb.icon = Icon(faceRect.transform, "Icon", id, place2, iconSize);
+            float iconSize = sz.Y * (hasLabel ? 0.56f : 0.62f);
+            var iconPlace = hasLabel ? Place.At(0f, 0.5f, Theme.Space.L + iconSize * 0.5f, 0f) : Place.Centre();
+            kb.icon = Icon(faceRect.transform, "Icon", id, iconPlace, iconSize);
         }
         if (hasLabel)
         {
@@ -188,10 +195,13 @@ public static class Kit
             t.alignment = TextAnchor.MiddleCenter;
             t.color = kb.labelColor;
             t.raycastTarget = false;
-            var label = labelRect.gameObject.AddComponent<UILocTextLabel>();
-            label.CSVLineNo = row;
-            label.forceUpperCase = true;
-            label.RefreshText();
+            if (row >= 0)
+            {
+                var label = labelRect.gameObject.AddComponent<UILocTextLabel>();
+                label.CSVLineNo = row;
+                label.forceUpperCase = true;
+                label.RefreshText();
+            }
             kb.label = t;
         }
         kb.ApplyLook(true);

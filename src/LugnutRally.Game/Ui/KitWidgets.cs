@@ -98,14 +98,18 @@ public sealed class Toast : Behaviour
     /// <summary>Shows a row of the text table.</summary>
     public void Show(int row)
     {
-        if (message?.GetComponent<Localisation.UILocTextLabel>() is { } label) { label.CSVLineNo = row; label.RefreshText(); }
+        if (message != null) Kit.SetRow(message, row);
         Begin();
     }
 
     /// <summary>Shows text made elsewhere (already localised, or a number).</summary>
     public void ShowText(string text)
     {
-        if (message != null) message.text = text;
+        if (message != null)
+        {
+            if (message.GetComponent<Localisation.UILocTextLabel>() is { } label) DestroyImmediate(label);
+            message.text = text;
+        }
         Begin();
     }
 
