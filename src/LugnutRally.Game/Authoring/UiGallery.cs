@@ -55,9 +55,9 @@ public static class UiGallery
 
         IconId[] chrome = [IconId.Pause, IconId.Gear, IconId.Back, IconId.SoundOn, IconId.MusicOn, IconId.Globe];
         for (int i = 0; i < chrome.Length; i++)
-            Kit.IconButton(root, "Icon" + chrome[i], chrome[i], Place.Centre(-205f + i * 82f, -220f), null, 64f);
+            Kit.IconButton(root, "Icon" + chrome[i], chrome[i], Place.Centre(-205f + i * 82f, -212f), null, 60f);
 
-        var card = Kit.Card(root, "Card", -1, Place.Bottom(128f), new Vector2(500f, 224f));
+        var card = Kit.Card(root, "Card", -1, Place.Bottom(122f), new Vector2(500f, 210f));
         Kit.SetCaption(card.transform.Find("TitleBand/Title")!.gameObject.GetComponent<Text>()!, "RACE RESULTS");
         var stars = Kit.Stars(card.transform, "Stars", Place.Centre(-120f, 8f), 3, 0, 56f);
         var pill = Kit.CounterPill(card.transform, "Reward", IconId.Lugnut, Place.Centre(120f, 8f), 0, 180f);

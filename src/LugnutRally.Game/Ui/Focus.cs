@@ -86,6 +86,12 @@ public sealed class FocusNavigator : Behaviour
         if (instance == this) instance = null;
     }
 
+    public static void ResetStatics()
+    {
+        instance = null;
+        FocusScope.Reset();
+    }
+
     public static FocusMove ReadMove()
     {
         if (EngineInput.GetButtonDown(VirtualButton.SwipeLeft)) return FocusMove.Left;

@@ -24,6 +24,7 @@ public static class Icons
     public const int PaintSize = 256;
     /// <summary>The outline's width in icon units (the icon spans 2).</summary>
     public const float Stroke = 0.09f;
+    private const float ViewHalf = 1f + Stroke + 0.05f;
 
     private static readonly string[] Names = Enum.GetNames<IconId>().Select(n => Prefix + n).ToArray();
 
@@ -150,12 +151,13 @@ public static class Icons
         var layers = Layers(id);
         var outline = Theme.Color(ColorRole.Outline);
         var rgba = new byte[size * size * 4];
-        float unitsPerPixel = 2f / size;
+        // The outline reaches past the shapes; the view leaves room so nothing is cut at the square's edge.
+        float unitsPerPixel = 2f * ViewHalf / size;
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
             {
-                var p = new Vector2(-1f + (x + 0.5f) * unitsPerPixel, 1f - (y + 0.5f) * unitsPerPixel);
+                var p = new Vector2(-ViewHalf + (x + 0.5f) * unitsPerPixel, ViewHalf - (y + 0.5f) * unitsPerPixel);
                 // Straight-alpha "over", back to front; empty pixels keep the outline's colour so mipmaps do not grey the edges.
                 Vector3 rgb = new(outline.X, outline.Y, outline.Z);
                 float a = 0f;

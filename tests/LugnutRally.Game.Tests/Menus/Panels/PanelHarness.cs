@@ -17,7 +17,7 @@ public sealed class PanelHarness
         PanelManager.ResetStatics();
         BackButtonHandler.ResetStatics();
         BackTargets.Reset();
-        FocusScope.Reset();
+        FocusNavigator.ResetStatics();
     }
 
     public PanelHarness(PanelID[] ids, PanelID[]? initial = null, Action<GameObject>? extra = null)
