@@ -272,13 +272,14 @@ public sealed partial class Car
     public void ContinueWithFuel()
     {
         carAnimator?.Play("DriveDefault");
+        // Cleared first: a time-out passed the finish check, and the flicker stops at once while it stands.
+        hasPassedFinishCheck = false;
         AddInvincibility(3f);
         AddBoostPadTime(3f);
         currentSpeed = 0f;
         isFinished = false;
         SetChaseCameraVisible(true);
         chaseCam?.SetDefault();
-        hasPassedFinishCheck = false;
         if (endCam != null)
         {
             EngineObject.Destroy(endCam);
@@ -334,18 +335,20 @@ public sealed partial class Car
             }
         }
 
-        // A lane change into another car bounces back to the old lane.
+        // A lane change into another car bounces back to the old lane. The bounce ignores the
+        // lane-change cooldown: a contact right after the swipe would otherwise leave the car
+        // inside the other one at no cost.
         if (laneState == LaneState.ChangingRight)
         {
             var back = previousNode?.nodeLeft;
-            if (back != null && ChangeLane(back, Direction.Left)) currentSpeed *= gl.carCollisionSpeedPenalty;
+            if (back != null && ChangeLane(back, Direction.Left, false, true)) currentSpeed *= gl.carCollisionSpeedPenalty;
             other.SetAnimTrigger("KnockedRight");
             return;
         }
         if (laneState == LaneState.ChangingLeft)
         {
             var back = previousNode?.nodeRight;
-            if (back != null && ChangeLane(back, Direction.Right)) currentSpeed *= gl.carCollisionSpeedPenalty;
+            if (back != null && ChangeLane(back, Direction.Right, false, true)) currentSpeed *= gl.carCollisionSpeedPenalty;
             other.SetAnimTrigger("KnockedLeft");
             return;
         }
