@@ -177,6 +177,7 @@ public sealed partial class Car : Behaviour
         if (logic == null)
         {
             inMenu = true;
+            if (garageLookatObject != null) InputHandler.instance?.AddLookatTarget(garageLookatObject);
             StartCoroutine(GarageIdle());
         }
         if (!isAI && !isObstacleCar) LoadCarLevels();
