@@ -388,6 +388,9 @@ public sealed partial class Car : Behaviour
                 RaceSeams.StopAudio(gl.introMusic);
                 RaceSeams.PostAudio(gl.introMusicTail);
                 SetAllCarsAnimSpeed(1000f);
+                // The shot jumps to its last frame: the race camera blends out of that one, and a
+                // mid-shot frame would swing it round the car at "go".
+                intro?.GetComponent<IntroCameraMove>()?.SkipToEnd();
                 break;
             }
             yield return null;
