@@ -317,8 +317,11 @@ public sealed partial class Car : Behaviour
     private void RaceStartStep(GameLogic gl)
     {
         var level = Global.CurrentLevelInfo;
-        if (isAI && !isObstacleCar && level.gameMode != GameMode.BossRace)
-            AddBoostPadTime(gl.minigameRewardRaceMode);
+        if (isAI && !isObstacleCar)
+        {
+            if (level.gameMode != GameMode.BossRace) AddBoostPadTime(gl.minigameRewardRaceMode);
+            else if (BossSettings.instance is { bossGetsMinigameBoost: true } boss) AddBoostPadTime(boss.minigameBoostRewardTime);
+        }
 
         if (!isAI)
         {
