@@ -73,6 +73,8 @@ public sealed partial class Car
     /// <summary>The body material's emissive strength: 1.5 while boosting, 0.25 otherwise.</summary>
     public float emissiveStrength = 0.25f;
     public const float AbilityFlashTime = 0.4f;
+    /// <summary>The share of the bar a boost must start from to count for the boosts objective.</summary>
+    public const float ObjectiveBoostShare = 1f / 3f;
     private float abilityFlashEnd = -1f;
     private bool flickering;
     private readonly WaitForSeconds flickerWait = new(0.1f);
@@ -123,7 +125,8 @@ public sealed partial class Car
             if (isBoosting) return;
             isBoosting = true;
             lastBoostTime = Time.time;
-            usedBoosts++;
+            // The boosts objective counts real boosts: tapping on every sliver of bar farmed it.
+            if (currentBoost >= MaxBoosts * ObjectiveBoostShare) usedBoosts++;
             endBoostAmount = 0f;
             if (!isAI)
             {

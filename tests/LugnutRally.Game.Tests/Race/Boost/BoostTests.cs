@@ -53,6 +53,22 @@ public class BoostTests
         Assert.Equal(0, car.usedBoosts - 1);
     }
 
+    /// <summary>A boost counts for the boosts objective only from a third of the bar: slivers cannot farm it.</summary>
+    [Theory]
+    [InlineData(0.2f, 0)]
+    [InlineData(2.9f, 0)]
+    [InlineData(3f, 1)]
+    [InlineData(9f, 1)]
+    public void A_boost_counts_for_the_objective_only_from_a_third_of_the_bar(float bar, int counted)
+    {
+        var r = new TrackObjectRace(waitOutStartPad: true);
+        var car = r.Player;
+        car.currentBoost = bar;
+        Assert.True(car.ButtonTriggerBoost());
+        Assert.True(car.isBoosting);
+        Assert.Equal(counted, car.usedBoosts);
+    }
+
     [Fact]
     public void Two_boost_pads_a_second_apart_run_until_four_seconds_after_the_first()
     {
