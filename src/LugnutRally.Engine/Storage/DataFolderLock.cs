@@ -53,10 +53,9 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    // The runtime reports a held lock as a sharing violation on every system.
-    private const int SharingViolation = 32;
-
-    private static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) == SharingViolation;
+    // A held lock: EWOULDBLOCK from the lock call on Linux (11) and macOS (35), a sharing or lock violation on Windows.
+    private static bool IsSharingViolation(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33 : e.HResult is 11 or 35;
 
     public void Dispose()
     {
