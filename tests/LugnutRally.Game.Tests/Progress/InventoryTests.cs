@@ -294,6 +294,63 @@ public sealed class InventoryTests : ProgressTestBase
         Assert.False(Store.HasUnsavedChanges);
     }
 
+    [Theory]
+    [InlineData(Kind.Lugnuts)]
+    [InlineData(Kind.Gems)]
+    [InlineData(Kind.Magnets)]
+    [InlineData(Kind.PickupBoosts)]
+    [InlineData(Kind.NOSBoosts)]
+    public void A_negative_spend_is_refused_and_pays_nothing(Kind kind)
+    {
+        Set(kind, 10, 0);
+
+        Assert.False(Spend(kind, -5));
+
+        Assert.Equal(10, Banked(kind));
+        Assert.Equal(0, Store.SaveCount);
+        Assert.Single(Messages(LogLevel.Warning), m => m.StartsWith("Refused a negative spend of -5", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(Kind.Lugnuts, false)]
+    [InlineData(Kind.Lugnuts, true)]
+    [InlineData(Kind.Gems, false)]
+    [InlineData(Kind.Gems, true)]
+    [InlineData(Kind.Magnets, false)]
+    [InlineData(Kind.PickupBoosts, false)]
+    [InlineData(Kind.NOSBoosts, false)]
+    public void Amounts_stop_at_the_int_limit_instead_of_wrapping_into_the_save(Kind kind, bool throughTheRace)
+    {
+        Set(kind, int.MaxValue - 10, 0);
+
+        Add(kind, 25, throughTheRace);
+        if (throughTheRace)
+        {
+            Assert.Equal(int.MaxValue, kind == Kind.Lugnuts ? Inventory.LugnutCount() : Inventory.LightningBoltCount());
+            Inventory.AwardTemporaryLugnuts();
+            Inventory.AwardTemporaryLightningBolts();
+        }
+        Inventory.SaveInventory();
+
+        Assert.Equal(int.MaxValue, Banked(kind));
+        Assert.Equal(int.MaxValue, SettingsStore.GetInt(Key(kind), -1));
+        Assert.Contains(Messages(LogLevel.Warning), m => m.Contains("passes the limit"));
+    }
+
+    private static void Add(Kind kind, int amount, bool throughTheRace)
+    {
+        switch (kind)
+        {
+            case Kind.Lugnuts when throughTheRace: Inventory.AddTemporaryLugnuts(amount); break;
+            case Kind.Gems when throughTheRace: Inventory.AddTemporaryLightningBolts(amount); break;
+            case Kind.Lugnuts: Inventory.AddLugnuts(amount); break;
+            case Kind.Gems: Inventory.AddLightningBolts(amount); break;
+            case Kind.Magnets: Inventory.AddMagnetBoosts(amount); break;
+            case Kind.PickupBoosts: Inventory.AddPickupBoosts(amount); break;
+            default: Inventory.AddNOSBoosts(amount); break;
+        }
+    }
+
     private static void Set(Kind kind, int banked, int unbanked)
     {
         switch (kind)
