@@ -13,7 +13,7 @@ public static class GameScenes
     public static void CreatePersistentServices()
     {
         // Until the end-of-race and revive screens exist, a finished race starts again.
-        Race.EndOfRaceStandIn.PlayOn();
+        Race.RaceSession.Installer = static s => s.Screens = new Race.EndOfRaceStandIn(s, replayDelay: 4f);
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
     }
 
