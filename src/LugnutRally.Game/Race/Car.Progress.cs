@@ -273,19 +273,12 @@ public sealed partial class Car
             EndOfRaceSounds();
             Session.Audio.EndOfRaceSnapshot();
             int index = level.levelIndex;
-            int best = SettingsKeys.finishedLevel.Get(index);
             Log.Info("Getting finishedLevel_" + index + " " + SettingsKeys.finishedLevel.Get(index, 0));
             Global.lastLevelPlayed = index;
-            if (best < starsEarned)
-            {
-                Inventory.AddStars(best == -1 ? starsEarned : starsEarned - best);
-                if (index == 1 && SettingsKeys.playedTutorial.Get() == 2) SettingsKeys.playedTutorial.Set(3);
-            }
             Session.Audio.PlayMusic("MX/Race/RaceEnd/" + env + (starsEarned == 3 ? "3" : ""));
         }
 
-        int reward = starsEarned switch { 3 => level.reward3star, 2 => level.reward2star, 1 => level.reward1star, _ => 0 };
-        if (reward > 0) Inventory.AddLugnuts(reward, "star_reward");
+        // The star total, the star reward and the best are the end-of-race settlement's, paid once per improvement.
         Inventory.SaveInventory();
     }
 

@@ -77,6 +77,7 @@ public sealed class InventoryTests : ProgressTestBase
         Inventory.lightningBolts = 4;
         Inventory.AddTemporaryLugnuts(35);
         Inventory.AddTemporaryLightningBolts(2);
+        display.Redraws.Clear();
         var seen = display.Redraws;
 
         Inventory.AwardTemporaryLugnuts();

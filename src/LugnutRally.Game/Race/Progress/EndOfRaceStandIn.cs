@@ -39,7 +39,8 @@ public sealed class EndOfRaceStandIn(RaceSession session, float replayDelay = -1
         if (!show) return;
         if (ranOutOfTime)
         {
-            ShowRevivePanel(true);
+            // Through the session, so that whatever screens are installed see the offer.
+            session.Screens.ShowRevivePanel(true);
             return;
         }
         var player = session.Player;
@@ -79,7 +80,7 @@ public sealed class EndOfRaceStandIn(RaceSession session, float replayDelay = -1
     private IEnumerator DeclineRevive()
     {
         yield return new WaitForSecondsRealtime(DeclineReviveDelay);
-        ShowFailedGamePanel(true);
+        session.Screens.ShowFailedGamePanel(true);
     }
 
     private IEnumerator ClickThrough(Car player, float delay)

@@ -28,12 +28,17 @@ internal sealed class ProgressRace : IDisposable
     public List<int> Objective { get; } = new();
     public List<(float time, bool red)> Timer { get; } = new();
 
-    public ProgressRace(LevelInfo level, int totalCars = 8, float bossGameLength = 0f)
+    /// <summary>The end-of-race stand-in behind the test's recorder.</summary>
+    public EndOfRaceStandIn? StandIn { get; private set; }
+
+    /// <param name="keepStore">Races on the saved progress of the race before (a replay).</param>
+    /// <param name="replayDelay">Non-negative: the stand-in declines revives and starts the level again, as in the desktop game.</param>
+    public ProgressRace(LevelInfo level, int totalCars = 8, float bossGameLength = 0f, float replayDelay = -1f, bool keepStore = false)
     {
         RaceHarness.ResetStatics();
         Inventory.ResetForTests();
         LevelsCSV.Reset();
-        SettingsStore.Reset();
+        if (!keepStore) SettingsStore.Reset();
         GameLogic.random = new Random(1);
         Level = level;
         Global.CurrentLevelInfo = level;
@@ -41,7 +46,8 @@ internal sealed class ProgressRace : IDisposable
         {
             s.Hud = new ListHud(this);
             s.Audio = new ListAudio(this);
-            s.Screens = new ListScreens(this, s.Screens);
+            StandIn = replayDelay >= 0f ? new EndOfRaceStandIn(s, replayDelay) : s.Screens as EndOfRaceStandIn;
+            s.Screens = new ListScreens(this, StandIn ?? s.Screens);
         };
 
         Host = new HeadlessHost();
@@ -50,7 +56,13 @@ internal sealed class ProgressRace : IDisposable
         {
             LugnutRally.Game.Authoring.GameScene.Build(scene);
             GameLogic.instance!.totalCars = totalCars;
-            if (BossSettings.instance is { } boss) boss.bossGameLength = bossGameLength;
+            // The test's boss race length, on the level's settings object or on one of its own.
+            if (level.gameMode == GameMode.BossRace)
+            {
+                var boss = BossSettings.instance ?? new Engine.Objects.GameObject("BossSettings").AddComponent<BossSettings>();
+                if (boss.bossSpeedMultiplier == 0f) boss.bossSpeedMultiplier = 1f;
+                boss.bossGameLength = bossGameLength;
+            }
         });
         Host.LoadScene("Game");
         Host.Step();

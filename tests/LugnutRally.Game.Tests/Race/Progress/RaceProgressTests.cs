@@ -241,8 +241,9 @@ public class RaceProgressTests
         r.Host.RunSeconds(3.1f);
         Assert.True(r.Player.isFinished);
         Assert.Equal(1, r.Player.finalPlacing);
-        Assert.Equal(3, Inventory.stars);
-        Assert.Equal(200, Inventory.lugnuts);
+        // Nothing is paid at the finish itself: the settlement pays each improvement once.
+        Assert.Equal(0, Inventory.stars);
+        Assert.Equal(0, Inventory.lugnuts);
         Assert.Contains("DX/Race/WinRace", r.Audio);
         Assert.Contains("SFX/Engine/Stop", r.Audio);
         Assert.Contains("stop SFX/Engine/Lightning", r.Audio);
@@ -252,12 +253,13 @@ public class RaceProgressTests
         Assert.NotNull(r.Player.endCam);
         Assert.False(r.Player.chaseCam!.cam!.enabled);
         Assert.Equal("EndRace_Win", r.Player.carAnimator!.GetCurrentStateName());
-        // The end-of-race screens bank the pickups and pay the first three-star finish.
+        // The end-of-race screens bank the pickups and pay the first three-star finish, once.
         r.Host.RunSeconds(4.1f);
         Assert.Equal(3, SettingsKeys.finishedLevel.Get(4));
-        Assert.Equal(200 + 200 + 5, Inventory.lugnuts);
+        Assert.Equal(3, Inventory.stars);
+        Assert.Equal(200 + 5, Inventory.lugnuts);
         Assert.Equal(0, Inventory.temporaryLugnuts);
-        Assert.Equal(405, SettingsKeys.currencyLugnuts.Get());
+        Assert.Equal(205, SettingsKeys.currencyLugnuts.Get());
         Assert.Equal(3, SettingsKeys.currencyStars.Get());
         // Finishing again does nothing.
         r.Player.Finish(false);
