@@ -41,6 +41,20 @@ public static class GameStatics
         (typeof(ItemTemplates), ItemTemplates.ResetForTests),
     ];
 
+    /// <summary>
+    /// Types whose statics are the same in every run and so need no reset: templates and tables
+    /// built from code once per process, and state that lives only inside one call.
+    /// </summary>
+    public static readonly IReadOnlyList<Type> SameInEveryRun =
+    [
+        typeof(AiHelperTemplate), typeof(ArtKitsCatalog), typeof(CameraTemplates), typeof(CarAnimations),
+        typeof(CarTemplates), typeof(EffectTemplates), typeof(EndRaceCamera),
+        // A read-only lookup set.
+        typeof(ContentCheck),
+        // The draw is wired into the row reader once; its flags are set and cleared within one row.
+        typeof(GachaDraw), typeof(LevelInfo),
+    ];
+
     public static void Reset()
     {
         foreach (var (_, reset) in Resets) reset();

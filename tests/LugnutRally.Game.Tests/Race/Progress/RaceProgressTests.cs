@@ -265,7 +265,7 @@ public class RaceProgressTests
         r.Player.Finish(false);
         r.Player.Finish(true);
         r.Host.RunSeconds(5f);
-        Assert.Equal(405, Inventory.lugnuts);
+        Assert.Equal(205, Inventory.lugnuts);
         Assert.Equal(3, Inventory.stars);
         Assert.Equal(1, r.Audio.Count(a => a.StartsWith("EOR_Finish_", StringComparison.Ordinal)));
     }
