@@ -187,6 +187,7 @@ public sealed partial class Car : Behaviour
         if (logic == null)
         {
             inMenu = true;
+            if (garageLookatObject != null) InputHandler.instance?.AddLookatTarget(garageLookatObject);
             StartCoroutine(GarageIdle());
         }
         if (!isAI && !isObstacleCar) LoadCarLevels();
@@ -325,8 +326,11 @@ public sealed partial class Car : Behaviour
     private void RaceStartStep(GameLogic gl)
     {
         var level = Global.CurrentLevelInfo;
-        if (isAI && !isObstacleCar && level.gameMode != GameMode.BossRace)
-            AddBoostPadTime(Tuning.minigameRewardRaceMode);
+        if (isAI && !isObstacleCar)
+        {
+            if (level.gameMode != GameMode.BossRace) AddBoostPadTime(Tuning.minigameRewardRaceMode);
+            else if (Session.Boss is { bossGetsMinigameBoost: true } boss) AddBoostPadTime(boss.minigameBoostRewardTime);
+        }
 
         if (!isAI)
         {
@@ -396,6 +400,9 @@ public sealed partial class Car : Behaviour
                 Session.Audio.StopSfx(gl.introMusic);
                 Session.Audio.PlaySfx(gl.introMusicTail);
                 SetAllCarsAnimSpeed(1000f);
+                // The shot jumps to its last frame: the race camera blends out of that one, and a
+                // mid-shot frame would swing it round the car at "go".
+                intro?.GetComponent<IntroCameraMove>()?.SkipToEnd();
                 break;
             }
             yield return null;
