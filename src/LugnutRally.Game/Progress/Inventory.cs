@@ -28,6 +28,8 @@ public static partial class Inventory
     public static int nosBoosts;
     /// <summary>Running total of stars ever gained; star gates use <see cref="StarCount"/>.</summary>
     public static int stars;
+    /// <summary>The garage and currency bar of the loaded scene; nothing until a scene installs its own.</summary>
+    public static IProgressDisplay display = new NullProgressDisplay();
 
     public static void LoadInventory()
     {
@@ -96,7 +98,7 @@ public static partial class Inventory
     /// </summary>
     public static string? AddBlueprintsToRandomCar(string dealName, int amount)
     {
-        if (!ProgressSeams.garageExists())
+        if (!display.GarageExists)
         {
             Log.Error("Add blueprints to random car called from outside the menu scene, will not work!");
             return null;
@@ -274,7 +276,7 @@ public static partial class Inventory
     }
 
     /// <summary>Asks the currency bar, when there is one, to show the current totals.</summary>
-    public static void UpdateDisplay() => ProgressSeams.currencyBarUpdateDisplay();
+    public static void UpdateDisplay() => display.UpdateDisplay();
 
     // Resets (settings screen)
 
@@ -317,5 +319,6 @@ public static partial class Inventory
         maxFuel = 10;
         minutesBetweenFuelFills = 3;
         magnetBoosts = pickupBoosts = nosBoosts = stars = 0;
+        display = new NullProgressDisplay();
     }
 }

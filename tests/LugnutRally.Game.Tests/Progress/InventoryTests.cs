@@ -11,9 +11,10 @@ public sealed class InventoryTests : ProgressTestBase
 {
     public enum Kind { Lugnuts, Gems, Magnets, PickupBoosts, NOSBoosts }
 
-    private int redraws;
+    private readonly RecordingProgressDisplay display = new();
+    private int redraws => display.Redraws.Count;
 
-    public InventoryTests() => ProgressSeams.currencyBarUpdateDisplay = () => redraws++;
+    public InventoryTests() => Inventory.display = display;
 
     [Theory]
     // kind, banked, unbanked, spend, succeeds, banked after, display redraws
@@ -76,8 +77,8 @@ public sealed class InventoryTests : ProgressTestBase
         Inventory.lightningBolts = 4;
         Inventory.AddTemporaryLugnuts(35);
         Inventory.AddTemporaryLightningBolts(2);
-        var seen = new List<(int, int)>();
-        ProgressSeams.currencyBarUpdateDisplay = () => seen.Add((Inventory.LugnutCount(), Inventory.LightningBoltCount()));
+        display.Redraws.Clear();
+        var seen = display.Redraws;
 
         Inventory.AwardTemporaryLugnuts();
         Inventory.AwardTemporaryLightningBolts();
@@ -209,7 +210,7 @@ public sealed class InventoryTests : ProgressTestBase
     [InlineData(new[] { 3, 3, 3 }, "")]
     public void Deal_award_gives_the_blueprints_to_a_car_below_the_top_level(int[] starLevels, string expected)
     {
-        ProgressSeams.garageExists = () => true;
+        display.garageExists = true;
         string[] cars = ["Character_Comet", "Character_HarlanFalcon", "Character_Zinnia"];
         LevelsCSV.vehicleAwards = new() { ["weekly"] = cars };
         for (int i = 0; i < cars.Length; i++) SettingsKeys.carLevel.Set(cars[i], starLevels[i]);
@@ -222,7 +223,7 @@ public sealed class InventoryTests : ProgressTestBase
     [Fact]
     public void Deal_award_of_an_unknown_deal_is_a_content_error()
     {
-        ProgressSeams.garageExists = () => true;
+        display.garageExists = true;
         LevelsCSV.vehicleAwards = new();
 
         var e = Assert.Throws<KeyNotFoundException>(() => Inventory.AddBlueprintsToRandomCar("nosuchdeal", 1));
