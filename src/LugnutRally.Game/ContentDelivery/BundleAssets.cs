@@ -103,7 +103,7 @@ public static class BundleAssets
             if (root.TryGetProperty("doubleSided", out JsonElement d) && d.ValueKind is JsonValueKind.True or JsonValueKind.False) material.doubleSided = d.GetBoolean();
             return material;
         }
-        catch (Exception e) when (e is JsonException or FormatException or ArgumentException)
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException)
         {
             Log.Error("Material '" + source + "' could not be read: " + e.Message);
             return null;
@@ -126,7 +126,7 @@ public static class BundleAssets
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("template", out JsonElement t) && t.ValueKind == JsonValueKind.String)
                 path = t.GetString();
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Log.Error("Template reference '" + source + "' could not be read: " + e.Message);
             return null;

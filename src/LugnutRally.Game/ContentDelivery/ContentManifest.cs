@@ -27,27 +27,39 @@ public sealed class ContentManifest
         }
         using (doc)
         {
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new ManifestException("the document is not an object");
-            JsonElement result = Required(root, "result", JsonValueKind.Object, "result");
-            var manifest = new ContentManifest();
-            if (result.TryGetProperty("meta", out JsonElement meta) && meta.ValueKind == JsonValueKind.Object
-                && meta.TryGetProperty("latestAppVersion", out JsonElement latest))
+            try
             {
-                if (latest.ValueKind != JsonValueKind.String) throw new ManifestException("result.meta.latestAppVersion is not a string");
-                string text = latest.GetString()!;
-                if (!TryParseAppVersion(text, out _)) throw new ManifestException("result.meta.latestAppVersion '" + SafePath.Printable(text) + "' is not a version number");
-                manifest.latestAppVersion = text;
+                return Read(doc.RootElement);
             }
-            JsonElement data = Required(result, "data", JsonValueKind.Array, "result.data");
-            int i = 0;
-            foreach (JsonElement entry in data.EnumerateArray())
+            catch (InvalidOperationException e)
             {
-                manifest.data.Add(ReadEntry(entry, "result.data[" + i + "]"));
-                i++;
+                // A text escape that decodes to no text (a lone surrogate).
+                throw new ManifestException("malformed text: " + e.Message);
             }
-            return manifest;
         }
+    }
+
+    private static ContentManifest Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new ManifestException("the document is not an object");
+        JsonElement result = Required(root, "result", JsonValueKind.Object, "result");
+        var manifest = new ContentManifest();
+        if (result.TryGetProperty("meta", out JsonElement meta) && meta.ValueKind == JsonValueKind.Object
+            && meta.TryGetProperty("latestAppVersion", out JsonElement latest))
+        {
+            if (latest.ValueKind != JsonValueKind.String) throw new ManifestException("result.meta.latestAppVersion is not a string");
+            string text = latest.GetString()!;
+            if (!TryParseAppVersion(text, out _)) throw new ManifestException("result.meta.latestAppVersion '" + SafePath.Printable(text) + "' is not a version number");
+            manifest.latestAppVersion = text;
+        }
+        JsonElement data = Required(result, "data", JsonValueKind.Array, "result.data");
+        int i = 0;
+        foreach (JsonElement entry in data.EnumerateArray())
+        {
+            manifest.data.Add(ReadEntry(entry, "result.data[" + i + "]"));
+            i++;
+        }
+        return manifest;
     }
 
     private static ZAMOBundleData ReadEntry(JsonElement entry, string where)

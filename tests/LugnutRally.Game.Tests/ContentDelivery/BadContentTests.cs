@@ -33,6 +33,8 @@ public sealed class BadContentTests : IDisposable
     [InlineData("{ \"result\": { \"data\": [ { \"fileName\": \"design\", \"assetVersion\": \"beta\", \"screenSize\": \"0320x0480\", \"fileSize\": 10 } ] } }", "no usable version number")]
     [InlineData("{ \"result\": { \"meta\": { \"latestAppVersion\": 2 }, \"data\": [ " + Entry + " ] } }", "latestAppVersion is not a string")]
     [InlineData("{ \"result\": { \"meta\": { \"latestAppVersion\": \"new\" }, \"data\": [ " + Entry + " ] } }", "is not a version number")]
+    [InlineData("{ \"result\": { \"data\": [ { \"fileName\": \"design\", \"assetVersion\": \"\\ud800\", \"screenSize\": \"0320x0480\", \"fileSize\": 10 } ] } }", "malformed text")]
+    [InlineData("{ \"result\": { \"meta\": { \"latestAppVersion\": \"1.\\udfff\" }, \"data\": [ " + Entry + " ] } }", "malformed text")]
     public void An_invalid_list_fetches_nothing_and_lookups_use_the_built_in_copies(string manifest, string reason)
     {
         File.WriteAllText(Path.Combine(box.PackagedDir, "manifest"), manifest);
