@@ -375,7 +375,8 @@ public sealed partial class AssetBundleLoader : Behaviour
             SettingsStore.SetInt("readyToPlayOffline", 0);
         }
         yield return null;
-        ContentBundle? bundle = forceDownload ? DownloadCache.FetchDirect(url, filename) : DownloadCache.Fetch(url, versionNumber, filename);
+        BundleLimits limits = LimitsFor(filename);
+        ContentBundle? bundle = forceDownload ? DownloadCache.FetchDirect(url, filename, limits) : DownloadCache.Fetch(url, versionNumber, filename, limits);
         if (bundle == null)
         {
             if (downloadAttempts >= 3 && SceneManager.GetActiveScene().name == MenuSceneName)
@@ -435,6 +436,14 @@ public sealed partial class AssetBundleLoader : Behaviour
             bundlesDownloaded = true;
             onNonTutorialAssetsLoaded?.Invoke();
         }
+    }
+
+    /// <summary>Size limits from the list's size of the bundle; defaults when the list gives none (offline).</summary>
+    internal BundleLimits LimitsFor(string fileName)
+    {
+        foreach (ZAMOBundleData entry in allData ?? [])
+            if (entry != null && string.Equals(entry.fileName, fileName, StringComparison.Ordinal)) return BundleLimits.ForListedSize(entry.fileSize);
+        return BundleLimits.Default;
     }
 
     public IEnumerator DelayedDownloadFile(string filename, int versionNumber, string url, bool forceDownload, int downloadAttempts)
