@@ -80,10 +80,11 @@ public sealed class BadContentTests : IDisposable
         Assert.True(LevelsCSV.numberOfLevels >= 30);
         Assert.IsType<TextAsset>(loader.LoadAsset("design", "LevelsCSV/Vehicles", false));
 
-        // A retry follows five seconds later.
+        // A retry follows five seconds later; the failure was said once and is not repeated.
         box.LogSink.Clear();
         box.Host.RunSeconds(5.5f);
-        Assert.Contains(box.Lines(LogLevel.Error), l => l.StartsWith("WWW error downloading file design: "));
+        Assert.Contains(box.Lines(LogLevel.Error), l => l.StartsWith("Cannot fetch") && l.Contains("design"));
+        Assert.DoesNotContain(box.Lines(LogLevel.Error), l => l.StartsWith("WWW error downloading file design: "));
     }
 
     [Fact]
