@@ -73,6 +73,8 @@ public sealed partial class Car
     /// <summary>The body material's emissive strength: 1.5 while boosting, 0.25 otherwise.</summary>
     public float emissiveStrength = 0.25f;
     public const float AbilityFlashTime = 0.4f;
+    /// <summary>The share of the bar a boost must start from to count for the boosts objective.</summary>
+    public const float ObjectiveBoostShare = 1f / 3f;
     private float abilityFlashEnd = -1f;
     private bool flickering;
     private readonly WaitForSeconds flickerWait = new(0.1f);
@@ -123,7 +125,8 @@ public sealed partial class Car
             if (isBoosting) return;
             isBoosting = true;
             lastBoostTime = Time.time;
-            usedBoosts++;
+            // The boosts objective counts real boosts: tapping on every sliver of bar farmed it.
+            if (currentBoost >= MaxBoosts * ObjectiveBoostShare) usedBoosts++;
             endBoostAmount = 0f;
             if (!isAI)
             {
@@ -272,13 +275,14 @@ public sealed partial class Car
     public void ContinueWithFuel()
     {
         carAnimator?.Play("DriveDefault");
+        // Cleared first: a time-out passed the finish check, and the flicker stops at once while it stands.
+        hasPassedFinishCheck = false;
         AddInvincibility(3f);
         AddBoostPadTime(3f);
         currentSpeed = 0f;
         isFinished = false;
         SetChaseCameraVisible(true);
         chaseCam?.SetDefault();
-        hasPassedFinishCheck = false;
         if (endCam != null)
         {
             EngineObject.Destroy(endCam);
@@ -334,18 +338,20 @@ public sealed partial class Car
             }
         }
 
-        // A lane change into another car bounces back to the old lane.
+        // A lane change into another car bounces back to the old lane. The bounce ignores the
+        // lane-change cooldown: a contact right after the swipe would otherwise leave the car
+        // inside the other one at no cost.
         if (laneState == LaneState.ChangingRight)
         {
             var back = previousNode?.nodeLeft;
-            if (back != null && ChangeLane(back, Direction.Left)) currentSpeed *= gl.carCollisionSpeedPenalty;
+            if (back != null && ChangeLane(back, Direction.Left, false, true)) currentSpeed *= gl.carCollisionSpeedPenalty;
             other.SetAnimTrigger("KnockedRight");
             return;
         }
         if (laneState == LaneState.ChangingLeft)
         {
             var back = previousNode?.nodeRight;
-            if (back != null && ChangeLane(back, Direction.Right)) currentSpeed *= gl.carCollisionSpeedPenalty;
+            if (back != null && ChangeLane(back, Direction.Right, false, true)) currentSpeed *= gl.carCollisionSpeedPenalty;
             other.SetAnimTrigger("KnockedLeft");
             return;
         }

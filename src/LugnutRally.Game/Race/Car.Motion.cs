@@ -209,11 +209,14 @@ public sealed partial class Car
     /// <summary>Moves onto a neighbouring lane at the same curve parameter. False when the change is refused.</summary>
     public bool ChangeLane(Waypoint newNode, Direction newDir) => ChangeLane(newNode, newDir, false);
 
-    public bool ChangeLane(Waypoint newNode, Direction newDir, bool useKnockAnim)
+    public bool ChangeLane(Waypoint newNode, Direction newDir, bool useKnockAnim) => ChangeLane(newNode, newDir, useKnockAnim, false);
+
+    /// <param name="bounce">A bounce off another car, which no cooldown may refuse.</param>
+    private bool ChangeLane(Waypoint newNode, Direction newDir, bool useKnockAnim, bool bounce)
     {
         if (newNode == null || previousNode == null) return false;
         if (newNode.isSplitLane || previousNode.isSplitLane) return false;
-        if (Time.time - lastLaneChangeTime < 0.05f) return false;
+        if (!bounce && Time.time - lastLaneChangeTime < 0.05f) return false;
 
         bool left = newDir == Direction.Left;
         if (!isAI && !isJumping)

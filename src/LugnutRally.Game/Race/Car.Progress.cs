@@ -19,6 +19,7 @@ public sealed partial class Car
     public int driftZonesTapped;
     public int dodgedCars;
     public int cratesSmashed;
+    /// <summary>Boosts started from at least a third of the bar (the boosts objective).</summary>
     public int usedBoosts;
     public int boostsPickedUp;
     public int obstaclesDodged;

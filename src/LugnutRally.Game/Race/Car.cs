@@ -177,6 +177,7 @@ public sealed partial class Car : Behaviour
         if (logic == null)
         {
             inMenu = true;
+            if (garageLookatObject != null) InputHandler.instance?.AddLookatTarget(garageLookatObject);
             StartCoroutine(GarageIdle());
         }
         if (!isAI && !isObstacleCar) LoadCarLevels();
@@ -316,8 +317,11 @@ public sealed partial class Car : Behaviour
     private void RaceStartStep(GameLogic gl)
     {
         var level = Global.CurrentLevelInfo;
-        if (isAI && !isObstacleCar && level.gameMode != GameMode.BossRace)
-            AddBoostPadTime(gl.minigameRewardRaceMode);
+        if (isAI && !isObstacleCar)
+        {
+            if (level.gameMode != GameMode.BossRace) AddBoostPadTime(gl.minigameRewardRaceMode);
+            else if (BossSettings.instance is { bossGetsMinigameBoost: true } boss) AddBoostPadTime(boss.minigameBoostRewardTime);
+        }
 
         if (!isAI)
         {
@@ -387,6 +391,9 @@ public sealed partial class Car : Behaviour
                 RaceSeams.StopAudio(gl.introMusic);
                 RaceSeams.PostAudio(gl.introMusicTail);
                 SetAllCarsAnimSpeed(1000f);
+                // The shot jumps to its last frame: the race camera blends out of that one, and a
+                // mid-shot frame would swing it round the car at "go".
+                intro?.GetComponent<IntroCameraMove>()?.SkipToEnd();
                 break;
             }
             yield return null;

@@ -53,6 +53,22 @@ public class BoostTests
         Assert.Equal(0, car.usedBoosts - 1);
     }
 
+    /// <summary>A boost counts for the boosts objective only from a third of the bar: slivers cannot farm it.</summary>
+    [Theory]
+    [InlineData(0.2f, 0)]
+    [InlineData(2.9f, 0)]
+    [InlineData(3f, 1)]
+    [InlineData(9f, 1)]
+    public void A_boost_counts_for_the_objective_only_from_a_third_of_the_bar(float bar, int counted)
+    {
+        var r = new TrackObjectRace(waitOutStartPad: true);
+        var car = r.Player;
+        car.currentBoost = bar;
+        Assert.True(car.ButtonTriggerBoost());
+        Assert.True(car.isBoosting);
+        Assert.Equal(counted, car.usedBoosts);
+    }
+
     [Fact]
     public void Two_boost_pads_a_second_apart_run_until_four_seconds_after_the_first()
     {
@@ -123,6 +139,59 @@ public class BoostTests
         Assert.False(car.invincible);
         Assert.True(car.BodyVisible);
         Assert.All(car.skinnedRenderers, x => Assert.True(x.enabled));
+    }
+
+    [Fact]
+    public void A_continue_after_a_time_out_blinks_the_body_while_invincible()
+    {
+        var r = new TrackObjectRace(waitOutStartPad: true);
+        var car = r.Player;
+        // A time-out passes the finish check before the continue is offered.
+        car.hasPassedFinishCheck = true;
+        car.isFinished = true;
+        car.ContinueWithFuel();
+        var seen = new List<bool>();
+        for (int f = 0; f < 60; f++)
+        {
+            r.H.Host.Step();
+            seen.Add(car.BodyVisible);
+        }
+        Assert.True(car.invincible);
+        Assert.InRange(seen.Zip(seen.Skip(1)).Count(p => p.First != p.Second), 7, 11);
+    }
+
+    /// <summary>A lane change bounced off a car costs the same speed however soon after the swipe it comes.</summary>
+    [Theory]
+    [InlineData(Direction.Right, 0)]
+    [InlineData(Direction.Right, 2)]
+    [InlineData(Direction.Left, 0)]
+    [InlineData(Direction.Left, 5)]
+    public void A_lane_change_into_a_car_bounces_back_and_costs_speed_at_once(Direction dir, int framesAfterSwipe)
+    {
+        var r = new TrackObjectRace(waitOutStartPad: true);
+        var car = r.Player;
+        var start = car.previousNode!;
+        if ((dir == Direction.Right ? start.nodeRight : start.nodeLeft) == null)
+        {
+            var middle = start.nodeLeft ?? start.nodeRight!;
+            Assert.True(car.ChangeLane(middle, start.nodeLeft != null ? Direction.Left : Direction.Right));
+            r.H.Host.RunSeconds(0.5f);
+            start = car.previousNode!;
+        }
+        var other = r.Logic.currentCars![1];
+        Assert.True(car.SwipeLane(dir));
+        r.H.Host.Run(framesAfterSwipe);
+        float speed = car.currentSpeed;
+        car.HitCar(other, r.Logic);
+        Assert.Equal(speed * r.Logic.carCollisionSpeedPenalty, car.currentSpeed, 3);
+        Assert.Equal(LaneIndex(start), LaneIndex(car.previousNode!));
+    }
+
+    private static int LaneIndex(LugnutRally.Game.Track.Waypoint n)
+    {
+        int i = 0;
+        for (var l = n.nodeLeft; l != null; l = l.nodeLeft) i++;
+        return i;
     }
 
     [Fact]
