@@ -85,7 +85,8 @@ public abstract class Component : EngineObject
             else if (call == 1) InvokeEnable();
             else InvokeDisable();
         }
-        catch (Exception e) when (this is Behaviour b && e is not BehaviourException)
+        // Tests (which rethrow) see the fault itself, as the caller that built the object would.
+        catch (Exception e) when (this is Behaviour b && e is not BehaviourException && !Runtime.Current.RethrowExceptions)
         {
             Runtime.Current.Loop.Report(b, call == 0 ? "Awake" : call == 1 ? "OnEnable" : "OnDisable", e);
         }

@@ -101,7 +101,7 @@ public sealed class Coroutine
         {
             StepUnguarded(clock);
         }
-        catch (Exception e) when (e is not BehaviourException)
+        catch (Exception e) when (e is not BehaviourException && !Runtime.Current.RethrowExceptions)
         {
             Finish();
             Owner.RoutineEnded(this);

@@ -86,7 +86,7 @@ public sealed class FaultIsolationTests : IDisposable
     {
         host.Runtime.RethrowExceptions = true;
         var ticker = new GameObject("ticker").AddComponent<Ticker>();
-        var e = Assert.Throws<BehaviourException>(() => ticker.StartCoroutine(Failing(0)));
-        Assert.IsType<FormatException>(e.InnerException);
+        Assert.Throws<FormatException>(() => ticker.StartCoroutine(Failing(0)));
+        Assert.Throws<InvalidOperationException>(() => new GameObject("panel").AddComponent<BrokenAwake>());
     }
 }
