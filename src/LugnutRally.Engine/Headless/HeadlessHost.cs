@@ -35,12 +35,11 @@ public sealed class HeadlessHost
 
     public void Step()
     {
-        for (int i = script.Count - 1; i >= 0; i--)
-        {
-            if (script[i].frame != Frame) continue;
-            script[i].act(Runtime.Input);
-            script.RemoveAt(i);
-        }
+        // In the order scheduled: a later entry for the same frame wins, as it would on a device.
+        int frame = Frame;
+        for (int i = 0; i < script.Count; i++)
+            if (script[i].frame == frame) script[i].act(Runtime.Input);
+        script.RemoveAll(s => s.frame == frame);
         Runtime.Tick(FrameTime);
     }
 
@@ -80,6 +79,9 @@ public sealed class HeadlessHost
     }
 
     public HeadlessHost Release(int frame, Vector2 position, int finger = 0) => At(frame, s => s.SetFinger(finger, position, false));
+
+    /// <summary>The system takes the finger away at <paramref name="frame"/> (ends as cancelled).</summary>
+    public HeadlessHost Cancel(int frame, int finger = 0) => At(frame, s => s.CancelFinger(finger));
 
     /// <summary>A finger drawn from one point to another over a few frames, then lifted.</summary>
     public HeadlessHost Swipe(int frame, Vector2 from, Vector2 to, int frames = 4, int finger = 0)

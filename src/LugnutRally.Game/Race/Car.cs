@@ -1,3 +1,4 @@
+using EngineInput = LugnutRally.Engine.Input.Input;
 using System.Collections;
 using System.Numerics;
 using LugnutRally.Engine.Animation;
@@ -395,7 +396,7 @@ public sealed partial class Car : Behaviour
         while (Time.time - start < wait)
         {
             var gl = Session.Logic;
-            if (PrimaryPointer.WasPressed && gl != null && Time.time - gl.levelLoadTime > 0.1f)
+            if (EngineInput.primaryPointerPressed && gl != null && Time.time - gl.levelLoadTime > 0.1f)
             {
                 Session.Audio.StopSfx(gl.introMusic);
                 Session.Audio.PlaySfx(gl.introMusicTail);

@@ -1,3 +1,4 @@
+using EngineInput = LugnutRally.Engine.Input.Input;
 using System.Collections;
 using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Diagnostics;
@@ -242,7 +243,7 @@ public sealed class GameLogic : Behaviour
         yield return null;
         while (!currentCar.FinishedIntro) yield return null;
         Session.Hud.ShowMinigame(true);
-        while (!PrimaryPointer.IsHeld) yield return null;
+        while (!EngineInput.primaryPointerHeld) yield return null;
         yield return new WaitForSeconds(0.15f);
         for (int digit = 3; digit >= 1; digit--)
         {
