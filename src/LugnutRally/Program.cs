@@ -14,8 +14,7 @@ public static class Program
 {
     public static int Main()
     {
-        using var logFile = new FileLogSink(Path.Combine(AppPaths.PersistentData, "lugnutrally.log"));
-        Log.AddSink(logFile);
+        using var logFile = Log.UseConsoleAndFile(Path.Combine(AppPaths.PersistentData, "lugnutrally.log"));
         // Two copies saving one store would each overwrite the other's progress: the second only reads it.
         using var folderLock = DataFolderLock.Acquire(AppPaths.PersistentData);
         if (folderLock.State == DataFolderLockState.HeldByAnother) SettingsStore.UseReadOnlyFile();
