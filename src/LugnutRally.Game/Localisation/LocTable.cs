@@ -29,7 +29,12 @@ public static class LocTable
                 throw new LocTableException("Error parsing '" + category + ".csv' line " + i + ": Incorrect number of columns (has "
                     + cells.Length + ", expected " + ColumnCount + "\n" + line);
             var strings = new string[LanguageFacts.Count];
-            Array.Copy(cells, 2, strings, 0, LanguageFacts.Count);
+            for (int j = 0; j < LanguageFacts.Count; j++)
+            {
+                // A cell cannot hold a line break, so the table writes one as the two characters \n.
+                string cell = cells[j + 2];
+                strings[j] = cell.Contains('\\') ? cell.Replace("\\n", "\n") : cell;
+            }
             rows.Add(new LocManager.LanguageStrings(strings));
             keys?.Add(cells[0]);
         }
