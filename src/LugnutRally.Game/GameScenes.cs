@@ -24,6 +24,7 @@ public static class GameScenes
         ItemTemplates.Register();
         BossSettingsTemplates.Register();
         registry.Register(GameScene.Name, GameScene.Build);
+        registry.Register(WordsCheckScene.Name, WordsCheckScene.Build);
         WorldScenes.RegisterAll(registry);
     }
 }

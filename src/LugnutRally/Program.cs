@@ -17,8 +17,13 @@ public static class Program
         SettingsStore.UseDefaultFile();
 
         // Only the CI smoke run opens the host's check scene (every language's text on screen).
-        bool check = SmokeRun.FromEnvironment()?.Scene == HostTestScene.Name;
-        return DesktopHost.Run(check ? HostTestScene.Name : GameScenes.FirstScene, runtime =>
+        string? smokeScene = SmokeRun.FromEnvironment()?.Scene;
+        bool check = smokeScene == HostTestScene.Name;
+        // The text check scene, in the language the smoke run names (LUGNUT_SMOKE_LANGUAGE, e.g. "Japanese").
+        bool words = smokeScene == Game.Authoring.WordsCheckScene.Name;
+        if (words && Enum.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_LANGUAGE"), out Game.Localisation.Languages language))
+            Game.Authoring.WordsCheckScene.language = language;
+        return DesktopHost.Run(check ? HostTestScene.Name : words ? Game.Authoring.WordsCheckScene.Name : GameScenes.FirstScene, runtime =>
         {
             GameScenes.RegisterAll(runtime.Scenes);
             HostTestScene.Register(runtime);
