@@ -18,6 +18,8 @@ public static class WordsCheckScene
     /// <summary>The language shown; set before the scene loads.</summary>
     public static Languages language = Languages.English;
 
+    public static void ResetForTests() => language = Languages.English;
+
     private static readonly int[] ButtonRows =
     [
         TextRows.CommonTapToPlay, TextRows.UpgradeAcceleration, TextRows.EorClaimRewards, TextRows.ObjDodgeObstacles,
