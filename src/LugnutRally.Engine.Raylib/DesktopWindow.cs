@@ -54,6 +54,7 @@ public static class DesktopWindow
             return 3;
         }
         RL.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        if (smoke?.Window is var (w, h)) RL.SetWindowSize(w, h);
         RL.SetExitKey(KeyboardKey.Null); // Esc is the phone's back key, not quit
         RL.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate);
 

@@ -17,8 +17,9 @@ public static class Program
         SettingsStore.UseDefaultFile();
 
         // Only the CI smoke run opens the host's check scene (every language's text on screen).
-        bool check = SmokeRun.FromEnvironment()?.Scene == HostTestScene.Name;
-        return DesktopHost.Run(check ? HostTestScene.Name : GameScenes.FirstScene, runtime =>
+        string? smokeScene = SmokeRun.FromEnvironment()?.Scene;
+        bool check = smokeScene == HostTestScene.Name;
+        return DesktopHost.Run(check ? HostTestScene.Name : GameScenes.FirstSceneFor(smokeScene), runtime =>
         {
             GameScenes.RegisterAll(runtime.Scenes);
             HostTestScene.Register(runtime);
