@@ -15,8 +15,10 @@ public static class GameScenes
     /// <summary>Services that live for the whole run, made once before the first scene loads.</summary>
     public static void CreatePersistentServices()
     {
+        // Before any scene can save: a race that banks into an unloaded inventory writes zeros over the saved progress.
+        Progress.Inventory.LoadInventory();
         // Until the end-of-race and revive screens exist, a finished race starts again.
-        Race.EndOfRaceStandIn.PlayOn();
+        Race.RaceSession.Installer = static s => s.Screens = new Race.EndOfRaceStandIn(s, replayDelay: 4f);
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
         Ui.Icons.Register();
         Menus.Panels.BackButtonHandler.Create();

@@ -101,7 +101,7 @@ public static class Sim
         Global.CurrentCarObject = CarTemplates.All[0];
 
         bool reviveOffered = false;
-        RaceSeams.ShowRevivePanel = shown => reviveOffered |= shown;
+        RaceSession.Installer = s => s.Screens = new ReviveWatch(s.Screens, () => reviveOffered = true);
         host.LoadScene(level.enviromentName);
         host.Step();
 
@@ -123,8 +123,9 @@ public static class Sim
             {
                 // The player declines every revive.
                 reviveOffered = false;
-                FinishSeams.ShowFailedGamePanel(true);
-                if (!player.isFinished && note.Length == 0)
+                bool crashed = !player.isFinished;
+                RaceSession.Current!.Screens.ShowFailedGamePanel(true);
+                if (crashed && note.Length == 0)
                 {
                     note = "crash";
                     driver.log.Add(Time.time.ToString("0.00", CultureInfo.InvariantCulture) + " crash: " + CrashCause(gl, player) + " road " + driver.Road());
@@ -168,15 +169,7 @@ public static class Sim
 
     private static void ResetStatics()
     {
-        Global.ResetForTests();
-        GameLogic.ResetForTests();
-        Car.ResetForTests();
-        WaypointMaster.ResetForTests();
-        RaceSeams.ResetForTests();
-        FinishSeams.ResetForTests();
-        ArtKitManager.ResetForTests();
-        ObstacleManager.ResetForTests();
-        Inventory.ResetForTests();
+        GameStatics.Reset();
         SettingsStore.Reset();
     }
 
@@ -197,5 +190,21 @@ public static class Sim
             r.finished ? r.place.ToString(CultureInfo.InvariantCulture) : "-",
             p.lugnutsCollected, p.jumpBoostsCompleted, p.dodgedCars, p.driftZonesTapped, p.cratesSmashed, p.usedBoosts, p.boostsPickedUp,
             p.obstaclesDodged, p.perfectShifts);
+    }
+
+    /// <summary>The stand-in's screens, noting each revive offer for the driver to decline.</summary>
+    private sealed class ReviveWatch(IRaceScreens inner, Action offered) : IRaceScreens
+    {
+        public void ShowEOR(bool show, int placing, float time, float delay, bool ranOutOfTime, bool objectiveComplete) =>
+            inner.ShowEOR(show, placing, time, delay, ranOutOfTime, objectiveComplete);
+
+        public void ShowRevivePanel(bool show)
+        {
+            if (show) offered();
+            inner.ShowRevivePanel(show);
+        }
+
+        public void ShowFailedGamePanel(bool show) => inner.ShowFailedGamePanel(show);
+        public void SetFailReason(string reason) => inner.SetFailReason(reason);
     }
 }

@@ -86,7 +86,7 @@ public sealed partial class Car
     public bool IsInvincible() => invincible;
     public bool HasMagnet() => hasMagnet;
     public bool CanSmash() => Time.time < lastSmashSwipeTime + smashTime;
-    public float MaxBoosts => (logic ?? GameLogic.instance)?.maxBoosts ?? 9f;
+    public float MaxBoosts => Tuning.maxBoosts;
 
     // ---- boost bar ----
 
@@ -119,7 +119,7 @@ public sealed partial class Car
         {
             if (currentBoost < float.Epsilon)
             {
-                RulesSeams.PostOn("SFX/BoostFailed", gameObject);
+                Session.Audio.PostOn("SFX/BoostFailed", gameObject);
                 return;
             }
             if (isBoosting) return;
@@ -130,8 +130,8 @@ public sealed partial class Car
             endBoostAmount = 0f;
             if (!isAI)
             {
-                RulesSeams.PostOn("SFX/Race/BoostStart", gameObject);
-                RulesSeams.PostOn("SFX/Race/BoostLoop", gameObject);
+                Session.Audio.PostOn("SFX/Race/BoostStart", gameObject);
+                Session.Audio.PostOn("SFX/Race/BoostLoop", gameObject);
             }
             if (boostFXObject != null)
             {
@@ -147,8 +147,8 @@ public sealed partial class Car
             isBoosting = false;
             if (!isAI)
             {
-                RulesSeams.PostOn("SFX/Race/BoostEnd", gameObject);
-                RulesSeams.StopOn("SFX/Race/BoostLoop", gameObject);
+                Session.Audio.PostOn("SFX/Race/BoostEnd", gameObject);
+                Session.Audio.StopOn("SFX/Race/BoostLoop", gameObject);
             }
             boostFXObject?.SetActive(false);
             HideBigFlame();
@@ -170,7 +170,7 @@ public sealed partial class Car
     {
         bool was = boostPadActive;
         boostPadActive = newState;
-        if (!newState && was) RulesSeams.PostOn("SFX/BoostpadEnd", gameObject);
+        if (!newState && was) Session.Audio.PostOn("SFX/BoostpadEnd", gameObject);
         if (boostFXObject != null)
         {
             if (newState)
@@ -243,19 +243,19 @@ public sealed partial class Car
     {
         if (isFinished) return;
         if (isJumping && newDir != Direction.None) return;
-        if (isDrifting) FinishSeams.EndDrift(this);
+        if (isDrifting) EndDrift();
         chaseCam?.ShakeCam();
         if (!invincible && !isObstacleCar)
         {
             currentSpeed *= speedMultiplier;
-            if (!isAI) RulesSeams.FlashTimer();
+            if (!isAI) Session.Hud.FlashTimerText();
         }
         var prev = previousNode;
         if (newDir == Direction.Left && prev?.nodeLeft != null) ChangeLane(prev.nodeLeft, Direction.Left, true);
         else if (newDir == Direction.Right && prev?.nodeRight != null) ChangeLane(prev.nodeRight, Direction.Right, true);
         if (forceSpin && !invincible) SetAnimTrigger("SpinOut");
         engineLoad = 0f;
-        if (hasTopSpeedShield) AddInvincibility((logic ?? GameLogic.instance)?.invincibilityTimeAfterShieldHit ?? 1f);
+        if (hasTopSpeedShield) AddInvincibility(Tuning.invincibilityTimeAfterShieldHit);
     }
 
     /// <summary>The crash pose; the boost flame and trails go out.</summary>
@@ -324,16 +324,16 @@ public sealed partial class Car
             var otherNode = other.previousNode;
             if (otherNode != null)
             {
-                RulesSeams.PlayVO("DX/Race/Negative");
+                Session.Audio.PlayVO("DX/Race/Negative");
                 if (otherNode.nodeLeft == previousNode || laneState == LaneState.ChangingRight)
                 {
                     if (collisionPFXLeft != null) Burst(collisionPFXLeft, false);
-                    RulesSeams.PlaySfx("SFX/Race/ObstacleHit_CarSide");
+                    Session.Audio.PlaySfx("SFX/Race/ObstacleHit_CarSide");
                 }
                 else if (otherNode.nodeRight == previousNode || laneState == LaneState.ChangingLeft)
                 {
                     if (collisionPFXRight != null) Burst(collisionPFXRight, false);
-                    RulesSeams.PlaySfx("SFX/Race/ObstacleHit_CarSide");
+                    Session.Audio.PlaySfx("SFX/Race/ObstacleHit_CarSide");
                 }
             }
         }
@@ -344,14 +344,14 @@ public sealed partial class Car
         if (laneState == LaneState.ChangingRight)
         {
             var back = previousNode?.nodeLeft;
-            if (back != null && ChangeLane(back, Direction.Left, false, true)) currentSpeed *= gl.carCollisionSpeedPenalty;
+            if (back != null && ChangeLane(back, Direction.Left, false, true)) currentSpeed *= Tuning.carCollisionSpeedPenalty;
             other.SetAnimTrigger("KnockedRight");
             return;
         }
         if (laneState == LaneState.ChangingLeft)
         {
             var back = previousNode?.nodeRight;
-            if (back != null && ChangeLane(back, Direction.Right, false, true)) currentSpeed *= gl.carCollisionSpeedPenalty;
+            if (back != null && ChangeLane(back, Direction.Right, false, true)) currentSpeed *= Tuning.carCollisionSpeedPenalty;
             other.SetAnimTrigger("KnockedLeft");
             return;
         }
@@ -361,7 +361,7 @@ public sealed partial class Car
 
         if (invincible)
         {
-            other.HitObstacle(true, gl.batteringRamSpeedDamage, 0, other.previousNode?.nodeLeft != null ? Direction.Left : Direction.Right);
+            other.HitObstacle(true, Tuning.batteringRamSpeedDamage, 0, other.previousNode?.nodeLeft != null ? Direction.Left : Direction.Right);
             return;
         }
         if (isObstacleCar) return;
@@ -370,11 +370,11 @@ public sealed partial class Car
         else
         {
             other.SetAnimTrigger("KnockedRear");
-            RulesSeams.PlaySfx("SFX/Race/ObstacleHit_CarBack");
+            Session.Audio.PlaySfx("SFX/Race/ObstacleHit_CarBack");
             gl.lastCrashedCar = other;
             gl.lastCrashedObstacle = null;
             HitHardRockObstacle();
-            RulesSeams.SetFailReason("Hit another vehicle!");
+            Session.Screens.SetFailReason("Hit another vehicle!");
             gl.EndWithFuelWarning();
             invincible = false;
         }
@@ -414,13 +414,13 @@ public sealed partial class Car
     {
         var gl = logic;
         if (isAI || gl == null || !gl.isReady) return;
-        RulesSeams.SetBoostBar(currentBoost / gl.maxBoosts);
+        Session.Hud.UpdateBoostBar(currentBoost / Tuning.maxBoosts);
         if (normalizedSpeed >= 0.95f)
         {
             totalTopSpeedTime += Time.deltaTime;
-            if (!hasTopSpeedShield && totalTopSpeedTime >= gl.topSpeedShieldTime && Global.CurrentLevelInfo.gameMode != GameMode.BossRace)
+            if (!hasTopSpeedShield && totalTopSpeedTime >= Tuning.topSpeedShieldTime && Global.CurrentLevelInfo.gameMode != GameMode.BossRace)
                 SetShield(true);
-            else if (carIdentifier == CarName.Bulwark && !hasTopSpeedShield && totalTopSpeedTime >= gl.topSpeedShieldTime * abilityStat)
+            else if (carIdentifier == CarName.Bulwark && !hasTopSpeedShield && totalTopSpeedTime >= Tuning.topSpeedShieldTime * abilityStat)
             {
                 SetShield(true);
                 AbilityPopup();
@@ -485,6 +485,12 @@ public sealed partial class Car
     /// <summary>The magnet shows from "go".</summary>
     private void ShowMagnet() => magnet?.SetActive(true);
 
+    /// <summary>Drifting ends (a hit or the finish); the drift rules take their own steps here when they exist.</summary>
+    public void EndDrift() => isDrifting = false;
+
+    /// <summary>The wheels' dust stops; the car has no dust effect yet.</summary>
+    public void HideDust() { }
+
     public void DestroyMagnetEffect()
     {
         if (magnet != null) EngineObject.Destroy(magnet);
@@ -530,7 +536,7 @@ public sealed partial class Car
     /// <summary>The HUD's ability popup for the player, and the ability's burst and glow on the car.</summary>
     public void AbilityPopup()
     {
-        if (!isAI) FinishSeams.PopupAbility();
+        if (!isAI) Session.Hud.PopupAbility();
         ShowAbilityEffect();
     }
 
@@ -552,11 +558,11 @@ public sealed partial class Car
         if (pickupPFX != null) Burst(pickupPFX, false);
     }
 
-    public void PopupCurrencyBar() => FinishSeams.PopupCurrencyBar();
+    public void PopupCurrencyBar() => Session.Hud.ShowCurrencyBar();
 
     public void AddBoostUIFX()
     {
-        if (!isAI) RulesSeams.AddBoostUIFX();
+        if (!isAI) Session.Hud.CollectBoost();
     }
 
     /// <summary>The player entered a near-miss detector: a dodge when the lane change came within 0.1 s.</summary>
@@ -582,7 +588,7 @@ public sealed partial class Car
             UpdateObjectiveDisplay();
             if (nearMissPFX != null) Burst(nearMissPFX, false);
         }
-        FinishSeams.ShowNearMiss();
+        Session.Hud.ShowNearMiss();
     }
 
     /// <summary>A traffic car steps aside into a neighbouring lane (left or right at random when both exist).</summary>

@@ -80,8 +80,7 @@ public class ReplayStandInTests
     [Fact]
     public void Without_end_screens_a_crashed_race_is_declined_and_the_level_starts_again()
     {
-        var h = new RaceHarness();
-        EndOfRaceStandIn.PlayOn(0.5f);
+        var h = new RaceHarness(setup: () => RaceSession.Installer += s => s.Screens = new EndOfRaceStandIn(s, replayDelay: 0.5f));
         h.RunToGo();
         var firstCar = h.Player;
         h.Logic.EndWithFuelWarning();
@@ -101,7 +100,7 @@ public class FirstLevelDistanceTests
         var h = new RaceHarness(setup: () =>
         {
             Global.CurrentLevelInfo.levelIndex = 0;
-            RaceSeams.RaceTutorialRuns = () => tutorialRuns;
+            RaceSession.Installer += s => ((RecordingRaceHud)s.Hud).tutorialRuns = tutorialRuns;
         });
         h.RunToGo();
         h.Host.RunSeconds(3f);

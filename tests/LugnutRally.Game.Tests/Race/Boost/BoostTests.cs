@@ -16,7 +16,7 @@ public class BoostTests
     {
         var r = new TrackObjectRace(waitOutStartPad: true);
         var car = r.Player;
-        car.currentBoost = r.Logic.maxBoosts;
+        car.currentBoost = r.Logic.Tuning.maxBoosts;
         float speedBefore = car.currentSpeed;
         r.H.Host.Button(r.H.Host.Frame + 1, VirtualButton.Boost);
         r.H.Host.Run(3);
@@ -104,7 +104,7 @@ public class BoostTests
     {
         var r = new TrackObjectRace(CarName.Comet, waitOutStartPad: true);
         var car = r.Player;
-        r.Logic.topSpeedShieldTime = 3f;
+        r.Logic.Tuning.topSpeedShieldTime = 3f;
         car.totalTopSpeedTime = 0f;
         Assert.True(car.normalizedSpeed >= 0.95f, "at " + car.normalizedSpeed);
         r.H.Host.RunSeconds(2.9f);
@@ -183,7 +183,7 @@ public class BoostTests
         r.H.Host.Run(framesAfterSwipe);
         float speed = car.currentSpeed;
         car.HitCar(other, r.Logic);
-        Assert.Equal(speed * r.Logic.carCollisionSpeedPenalty, car.currentSpeed, 3);
+        Assert.Equal(speed * r.Logic.Tuning.carCollisionSpeedPenalty, car.currentSpeed, 3);
         Assert.Equal(LaneIndex(start), LaneIndex(car.previousNode!));
     }
 
@@ -216,7 +216,7 @@ public class BoostTests
     public void The_players_pre_race_power_ups_are_taken_from_the_shared_state_and_cleared_there()
     {
         var r = new TrackObjectRace(setup: () => { Global.hasStartingBoost = true; Global.hasPickupMultiplier = true; });
-        Assert.Equal(r.Logic.maxBoosts, r.Player.currentBoost + r.Player.boostPerSecond * 0f, 3);
+        Assert.Equal(r.Logic.Tuning.maxBoosts, r.Player.currentBoost + r.Player.boostPerSecond * 0f, 3);
         Assert.True(r.Player.pickupMultiplier);
         Assert.False(Global.hasStartingBoost || Global.hasPickupMultiplier);
         Assert.All(r.Logic.currentCars!.Where(c => c != r.Player), c => Assert.False(c.pickupMultiplier));
@@ -282,11 +282,11 @@ public class AbilityTests
     [InlineData(CarName.Odette)]
     public void Each_characters_ability_acts_and_shows_on_the_car(CarName who)
     {
-        int popups = 0;
-        var r = new TrackObjectRace(who, waitOutStartPad: who != CarName.Jivo, setup: () => FinishSeams.PopupAbility = () => popups++);
+        var r = new TrackObjectRace(who, waitOutStartPad: who != CarName.Jivo);
+        int Popups() => r.H.Hud.Count(nameof(IRaceHud.PopupAbility));
         var car = r.Player;
         Assert.Equal(who, car.carIdentifier);
-        int popupsAtStart = popups;
+        int popupsAtStart = Popups();
         switch (who)
         {
             case CarName.Comet:
@@ -299,7 +299,7 @@ public class AbilityTests
                 Assert.NotEqual(1f, car.boostMultiplier);
                 car.AddBoost(1f);
                 Assert.Equal(car.boostMultiplier, car.currentBoost, 3);
-                Assert.Equal(popupsAtStart + 1, popups);
+                Assert.Equal(popupsAtStart + 1, Popups());
                 break;
             case CarName.Zinnia:
                 car.abilityStat = 100f;
@@ -329,7 +329,7 @@ public class AbilityTests
             case CarName.Bulwark:
                 // Half the usual wait at top speed for the shield.
                 car.abilityStat = 0.5f;
-                r.Logic.topSpeedShieldTime = 3f;
+                r.Logic.Tuning.topSpeedShieldTime = 3f;
                 car.totalTopSpeedTime = 0f;
                 r.H.Host.RunSeconds(1.6f);
                 Assert.True(car.hasTopSpeedShield);
@@ -352,7 +352,7 @@ public class AbilityTests
                 break;
             }
         }
-        if (who is not (CarName.Comet or CarName.Jivo)) Assert.True(popups > popupsAtStart, "no ability popup");
+        if (who is not (CarName.Comet or CarName.Jivo)) Assert.True(Popups() > popupsAtStart, "no ability popup");
         if (who != CarName.Jivo)
         {
             Assert.True(car.AbilityFlashing, "the body does not glow");

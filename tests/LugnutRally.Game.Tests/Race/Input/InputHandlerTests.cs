@@ -146,6 +146,7 @@ public sealed class InputHandlerTests
     {
         var (host, handler) = Make();
         GameLogic.ResetForTests();
+        RaceSession.ResetForTests();
         var car = EngineObject.Instantiate(LugnutRally.Game.Authoring.CarTemplates.Get(LugnutRally.Game.GameState.CarName.Comet)).GetComponent<Car>()!;
         host.Step();
         Assert.True(car.inMenu);
