@@ -47,7 +47,8 @@ public class RaceSessionTests
         h.Logic.UpdatePlacings();
         // Cars behind the start row rank behind it.
         Assert.All(cars.Take(3), c => Assert.InRange(c.GetPlacing(), 1, 3));
-        Assert.All(cars.Skip(6), c => Assert.InRange(c.GetPlacing(), 7, 8));
+        Assert.All(cars.Skip(5).Take(2), c => Assert.InRange(c.GetPlacing(), 6, 7));
+        Assert.Equal(8, cars[7].GetPlacing());
     }
 
     [Fact]
