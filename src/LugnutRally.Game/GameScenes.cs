@@ -15,6 +15,7 @@ public static class GameScenes
         // Until the end-of-race and revive screens exist, a finished race starts again.
         Race.EndOfRaceStandIn.PlayOn();
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
+        Audio.AudioManager.Create();
     }
 
     public static void RegisterAll(SceneRegistry registry)
@@ -23,6 +24,7 @@ public static class GameScenes
         CameraTemplates.Register();
         ItemTemplates.Register();
         BossSettingsTemplates.Register();
+        Audio.AudioBanks.Register(GameState.CarKeys.All);
         registry.Register(GameScene.Name, GameScene.Build);
         WorldScenes.RegisterAll(registry);
     }

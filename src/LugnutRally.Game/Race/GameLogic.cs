@@ -179,6 +179,7 @@ public sealed class GameLogic : Behaviour
         SpawnVehicles();
         StartCoroutine(SendGameStartEventsAfterDelay());
         if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace) CalculateBossRaceDistance();
+        RaceSeams.SetUpRaceAudio();
         lugnutsAtStartOfRound = Inventory.lugnuts;
         RaceSeams.PlayMusic("MX/Race/PreRaceRoll/" + Global.CurrentLevelInfo.enviromentName);
     }

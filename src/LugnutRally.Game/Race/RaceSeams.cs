@@ -22,6 +22,8 @@ public static class RaceSeams
     /// <summary>The stop action of an audio event.</summary>
     public static Action<string> StopAudio = static _ => { };
     public static Action<string> PlayMusic = static _ => { };
+    /// <summary>The level's and the car's sound banks and the master mix, at race start.</summary>
+    public static Action SetUpRaceAudio = static () => { };
     /// <summary>An integer written to the settings store (the inventory takes this over with its key table).</summary>
     public static Action<string, int> SaveInt = static (k, v) => SettingsStore.SetInt(k, v);
     /// <summary>An integer read from the settings store, with its default.</summary>
@@ -61,6 +63,7 @@ public static class RaceSeams
         PostAudio = static _ => { };
         StopAudio = static _ => { };
         PlayMusic = static _ => { };
+        SetUpRaceAudio = static () => { };
         SaveInt = static (k, v) => SettingsStore.SetInt(k, v);
         LoadInt = static (k, d) => SettingsStore.GetInt(k, d);
         RaceTutorialRuns = static () => false;

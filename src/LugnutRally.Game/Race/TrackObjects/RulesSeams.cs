@@ -29,7 +29,7 @@ public static class RulesSeams
     /// <summary><c>AudioManager.PlayVO(name)</c>: a voice line.</summary>
     public static Action<string> PlayVO = static name => RaceSeams.PostAudio(name);
     /// <summary><c>AudioManager.PlayPickupLugnut()</c>.</summary>
-    public static Action PlayPickupLugnut = static () => RaceSeams.PostAudio("SFX/Race/PickupLugnut");
+    public static Action PlayPickupLugnut = static () => RaceSeams.PostAudio("SFX/PickupLugnut");
     /// <summary>An event posted on an object (a car) through the audio middleware.</summary>
     public static Action<string, GameObject> PostOn = static (name, _) => RaceSeams.PostAudio(name);
     /// <summary>The stop action of an event on an object.</summary>
@@ -45,7 +45,7 @@ public static class RulesSeams
         ShowPrompt = static _ => { };
         PlaySfx = static name => RaceSeams.PostAudio(name);
         PlayVO = static name => RaceSeams.PostAudio(name);
-        PlayPickupLugnut = static () => RaceSeams.PostAudio("SFX/Race/PickupLugnut");
+        PlayPickupLugnut = static () => RaceSeams.PostAudio("SFX/PickupLugnut");
         PostOn = static (name, _) => RaceSeams.PostAudio(name);
         StopOn = static (name, _) => RaceSeams.StopAudio(name);
     }
