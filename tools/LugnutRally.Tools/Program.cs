@@ -23,6 +23,8 @@ public static class Program
                 return Bundles(options);
             case "sim":
                 return Sim.Run(options);
+            case "sounds":
+                return FindContentFolder() is { } folder ? Sound.SoundsCommand.Run(options.GetValueOrDefault("content") ?? folder, options) : 2;
             case "level":
                 return ChooseLevel(args.Length > 1 ? args[1] : "");
             default:
@@ -43,6 +45,11 @@ public static class Program
                                the race ended, its stars, the stars saved, time, distance and the objective counters.
                                Exit code 1 when a level that can end ends without a star (or, with --idle, gives three).
                                --trace prints the driver's last decisions for races that crashed or earned nothing.
+                      sounds   [--content DIR] [--no-voices] [--verbose]
+                               Renders every effect, music loop and voice line into content/Sound as OGG Vorbis
+                               (needs sox, espeak-ng and vorbis-tools), measures each encoded file (length, peak,
+                               RMS, clipping) and writes the audio event data and the sound banks' data.
+                               Exit code 1 when a sound is silent, clipped or too short.
                       level    N | off
                                Makes the game open straight on level N of the level table (its world's race scene),
                                until the saga map exists; "off" goes back to the default race.
