@@ -25,6 +25,8 @@ public static class Program
                 return Sim.Run(options);
             case "sounds":
                 return FindContentFolder() is { } folder ? Sound.SoundsCommand.Run(options.GetValueOrDefault("content") ?? folder, options) : 2;
+            case "record":
+                return Sound.RecordCommand.Run(options);
             case "level":
                 return ChooseLevel(args.Length > 1 ? args[1] : "");
             default:
@@ -50,6 +52,10 @@ public static class Program
                                (needs sox, espeak-ng and vorbis-tools), measures each encoded file (length, peak,
                                RMS, clipping) and writes the audio event data and the sound banks' data.
                                Exit code 1 when a sound is silent, clipped or too short.
+                      record   [--level N] [--out FILE.wav] [--seconds S] [--idle]
+                               Races level N (default 0) headlessly with the scripted driver and the audio manager,
+                               mixes every sound it plays from the real files into FILE.wav and prints the mix's
+                               level and the events heard. Exit code 1 when the mix is near silent or clipped.
                       level    N | off
                                Makes the game open straight on level N of the level table (its world's race scene),
                                until the saga map exists; "off" goes back to the default race.

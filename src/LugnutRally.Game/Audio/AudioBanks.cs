@@ -29,8 +29,8 @@ public static class AudioBanks
         "VO_Spanish/Audio_Dialog_Spanish",
     ];
 
-    /// <summary>The world banks the level banks redirect to.</summary>
-    public static readonly string[] WorldBanks = ["Audio_VarnbyFlats", "Audio_KestrelGulch", "Audio_CinderStrand"];
+    /// <summary>The world banks the level banks redirect to, and the laid-out test circuit's own.</summary>
+    public static readonly string[] WorldBanks = ["Audio_VarnbyFlats", "Audio_KestrelGulch", "Audio_CinderStrand", "Audio_" + Authoring.GameScene.Name];
 
     /// <summary>The voice bank's template path for a language index; English for an unknown one.</summary>
     public static string VoiceBankPath(int language) =>

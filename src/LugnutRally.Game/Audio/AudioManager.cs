@@ -75,6 +75,8 @@ public sealed class AudioManager : Behaviour
             return;
         }
         _instance = this;
+        // Kept from creation on: the first scene may load before this object's first frame.
+        DontDestroyOnLoad(gameObject);
         LoadEventData();
         AudioPort.PlugIn(this);
     }
@@ -98,7 +100,6 @@ public sealed class AudioManager : Behaviour
     protected override void Start()
     {
         if (!ReferenceEquals(Instance, this)) return;
-        DontDestroyOnLoad(gameObject);
         BindMixer();
         LoadVO();
         // Effects sit 5 dB below full in the unmuted mix; the toggles below flip from there.

@@ -77,10 +77,14 @@ public static class AudioVocabulary
     /// <summary>The main table's names: effects, menu music and the race objects' cues.</summary>
     public static IEnumerable<string> MainTable => Effects.Concat(MenuMusic).Concat(RaceObjectEffects);
 
+    /// <summary>The environments a race can run in: the level table's, and the laid-out test circuit the game opens on.</summary>
+    public static IEnumerable<string> Environments(IEnumerable<string> levelEnvironments) =>
+        levelEnvironments.Append(Authoring.GameScene.Name).Distinct(StringComparer.Ordinal);
+
     /// <summary>Every bank data path (as the bank templates name it) with the names it must define.</summary>
-    public static IEnumerable<(string dataPath, IEnumerable<string> names)> Banks(IEnumerable<string> environments, IReadOnlyList<string> carKeys)
+    public static IEnumerable<(string dataPath, IEnumerable<string> names)> Banks(IEnumerable<string> levelEnvironments, IReadOnlyList<string> carKeys)
     {
-        foreach (var world in environments.GroupBy(e => AudioManager.LevelBankFor(e).path))
+        foreach (var world in Environments(levelEnvironments).GroupBy(e => AudioManager.LevelBankFor(e).path))
             yield return (AudioBanks.DataPathFor(world.Key), world.SelectMany(WorldMusic).Distinct().ToList());
         foreach (string car in carKeys)
             yield return (AudioBanks.DataPathFor(AudioBanks.PrefabFolder + "Audio_" + car), CarAnims(car).ToList());

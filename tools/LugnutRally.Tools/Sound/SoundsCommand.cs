@@ -118,7 +118,7 @@ public static class SoundsCommand
     private static Made EncodeWav(string temp, string wav, string target, int resample, bool loop, string quality)
     {
         string ogg = target + ".ogg";
-        var args = new List<string> { "-Q", "-q", quality, "-o", ogg };
+        var args = new List<string> { "-Q", "-s", "1", "-q", quality, "-o", ogg };
         if (resample > 0) args.InsertRange(0, ["--resample", resample.ToString()]);
         args.Add(wav);
         RunTool("oggenc", args);
@@ -193,6 +193,12 @@ public static class SoundsCommand
         ["SFX/Engine/DriftLoop"] = 0.5f, ["SFX/Race/BoostLoop"] = 0.6f, ["SFX/Race/BoostButton"] = 0.7f,
     };
 
+    /// <summary>Music sits under the effects and voices, so a busy race stays clear of full scale.</summary>
+    private const float MusicVolume = 0.5f;
+
+    /// <summary>Effects leave headroom: a row of crates or a lugnut trail lands many at once.</summary>
+    private const float EffectVolume = 0.7f;
+
     private static readonly Dictionary<string, float> Pitches = new()
     {
         ["SFX/Engine/RevMini/Success"] = 1.25f, ["SFX/UI/Upgrade/Select"] = 1.2f,
@@ -239,7 +245,7 @@ public static class SoundsCommand
             string id = MainSounds[name];
             var m = made[id];
             string bus = name.StartsWith("MX/", StringComparison.Ordinal) ? "MusicMix" : "SFXMix";
-            var e = Event(name, Rel(content, m.Path), m, bus, Volumes.GetValueOrDefault(name, 1f), Pitches.GetValueOrDefault(name, 1f));
+            var e = Event(name, Rel(content, m.Path), m, bus, Volumes.GetValueOrDefault(name, bus == "MusicMix" ? MusicVolume : EffectVolume), Pitches.GetValueOrDefault(name, 1f));
             if (id == "engine_loop")
                 e["parameters"] = new JsonArray(new JsonObject { ["name"] = "RPM", ["target"] = "pitch", ["in"] = new JsonArray(500, 8000), ["out"] = new JsonArray(0.6, 2.2) },
                     new JsonObject { ["name"] = "RPM", ["target"] = "volume", ["in"] = new JsonArray(500, 8000), ["out"] = new JsonArray(0.7, 1.0) });
@@ -247,10 +253,7 @@ public static class SoundsCommand
         }
         var main = new JsonObject
         {
-            ["buses"] = new JsonArray(
-                Bus("Music", "Master", AudioManager.MusicVolume), Bus("MusicMix", "Music", "MXMix"),
-                Bus("SFX", "Master", AudioManager.EffectsVolume), Bus("SFXMix", "SFX", "SFXMix"),
-                Bus("Voice", "Master", AudioManager.VoiceVolume), Bus("VoiceMix", "Voice", "DXMix")),
+            ["buses"] = Buses(),
             // The snapshots move their own trims; the mute settings own the exposed volumes.
             ["snapshots"] = new JsonArray(
                 Snapshot("Master", 0, 0, 0), Snapshot("FTUE", -12, -9, 0), Snapshot("EOR", -2, -12, 0)),
@@ -296,10 +299,11 @@ public static class SoundsCommand
                         : name.EndsWith("/Lose", StringComparison.Ordinal) ? $"mx_{world}_lose"
                         : name.EndsWith('3') ? $"mx_{world}_win3" : $"mx_{world}_win";
                     var m = made[part];
-                    list.Add(Event(name, Rel(content, m.Path), m, "MusicMix"));
+                    list.Add(Event(name, Rel(content, m.Path), m, "MusicMix", MusicVolume));
                 }
             }
-            Save(file, new JsonObject { ["events"] = list });
+            // A bank names the buses its events play on, so it reads clean on its own; the mixer is the main table's.
+            Save(file, new JsonObject { ["buses"] = Buses(), ["events"] = list });
         }
     }
 
@@ -310,6 +314,11 @@ public static class SoundsCommand
         int column = Array.IndexOf(lines[0].Split(','), "EnviromentName");
         return lines.Skip(1).Select(l => l.Split(',')).Where(c => c.Length > column).Select(c => c[column]).Distinct().ToList();
     }
+
+    private static JsonArray Buses() => new(
+        Bus("Music", "Master", AudioManager.MusicVolume), Bus("MusicMix", "Music", "MXMix"),
+        Bus("SFX", "Master", AudioManager.EffectsVolume), Bus("SFXMix", "SFX", "SFXMix"),
+        Bus("Voice", "Master", AudioManager.VoiceVolume), Bus("VoiceMix", "Voice", "DXMix"));
 
     private static JsonObject Bus(string name, string parent, string volume) => new() { ["name"] = name, ["parent"] = parent, ["volume"] = volume };
 
