@@ -48,16 +48,24 @@ public static class AudioVocabulary
     /// </summary>
     public static readonly string[] RaceObjectEffects =
     [
-        "SFX/Race/ObstacleHit_Rock", "SFX/Race/ObstacleHit_Crate", "SFX/Race/ObstacleHit_Barrier", "SFX/Race/ObstacleHit_Cones",
+        "SFX/Race/ObstacleHit", "SFX/Race/ObstacleHit_Rock", "SFX/Race/ObstacleHit_Crate", "SFX/Race/ObstacleHit_Barrier", "SFX/Race/ObstacleHit_Cones",
         "SFX/Race/ObstacleHit_Barrels", "SFX/Race/ObstacleHit_Log", "SFX/Race/ObstacleHit_Tyres",
-        "startRaceTest", "EOR_NoHealth", "Game_Paused", "Game_ContinueFromPause", "Game_ContinueWithFuel",
+        "startRaceTest", "silent", "EOR_NoHealth", "Game_Paused", "Game_ContinueFromPause", "Game_ContinueWithFuel",
     ];
+
+    /// <summary>Posted by every car as it finishes, with its place.</summary>
+    public const string FinishPlace = "EOR_Finish_";
+
+    /// <summary>The most cars a race holds, so the places a finish can post.</summary>
+    public const int MostCars = 8;
+
+    public static IEnumerable<string> FinishPlaces => Enumerable.Range(1, MostCars).Select(p => FinishPlace + p);
 
     /// <summary>The prefixes completed at run time.</summary>
     public const string PreRaceRoll = "MX/Race/PreRaceRoll/", PreRaceRollTail = "MX/Race/PreRaceRollTail/", RaceLoop = "MX/Race/RaceLoop/",
         RaceEnd = "MX/Race/RaceEnd/", Anims = "SFX/Anims/", Greeting = "DX/Garage/Greeting/";
 
-    public static readonly string[] CompletedPrefixes = [PreRaceRoll, PreRaceRollTail, RaceLoop, RaceEnd, Anims, Greeting];
+    public static readonly string[] CompletedPrefixes = [PreRaceRoll, PreRaceRollTail, RaceLoop, RaceEnd, Anims, Greeting, FinishPlace];
 
     /// <summary>The music names a race in an environment can post (before and after the tutorials' redirect).</summary>
     public static IEnumerable<string> WorldMusic(string environment)
@@ -75,7 +83,7 @@ public static class AudioVocabulary
     public static IEnumerable<string> VoiceLines(IEnumerable<string> carKeys) => Voice.Concat(carKeys.Select(c => Greeting + c));
 
     /// <summary>The main table's names: effects, menu music and the race objects' cues.</summary>
-    public static IEnumerable<string> MainTable => Effects.Concat(MenuMusic).Concat(RaceObjectEffects);
+    public static IEnumerable<string> MainTable => Effects.Concat(MenuMusic).Concat(RaceObjectEffects).Concat(FinishPlaces);
 
     /// <summary>The environments a race can run in: the level table's, and the laid-out test circuit the game opens on.</summary>
     public static IEnumerable<string> Environments(IEnumerable<string> levelEnvironments) =>

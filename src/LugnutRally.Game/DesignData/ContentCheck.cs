@@ -47,6 +47,7 @@ public sealed class ContentCheck
         CheckCoinBundles();
         CheckGachaZones();
         CheckSingleValues();
+        faults.AddRange(Audio.AudioContentCheck.Run(contentDir));
         List<BundleLayout> layout = CheckBundleList();
         if (packagedDir != null) CheckPackaged(layout);
     }

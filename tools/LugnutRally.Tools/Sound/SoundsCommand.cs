@@ -183,6 +183,9 @@ public static class SoundsCommand
         ["SFX/Race/ObstacleHit_Cones"] = "hit_cones", ["SFX/Race/ObstacleHit_Barrels"] = "hit_barrels", ["SFX/Race/ObstacleHit_Log"] = "hit_log",
         ["SFX/Race/ObstacleHit_Tyres"] = "hit_tyres", ["EOR_NoHealth"] = "no_health", ["Game_Paused"] = "paused",
         ["Game_ContinueFromPause"] = "resumed", ["Game_ContinueWithFuel"] = "refuel",
+        ["EOR_Finish_1"] = "star3", ["EOR_Finish_2"] = "star2", ["EOR_Finish_3"] = "star1", ["EOR_Finish_4"] = "star1",
+        ["EOR_Finish_5"] = "star1", ["EOR_Finish_6"] = "star1", ["EOR_Finish_7"] = "star1", ["EOR_Finish_8"] = "star1",
+        ["SFX/Race/ObstacleHit"] = "hit_rock",
         ["MX/GarageMusic/GarageLoop"] = "mx_garage_loop", ["MX/GarageMusic/TitleIntroLoop"] = "mx_title_loop",
         ["MX/GarageMusic/Transition"] = "mx_transition", ["MX/RewardsScreen/Stinger"] = "mx_rewards_stinger",
     };
@@ -236,9 +239,9 @@ public static class SoundsCommand
         var events = new JsonArray();
         foreach (string name in AudioVocabulary.MainTable)
         {
-            if (name == "startRaceTest")
+            if (name is "startRaceTest" or "silent")
             {
-                // The rev start's test cue: known, and silent.
+                // The rev start's test cue and the pickups' "silent" cue: known, and quiet.
                 events.Add(new JsonObject { ["name"] = name, ["action"] = "stop", ["targets"] = new JsonArray() });
                 continue;
             }
