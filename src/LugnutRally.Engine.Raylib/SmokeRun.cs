@@ -5,11 +5,13 @@ namespace LugnutRally.Engine.Raylib;
 /// <summary>
 /// The CI smoke-run test hook (not a game setting): with LUGNUT_SMOKE_SCREENSHOT set, the host
 /// saves a screenshot there after LUGNUT_SMOKE_SECONDS (default 4) and quits; LUGNUT_SMOKE_SCENE
-/// may name another first scene (the host's check scene); LUGNUT_SMOKE_AUDIO names a WAV file the host
-/// writes the game's mixed sound to when it closes.
+/// may name another first scene (the host's check scene); LUGNUT_SMOKE_WINDOW ("1200x1000") sizes
+/// the window, to photograph a large one; LUGNUT_SMOKE_AUDIO names a WAV file the host writes the
+/// game's mixed sound to when it closes.
 /// </summary>
-public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Scene = null, string? AudioPath = null)
+public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Scene = null, (int Width, int Height)? Window = null, string? AudioPath = null)
 {
+    public const string WindowVariable = "LUGNUT_SMOKE_WINDOW";
     public const string AudioVariable = "LUGNUT_SMOKE_AUDIO";
     public const string SceneVariable = "LUGNUT_SMOKE_SCENE";
     public const string PathVariable = "LUGNUT_SMOKE_SCREENSHOT";
@@ -26,6 +28,15 @@ public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Sce
             seconds = s;
         string? scene = read(SceneVariable);
         string? audio = read(AudioVariable);
-        return new SmokeRun(path, seconds, string.IsNullOrWhiteSpace(scene) ? null : scene, string.IsNullOrWhiteSpace(audio) ? null : audio);
+        return new SmokeRun(path, seconds, string.IsNullOrWhiteSpace(scene) ? null : scene, ParseWindow(read(WindowVariable)),
+            string.IsNullOrWhiteSpace(audio) ? null : audio);
+    }
+
+    public static (int, int)? ParseWindow(string? text)
+    {
+        var parts = text?.Split('x', 'X');
+        if (parts is not { Length: 2 }) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        return w is >= 100 and <= 8192 && h is >= 100 and <= 8192 ? (w, h) : null;
     }
 }

@@ -27,6 +27,8 @@ public static class Program
                 return FindContentFolder() is { } folder ? Sound.SoundsCommand.Run(options.GetValueOrDefault("content") ?? folder, options) : 2;
             case "record":
                 return Sound.RecordCommand.Run(options);
+            case "fuzz":
+                return Fuzz.Run(options);
             case "level":
                 return ChooseLevel(args.Length > 1 ? args[1] : "");
             default:
@@ -40,12 +42,15 @@ public static class Program
                                does, with its cache and settings in DIR (default: a folder under the system's temp).
                                Run it twice to see bundles fetched, then reopened from the cache; --no-manifest
                                hides the manifest to show the offline reload.
-                      sim      [--level N[,N...]] [--idle] [--seconds S] [--seed N] [--trace [LINES]]
+                      sim      [--level N[,N...]] [--idle] [--driver careful|greedy|both] [--seconds S]
+                               [--seed N[,N...]] [--trace [LINES]]
                                Plays every level of the level table (or the ones named) headlessly with a scripted
                                driver (lane changes away from obstacles and toward pickups, ramps, crates, drift taps,
-                               full-bar boosts; every revive declined), or with none (--idle), and prints per level how
+                               full-bar boosts, or with --driver greedy a boost whenever the bar holds anything; every
+                               revive declined), or with none (--idle), and prints per level how
                                the race ended, its stars, the stars saved, time, distance and the objective counters.
                                Exit code 1 when a level that can end ends without a star (or, with --idle, gives three).
+                               Several seeds or both drivers end with a table of stars per level and seed.
                                --trace prints the driver's last decisions for races that crashed or earned nothing.
                       sounds   [--content DIR] [--no-voices] [--verbose]
                                Renders every effect, music loop and voice line into content/Sound as OGG Vorbis
@@ -56,6 +61,12 @@ public static class Program
                                Races level N (default 0) headlessly with the scripted driver and the audio manager,
                                mixes every sound it plays from the real files into FILE.wav and prints the mix's
                                level and the events heard. Exit code 1 when the mix is near silent or clipped.
+                      fuzz     [--count N] [--seed S] [--reader NAME] [--timeout SECONDS] [--content DIR]
+                               Feeds every reader of outside files (tables, kits, kit sets, manifest, materials,
+                               template references, audio events, zips, fonts, the store file) N mutated copies of
+                               the shipped files (default 10000 each), each under a watchdog, and prints per reader
+                               the inputs, accepted, rejected, unhandled and hangs. Exit code 1 on any unhandled
+                               exception or hang.
                       level    N | off
                                Makes the game open straight on level N of the level table (its world's race scene),
                                until the saga map exists; "off" goes back to the default race.

@@ -29,18 +29,8 @@ public static class RaceBenchmark
 
     public static void Run()
     {
-        Global.ResetForTests();
-        GameLogic.ResetForTests();
-        Car.ResetForTests();
-        WaypointMaster.ResetForTests();
-        RaceSeams.ResetForTests();
+        LugnutRally.Game.GameStatics.Reset();
         GameLogic.random = new Random(1);
-
-        FinishSeams.ResetForTests();
-        RulesSeams.ResetForTests();
-        LugnutRally.Game.Track.ObstacleKits.ObstacleManager.ResetForTests();
-        LugnutRally.Game.Track.ArtKits.ArtKitManager.ResetForTests();
-        LugnutRally.Game.DesignData.LevelsCSV.Reset();
         LugnutRally.Engine.Device.GameRandom.Seed(1);
 
         // A race of the first world, populated by its kits: pickups, obstacles, ramps and parked traffic.
@@ -63,7 +53,7 @@ public static class RaceBenchmark
         host.Step();
         cars[0].AddInvincibility(1e6f);
         // A shielded hit would shorten it to a second.
-        logic.topSpeedShieldTime = float.MaxValue;
+        logic.Tuning.topSpeedShieldTime = float.MaxValue;
 
         // Warm up: every code path of a running frame once before measuring, lane changes
         // both ways for every car included (an animator binds a state's clip on first entry).

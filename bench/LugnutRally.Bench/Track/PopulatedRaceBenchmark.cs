@@ -28,12 +28,7 @@ public static class PopulatedRaceBenchmark
     {
         int levelIndex = int.TryParse(levelArg, out int l) ? l : 2;
         bool empty = mode == "empty";
-        Global.ResetForTests();
-        GameLogic.ResetForTests();
-        Car.ResetForTests();
-        WaypointMaster.ResetForTests();
-        ObstacleManager.ResetForTests();
-        RaceSeams.ResetForTests();
+        LugnutRally.Game.GameStatics.Reset();
         GameLogic.random = new Random(1);
         GameRandom.Seed(1);
 

@@ -27,13 +27,7 @@ public static class TrackBenchmark
     /// <summary><paramref name="obstacles"/> false: the art kits alone, no obstacle kits laid.</summary>
     public static void Run(bool obstacles = true)
     {
-        Global.ResetForTests();
-        GameLogic.ResetForTests();
-        Car.ResetForTests();
-        WaypointMaster.ResetForTests();
-        ArtKitManager.ResetForTests();
-        RaceSeams.ResetForTests();
-        LevelsCSV.Reset();
+        LugnutRally.Game.GameStatics.Reset();
         GameLogic.random = new Random(1);
         GameRandom.Seed(1);
 

@@ -4,6 +4,7 @@ using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Raylib.Input;
 using LugnutRally.Engine.Raylib.Audio;
 using LugnutRally.Engine.Rendering;
+using LugnutRally.Engine.Storage;
 using LugnutRally.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
@@ -119,10 +120,16 @@ public sealed class DesktopHost : IWindowContent
         Runtime.SetFocus(focused);
     }
 
-    public void SuspendChanged(bool suspended) => Runtime.SetPaused(suspended);
+    public void SuspendChanged(bool suspended)
+    {
+        Runtime.SetPaused(suspended);
+        // A backgrounded game may never come back: its progress must be whole in the file.
+        if (suspended) SettingsStore.Suspend();
+    }
 
     public void Close()
     {
+        SettingsStore.Close();
         Runtime.GetSystem<AudioEngine>().Output = new NullAudioOutput();
         if (recording != null && recordingPath != null)
         {

@@ -78,7 +78,6 @@ public sealed class AudioManager : Behaviour
         // Kept from creation on: the first scene may load before this object's first frame.
         DontDestroyOnLoad(gameObject);
         LoadEventData();
-        AudioPort.PlugIn(this);
     }
 
     /// <summary>The middleware's event data: every effect, the menu music, the buses and the snapshots.</summary>
@@ -114,7 +113,6 @@ public sealed class AudioManager : Behaviour
     {
         if (!ReferenceEquals(_instance, this)) return;
         _instance = null;
-        AudioPort.Unplug();
     }
 
     private AudioMixer Mixer => masterMixer ?? AudioEvents.Mixer;

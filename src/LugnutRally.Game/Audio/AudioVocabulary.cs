@@ -53,6 +53,9 @@ public static class AudioVocabulary
         "startRaceTest", "silent", "EOR_NoHealth", "Game_Paused", "Game_ContinueFromPause", "Game_ContinueWithFuel",
     ];
 
+    /// <summary>The screen kit's feedback: every tap, popup and notice.</summary>
+    public static readonly string[] KitEffects = ["SFX/UI/Click", "SFX/UI/Toast", "SFX/UI/PopupOpen"];
+
     /// <summary>Posted by every car as it finishes, with its place.</summary>
     public const string FinishPlace = "EOR_Finish_";
 
@@ -83,7 +86,7 @@ public static class AudioVocabulary
     public static IEnumerable<string> VoiceLines(IEnumerable<string> carKeys) => Voice.Concat(carKeys.Select(c => Greeting + c));
 
     /// <summary>The main table's names: effects, menu music and the race objects' cues.</summary>
-    public static IEnumerable<string> MainTable => Effects.Concat(MenuMusic).Concat(RaceObjectEffects).Concat(FinishPlaces);
+    public static IEnumerable<string> MainTable => Effects.Concat(MenuMusic).Concat(RaceObjectEffects).Concat(KitEffects).Concat(FinishPlaces);
 
     /// <summary>The environments a race can run in: the level table's, and the laid-out test circuit the game opens on.</summary>
     public static IEnumerable<string> Environments(IEnumerable<string> levelEnvironments) =>

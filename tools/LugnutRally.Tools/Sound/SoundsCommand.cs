@@ -185,7 +185,7 @@ public static class SoundsCommand
         ["Game_ContinueFromPause"] = "resumed", ["Game_ContinueWithFuel"] = "refuel",
         ["EOR_Finish_1"] = "star3", ["EOR_Finish_2"] = "star2", ["EOR_Finish_3"] = "star1", ["EOR_Finish_4"] = "star1",
         ["EOR_Finish_5"] = "star1", ["EOR_Finish_6"] = "star1", ["EOR_Finish_7"] = "star1", ["EOR_Finish_8"] = "star1",
-        ["SFX/Race/ObstacleHit"] = "hit_rock",
+        ["SFX/Race/ObstacleHit"] = "hit_rock", ["SFX/UI/Click"] = "ui_click", ["SFX/UI/Toast"] = "popup", ["SFX/UI/PopupOpen"] = "claim_modal",
         ["MX/GarageMusic/GarageLoop"] = "mx_garage_loop", ["MX/GarageMusic/TitleIntroLoop"] = "mx_title_loop",
         ["MX/GarageMusic/Transition"] = "mx_transition", ["MX/RewardsScreen/Stinger"] = "mx_rewards_stinger",
     };

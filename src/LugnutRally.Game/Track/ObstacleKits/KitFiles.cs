@@ -71,8 +71,8 @@ public static class KitFiles
             return false;
         }
         if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return false;
-        // A link inside the folder could still lead out of it: refuse links on the way down.
-        for (string? p = full; p != null && p.Length > root.Length; p = Path.GetDirectoryName(p))
+        // A link inside the folder, or the folder itself as a link, could lead out of it: refuse links on the way down.
+        for (string? p = full; p != null && p.Length >= root.Length; p = Path.GetDirectoryName(p))
         {
             try
             {
@@ -120,6 +120,12 @@ public static class KitFiles
             error = "not JSON (" + e.Message + ")";
             return false;
         }
+        catch (InvalidOperationException e)
+        {
+            // An escape that decodes to no text (a lone surrogate) is malformed text, like bad JSON.
+            error = "malformed text (" + e.Message + ")";
+            return false;
+        }
     }
 
     /// <summary>Reads a kit-set file: each of the three keys may be missing; present, it must be an array of strings.</summary>
@@ -141,6 +147,12 @@ public static class KitFiles
         catch (JsonException e)
         {
             error = "not JSON (" + e.Message + ")";
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            // An escape that decodes to no text (a lone surrogate) is malformed text, like bad JSON.
+            error = "malformed text (" + e.Message + ")";
             return false;
         }
     }
