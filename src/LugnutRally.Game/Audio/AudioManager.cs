@@ -5,6 +5,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Storage;
 using LugnutRally.Game.ContentDelivery;
 using LugnutRally.Game.GameState;
+using LugnutRally.Game.Localisation;
 using LugnutRally.Game.Progress;
 
 namespace LugnutRally.Game.Audio;
@@ -14,7 +15,7 @@ namespace LugnutRally.Game.Audio;
 /// track already playing, one voice line at a time, the voice bank of the current language, the car's and
 /// level's sound banks, the mute settings and the mixer's snapshots.
 /// </summary>
-public sealed class AudioManager : Behaviour
+public sealed class AudioManager : Behaviour, IVoiceBankLoader
 {
     public const string MusicVolume = "MXVol", EffectsVolume = "SFXVol", VoiceVolume = "DXVol";
     public const float MutedDb = -80f, FullDb = 0f, EffectsDb = -5f;
@@ -25,7 +26,9 @@ public sealed class AudioManager : Behaviour
     public static AudioManager? Instance => _instance != null && IsAlive(_instance) ? _instance : null;
 
     /// <summary>The current language's index (English 0 … Spanish 10), or null without a language manager.</summary>
-    public static Func<int?> CurrentLanguage = static () => null;
+    public static Func<int?> CurrentLanguage = LanguageOfLocManager;
+
+    private static int? LanguageOfLocManager() => LocManager.Instance is { } loc ? (int)loc.CurrentLanguage : null;
 
     public string? NewMusicEvent;
     public string? currentMusicEvent;
@@ -64,7 +67,7 @@ public sealed class AudioManager : Behaviour
     public static void ResetForTests()
     {
         _instance = null;
-        CurrentLanguage = static () => null;
+        CurrentLanguage = LanguageOfLocManager;
     }
 
     protected override void Awake()
@@ -78,6 +81,8 @@ public sealed class AudioManager : Behaviour
         // Kept from creation on: the first scene may load before this object's first frame.
         DontDestroyOnLoad(gameObject);
         LoadEventData();
+        // Every language change, stepping through the list included, reloads the voices.
+        VoiceBankHook.Loader = this;
     }
 
     /// <summary>The middleware's event data: every effect, the menu music, the buses and the snapshots.</summary>
@@ -113,6 +118,7 @@ public sealed class AudioManager : Behaviour
     {
         if (!ReferenceEquals(_instance, this)) return;
         _instance = null;
+        if (ReferenceEquals(VoiceBankHook.Loader, this)) VoiceBankHook.Loader = null;
     }
 
     private AudioMixer Mixer => masterMixer ?? AudioEvents.Mixer;

@@ -20,6 +20,6 @@ public sealed class AudioSettingToggles : Behaviour
         button ??= GetComponent<Button>();
         var manager = AudioManager.Instance;
         bool muted = manager != null && (isSFXButton ? manager.sfxDXCount == 1 : manager.muteMusicCount == 1);
-        if (text != null) text.text = LocManager.Instance.Get(muted ? mutedTextID : unmutedTextID);
+        if (text != null) text.text = LocManager.Text(muted ? mutedTextID : unmutedTextID);
     }
 }

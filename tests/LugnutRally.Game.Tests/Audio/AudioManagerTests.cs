@@ -192,7 +192,9 @@ public sealed class AudioManagerTests
         int language = 0;
         using var rig = new AudioRig(language: () => language);
         language = 9;
-        rig.Manager.LoadVO();
+        // The language panel reloads through the hook after every change.
+        Assert.Same(rig.Manager, LugnutRally.Game.Localisation.VoiceBankHook.Loader);
+        LugnutRally.Game.Localisation.VoiceBankHook.Reload();
         rig.Manager.PlayVO("DX/Race/LoseRace");
         Assert.Equal("Sound/VO/Russian/Race_LoseRace", rig.Output.Sounds.Last().request.sound);
         Assert.Single(Enumerable.Range(0, rig.Manager.transform.childCount), i => rig.Manager.transform.GetChild(i).gameObject.GetComponent<SoundBank>() != null);
