@@ -12,7 +12,10 @@ public class LevelInfo
     public string enviromentName = "Game";
     public int reward1star, reward2star, reward3star;
     public int reward1starReplay, reward2starReplay, reward3starReplay;
-    public int target1Star, target2Star, target3Star;
+    // A race opened without a level from the table is still a race: a base car that never swipes
+    // covers about 4700-5000 units in the default 60 s on the "Game" loop, so it earns one or two
+    // stars, and the third takes boosts.
+    public int target1Star = 3000, target2Star = 4500, target3Star = 5400;
     public int xpReward1Star, xpReward2Star, xpReward3Star;
     public int enemyCarID;
     public MileStone mileStone = MileStone.Default;
