@@ -79,9 +79,9 @@ public static class Program
     private static int ChooseLevel(string value)
     {
         SettingsStore.UseDefaultFile();
-        string key = LugnutRally.Game.Authoring.WorldScenes.DebugLevelKey;
-        if (value == "off") SettingsStore.DeleteKey(key);
-        else if (int.TryParse(value, out int level) && level >= 0 && level < LevelsCSV.numberOfLevels) SettingsStore.SetInt(key, level);
+        var key = LugnutRally.Game.Progress.SettingsKeys.debugLevelIndex;
+        if (value == "off") key.Delete();
+        else if (int.TryParse(value, out int level) && level >= 0 && level < LevelsCSV.numberOfLevels) key.Set(level);
         else
         {
             Console.Error.WriteLine("level: give a level index from 0 to " + (LevelsCSV.numberOfLevels - 1) + ", or off");

@@ -1,6 +1,6 @@
+using LugnutRally.Game.Progress;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Diagnostics;
-using LugnutRally.Engine.Storage;
 using LugnutRally.Game.GameState;
 
 namespace LugnutRally.Game.DesignData;
@@ -85,7 +85,7 @@ public static class GachaDraw
     public static int FinishedLevelsInARow()
     {
         int count = 0;
-        while (count < 100_000 && SettingsStore.GetInt("finishedLevel_" + count, -1) > 0) count++;
+        while (count < 100_000 && SettingsKeys.finishedLevel.Get(count) > 0) count++;
         return count;
     }
 

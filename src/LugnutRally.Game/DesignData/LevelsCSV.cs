@@ -1,6 +1,6 @@
+using LugnutRally.Game.Progress;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Diagnostics;
-using LugnutRally.Engine.Storage;
 using LugnutRally.Game.GameState;
 
 namespace LugnutRally.Game.DesignData;
@@ -129,7 +129,7 @@ public static class LevelsCSV
         for (int k = 0; k < n; k++)
         {
             string car = cars[(start + k) % n];
-            if (SettingsStore.GetInt(car + "_level", 1) < 3) return car;
+            if (SettingsKeys.carLevel.Get(car) < 3) return car;
         }
         return "";
     }
