@@ -287,7 +287,8 @@ public sealed partial class AssetBundleLoader : Behaviour
 
         if (manifest.latestAppVersion != null)
         {
-            ContentManifest.TryParseAppVersion(manifest.latestAppVersion, out int[] latest);
+            // The list reader has already refused a latest version that is not a version number.
+            _ = ContentManifest.TryParseAppVersion(manifest.latestAppVersion, out int[] latest);
             if (!ContentManifest.TryParseAppVersion(DeviceInfo.AppVersion, out int[] installed))
             {
                 Log.Warning("Content list rejected: the game's version '" + DeviceInfo.AppVersion + "' is not a version number");
