@@ -204,18 +204,30 @@ internal sealed class TriangleTree
         return index;
     }
 
+    public bool RaycastTriangle(Vector3 o, Vector3 d, int triangle, out float distance)
+    {
+        distance = 0;
+        if (triangle < 0 || triangle >= order.Length) return false;
+        int t = triangle * 3;
+        return Geometry.RayTriangle(o, d, verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], out distance);
+    }
+
     private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
-    public bool Raycast(Vector3 o, Vector3 d, float maxDistance, out float distance, out Vector3 normal)
+    /// <param name="hintTriangle">Tested first: a hit there bounds the walk, so far fewer boxes are entered.</param>
+    public bool Raycast(Vector3 o, Vector3 d, float maxDistance, int hintTriangle, out float distance, out Vector3 normal, out int triangle)
     {
         distance = maxDistance;
         normal = default;
+        triangle = -1;
         if (nodeCount == 0) return false;
         var invD = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
         bool hit = false;
         int sp = 0;
         stack[sp++] = 0;
         int bestTri = -1;
+        // Not taken as the answer yet: the walk below meets this triangle again, so ties go as without a hint.
+        if (RaycastTriangle(o, d, hintTriangle, out float hd) && hd <= distance) distance = MathF.Min(distance, hd * 1.0001f + 1e-4f);
         while (sp > 0)
         {
             ref var node = ref nodes[stack[--sp]];
@@ -241,6 +253,7 @@ internal sealed class TriangleTree
         }
         if (hit)
         {
+            triangle = bestTri / 3;
             var a = verts[tris[bestTri]];
             normal = Vector3.Normalize(Vector3.Cross(verts[tris[bestTri + 1]] - a, verts[tris[bestTri + 2]] - a));
         }
