@@ -15,6 +15,7 @@ public static class Program
         ["store"] = a => { StoreBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
         ["inventory"] = a => { InventoryBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
         ["race"] = RaceBenchmark.Run,
+        ["scaling"] = ScalingBenchmark.Run,
         ["populated"] = a => { PopulatedRaceBenchmark.Run(a.Length > 1 ? a[1] : null, a.Length > 2 ? a[2] : null); return 0; },
         ["track"] = a => { TrackBenchmark.Run(obstacles: !(a.Length > 1 && a[1] == "--no-obstacles")); return 0; },
     };

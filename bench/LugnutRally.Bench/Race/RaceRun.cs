@@ -57,7 +57,8 @@ public sealed class RaceRun
 
     /// <param name="level">Played untimed with unreachable star targets, so only the benchmark ends it.</param>
     /// <param name="cars">Cars on the grid (the player and rivals); 0 keeps the scene's own count.</param>
-    public static RaceRun Start(LevelInfo level, int cars = 0, bool obstacles = true)
+    /// <param name="startRow">Moves the start row this far along the endless road, so the grid behind it holds more cars.</param>
+    public static RaceRun Start(LevelInfo level, int cars = 0, bool obstacles = true, int startRow = 0)
     {
         ResetStatics();
         level.untimed = true;
@@ -72,6 +73,7 @@ public sealed class RaceRun
             var gl = GameLogic.instance ?? throw new InvalidOperationException("The scene has no race logic");
             gl.totalCars = cars;
         }
+        if (startRow > 0) (ArtKitManager.instance ?? throw new InvalidOperationException("The scene lays no art kits")).startRow = startRow;
         if (!obstacles && ObstacleManager.instance != null) ObstacleManager.instance.disableObstacles = true;
         host.Step();
         var centre = new Vector2(270, 480);

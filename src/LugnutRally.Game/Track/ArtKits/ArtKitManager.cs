@@ -215,10 +215,14 @@ public sealed class ArtKitManager : Behaviour
     }
 
     /// <summary>The start row: two nodes into the first kit, leftmost lane first. A new list: the registry keeps it.</summary>
+    /// <summary>Rows from the first kit's entry to the start row; the grid fills the rows behind it (three cars a row).</summary>
+    public int startRow = 2;
+
     public List<Waypoint> StartNodes()
     {
         var row = new List<Waypoint>(3);
-        var first = fullPool?[0]?.startWaypoint?.nodeForward?.nodeForward;
+        var first = fullPool?[0]?.startWaypoint;
+        for (int i = 0; i < startRow && first != null; i++) first = first.nodeForward;
         for (var w = first; w != null; w = w.nodeRight) row.Add(w);
         return row;
     }
