@@ -26,6 +26,10 @@ public sealed class RaceRun
     public LevelInfo level = null!;
     /// <summary>Bytes allocated by each frame of the last <see cref="Measure"/>.</summary>
     public long[] lastBytes = [];
+    private long[] measuring = [];
+
+    /// <summary>Bytes of frame <paramref name="f"/> of the measurement running now (for its per-frame callback).</summary>
+    public long lastBytesOf(int f) => measuring[f];
 
     /// <summary>The first race level of the first world (laid kits: pickups, obstacles, ramps, parked traffic).</summary>
     public static LevelInfo PopulatedLevel()
@@ -123,6 +127,7 @@ public sealed class RaceRun
     {
         var ticks = new long[frames];
         var bytes = new long[frames];
+        measuring = bytes;
         var gc = GcCounts.Now();
         var sw = new Stopwatch();
         for (int f = 0; f < frames; f++)
