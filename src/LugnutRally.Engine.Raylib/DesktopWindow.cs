@@ -77,6 +77,7 @@ public static class DesktopWindow
             return 3;
         }
         RL.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+        if (smoke?.Window is var (w, h)) RL.SetWindowSize(w, h);
         RL.SetExitKey(KeyboardKey.Null); // Esc is the phone's back key, not quit
         // A smoke run may run uncapped, so the frame report times the work and not the wait for the next frame.
         RL.SetTargetFPS(smoke is { Uncapped: true } ? 0 : targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate);

@@ -5,10 +5,12 @@ namespace LugnutRally.Engine.Raylib;
 /// <summary>
 /// The CI smoke-run test hook (not a game setting): with LUGNUT_SMOKE_SCREENSHOT set, the host
 /// saves a screenshot there after LUGNUT_SMOKE_SECONDS (default 4) and quits; LUGNUT_SMOKE_SCENE
-/// may name another first scene (the host's check scene).
+/// may name another first scene (the host's check scene); LUGNUT_SMOKE_WINDOW ("1200x1000") sizes
+/// the window, to photograph a large one.
 /// </summary>
-public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Scene = null, bool Uncapped = false)
+public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Scene = null, (int Width, int Height)? Window = null, bool Uncapped = false)
 {
+    public const string WindowVariable = "LUGNUT_SMOKE_WINDOW";
     /// <summary>"1": no frame-rate cap, so the printed frame report times the work alone (the window benchmark).</summary>
     public const string UncappedVariable = "LUGNUT_SMOKE_UNCAPPED";
     /// <summary>The scene name that opens a bare window instead of the game: the cold-start reference.</summary>
@@ -27,6 +29,14 @@ public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Sce
         if (double.TryParse(read(SecondsVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s))
             seconds = s;
         string? scene = read(SceneVariable);
-        return new SmokeRun(path, seconds, string.IsNullOrWhiteSpace(scene) ? null : scene, read(UncappedVariable) == "1");
+        return new SmokeRun(path, seconds, string.IsNullOrWhiteSpace(scene) ? null : scene, ParseWindow(read(WindowVariable)), read(UncappedVariable) == "1");
+    }
+
+    public static (int, int)? ParseWindow(string? text)
+    {
+        var parts = text?.Split('x', 'X');
+        if (parts is not { Length: 2 }) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        return w is >= 100 and <= 8192 && h is >= 100 and <= 8192 ? (w, h) : null;
     }
 }

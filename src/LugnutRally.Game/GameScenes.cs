@@ -9,12 +9,19 @@ public static class GameScenes
     /// <summary>The scene the game opens on; the race scene (or the level chosen for debugging) until the splash and menu scenes exist.</summary>
     public static string FirstScene => WorldScenes.FirstSceneOverride ?? GameScene.Name;
 
+    /// <summary>The first scene, or a check scene the smoke run names (the screen kit's gallery).</summary>
+    public static string FirstSceneFor(string? smokeScene) => smokeScene == UiGallery.Name ? UiGallery.Name : FirstScene;
+
     /// <summary>Services that live for the whole run, made once before the first scene loads.</summary>
     public static void CreatePersistentServices()
     {
+        // Before any scene can save: a race that banks into an unloaded inventory writes zeros over the saved progress.
+        Progress.Inventory.LoadInventory();
         // Until the end-of-race and revive screens exist, a finished race starts again.
-        Race.EndOfRaceStandIn.PlayOn();
+        Race.RaceSession.Installer = static s => s.Screens = new Race.EndOfRaceStandIn(s, replayDelay: 4f);
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
+        Ui.Icons.Register();
+        Menus.Panels.BackButtonHandler.Create();
     }
 
     public static void RegisterAll(SceneRegistry registry)
@@ -25,5 +32,6 @@ public static class GameScenes
         BossSettingsTemplates.Register();
         registry.Register(GameScene.Name, GameScene.Build);
         WorldScenes.RegisterAll(registry);
+        registry.Register(UiGallery.Name, UiGallery.Build);
     }
 }

@@ -3,8 +3,10 @@ using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Raylib;
 using LugnutRally.Engine.Raylib.Engine;
 using LugnutRally.Engine.Raylib.TestScene;
+using LugnutRally.Engine.Raylib.Ui;
 using LugnutRally.Engine.Storage;
 using LugnutRally.Game;
+using LugnutRally.Game.Progress;
 
 namespace LugnutRally;
 
@@ -24,15 +26,26 @@ public static class Program
     {
         using var logFile = new FileLogSink(Path.Combine(AppPaths.PersistentData, "lugnutrally.log"));
         Log.AddSink(logFile);
-        SettingsStore.UseDefaultFile();
+        // Two copies saving one store would each overwrite the other's progress: the second only reads it.
+        using var folderLock = DataFolderLock.Acquire(AppPaths.PersistentData);
+        if (folderLock.State == DataFolderLockState.HeldByAnother) SettingsStore.UseReadOnlyFile();
+        else SettingsStore.UseDefaultFile();
+        // A save with nothing pending opens the file for writing: a folder that cannot be written shows at once.
+        SettingsStore.Save();
+        var notice = new NoticeBanner(SaveNotice.Text);
 
         // Only the CI smoke run opens the host's check scene (every language's text on screen).
-        bool check = smoke?.Scene == HostTestScene.Name;
-        return DesktopHost.Run(check ? HostTestScene.Name : GameScenes.FirstScene, runtime =>
+        string? smokeScene = smoke?.Scene;
+        bool check = smokeScene == HostTestScene.Name;
+        return DesktopHost.Run(check ? HostTestScene.Name : GameScenes.FirstSceneFor(smokeScene), runtime =>
         {
             GameScenes.RegisterAll(runtime.Scenes);
             HostTestScene.Register(runtime);
             GameScenes.CreatePersistentServices();
-        }, check ? HostTestScene.Configure : null);
+        }, host =>
+        {
+            if (check) HostTestScene.Configure(host);
+            host.AddOverlay(notice.Draw);
+        });
     }
 }

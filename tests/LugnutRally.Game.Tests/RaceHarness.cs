@@ -15,12 +15,24 @@ internal sealed class RaceHarness
     public HeadlessHost Host { get; }
     public GameLogic Logic => GameLogic.instance ?? throw new InvalidOperationException("No race controller");
     public Car Player => Car.currentPlayer ?? throw new InvalidOperationException("No player car");
+    public RaceSession Session => RaceSession.Current ?? throw new InvalidOperationException("No race session");
+
+    /// <summary>What the race showed and played; the end-of-race stand-in still settles behind the recorder.</summary>
+    public RecordingRaceHud Hud { get; } = new();
+    public RecordingRaceAudio Audio { get; } = new();
+    public RecordingRaceScreens Screens { get; private set; } = new();
 
     /// <param name="player">The character the player drives; a random one when not given.</param>
     /// <param name="setup">Runs on the fresh statics before the scene loads (the pre-race power-ups, say).</param>
     public RaceHarness(int seed = 1, CarName? player = null, Action? setup = null)
     {
         ResetStatics();
+        RaceSession.Installer = s =>
+        {
+            s.Hud = Hud;
+            s.Audio = Audio;
+            s.Screens = Screens = new RecordingRaceScreens(s.Screens);
+        };
         setup?.Invoke();
         if (player is { } p) Global.CurrentCarObject = LugnutRally.Game.Authoring.CarTemplates.Get(p);
         // The driving tests race the loop without an objective: nothing ends the race by itself.
@@ -33,17 +45,7 @@ internal sealed class RaceHarness
         Host.Step();
     }
 
-    public static void ResetStatics()
-    {
-        Global.ResetForTests();
-        GameLogic.ResetForTests();
-        Car.ResetForTests();
-        WaypointMaster.ResetForTests();
-        RaceSeams.ResetForTests();
-        BossSettings.ResetForTests();
-        FinishSeams.ResetForTests();
-        RulesSeams.ResetForTests();
-    }
+    public static void ResetStatics() => GameStatics.Reset();
 
     /// <summary>
     /// Takes every car's contact box away: the cars drive through each other and through the track

@@ -36,12 +36,15 @@ public static class Program
                                does, with its cache and settings in DIR (default: a folder under the system's temp).
                                Run it twice to see bundles fetched, then reopened from the cache; --no-manifest
                                hides the manifest to show the offline reload.
-                      sim      [--level N[,N...]] [--idle] [--seconds S] [--seed N] [--trace [LINES]]
+                      sim      [--level N[,N...]] [--idle] [--driver careful|greedy|both] [--seconds S]
+                               [--seed N[,N...]] [--trace [LINES]]
                                Plays every level of the level table (or the ones named) headlessly with a scripted
                                driver (lane changes away from obstacles and toward pickups, ramps, crates, drift taps,
-                               full-bar boosts; every revive declined), or with none (--idle), and prints per level how
+                               full-bar boosts, or with --driver greedy a boost whenever the bar holds anything; every
+                               revive declined), or with none (--idle), and prints per level how
                                the race ended, its stars, the stars saved, time, distance and the objective counters.
                                Exit code 1 when a level that can end ends without a star (or, with --idle, gives three).
+                               Several seeds or both drivers end with a table of stars per level and seed.
                                --trace prints the driver's last decisions for races that crashed or earned nothing.
                       level    N | off
                                Makes the game open straight on level N of the level table (its world's race scene),

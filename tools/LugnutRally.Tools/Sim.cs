@@ -36,7 +36,17 @@ public static class Sim
         bool idle = options.ContainsKey("idle");
         bool trace = options.TryGetValue("trace", out var tr);
         int traceLines = trace && int.TryParse(tr, out int n) ? n : 14;
-        int seed = options.TryGetValue("seed", out var s) ? int.Parse(s, CultureInfo.InvariantCulture) : 1;
+        int[] seeds = options.TryGetValue("seed", out var s)
+            ? s.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray()
+            : [1];
+        string driverOption = options.TryGetValue("driver", out var d) ? d : "careful";
+        bool[] greedyRuns = idle ? [false] : driverOption switch
+        {
+            "careful" => [false],
+            "greedy" => [true],
+            "both" => [false, true],
+            _ => throw new ArgumentException("--driver is careful, greedy or both, not " + driverOption),
+        };
         float cap = options.TryGetValue("seconds", out var c) ? float.Parse(c, CultureInfo.InvariantCulture) : 150f;
         LevelsCSV.Reset();
         int count = LevelsCSV.numberOfLevels;
@@ -46,26 +56,40 @@ public static class Sim
 
         // The game's own log would bury the table.
         Log.SetSinks();
-        Console.WriteLine((idle ? "Idle driver" : "Scripted driver") + ", seed " + seed + ", at most " + cap + " s a race");
-        Console.WriteLine(Header());
         int faults = 0;
-        foreach (int i in indices)
+        var stars = new Dictionary<(int level, bool greedy), List<int>>();
+        foreach (bool greedy in greedyRuns)
+            foreach (int seed in seeds)
+            {
+                Console.WriteLine((idle ? "Idle driver" : greedy ? "Greedy driver" : "Careful driver") + ", seed " + seed + ", at most " + cap + " s a race");
+                Console.WriteLine(Header());
+                foreach (int i in indices)
+                {
+                    var r = Play(i, idle, seed, cap, greedy);
+                    Console.WriteLine(Row(r));
+                    if (trace && (r.note.Length > 0 || r.stars < 1))
+                        foreach (string line in r.trace.Skip(Math.Max(0, r.trace.Count - traceLines))) Console.WriteLine("      " + line);
+                    if (!idle && r.level.gameMode != GameMode.Endless && r.stars < 1) faults++;
+                    // An endless race never ends by itself: what it holds at the cap is no result.
+                    if (idle && r.stars == 3 && r.level.gameMode != GameMode.Endless) faults++;
+                    if (!stars.TryGetValue((i, greedy), out var list)) stars[(i, greedy)] = list = [];
+                    list.Add(r.stars);
+                }
+            }
+        if (seeds.Length > 1 || greedyRuns.Length > 1)
         {
-            var r = Play(i, idle, seed, cap);
-            Console.WriteLine(Row(r));
-            if (trace && (r.note.Length > 0 || r.stars < 1))
-                foreach (string line in r.trace.Skip(Math.Max(0, r.trace.Count - traceLines))) Console.WriteLine("      " + line);
-            if (!idle && r.level.gameMode != GameMode.Endless && r.stars < 1) faults++;
-            // An endless race never ends: what it holds at the tool's cap is no result.
-            if (idle && r.stars == 3 && r.level.gameMode != GameMode.Endless) faults++;
+            Console.WriteLine("Stars per seed (" + string.Join(",", seeds) + ")");
+            foreach (int i in indices)
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-3} {1}", i,
+                    string.Join("   ", greedyRuns.Select(g => (idle ? "idle" : g ? "greedy" : "careful") + " " + string.Join(" ", stars[(i, g)])))));
         }
         Console.WriteLine(idle
-            ? (faults == 0 ? "No level gives three stars to a driver who does nothing." : faults + " levels give three stars to a driver who does nothing.")
-            : (faults == 0 ? "Every level that can end ends with at least one star." : faults + " levels ended without a star."));
+            ? (faults == 0 ? "No level gives three stars to a driver who does nothing." : faults + " races gave three stars to a driver who does nothing.")
+            : (faults == 0 ? "Every level that can end ends with at least one star." : faults + " races ended without a star."));
         return faults == 0 ? 0 : 1;
     }
 
-    public static Result Play(int levelIndex, bool idle, int seed, float cap)
+    public static Result Play(int levelIndex, bool idle, int seed, float cap, bool greedy = false)
     {
         ResetStatics();
         GameRandom.Seed(seed);
@@ -77,7 +101,7 @@ public static class Sim
         Global.CurrentCarObject = CarTemplates.All[0];
 
         bool reviveOffered = false;
-        RaceSeams.ShowRevivePanel = shown => reviveOffered |= shown;
+        RaceSession.Installer = s => s.Screens = new ReviveWatch(s.Screens, () => reviveOffered = true);
         host.LoadScene(level.enviromentName);
         host.Step();
 
@@ -89,7 +113,7 @@ public static class Sim
         // The first race counts distance once the tutorial's objective prompt closes; the tool closes it at once.
         if (levelIndex == 0) player.ResetRaceProgress();
 
-        var driver = new SimDriver(host, player, idle);
+        var driver = new SimDriver(host, player, idle, greedy);
         float start = Time.time;
         float finishedAt = -1f;
         string note = "";
@@ -99,8 +123,9 @@ public static class Sim
             {
                 // The player declines every revive.
                 reviveOffered = false;
-                FinishSeams.ShowFailedGamePanel(true);
-                if (!player.isFinished && note.Length == 0)
+                bool crashed = !player.isFinished;
+                RaceSession.Current!.Screens.ShowFailedGamePanel(true);
+                if (crashed && note.Length == 0)
                 {
                     note = "crash";
                     driver.log.Add(Time.time.ToString("0.00", CultureInfo.InvariantCulture) + " crash: " + CrashCause(gl, player) + " road " + driver.Road());
@@ -144,15 +169,7 @@ public static class Sim
 
     private static void ResetStatics()
     {
-        Global.ResetForTests();
-        GameLogic.ResetForTests();
-        Car.ResetForTests();
-        WaypointMaster.ResetForTests();
-        RaceSeams.ResetForTests();
-        FinishSeams.ResetForTests();
-        ArtKitManager.ResetForTests();
-        ObstacleManager.ResetForTests();
-        Inventory.ResetForTests();
+        GameStatics.Reset();
         SettingsStore.Reset();
     }
 
@@ -173,5 +190,21 @@ public static class Sim
             r.finished ? r.place.ToString(CultureInfo.InvariantCulture) : "-",
             p.lugnutsCollected, p.jumpBoostsCompleted, p.dodgedCars, p.driftZonesTapped, p.cratesSmashed, p.usedBoosts, p.boostsPickedUp,
             p.obstaclesDodged, p.perfectShifts);
+    }
+
+    /// <summary>The stand-in's screens, noting each revive offer for the driver to decline.</summary>
+    private sealed class ReviveWatch(IRaceScreens inner, Action offered) : IRaceScreens
+    {
+        public void ShowEOR(bool show, int placing, float time, float delay, bool ranOutOfTime, bool objectiveComplete) =>
+            inner.ShowEOR(show, placing, time, delay, ranOutOfTime, objectiveComplete);
+
+        public void ShowRevivePanel(bool show)
+        {
+            if (show) offered();
+            inner.ShowRevivePanel(show);
+        }
+
+        public void ShowFailedGamePanel(bool show) => inner.ShowFailedGamePanel(show);
+        public void SetFailReason(string reason) => inner.SetFailReason(reason);
     }
 }

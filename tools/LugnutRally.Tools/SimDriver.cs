@@ -16,9 +16,9 @@ namespace LugnutRally.Tools;
 /// obstacle manager laid on the lane nodes ahead, lane by lane. It changes lane early enough to be
 /// clear of a hazard by the time it gets there, toward pickups and the objective's items otherwise,
 /// swipes up on ramps, swipes down before crates it means to smash, taps in drifts and boosts when
-/// the bar is full. For the dodge objectives it swerves late round parked vehicles, as a near miss needs.
+/// the bar is full (or, greedy, whenever it holds anything). For the dodge objectives it swerves late round parked vehicles, as a near miss needs.
 /// </summary>
-public sealed class SimDriver(HeadlessHost host, Car car, bool idle)
+public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy = false)
 {
     /// <summary>What the driver saw and did, for --trace.</summary>
     public readonly List<string> log = [];
@@ -51,7 +51,9 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle)
         float now = Time.time;
         if (car.isJumping && car.fallVelocity == 0f && !car.hasSuccessfullyTapped) { Press(VirtualButton.SwipeUp); return; }
         if (car.isDrifting && now - lastTap > 0.25f) { lastTap = now; Press(VirtualButton.Tap); return; }
-        if (car.currentBoost >= car.MaxBoosts && !car.IsBoosting() && !car.isJumping) { Press(VirtualButton.Boost); Note("boost"); return; }
+        // The careful driver saves a full bar; the greedy one boosts on whatever the bar holds.
+        float boostAt = greedy ? float.Epsilon : car.MaxBoosts;
+        if (car.currentBoost >= boostAt && !car.IsBoosting() && !car.isJumping) { Press(VirtualButton.Boost); Note("boost"); return; }
         if (Time.timeScale != 1f) return;
 
         var node = car.previousNode;

@@ -45,16 +45,7 @@ public sealed class RaceRun
 
     public static void ResetStatics()
     {
-        Global.ResetForTests();
-        GameLogic.ResetForTests();
-        Car.ResetForTests();
-        WaypointMaster.ResetForTests();
-        RaceSeams.ResetForTests();
-        FinishSeams.ResetForTests();
-        RulesSeams.ResetForTests();
-        ObstacleManager.ResetForTests();
-        ArtKitManager.ResetForTests();
-        LevelsCSV.Reset();
+        GameStatics.Reset();
         GameLogic.random = new Random(1);
         GameRandom.Seed(1);
     }
@@ -90,7 +81,7 @@ public sealed class RaceRun
         // The player rides through everything (rocks break, crates smash, cars are rammed), so every
         // rule's path runs and nothing ends the race; a shielded hit would shorten it to a second.
         run.cars[0].AddInvincibility(1e6f);
-        run.logic.topSpeedShieldTime = float.MaxValue;
+        run.logic.Tuning.topSpeedShieldTime = float.MaxValue;
 
         // Every path of a running frame once before measuring, lane changes both ways for every
         // car included (an animator binds a state's clip on first entry).

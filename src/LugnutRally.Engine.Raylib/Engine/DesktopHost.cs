@@ -4,6 +4,7 @@ using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Raylib.Input;
 using LugnutRally.Engine.Raylib.Audio;
 using LugnutRally.Engine.Rendering;
+using LugnutRally.Engine.Storage;
 using LugnutRally.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
@@ -114,10 +115,16 @@ public sealed class DesktopHost : IWindowContent
         Runtime.SetFocus(focused);
     }
 
-    public void SuspendChanged(bool suspended) => Runtime.SetPaused(suspended);
+    public void SuspendChanged(bool suspended)
+    {
+        Runtime.SetPaused(suspended);
+        // A backgrounded game may never come back: its progress must be whole in the file.
+        if (suspended) SettingsStore.Suspend();
+    }
 
     public void Close()
     {
+        SettingsStore.Close();
         Runtime.GetSystem<AudioEngine>().Output = new NullAudioOutput();
         renderer.Dispose();
         Log.Info($"Lugnut Rally closed after {Runtime.Clock.frameCount} frames, {Runtime.Clock.time:0.00} s game time");

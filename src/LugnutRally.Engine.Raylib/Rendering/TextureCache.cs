@@ -1,6 +1,8 @@
+using LugnutRally.Engine.UI;
 using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Diagnostics;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace LugnutRally.Engine.Raylib.Rendering;
@@ -21,21 +23,38 @@ public sealed class TextureCache(string what, bool repeat) : IDisposable
         if (string.IsNullOrEmpty(name)) return null;
         if (textures.TryGetValue(name, out var cached)) return cached;
         Texture2D? texture = null;
-        var file = ContentFiles.Find(Resources.ContentFolder, name, Extensions);
+        if (SpriteLibrary.Find(name) is { } painted) texture = Upload(painted);
+        var file = texture == null ? ContentFiles.Find(Resources.ContentFolder, name, Extensions) : null;
         if (file != null)
         {
             var t = RL.LoadTexture(file);
-            if (t.Id != 0)
-            {
-                RL.GenTextureMipmaps(ref t);
-                RL.SetTextureFilter(t, TextureFilter.Trilinear);
-                RL.SetTextureWrap(t, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-                texture = t;
-            }
+            if (t.Id != 0) texture = Prepare(t);
         }
         if (texture == null) Log.Warning($"{what} '{name}' not found; drawing it in plain colour");
         textures[name] = texture;
         return texture;
+    }
+
+    private Texture2D? Upload(SpritePixels pixels)
+    {
+        unsafe
+        {
+            fixed (byte* data = pixels.rgba)
+            {
+                var image = new Image { Data = data, Width = pixels.width, Height = pixels.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var t = RL.LoadTextureFromImage(image);
+                return t.Id != 0 ? Prepare(t) : null;
+            }
+        }
+    }
+
+    private Texture2D Prepare(Texture2D t)
+    {
+        // Mipmaps and trilinear sampling keep sprites smooth when a canvas scales them far down.
+        RL.GenTextureMipmaps(ref t);
+        RL.SetTextureFilter(t, TextureFilter.Trilinear);
+        RL.SetTextureWrap(t, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return t;
     }
 
     public void Dispose()

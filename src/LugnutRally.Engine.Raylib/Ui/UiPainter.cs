@@ -51,7 +51,7 @@ public sealed class UiPainter : IDisposable
             for (int i = 0; i < items.Length; i++)
             {
                 ref readonly var item = ref items[i];
-                if (item.color.W <= 0f) continue;
+                if (item.color.W <= 0f && !(item.kind == UIDrawKind.Image && item.outlineColor.W > 0f && item.outlineWidth > 0f)) continue;
                 Clip(item, windowHeight);
                 if (item.kind == UIDrawKind.Image) DrawImage(item, windowHeight);
                 else DrawText(item, windowHeight);
@@ -81,7 +81,8 @@ public sealed class UiPainter : IDisposable
     private void DrawImage(in UIDrawItem item, float windowHeight)
     {
         var color = EngineRenderer.ToColor(item.color);
-        if (color.A == 0) return;
+        bool ringOnly = color.A == 0;
+        if (ringOnly && !(item.outlineColor.W > 0f && item.outlineWidth > 0f)) return;
         Span<Vector2> corners = stackalloc Vector2[4];
         item.GetCorners(corners);
         var ll = UiGeometry.ToWindow(corners[0], windowHeight);
@@ -105,10 +106,7 @@ public sealed class UiPainter : IDisposable
             var a = UiGeometry.OnQuad(lo, ll, lr, ul);
             var b = UiGeometry.OnQuad(hi, ll, lr, ul);
             var rect = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-            float side = MathF.Min(rect.Width, rect.Height);
-            if (side <= 0f) return;
-            float radius = MathF.Min(12f, side * 0.25f);
-            RL.DrawRectangleRounded(rect, 2f * radius / side, 8, color);
+            DrawPanel(item, rect, color);
             return;
         }
 
@@ -127,6 +125,59 @@ public sealed class UiPainter : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>A sprite-less panel: soft drop shadow, outline, then the face, each a rounded box.</summary>
+    private static void DrawPanel(in UIDrawItem item, Rectangle rect, Color color)
+    {
+        float side = MathF.Min(rect.Width, rect.Height);
+        if (side <= 0f) return;
+        float radius = item.cornerRadius < 0f ? MathF.Min(12f, side * 0.25f) : MathF.Min(item.cornerRadius, side * 0.5f);
+        if (item.shadowColor.W > 0f)
+        {
+            // Window y runs down, the engine's up: a shadow offset below (negative y) moves down the window.
+            var shadow = Shift(rect, item.shadowOffset.X, -item.shadowOffset.Y);
+            int layers = item.shadowSoftness > 0.5f ? 4 : 1;
+            var sc = item.shadowColor;
+            for (int i = layers - 1; i >= 0; i--)
+            {
+                float grow = layers == 1 ? 0f : item.shadowSoftness * i / (layers - 1);
+                var c = EngineRenderer.ToColor(new System.Numerics.Vector4(sc.X, sc.Y, sc.Z, sc.W / layers * (layers == 1 ? 1f : 1.6f)));
+                Rounded(Grow(shadow, grow), radius + grow, c);
+            }
+        }
+        if (color.A == 0)
+        {
+            // A clear face with an outline is a ring (focus highlights).
+            int segments = Math.Clamp((int)(radius * 0.6f), 6, 32);
+            float w = MathF.Min(item.outlineWidth, side * 0.5f);
+            var inner = Grow(rect, -w * 0.5f);
+            float innerSide = MathF.Min(inner.Width, inner.Height);
+            if (innerSide > 0f) RL.DrawRectangleRoundedLinesEx(inner, MathF.Min(1f, 2f * MathF.Max(0f, radius - w * 0.5f) / innerSide), segments, w, EngineRenderer.ToColor(item.outlineColor));
+            return;
+        }
+        if (item.outlineWidth > 0f && item.outlineColor.W > 0f)
+        {
+            Rounded(rect, radius, EngineRenderer.ToColor(item.outlineColor));
+            float w = MathF.Min(item.outlineWidth, side * 0.5f);
+            Rounded(Grow(rect, -w), MathF.Max(0f, radius - w), color);
+            return;
+        }
+        Rounded(rect, radius, color);
+    }
+
+    private static void Rounded(Rectangle r, float radius, Color color)
+    {
+        float side = MathF.Min(r.Width, r.Height);
+        if (side <= 0f) return;
+        if (radius <= 0.5f) { RL.DrawRectangleRec(r, color); return; }
+        // Enough segments that a big corner stays round when the window is large.
+        int segments = Math.Clamp((int)(radius * 0.6f), 6, 32);
+        RL.DrawRectangleRounded(r, MathF.Min(1f, 2f * radius / side), segments, color);
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private static Rectangle Shift(Rectangle r, float dx, float dy) => new(r.X + dx, r.Y + dy, r.Width, r.Height);
 
     private static void Vertex(Vector2 unit, Vector2 boxMin, Vector2 boxMax, Vector2 ll, Vector2 lr, Vector2 ul)
     {

@@ -55,8 +55,15 @@ public static class AppPaths
     /// <summary>Full path of a packaged file named by data (a bundle name from the manifest); false and an error log when the name is unsafe.</summary>
     public static bool TryGetPackagedPath(string name, out string fullPath) => SafePath.TryCombine(PackagedData, name, out fullPath);
 
-    /// <summary>Full path under the persistent folder for a name from data; false and an error log when the name is unsafe.</summary>
-    public static bool TryGetPersistentPath(string name, out string fullPath) => SafePath.TryCombine(PersistentData, name, out fullPath);
+    /// <summary>Full path under the persistent folder for a name from data; false and an error log when the name is unsafe or a link leads out.</summary>
+    public static bool TryGetPersistentPath(string name, out string fullPath)
+    {
+        if (!SafePath.TryCombine(PersistentData, name, out fullPath)) return false;
+        if (SafePath.ResolvesInside(PersistentData, fullPath)) return true;
+        Log.Error("Rejected path '" + SafePath.Printable(name) + "': a link leads it out of the data folder");
+        fullPath = "";
+        return false;
+    }
 
     /// <summary>Whether a local file exists; accepts plain paths and file:// addresses.</summary>
     public static bool FileExists(string pathOrUrl) =>

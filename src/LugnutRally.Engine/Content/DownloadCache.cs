@@ -29,15 +29,25 @@ public static class DownloadCache
     public static bool IsVersionCached(string url, int version) =>
         TryGetCachePath(url, version, out string path) && File.Exists(path);
 
+    /// <summary>Whether the exact version text is cached: "1.1.0", "1.10" and "11.0" are three versions.</summary>
+    public static bool IsVersionCached(string url, string version) =>
+        TryGetCachePath(url, version, out string path) && File.Exists(path);
+
+    /// <summary>As <see cref="Fetch(string, int, string?)"/>, with one cache slot per exact version text.</summary>
+    public static ContentBundle? Fetch(string url, string version, string? bundleName = null) =>
+        TryGetCachePath(url, version, out string cached) ? FetchInto(cached, url, bundleName) : null;
+
     /// <summary>
     /// The bundle at <paramref name="url"/> in version <paramref name="version"/>: from the cache when
     /// present (the source is not read), else copied from the local source into the cache first. Older
     /// cached versions of the same address are removed after a successful fetch. Null with a logged
     /// error on failure.
     /// </summary>
-    public static ContentBundle? Fetch(string url, int version, string? bundleName = null)
+    public static ContentBundle? Fetch(string url, int version, string? bundleName = null) =>
+        TryGetCachePath(url, version, out string cached) ? FetchInto(cached, url, bundleName) : null;
+
+    private static ContentBundle? FetchInto(string cached, string url, string? bundleName)
     {
-        if (!TryGetCachePath(url, version, out string cached)) return null;
         string name = bundleName ?? NameFromAddress(url);
 
         if (File.Exists(cached))
@@ -102,6 +112,11 @@ public static class DownloadCache
     {
         string folder = CacheFolder;
         if (!Directory.Exists(folder)) return true;
+        if (SafePath.IsLexicallyInside(AppPaths.PersistentData, folder) && !SafePath.ResolvesInside(AppPaths.PersistentData, folder))
+        {
+            Log.Error("Download cache '" + folder + "' leads out of the data folder through a link; not clearing it");
+            return false;
+        }
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -118,18 +133,51 @@ public static class DownloadCache
     internal static bool TryGetCachePath(string url, int version, out string path)
     {
         path = "";
-        if (string.IsNullOrEmpty(url))
-        {
-            Log.Error("Download cache: empty address");
-            return false;
-        }
         if (version < 0)
         {
             Log.Error("Download cache: negative version " + version + " for '" + SafePath.Printable(url) + "'");
             return false;
         }
-        string key = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(url)).AsSpan(0, 16));
-        return SafePath.TryCombine(CacheFolder, key + "/" + version.ToString(CultureInfo.InvariantCulture) + BundleExtension, out path);
+        return TryGetSlot(url, version.ToString(CultureInfo.InvariantCulture), out path);
+    }
+
+    internal static bool TryGetCachePath(string url, string version, out string path)
+    {
+        path = "";
+        if (string.IsNullOrEmpty(version))
+        {
+            Log.Error("Download cache: empty version for '" + SafePath.Printable(url) + "'");
+            return false;
+        }
+        // Plain version texts stay readable in the folder; anything else is hashed, never trusted as a name.
+        bool plain = version.Length <= 64 && version[0] != '.' && version.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_');
+        string slot = plain ? "v" + version : "h" + Hash(version);
+        return TryGetSlot(url, slot, out path);
+    }
+
+    private static bool TryGetSlot(string url, string slot, out string path)
+    {
+        path = "";
+        if (string.IsNullOrEmpty(url))
+        {
+            Log.Error("Download cache: empty address");
+            return false;
+        }
+        return SafePath.TryCombine(CacheFolder, Hash(url) + "/" + slot + BundleExtension, out path) && StaysInDataFolder(path);
+    }
+
+    private static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 16));
+
+    /// <summary>
+    /// A link in the cache (its folder, an address folder, a cached file) must not lead out of the data
+    /// folder: the cache writes, replaces and deletes there.
+    /// </summary>
+    private static bool StaysInDataFolder(string path)
+    {
+        string root = SafePath.IsLexicallyInside(AppPaths.PersistentData, CacheFolder) ? AppPaths.PersistentData : CacheFolder;
+        if (SafePath.ResolvesInside(root, path)) return true;
+        Log.Error("Download cache: '" + SafePath.Printable(path) + "' leads out of '" + root + "' through a link; refused");
+        return false;
     }
 
     private static string NameFromAddress(string url)

@@ -31,6 +31,65 @@ public static class SafePath
         return true;
     }
 
+    /// <summary>
+    /// Whether <paramref name="path"/> still lies inside <paramref name="root"/> once every link on the way
+    /// (the path's own folders and the file itself) is followed. The root may be a link itself: a data
+    /// folder moved to another disk is the player's choice. Parts that do not exist yet count as plain.
+    /// </summary>
+    public static bool ResolvesInside(string root, string path)
+    {
+        string? realRoot = RealPath(root);
+        string? real = RealPath(path);
+        if (realRoot == null || real == null) return false;
+        realRoot = Path.TrimEndingDirectorySeparator(realRoot);
+        return real.StartsWith(realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
+    /// <summary>Whether <paramref name="path"/> lies under <paramref name="root"/> by name alone.</summary>
+    public static bool IsLexicallyInside(string root, string path)
+    {
+        string r = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        string p = Path.GetFullPath(path);
+        return p.StartsWith(r + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+
+    /// <summary>The path with every link resolved, or null when that fails (a loop, an unreadable folder).</summary>
+    public static string? RealPath(string path)
+    {
+        const int MaxLinks = 40;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string current = Path.GetPathRoot(full) ?? "";
+            var rest = new List<string>(full[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+            int links = 0;
+            for (int i = 0; i < rest.Count; i++)
+            {
+                string next = Path.Combine(current, rest[i]);
+                string? target = new FileInfo(next).LinkTarget;
+                if (target == null)
+                {
+                    current = next;
+                    continue;
+                }
+                if (++links > MaxLinks) return null;
+                // Start over from the link's target, followed by what was left of the path.
+                string resolved = Path.GetFullPath(target, current);
+                string resolvedRoot = Path.GetPathRoot(resolved) ?? "";
+                var remaining = rest.GetRange(i + 1, rest.Count - i - 1);
+                rest = new List<string>(resolved[resolvedRoot.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+                rest.AddRange(remaining);
+                current = resolvedRoot;
+                i = -1;
+            }
+            return current;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The same checks without combining or logging.</summary>
     public static bool IsSafeRelative(string? relative, out string reason)
     {

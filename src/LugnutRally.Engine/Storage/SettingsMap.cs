@@ -38,7 +38,41 @@ public abstract class SettingsMap : ISettingsBackend
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        RequireExactText(value, nameof(value), key);
         Set(key, SettingValue.Of(value));
+    }
+
+    /// <summary>
+    /// Whether the store keeps <paramref name="text"/> exactly: the file holds UTF-8, which has no form
+    /// for a lone surrogate, so such text would come back changed.
+    /// </summary>
+    public static bool IsStorableText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
+
+    private static void RequireExactText(string text, string parameter, string key)
+    {
+        if (!IsStorableText(text))
+            throw new ArgumentException("Settings " + (parameter == "key" ? "key" : "value of key") + " '" + Escaped(key)
+                + "' holds an unpaired surrogate and cannot be stored exactly", parameter);
+    }
+
+    private static string Escaped(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            if (char.IsSurrogate(c) || char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     public bool HasKey(string key)
@@ -82,6 +116,7 @@ public abstract class SettingsMap : ISettingsBackend
     private void Set(string key, SettingValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        RequireExactText(key, "key", key);
         if (values.TryGetValue(key, out SettingValue old) && old == value) return;
         values[key] = value;
         changedKeys.Add(key);

@@ -50,6 +50,17 @@ public sealed class Image : Graphic
     /// <summary>Fit the sprite inside the rectangle keeping its aspect (the host knows the sprite's size).</summary>
     public bool preserveAspect;
 
+    // The look of a sprite-less panel, in canvas units; hosts that cannot draw one skip it.
+    /// <summary>Corner radius; negative leaves the host's small default.</summary>
+    public float cornerRadius = -1f;
+    public float outlineWidth;
+    public Vector4 outlineColor = new(0f, 0f, 0f, 1f);
+    /// <summary>Drop shadow offset (y up, so a shadow below is negative); a clear shadow colour draws none.</summary>
+    public Vector2 shadowOffset;
+    public Vector4 shadowColor = Vector4.Zero;
+    /// <summary>How far the shadow's edge fades out.</summary>
+    public float shadowSoftness;
+
     public float fillAmount
     {
         get => fill;

@@ -39,7 +39,8 @@ public struct Rect(float x, float y, float width, float height)
 /// A screen rectangle placed inside its parent's: anchors are fractions of the parent's rectangle,
 /// the pivot a fraction of this one; <see cref="anchoredPosition"/> moves the pivot from the anchor
 /// point and <see cref="sizeDelta"/> adds to the anchored span. Units are the canvas's reference
-/// pixels. The object's transform adds its local scale (x, y) and Z rotation about the pivot.
+/// pixels. The object's transform adds its local scale (x, y) and Z rotation about the pivot, and
+/// its local position (x, y) as an offset in the parent's units (what transition clips slide).
 /// Results are those of the last layout (each frame's end, or on demand).
 /// </summary>
 public sealed class UIRect : Component
@@ -83,7 +84,7 @@ public sealed class UIRect : Component
             EnsureLaidOut();
             if (!Matrix3x2.Invert(parentToScreen, out var inv)) return;
             var p = Vector2.Transform(value, inv);
-            anchoredPosition = p - AnchorReference();
+            anchoredPosition = p - AnchorReference() - Offset(transform);
             toScreen = LocalMatrix(PivotPoint(), transform) * parentToScreen;
         }
     }
@@ -153,7 +154,13 @@ public sealed class UIRect : Component
             float angle = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
             m *= Matrix3x2.CreateRotation(angle);
         }
-        return m * Matrix3x2.CreateTranslation(pivotPoint);
+        return m * Matrix3x2.CreateTranslation(pivotPoint + Offset(t));
+    }
+
+    internal static Vector2 Offset(Transform t)
+    {
+        var p = t.localPosition;
+        return new Vector2(p.X, p.Y);
     }
 
     internal static Rect ScreenBounds(in Matrix3x2 m, Vector2 min, Vector2 size)

@@ -36,6 +36,13 @@ public struct UIDrawItem
     public int fillOrigin;
     public bool fillClockwise;
     public bool preserveAspect;
+    /// <summary>Sprite-less panel look, in pixels (see <see cref="Image.cornerRadius"/>); radius negative for the host default.</summary>
+    public float cornerRadius;
+    public float outlineWidth;
+    public Vector4 outlineColor;
+    public Vector2 shadowOffset;
+    public Vector4 shadowColor;
+    public float shadowSoftness;
 
     // Texts
     public string? text;
@@ -237,6 +244,12 @@ public sealed class UIWorld : EngineSystem
             item.fillOrigin = img.fillOrigin;
             item.fillClockwise = img.fillClockwise;
             item.preserveAspect = img.preserveAspect;
+            item.cornerRadius = img.cornerRadius < 0f ? -1f : img.cornerRadius * sy;
+            item.outlineWidth = img.outlineWidth * sy;
+            item.outlineColor = img.outlineColor * new Vector4(1f, 1f, 1f, alpha);
+            item.shadowOffset = img.shadowOffset * sy;
+            item.shadowColor = img.shadowColor * new Vector4(1f, 1f, 1f, alpha);
+            item.shadowSoftness = img.shadowSoftness * sy;
         }
         else if (g is Text txt)
         {

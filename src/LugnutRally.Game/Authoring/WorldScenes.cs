@@ -68,6 +68,7 @@ public static partial class WorldScenes
         var logicGo = new GameObject("GameLogic");
         logicGo.SetActive(false);
         var logic = logicGo.AddComponent<GameLogic>();
+        logic.session = RaceSession.Begin();
         logic.masterCarList = CarTemplates.All;
         logic.carPaths = new string[logic.masterCarList.Length];
         logic.carBundles = new string[logic.masterCarList.Length];

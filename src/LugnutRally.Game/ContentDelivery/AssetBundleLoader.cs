@@ -321,7 +321,7 @@ public sealed partial class AssetBundleLoader : Behaviour
 
         long toFetch = 0;
         foreach (ZAMOBundleData entry in all)
-            if (!DownloadCache.IsVersionCached(entry.url, VersionStringToNumber(entry.assetVersion))) toFetch += entry.fileSize;
+            if (!DownloadCache.IsVersionCached(entry.url, CacheVersion(entry.fileName, VersionStringToNumber(entry.assetVersion)))) toFetch += entry.fileSize;
         if (toFetch == 0) displayLoadingInsteadOfDownloading = true;
         if (downloadSizeBeforeConfirmingWithUser >= toFetch)
         {
@@ -368,14 +368,15 @@ public sealed partial class AssetBundleLoader : Behaviour
     {
         bundlesDownloaded = false;
         if (downloadedBundles.Remove(filename, out ContentBundle? open)) open.Unload();
-        bool cached = DownloadCache.IsVersionCached(url, versionNumber);
+        string cacheVersion = CacheVersion(filename, versionNumber);
+        bool cached = DownloadCache.IsVersionCached(url, cacheVersion);
         if (!cached)
         {
             readyToPlayOffline = false;
             SettingsStore.SetInt("readyToPlayOffline", 0);
         }
         yield return null;
-        ContentBundle? bundle = forceDownload ? DownloadCache.FetchDirect(url, filename) : DownloadCache.Fetch(url, versionNumber, filename);
+        ContentBundle? bundle = forceDownload ? DownloadCache.FetchDirect(url, filename) : DownloadCache.Fetch(url, cacheVersion, filename);
         if (bundle == null)
         {
             if (downloadAttempts >= 3 && SceneManager.GetActiveScene().name == MenuSceneName)
@@ -494,6 +495,19 @@ public sealed partial class AssetBundleLoader : Behaviour
         foreach (char c in versionString)
             if (c is >= '0' and <= '9') digits.Append(c);
         return digits.Length > 0 && int.TryParse(digits.ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out number);
+    }
+
+    /// <summary>
+    /// The cache slot of a bundle: its exact version text from the list, since the number form gives
+    /// "1.1.0", "1.10" and "11.0" the same slot.
+    /// </summary>
+    private string CacheVersion(string filename, int versionNumber)
+    {
+        foreach (ZAMOBundleData entry in allData ?? [])
+            if (string.Equals(entry.fileName, filename, StringComparison.Ordinal) && !string.IsNullOrEmpty(entry.assetVersion)
+                && TryVersionStringToNumber(entry.assetVersion, out int number) && number == versionNumber)
+                return entry.assetVersion;
+        return versionNumber.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Unloads every open bundle; the map keeps its (now unloaded) entries.</summary>

@@ -28,6 +28,8 @@ public static partial class Inventory
     public static int nosBoosts;
     /// <summary>Running total of stars ever gained; star gates use <see cref="StarCount"/>.</summary>
     public static int stars;
+    /// <summary>The garage and currency bar of the loaded scene; nothing until a scene installs its own.</summary>
+    public static IProgressDisplay display = new NullProgressDisplay();
 
     public static void LoadInventory()
     {
@@ -96,7 +98,7 @@ public static partial class Inventory
     /// </summary>
     public static string? AddBlueprintsToRandomCar(string dealName, int amount)
     {
-        if (!ProgressSeams.garageExists())
+        if (!display.GarageExists)
         {
             Log.Error("Add blueprints to random car called from outside the menu scene, will not work!");
             return null;
@@ -108,25 +110,26 @@ public static partial class Inventory
 
     // Currencies
 
-    public static int LugnutCount() => lugnuts + temporaryLugnuts;
+    public static int LugnutCount() => Clamp((long)lugnuts + temporaryLugnuts);
 
-    public static int LightningBoltCount() => lightningBolts + temporaryLightningBolts;
+    public static int LightningBoltCount() => Clamp((long)lightningBolts + temporaryLightningBolts);
 
     public static void AddLugnuts(int amount, string source = "")
     {
-        lugnuts += amount;
+        lugnuts = Capped(lugnuts, amount, "lugnuts");
         UpdateDisplay();
     }
 
     public static void AddLightningBolts(int amount, string source = "")
     {
-        lightningBolts += amount;
+        lightningBolts = Capped(lightningBolts, amount, "lightning bolts");
         UpdateDisplay();
     }
 
     /// <summary>Takes only from the banked lugnuts; false (with a warning) when they are too few.</summary>
     public static bool SpendLugnuts(int spendAmount, string item = "", string source = "")
     {
+        if (IsNegativeSpend(spendAmount, "lugnuts")) return false;
         if (lugnuts < spendAmount)
         {
             Log.Warning("User cannot afford this many lugnuts");
@@ -142,6 +145,7 @@ public static partial class Inventory
     /// <summary>Takes only from the banked gems; false (with a warning) when they are too few.</summary>
     public static bool SpendLightningBolts(int spendAmount, string item = "", string source = "")
     {
+        if (IsNegativeSpend(spendAmount, "lightning bolts")) return false;
         if (lightningBolts < spendAmount)
         {
             Log.Warning("User cannot afford this many lightning bolts");
@@ -155,27 +159,27 @@ public static partial class Inventory
 
     public static void AddTemporaryLugnuts(int amount, string source = "")
     {
-        temporaryLugnuts += amount;
+        temporaryLugnuts = Capped(temporaryLugnuts, amount, "lugnuts");
         UpdateDisplay();
     }
 
     public static void AddTemporaryLightningBolts(int amount, string source = "")
     {
-        temporaryLightningBolts += amount;
+        temporaryLightningBolts = Capped(temporaryLightningBolts, amount, "lightning bolts");
         UpdateDisplay();
     }
 
     /// <summary>Banks the race's lugnuts; the displayed total does not change.</summary>
     public static void AwardTemporaryLugnuts()
     {
-        lugnuts += temporaryLugnuts;
+        lugnuts = Capped(lugnuts, temporaryLugnuts, "lugnuts");
         temporaryLugnuts = 0;
         UpdateDisplay();
     }
 
     public static void AwardTemporaryLightningBolts()
     {
-        lightningBolts += temporaryLightningBolts;
+        lightningBolts = Capped(lightningBolts, temporaryLightningBolts, "lightning bolts");
         temporaryLightningBolts = 0;
         UpdateDisplay();
     }
@@ -203,19 +207,19 @@ public static partial class Inventory
 
     public static void AddMagnetBoosts(int amount, string source = "")
     {
-        magnetBoosts += amount;
+        magnetBoosts = Capped(magnetBoosts, amount, "boosts");
         UpdateDisplay();
     }
 
     public static void AddPickupBoosts(int amount, string source = "")
     {
-        pickupBoosts += amount;
+        pickupBoosts = Capped(pickupBoosts, amount, "boosts");
         UpdateDisplay();
     }
 
     public static void AddNOSBoosts(int amount, string source = "")
     {
-        nosBoosts += amount;
+        nosBoosts = Capped(nosBoosts, amount, "boosts");
         UpdateDisplay();
     }
 
@@ -227,6 +231,7 @@ public static partial class Inventory
 
     private static bool SpendBoosts(ref int owned, int n)
     {
+        if (IsNegativeSpend(n, "boosts")) return false;
         if (owned < n)
         {
             Log.Warning("User cannot afford this many boosts");
@@ -238,9 +243,28 @@ public static partial class Inventory
         return true;
     }
 
+    // A negative spend would pay the player; a sum past the int range would wrap and be saved that way.
+
+    private static bool IsNegativeSpend(int amount, string what)
+    {
+        if (amount >= 0) return false;
+        Log.Warning("Refused a negative spend of " + amount + " " + what);
+        return true;
+    }
+
+    private static int Capped(int held, int amount, string what)
+    {
+        long sum = (long)held + amount;
+        if (sum is >= int.MinValue and <= int.MaxValue) return (int)sum;
+        Log.Warning("Adding " + amount + " " + what + " to " + held + " passes the limit; keeping " + Clamp(sum));
+        return Clamp(sum);
+    }
+
+    private static int Clamp(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
     // Stars
 
-    public static void AddStars(int amount) => stars += amount;
+    public static void AddStars(int amount) => stars = Capped(stars, amount, "stars");
 
     /// <summary>The best stars of every level added up, read from the store each time.</summary>
     public static int StarCount()
@@ -252,7 +276,7 @@ public static partial class Inventory
     }
 
     /// <summary>Asks the currency bar, when there is one, to show the current totals.</summary>
-    public static void UpdateDisplay() => ProgressSeams.currencyBarUpdateDisplay();
+    public static void UpdateDisplay() => display.UpdateDisplay();
 
     // Resets (settings screen)
 
@@ -295,5 +319,6 @@ public static partial class Inventory
         maxFuel = 10;
         minutesBetweenFuelFills = 3;
         magnetBoosts = pickupBoosts = nosBoosts = stars = 0;
+        display = new NullProgressDisplay();
     }
 }

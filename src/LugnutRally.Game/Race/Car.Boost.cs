@@ -73,6 +73,8 @@ public sealed partial class Car
     /// <summary>The body material's emissive strength: 1.5 while boosting, 0.25 otherwise.</summary>
     public float emissiveStrength = 0.25f;
     public const float AbilityFlashTime = 0.4f;
+    /// <summary>The share of the bar a boost must start from to count for the boosts objective.</summary>
+    public const float ObjectiveBoostShare = 1f / 3f;
     private float abilityFlashEnd = -1f;
     private bool flickering;
     private readonly WaitForSeconds flickerWait = new(0.1f);
@@ -84,7 +86,7 @@ public sealed partial class Car
     public bool IsInvincible() => invincible;
     public bool HasMagnet() => hasMagnet;
     public bool CanSmash() => Time.time < lastSmashSwipeTime + smashTime;
-    public float MaxBoosts => (logic ?? GameLogic.instance)?.maxBoosts ?? 9f;
+    public float MaxBoosts => Tuning.maxBoosts;
 
     // ---- boost bar ----
 
@@ -117,18 +119,19 @@ public sealed partial class Car
         {
             if (currentBoost < float.Epsilon)
             {
-                RulesSeams.PostOn("SFX/BoostFailed", gameObject);
+                Session.Audio.PostOn("SFX/BoostFailed", gameObject);
                 return;
             }
             if (isBoosting) return;
             isBoosting = true;
             lastBoostTime = Time.time;
-            usedBoosts++;
+            // The boosts objective counts real boosts: tapping on every sliver of bar farmed it.
+            if (currentBoost >= MaxBoosts * ObjectiveBoostShare) usedBoosts++;
             endBoostAmount = 0f;
             if (!isAI)
             {
-                RulesSeams.PostOn("SFX/Race/BoostStart", gameObject);
-                RulesSeams.PostOn("SFX/Race/BoostLoop", gameObject);
+                Session.Audio.PostOn("SFX/Race/BoostStart", gameObject);
+                Session.Audio.PostOn("SFX/Race/BoostLoop", gameObject);
             }
             if (boostFXObject != null)
             {
@@ -144,8 +147,8 @@ public sealed partial class Car
             isBoosting = false;
             if (!isAI)
             {
-                RulesSeams.PostOn("SFX/Race/BoostEnd", gameObject);
-                RulesSeams.StopOn("SFX/Race/BoostLoop", gameObject);
+                Session.Audio.PostOn("SFX/Race/BoostEnd", gameObject);
+                Session.Audio.StopOn("SFX/Race/BoostLoop", gameObject);
             }
             boostFXObject?.SetActive(false);
             HideBigFlame();
@@ -167,7 +170,7 @@ public sealed partial class Car
     {
         bool was = boostPadActive;
         boostPadActive = newState;
-        if (!newState && was) RulesSeams.PostOn("SFX/BoostpadEnd", gameObject);
+        if (!newState && was) Session.Audio.PostOn("SFX/BoostpadEnd", gameObject);
         if (boostFXObject != null)
         {
             if (newState)
@@ -240,19 +243,19 @@ public sealed partial class Car
     {
         if (isFinished) return;
         if (isJumping && newDir != Direction.None) return;
-        if (isDrifting) FinishSeams.EndDrift(this);
+        if (isDrifting) EndDrift();
         chaseCam?.ShakeCam();
         if (!invincible && !isObstacleCar)
         {
             currentSpeed *= speedMultiplier;
-            if (!isAI) RulesSeams.FlashTimer();
+            if (!isAI) Session.Hud.FlashTimerText();
         }
         var prev = previousNode;
         if (newDir == Direction.Left && prev?.nodeLeft != null) ChangeLane(prev.nodeLeft, Direction.Left, true);
         else if (newDir == Direction.Right && prev?.nodeRight != null) ChangeLane(prev.nodeRight, Direction.Right, true);
         if (forceSpin && !invincible) SetAnimTrigger("SpinOut");
         engineLoad = 0f;
-        if (hasTopSpeedShield) AddInvincibility((logic ?? GameLogic.instance)?.invincibilityTimeAfterShieldHit ?? 1f);
+        if (hasTopSpeedShield) AddInvincibility(Tuning.invincibilityTimeAfterShieldHit);
     }
 
     /// <summary>The crash pose; the boost flame and trails go out.</summary>
@@ -272,13 +275,14 @@ public sealed partial class Car
     public void ContinueWithFuel()
     {
         carAnimator?.Play("DriveDefault");
+        // Cleared first: a time-out passed the finish check, and the flicker stops at once while it stands.
+        hasPassedFinishCheck = false;
         AddInvincibility(3f);
         AddBoostPadTime(3f);
         currentSpeed = 0f;
         isFinished = false;
         SetChaseCameraVisible(true);
         chaseCam?.SetDefault();
-        hasPassedFinishCheck = false;
         if (endCam != null)
         {
             EngineObject.Destroy(endCam);
@@ -320,32 +324,34 @@ public sealed partial class Car
             var otherNode = other.previousNode;
             if (otherNode != null)
             {
-                RulesSeams.PlayVO("DX/Race/Negative");
+                Session.Audio.PlayVO("DX/Race/Negative");
                 if (otherNode.nodeLeft == previousNode || laneState == LaneState.ChangingRight)
                 {
                     if (collisionPFXLeft != null) Burst(collisionPFXLeft, false);
-                    RulesSeams.PlaySfx("SFX/Race/ObstacleHit_CarSide");
+                    Session.Audio.PlaySfx("SFX/Race/ObstacleHit_CarSide");
                 }
                 else if (otherNode.nodeRight == previousNode || laneState == LaneState.ChangingLeft)
                 {
                     if (collisionPFXRight != null) Burst(collisionPFXRight, false);
-                    RulesSeams.PlaySfx("SFX/Race/ObstacleHit_CarSide");
+                    Session.Audio.PlaySfx("SFX/Race/ObstacleHit_CarSide");
                 }
             }
         }
 
-        // A lane change into another car bounces back to the old lane.
+        // A lane change into another car bounces back to the old lane. The bounce ignores the
+        // lane-change cooldown: a contact right after the swipe would otherwise leave the car
+        // inside the other one at no cost.
         if (laneState == LaneState.ChangingRight)
         {
             var back = previousNode?.nodeLeft;
-            if (back != null && ChangeLane(back, Direction.Left)) currentSpeed *= gl.carCollisionSpeedPenalty;
+            if (back != null && ChangeLane(back, Direction.Left, false, true)) currentSpeed *= Tuning.carCollisionSpeedPenalty;
             other.SetAnimTrigger("KnockedRight");
             return;
         }
         if (laneState == LaneState.ChangingLeft)
         {
             var back = previousNode?.nodeRight;
-            if (back != null && ChangeLane(back, Direction.Right)) currentSpeed *= gl.carCollisionSpeedPenalty;
+            if (back != null && ChangeLane(back, Direction.Right, false, true)) currentSpeed *= Tuning.carCollisionSpeedPenalty;
             other.SetAnimTrigger("KnockedLeft");
             return;
         }
@@ -355,7 +361,7 @@ public sealed partial class Car
 
         if (invincible)
         {
-            other.HitObstacle(true, gl.batteringRamSpeedDamage, 0, other.previousNode?.nodeLeft != null ? Direction.Left : Direction.Right);
+            other.HitObstacle(true, Tuning.batteringRamSpeedDamage, 0, other.previousNode?.nodeLeft != null ? Direction.Left : Direction.Right);
             return;
         }
         if (isObstacleCar) return;
@@ -364,11 +370,11 @@ public sealed partial class Car
         else
         {
             other.SetAnimTrigger("KnockedRear");
-            RulesSeams.PlaySfx("SFX/Race/ObstacleHit_CarBack");
+            Session.Audio.PlaySfx("SFX/Race/ObstacleHit_CarBack");
             gl.lastCrashedCar = other;
             gl.lastCrashedObstacle = null;
             HitHardRockObstacle();
-            RulesSeams.SetFailReason("Hit another vehicle!");
+            Session.Screens.SetFailReason("Hit another vehicle!");
             gl.EndWithFuelWarning();
             invincible = false;
         }
@@ -408,13 +414,13 @@ public sealed partial class Car
     {
         var gl = logic;
         if (isAI || gl == null || !gl.isReady) return;
-        RulesSeams.SetBoostBar(currentBoost / gl.maxBoosts);
+        Session.Hud.UpdateBoostBar(currentBoost / Tuning.maxBoosts);
         if (normalizedSpeed >= 0.95f)
         {
             totalTopSpeedTime += Time.deltaTime;
-            if (!hasTopSpeedShield && totalTopSpeedTime >= gl.topSpeedShieldTime && Global.CurrentLevelInfo.gameMode != GameMode.BossRace)
+            if (!hasTopSpeedShield && totalTopSpeedTime >= Tuning.topSpeedShieldTime && Global.CurrentLevelInfo.gameMode != GameMode.BossRace)
                 SetShield(true);
-            else if (carIdentifier == CarName.Bulwark && !hasTopSpeedShield && totalTopSpeedTime >= gl.topSpeedShieldTime * abilityStat)
+            else if (carIdentifier == CarName.Bulwark && !hasTopSpeedShield && totalTopSpeedTime >= Tuning.topSpeedShieldTime * abilityStat)
             {
                 SetShield(true);
                 AbilityPopup();
@@ -479,6 +485,12 @@ public sealed partial class Car
     /// <summary>The magnet shows from "go".</summary>
     private void ShowMagnet() => magnet?.SetActive(true);
 
+    /// <summary>Drifting ends (a hit or the finish); the drift rules take their own steps here when they exist.</summary>
+    public void EndDrift() => isDrifting = false;
+
+    /// <summary>The wheels' dust stops; the car has no dust effect yet.</summary>
+    public void HideDust() { }
+
     public void DestroyMagnetEffect()
     {
         if (magnet != null) EngineObject.Destroy(magnet);
@@ -524,7 +536,7 @@ public sealed partial class Car
     /// <summary>The HUD's ability popup for the player, and the ability's burst and glow on the car.</summary>
     public void AbilityPopup()
     {
-        if (!isAI) FinishSeams.PopupAbility();
+        if (!isAI) Session.Hud.PopupAbility();
         ShowAbilityEffect();
     }
 
@@ -546,11 +558,11 @@ public sealed partial class Car
         if (pickupPFX != null) Burst(pickupPFX, false);
     }
 
-    public void PopupCurrencyBar() => FinishSeams.PopupCurrencyBar();
+    public void PopupCurrencyBar() => Session.Hud.ShowCurrencyBar();
 
     public void AddBoostUIFX()
     {
-        if (!isAI) RulesSeams.AddBoostUIFX();
+        if (!isAI) Session.Hud.CollectBoost();
     }
 
     /// <summary>The player entered a near-miss detector: a dodge when the lane change came within 0.1 s.</summary>
@@ -576,7 +588,7 @@ public sealed partial class Car
             UpdateObjectiveDisplay();
             if (nearMissPFX != null) Burst(nearMissPFX, false);
         }
-        FinishSeams.ShowNearMiss();
+        Session.Hud.ShowNearMiss();
     }
 
     /// <summary>A traffic car steps aside into a neighbouring lane (left or right at random when both exist).</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Timing;
+using LugnutRally.Game.Progress;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.RaceUI;
@@ -107,7 +108,7 @@ public sealed partial class Car
                     float scale = Time.timeScale;
                     if (scale > 0f)
                     {
-                        fallVelocity -= dt * (logic?.gravity ?? 1f);
+                        fallVelocity -= dt * (Tuning.gravity);
                         jumpY += fallVelocity * scale;
                         if (groundPos.Y > jumpY) Land();
                     }
@@ -209,11 +210,14 @@ public sealed partial class Car
     /// <summary>Moves onto a neighbouring lane at the same curve parameter. False when the change is refused.</summary>
     public bool ChangeLane(Waypoint newNode, Direction newDir) => ChangeLane(newNode, newDir, false);
 
-    public bool ChangeLane(Waypoint newNode, Direction newDir, bool useKnockAnim)
+    public bool ChangeLane(Waypoint newNode, Direction newDir, bool useKnockAnim) => ChangeLane(newNode, newDir, useKnockAnim, false);
+
+    /// <param name="bounce">A bounce off another car, which no cooldown may refuse.</param>
+    private bool ChangeLane(Waypoint newNode, Direction newDir, bool useKnockAnim, bool bounce)
     {
         if (newNode == null || previousNode == null) return false;
         if (newNode.isSplitLane || previousNode.isSplitLane) return false;
-        if (Time.time - lastLaneChangeTime < 0.05f) return false;
+        if (!bounce && Time.time - lastLaneChangeTime < 0.05f) return false;
 
         bool left = newDir == Direction.Left;
         if (!isAI && !isJumping)
@@ -250,17 +254,17 @@ public sealed partial class Car
 
     public float MaxSpeed()
     {
-        var gl = logic ?? GameLogic.instance;
-        float boostSpeed = gl?.boostSpeed ?? 15f;
-        float boostPadSpeed = gl?.boostPadSpeed ?? 15f;
-        float perTap = gl?.driftSpeedIncreasePerTap ?? 10f;
-        int maxTaps = gl?.maxTickBonuses ?? 4;
+        var gl = Session.Logic;
+        float boostSpeed = Tuning.boostSpeed;
+        float boostPadSpeed = Tuning.boostPadSpeed;
+        float perTap = Tuning.driftSpeedIncreasePerTap;
+        int maxTaps = Tuning.maxTickBonuses;
         int taps = Math.Min(Math.Max(drift_successfulTaps, 0), maxTaps);
 
         if (isAI && Global.CurrentLevelInfo.gameMode == GameMode.BossRace)
-            return (maxSpeed + (boostPadActive ? boostPadSpeed : 0f)) * RaceSeams.BossSpeedMultiplier();
+            return (maxSpeed + (boostPadActive ? boostPadSpeed : 0f)) * Session.BossSpeedMultiplier;
         if (isBoosting && isDrifting && currentDriftState == DriftState.DrifingSlalom)
-            return (maxSpeed + boostSpeed) * (gl?.slalomSpeedMultiplier ?? 0.8f);
+            return (maxSpeed + boostSpeed) * (Tuning.slalomSpeedMultiplier);
         if (isBoosting && isDrifting) return maxSpeed + boostSpeed + perTap * taps;
         if (isBoosting) return maxSpeed + boostSpeed;
         if (isDrifting && isAI) return maxSpeed * aiDriftSpeedMultiplier;
@@ -273,7 +277,7 @@ public sealed partial class Car
     {
         float a = accelCurve.Evaluate(normalizedSpeed) + additionalAccelUpgrade;
         // The upgrade counts twice while boosting or on a pad.
-        if (isBoosting) return a + (logic?.boostAccel ?? 20f) + additionalAccelUpgrade;
+        if (isBoosting) return a + (Tuning.boostAccel) + additionalAccelUpgrade;
         if (boostPadActive) return a + boostPadAccel + additionalAccelUpgrade;
         return a;
     }
@@ -317,10 +321,10 @@ public sealed partial class Car
             return;
         }
         var key = gameObject.name;
-        starLevel = RaceSeams.LoadInt(key + "_level", 1);
-        level_speed = RaceSeams.LoadInt(key + "_level_speed", 0);
-        level_accel = RaceSeams.LoadInt(key + "_level_accel", 0);
-        level_boost = RaceSeams.LoadInt(key + "_level_boost", 0);
+        starLevel = SettingsKeys.carLevel.Get(key);
+        level_speed = SettingsKeys.carLevelSpeed.Get(key);
+        level_accel = SettingsKeys.carLevelAccel.Get(key);
+        level_boost = SettingsKeys.carLevelBoost.Get(key);
         maxSpeed = levels.Speed(starLevel, level_speed);
         additionalAccelUpgrade = levels.Accel(starLevel, level_accel);
         float v = levels.Boost(starLevel, level_boost);
@@ -368,7 +372,7 @@ public sealed partial class Car
         AddBoostPadTime(1f);
         currentSpeed = jumpSpeedMultiplier * MaxSpeed();
         hasSuccessfullyTapped = true;
-        RaceSeams.JumpBoosted(this);
+        Session.Hud.ShowJumpQuality(true);
         OnTapOrJumpBonus();
     }
 
@@ -382,7 +386,7 @@ public sealed partial class Car
         {
             carAnimator?.SetFloat("Blend", GameLogic.random.Next(2));
             SetAnimTrigger("Brake");
-            if (!isJumping) RaceSeams.PostAudio("SFX/Engine/TireScreech");
+            if (!isJumping) Session.Audio.PlaySfx("SFX/Engine/TireScreech");
         }
         lastSmashSwipeTime = Time.time;
     }
@@ -400,7 +404,7 @@ public sealed partial class Car
         if (!running && !isJumping)
         {
             if (isDrifting) target = ratio * 6000f * 0.8f;
-            else if (RaceSeams.IsRevving()) { engineLoad = 1f; target = 6000f; }
+            else if (Session.Hud.IsRevving) { engineLoad = 1f; target = 6000f; }
             else { engineLoad = 0f; target = 500f; }
         }
         else if (isJumping)
@@ -416,7 +420,7 @@ public sealed partial class Car
         }
         engineLoad = Math.Clamp(engineLoad, 0f, 1f);
         engineRPM = MathUtil.SmoothDamp(engineRPM, isBoosting ? 8000f : target, ref rpmVelocity, engineSmoothTime, dt);
-        RaceSeams.SetEngineRpm(this, engineRPM);
+        Session.Audio.SetEngineRpm(this, engineRPM);
     }
 
     private static readonly (string from, string to)[] LockedShaders =
@@ -449,7 +453,7 @@ public sealed partial class Car
         var target = dir == Direction.Left ? prev.nodeLeft : prev.nodeRight;
         if (target == null || isDrifting || isFinished || Time.timeScale != 1f) return false;
         if (!ChangeLane(target, dir)) return false;
-        if (!isJumping) RaceSeams.PostAudio("SFX/Race/SwipeLR");
+        if (!isJumping) Session.Audio.PlaySfx("SFX/Race/SwipeLR");
         return true;
     }
 

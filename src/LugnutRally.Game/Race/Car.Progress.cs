@@ -19,6 +19,7 @@ public sealed partial class Car
     public int driftZonesTapped;
     public int dodgedCars;
     public int cratesSmashed;
+    /// <summary>Boosts started from at least a third of the bar (the boosts objective).</summary>
     public int usedBoosts;
     public int boostsPickedUp;
     public int obstaclesDodged;
@@ -36,14 +37,14 @@ public sealed partial class Car
     /// <summary>A lugnut award (a pickup passes its value already doubled by the multiplier).</summary>
     public void AddLuggnuts(int newNuts, string methodOfEarning)
     {
-        FinishSeams.PopupCurrencyBar();
+        Session.Hud.ShowCurrencyBar();
         Inventory.AddTemporaryLugnuts(newNuts, methodOfEarning);
-        if (newNuts <= 9) FinishSeams.CollectSilverLugnut();
+        if (newNuts <= 9) Session.Hud.CollectSilverLugnut();
         lugnutsCollected += pickupMultiplier ? newNuts * 2 : newNuts;
         UpdateObjectiveDisplay();
         if (carIdentifier == CarName.Marlow && abilityStat > 0f)
         {
-            FinishSeams.AddBoost(this, abilityStat);
+            AddBoost(abilityStat);
             AbilityPopup();
         }
     }
@@ -68,9 +69,9 @@ public sealed partial class Car
         if (Global.CurrentLevelInfo.mileStone == MileStone.DodgeObstacles)
         {
             UpdateObjectiveDisplay();
-            FinishSeams.ShowNearMiss();
+            Session.Hud.ShowNearMiss();
         }
-        FinishSeams.AddBoost(this, logic?.boostRewardForNearMiss ?? 0.25f);
+        AddBoost(Tuning.boostRewardForNearMiss);
     }
 
     /// <summary>A perfect gear change in the boss gauge; the third star waits for the finish.</summary>
@@ -102,7 +103,7 @@ public sealed partial class Car
     public void UpdateObjectiveDisplay()
     {
         if (isAI || hasFinishedObjective) return;
-        FinishSeams.UpdateObjective((int)ObjectiveMeasure());
+        Session.Hud.UpdateObjective((int)ObjectiveMeasure());
     }
 
     public void AddRaceTime(float timeToAdd) => raceTime = raceTime < 0f ? timeToAdd : raceTime + timeToAdd;
@@ -137,8 +138,8 @@ public sealed partial class Car
         var level = Global.CurrentLevelInfo;
         if (!isAI)
         {
-            if (level.gameMode == GameMode.Endless) FinishSeams.SetTimer(currentTime, false);
-            else if (level.gameMode == GameMode.Race && !level.untimed) FinishSeams.SetTimer(raceTime, raceTime < 10f);
+            if (level.gameMode == GameMode.Endless) Session.Hud.SetTimer(currentTime, false);
+            else if (level.gameMode == GameMode.Race && !level.untimed) Session.Hud.SetTimer(raceTime, raceTime < 10f);
         }
         if (isFinished || isObstacleCar) return;
         if (level.gameMode == GameMode.Endless)
@@ -155,13 +156,13 @@ public sealed partial class Car
     {
         if (hasPassedFinishCheck) return;
         var level = Global.CurrentLevelInfo;
-        var gl = logic ?? GameLogic.instance;
+        var gl = Session.Logic;
         if (gl == null) return;
         if (level.gameMode == GameMode.BossRace)
         {
             if (isFinished) return;
             float progress = CurrentProgress;
-            if (Time.frameCount % 3 == 0) FinishSeams.SetBossProgress(this, progress / gl.bossRaceDistance);
+            if (Time.frameCount % 3 == 0) Session.Hud.SetBossProgress(this, progress / gl.bossRaceDistance);
             if (gl.bossRaceDistance < progress) Finish(false);
             return;
         }
@@ -203,28 +204,28 @@ public sealed partial class Car
                 AbilityPopup();
                 AddLuggnuts((int)abilityStat, "DoradoAbility");
             }
-            FinishSeams.ShowTimerText(false);
-            FinishSeams.CloseDriftPrompt();
+            Session.Hud.ShowTimerText(false);
+            Session.Hud.CloseDriftPrompt();
             UpdateObjectiveDisplay();
-            if (isDrifting) FinishSeams.EndDrift(this);
-            if (ranOutOfTime) FinishSeams.PopupOutOfTime();
+            if (isDrifting) EndDrift();
+            if (ranOutOfTime) Session.Hud.PopupOutOfTime();
             else
             {
                 hasFinishedObjective = true;
-                FinishSeams.PopupObjectiveCompleteEOR();
+                Session.Hud.PopupObjectiveCompleteEOR();
             }
         }
         yield return new WaitForSeconds(3f);
-        if (isBoosting) FinishSeams.SetBoost(this, false);
+        if (isBoosting) SetBoost(false);
         Finish(ranOutOfTime);
     }
 
     public void Finish(bool ranOutOfTime)
     {
         if (isFinished) return;
-        var gl = logic ?? GameLogic.instance;
+        var gl = Session.Logic;
         if (gl == null) return;
-        FinishSeams.HideDust(this);
+        HideDust();
         isFinished = true;
         ObstacleManager.instance?.DestroyNearbyObstacles(transform.position);
         finalPlacing = gl.GetFinalPlacing(isAI);
@@ -234,18 +235,18 @@ public sealed partial class Car
 
         if (!isAI)
         {
-            if (!boss) FinishSeams.ShowEOR(true, finalPlacing, currentTime, 4f, ranOutOfTime, starsEarned == 3);
+            if (!boss) Session.Screens.ShowEOR(true, finalPlacing, currentTime, 4f, ranOutOfTime, starsEarned == 3);
             else if (level.mileStone == MileStone.PerfectShifts)
             {
-                if (starsEarned > 0) FinishSeams.ShowEOR(true, finalPlacing, currentTime, 4f, ranOutOfTime, true);
-                else FinishSeams.ShowFailedGamePanel(true);
+                if (starsEarned > 0) Session.Screens.ShowEOR(true, finalPlacing, currentTime, 4f, ranOutOfTime, true);
+                else Session.Screens.ShowFailedGamePanel(true);
             }
-            else if (finalPlacing == 1) FinishSeams.ShowEOR(true, 1, currentTime, 4f, ranOutOfTime, starsEarned == 3);
-            else FinishSeams.ShowFailedGamePanel(true);
+            else if (finalPlacing == 1) Session.Screens.ShowEOR(true, 1, currentTime, 4f, ranOutOfTime, starsEarned == 3);
+            else Session.Screens.ShowFailedGamePanel(true);
         }
 
-        RaceSeams.PostAudio("EOR_Finish_" + finalPlacing);
-        FinishSeams.DestroyMagnetEffect(this);
+        Session.Audio.PlaySfx("EOR_Finish_" + finalPlacing);
+        DestroyMagnetEffect();
         if (isAI)
         {
             SetAnimTrigger(finalPlacing == 1 ? "EndRace_Win" : "EndRace_Lose");
@@ -260,40 +261,33 @@ public sealed partial class Car
         string env = level.enviromentName;
         if (starsEarned == 0)
         {
-            FinishSeams.PlayVoice("DX/Race/LoseRace");
+            Session.Audio.PlayVO("DX/Race/LoseRace");
             SetAnimTrigger("EndRace_Lose");
             EndOfRaceSounds();
-            RaceSeams.PlayMusic("MX/Race/RaceEnd/" + env + "/Lose");
-            FinishSeams.EndOfRaceSnapshot();
+            Session.Audio.PlayMusic("MX/Race/RaceEnd/" + env + "/Lose");
+            Session.Audio.EndOfRaceSnapshot();
         }
         else
         {
-            FinishSeams.PlayVoice("DX/Race/WinRace");
+            Session.Audio.PlayVO("DX/Race/WinRace");
             SetAnimTrigger("EndRace_Win");
             EndOfRaceSounds();
-            FinishSeams.EndOfRaceSnapshot();
+            Session.Audio.EndOfRaceSnapshot();
             int index = level.levelIndex;
-            int best = SettingsKeys.finishedLevel.Get(index);
             Log.Info("Getting finishedLevel_" + index + " " + SettingsKeys.finishedLevel.Get(index, 0));
             Global.lastLevelPlayed = index;
-            if (best < starsEarned)
-            {
-                Inventory.AddStars(best == -1 ? starsEarned : starsEarned - best);
-                if (index == 1 && SettingsKeys.playedTutorial.Get() == 2) SettingsKeys.playedTutorial.Set(3);
-            }
-            RaceSeams.PlayMusic("MX/Race/RaceEnd/" + env + (starsEarned == 3 ? "3" : ""));
+            Session.Audio.PlayMusic("MX/Race/RaceEnd/" + env + (starsEarned == 3 ? "3" : ""));
         }
 
-        int reward = starsEarned switch { 3 => level.reward3star, 2 => level.reward2star, 1 => level.reward1star, _ => 0 };
-        if (reward > 0) Inventory.AddLugnuts(reward, "star_reward");
-        RaceSeams.SaveInventory();
+        // The star total, the star reward and the best are the end-of-race settlement's, paid once per improvement.
+        Inventory.SaveInventory();
     }
 
-    private static void EndOfRaceSounds()
+    private void EndOfRaceSounds()
     {
-        RaceSeams.PostAudio("SFX/Engine/Stop");
-        RaceSeams.StopAudio("SFX/Engine/Lightning");
-        RaceSeams.PostAudio("SFX/DriftEnd");
+        Session.Audio.PlaySfx("SFX/Engine/Stop");
+        Session.Audio.StopOn("SFX/Engine/Lightning", gameObject);
+        Session.Audio.PlaySfx("SFX/DriftEnd");
     }
 
     /// <summary>Boss race stars: perfect shifts, or the lead over the boss in tenths of a second.</summary>
@@ -306,7 +300,7 @@ public sealed partial class Car
             if (perfectShifts >= level.target3Star) starsEarned = finalPlacing == 1 ? 3 : 2;
             else if (perfectShifts >= level.target2Star) starsEarned = 2;
             else if (perfectShifts >= level.target1Star) starsEarned = 1;
-            FinishSeams.UpdateObjective(perfectShifts);
+            Session.Hud.UpdateObjective(perfectShifts);
             return;
         }
         if (finalPlacing != 1)
@@ -314,7 +308,7 @@ public sealed partial class Car
             starsEarned = 0;
             return;
         }
-        var cars = (logic ?? GameLogic.instance)?.currentCars;
+        var cars = Session.Logic?.currentCars;
         var bossCar = cars is { Length: > 1 } ? cars[1] : null;
         if (bossCar == null) return;
         float distance = Vector3.Distance(transform.position, bossCar.transform.position);

@@ -136,6 +136,16 @@ public sealed partial class Car : Behaviour
     public Transform? garageLookatObject;
 
     private GameLogic? logic;
+    private RaceSession? session;
+
+    /// <summary>The race this car drives in; garage show cars have the idle one.</summary>
+    public RaceSession Session
+    {
+        get => session ??= RaceSession.Current ?? RaceSession.Idle;
+        internal set => session = value;
+    }
+
+    private RaceTuning Tuning => Session.Tuning;
 
     public static void ResetForTests()
     {
@@ -173,10 +183,11 @@ public sealed partial class Car : Behaviour
 
     protected override void Start()
     {
-        logic = GameLogic.instance;
+        logic = Session.Logic;
         if (logic == null)
         {
             inMenu = true;
+            if (garageLookatObject != null) InputHandler.instance?.AddLookatTarget(garageLookatObject);
             StartCoroutine(GarageIdle());
         }
         if (!isAI && !isObstacleCar) LoadCarLevels();
@@ -227,7 +238,7 @@ public sealed partial class Car : Behaviour
             else if (mode == GameMode.BossRace)
             {
                 SetAnimTrigger(isAI ? "BossBattleStart(Boss)" : "BossBattleStart(Player)");
-                RaceSeams.PostAudio("DX/PreRaceIntro/Boss");
+                Session.Audio.PlaySfx("DX/PreRaceIntro/Boss");
             }
         }
         TakePreRacePowerUps();
@@ -235,7 +246,7 @@ public sealed partial class Car : Behaviour
         if (isObstacleCar) SetAI(true);
         // The race tutorial switches distance on when its objective prompt closes; without it the
         // first level would never count its distance and could not be finished.
-        if (Global.CurrentLevelInfo.levelIndex == 0 && RaceSeams.RaceTutorialRuns()) trackDistance = false;
+        if (Global.CurrentLevelInfo.levelIndex == 0 && Session.Hud.TutorialRuns) trackDistance = false;
     }
 
     /// <summary>Makes this car a rival (true) or the player (false).</summary>
@@ -246,16 +257,16 @@ public sealed partial class Car : Behaviour
         playerInstance = this;
         input = gameObject.AddComponent<TouchGestures>();
         CreateChaseCamera();
-        RaceSeams.SetHudOwner(this);
+        Session.Hud.SetOwner(this);
         StartCoroutine(PreRaceCamera());
         currentPlayer = this;
-        GameLogic.instance?.StartCoroutine(GameLogic.instance.StartCountdown(this));
+        Session.Logic?.StartCoroutine(Session.Logic.StartCountdown(this));
     }
 
     public void StartEngineSound()
     {
         if (isAI && !string.IsNullOrEmpty(enginePrefabName) && currentPlayer != null)
-            RaceSeams.SetAudioParameter(currentPlayer.gameObject, "SFX/Engine/RevMini/AccelMeter", "RPM", 500f);
+            Session.Audio.SetParameter(currentPlayer.gameObject, "SFX/Engine/RevMini/AccelMeter", "RPM", 500f);
     }
 
     public void SetAnimTrigger(string trigger) => carAnimator?.SetTrigger(trigger);
@@ -277,7 +288,7 @@ public sealed partial class Car : Behaviour
 
     public void EnableHeadlights(bool newState)
     {
-        RaceSeams.PostAudio(newState ? "SFX/HeadlightsOn" : "SFX/HeadlightsOff");
+        Session.Audio.PlaySfx(newState ? "SFX/HeadlightsOn" : "SFX/HeadlightsOff");
         headlightContainer?.SetActive(newState);
     }
 
@@ -296,7 +307,6 @@ public sealed partial class Car : Behaviour
         currentGesture = !isAI && input != null && !hasPassedFinishCheck ? input.UpdateGestures() : GestureTypes.None;
         if (laneState != LaneState.Default && Time.time > lastLaneChangeTime + laneChangeCooldown) laneState = LaneState.Default;
         UpdateBoostTimers();
-        RaceSeams.CarFrameExtras(this);
         UpdateBoostBar();
         UpdateDistanceDisplay();
         DrainBoost();
@@ -316,21 +326,24 @@ public sealed partial class Car : Behaviour
     private void RaceStartStep(GameLogic gl)
     {
         var level = Global.CurrentLevelInfo;
-        if (isAI && !isObstacleCar && level.gameMode != GameMode.BossRace)
-            AddBoostPadTime(gl.minigameRewardRaceMode);
+        if (isAI && !isObstacleCar)
+        {
+            if (level.gameMode != GameMode.BossRace) AddBoostPadTime(Tuning.minigameRewardRaceMode);
+            else if (Session.Boss is { bossGetsMinigameBoost: true } boss) AddBoostPadTime(boss.minigameBoostRewardTime);
+        }
 
         if (!isAI)
         {
             ShowMagnet();
             SetCameraTrigger(level.gameMode == GameMode.BossRace ? "Dragrace" : "FinishMinigame");
-            if (level.gameMode == GameMode.BossRace) RaceSeams.ShowMinigamePanel(true);
-            float score = RaceSeams.RevScore();
+            if (level.gameMode == GameMode.BossRace) Session.Hud.ShowMinigame(true);
+            float score = Session.Hud.RevScore;
             string? outcome = null;
             if (score < Global.revGameTolerance)
             {
                 float f = carIdentifier == CarName.Jivo ? abilityStat : 1f;
                 if (carIdentifier == CarName.Jivo) AbilityPopup();
-                AddBoostPadTime(f * (level.gameMode == GameMode.BossRace ? gl.minigameRewardBossMode : gl.minigameRewardRaceMode));
+                AddBoostPadTime(f * (level.gameMode == GameMode.BossRace ? Tuning.minigameRewardBossMode : Tuning.minigameRewardRaceMode));
                 SetAnimTrigger("DriveDefault");
                 outcome = "SFX/Engine/RevMini/Success";
             }
@@ -340,11 +353,11 @@ public sealed partial class Car : Behaviour
             }
             if (outcome != null)
             {
-                RaceSeams.SetAudioParameter(gameObject, "SFX/Engine/RevMini/AccelMeter", "RPM", 500f);
-                RaceSeams.StopAudio("SFX/Engine/RevMini/AccelMeter");
-                RaceSeams.PostAudio(outcome);
-                RaceSeams.PostAudio("SFX/Engine/Lightning");
-                RaceSeams.PostAudio("startRaceTest");
+                Session.Audio.SetParameter(gameObject, "SFX/Engine/RevMini/AccelMeter", "RPM", 500f);
+                Session.Audio.StopSfx("SFX/Engine/RevMini/AccelMeter");
+                Session.Audio.PlaySfx(outcome);
+                Session.Audio.PostOn("SFX/Engine/Lightning", gameObject);
+                Session.Audio.PostOn("startRaceTest", gameObject);
             }
         }
 
@@ -381,12 +394,15 @@ public sealed partial class Car : Behaviour
         float wait = boss ? 5.25f : 3.95f;
         while (Time.time - start < wait)
         {
-            var gl = GameLogic.instance;
+            var gl = Session.Logic;
             if (PrimaryPointer.WasPressed && gl != null && Time.time - gl.levelLoadTime > 0.1f)
             {
-                RaceSeams.StopAudio(gl.introMusic);
-                RaceSeams.PostAudio(gl.introMusicTail);
+                Session.Audio.StopSfx(gl.introMusic);
+                Session.Audio.PlaySfx(gl.introMusicTail);
                 SetAllCarsAnimSpeed(1000f);
+                // The shot jumps to its last frame: the race camera blends out of that one, and a
+                // mid-shot frame would swing it round the car at "go".
+                intro?.GetComponent<IntroCameraMove>()?.SkipToEnd();
                 break;
             }
             yield return null;
@@ -408,9 +424,9 @@ public sealed partial class Car : Behaviour
         if (intro != null) EngineObject.Destroy(intro);
     }
 
-    private static void SetAllCarsAnimSpeed(float speed)
+    private void SetAllCarsAnimSpeed(float speed)
     {
-        var cars = GameLogic.instance?.currentCars;
+        var cars = Session.Logic?.currentCars;
         if (cars == null) return;
         foreach (var c in cars) c?.SetAnimSpeed(speed);
     }

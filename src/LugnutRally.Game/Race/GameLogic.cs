@@ -43,55 +43,9 @@ public sealed class GameLogic : Behaviour
     public string[] carPaths = [];
     public string[] carBundles = [];
 
-    // Race tuning
-    public float topSpeedShieldTime = 3f;
-    public int maxHealth = 3;
-    public float maxBoosts = 9f;
-    public float jumpBoostTime = 2f;
-    public float boostAccel = 20f;
-    public float boostSpeed = 15f;
-    public float boostPadSpeed = 15f;
-    public float gravity = 1f;
-    public float boostBarThreshold = 0.1f;
-    public float minBoostGift, maxBoostGift = 2f;
-    public float boostOnJumpProbability = 0.5f;
-    public float helperProbability = 0.5f;
-    public float driftBoostFillRate = 0.1f;
-    public float nondestructableSpeedPenality = 0.25f;
-    public float destructableSpeedPenality = 0.8f;
-    public int nondestructableDamage = 1, destructableDamage = 1;
-    public float carCollisionSpeedPenalty = 0.6f;
-    public float obstacleCarLaneChangeTime = 1f;
-    public float invincibilityTimeAfterShieldHit = 1f;
-    public float boostRewardForNearMiss = 0.25f;
-    public float batteringRamDuration = 10f;
-    public float batteringRamSpeedDamage = 0.5f;
-    public int batteringRamDamage = 1;
-    public float minGreenRPM = 0.59f, maxGreenRPM = 0.72f;
-    public float minigameRewardBossMode = 1f;
-    public float minigameRewardRaceMode = 5f;
-    public int maxTickMisses = 4;
-    public int maxTickBonuses = 4;
-    public float startScreenWidthMultiplier = 0.5f;
-    public float tickSpeed = 1f;
-    public float minTickSpread = 256f, maxtickSpread = 800f;
-    public float tickTolerance = 64f;
-    public float tapBoostReward = 0.2f;
-    public float tickSpeedIncreasePerLevel = 100f;
-    public float driftSpeedIncreasePerTap = 10f;
-    public float slalomSpeedMultiplier = 0.8f;
-    public float perfectDriftBoostReward = 1f;
-    public float bossModeTapReward = 0.5f;
-    public float bossModeTapTolerance = 0.1f;
-    public float bossModeNeedleUpSpeed = 1f;
-    public float bossModeNeedleDownSpeed = 8f;
-    public float needleSpeedIncreasePerTap = 0.1f;
-    public float needleSpeedDecreasePerTap = 0.2f;
-    public float bossModeStartDelay = 1f;
-    public float bossRaceDistance = 10000f;
-    public float bossFtueTimeScale = 0.05f;
-
     // Race state
+    /// <summary>Lane nodes from the start to the boss race's finish (the boss gauge's length).</summary>
+    public float bossRaceDistance = 10000f;
     public Car[]? currentCars;
     public string introMusic = "MX/Race/PreRaceRoll";
     public string introMusicTail = "MX/Race/PreRaceRollTail";
@@ -117,6 +71,11 @@ public sealed class GameLogic : Behaviour
     public float levelLoadTime;
 
     private int[] placingKeys = [];
+
+    /// <summary>The race this controller runs; the scene builder begins it, else the controller does.</summary>
+    public RaceSession? session;
+    public RaceSession Session => session ??= RaceSession.Current ?? RaceSession.Begin();
+    public RaceTuning Tuning => Session.Tuning;
 
     public static void ResetForTests()
     {
@@ -164,12 +123,15 @@ public sealed class GameLogic : Behaviour
         usedMagnetBoost = Global.hasMagnet;
         usedPickupMultiplierBoost = Global.hasPickupMultiplier;
         usedSpeedBoost = Global.hasStartingBoost;
-        RaceSeams.SaveInt("lastPlayedLevelIndex", level.levelIndex);
+        Session.Logic = this;
+        Session.Level = level;
+        SettingsKeys.lastPlayedLevelIndex.Set(level.levelIndex);
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        session?.End();
     }
 
     protected override void Start()
@@ -180,7 +142,7 @@ public sealed class GameLogic : Behaviour
         StartCoroutine(SendGameStartEventsAfterDelay());
         if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace) CalculateBossRaceDistance();
         lugnutsAtStartOfRound = Inventory.lugnuts;
-        RaceSeams.PlayMusic("MX/Race/PreRaceRoll/" + Global.CurrentLevelInfo.enviromentName);
+        Session.Audio.PlayMusic("MX/Race/PreRaceRoll/" + Global.CurrentLevelInfo.enviromentName);
     }
 
     private void SpawnVehicles()
@@ -219,6 +181,7 @@ public sealed class GameLogic : Behaviour
             var copy = EngineObject.Instantiate(template);
             var car = copy.GetComponent<Car>() ?? throw new InvalidOperationException("Could not find Car component attached to '" + copy.name + "'");
             currentCars[j] = car;
+            car.Session = Session;
             car.SetAI(j != 0);
         }
         foreach (var c in currentCars) c.StartEngineSound();
@@ -260,7 +223,7 @@ public sealed class GameLogic : Behaviour
         var player = currentCars is { Length: > 0 } ? currentCars[0] : null;
         var master = WaypointMaster.instance;
         if (player == null || master == null || master.startNodes.Count == 0) return;
-        float length = player.maxSpeed * RaceSeams.BossGameLength();
+        float length = player.maxSpeed * Session.BossGameLength;
         float sum = 0f;
         int count = 0;
         var node = master.startNodes[0];
@@ -278,31 +241,31 @@ public sealed class GameLogic : Behaviour
     {
         yield return null;
         while (!currentCar.FinishedIntro) yield return null;
-        RaceSeams.ShowMinigamePanel(true);
+        Session.Hud.ShowMinigame(true);
         while (!PrimaryPointer.IsHeld) yield return null;
         yield return new WaitForSeconds(0.15f);
         for (int digit = 3; digit >= 1; digit--)
         {
             SetCountdown(digit);
-            RaceSeams.PostAudio("SFX/UI/Race/Countdown");
+            Session.Audio.PlaySfx("SFX/UI/Race/Countdown");
             yield return new WaitForSeconds(1f);
         }
         SetCountdown(0);
-        RaceSeams.PostAudio("SFX/UI/Race/CountdownGo");
-        RaceSeams.PlayMusic("MX/Race/RaceLoop/" + Global.CurrentLevelInfo.enviromentName);
+        Session.Audio.PlaySfx("SFX/UI/Race/CountdownGo");
+        Session.Audio.PlayMusic("MX/Race/RaceLoop/" + Global.CurrentLevelInfo.enviromentName);
         isReady = true;
         raceStartTime = Time.unscaledTime;
-        RaceSeams.ShowHud(true);
-        RaceSeams.ShowMinigamePanel(false);
+        Session.Hud.ShowHUD(true);
+        Session.Hud.ShowMinigame(false);
         yield return new WaitForSeconds(1f);
         SetCountdown(-1);
-        RaceSeams.RevMinigameCleanup();
+        Session.Hud.RevMinigameCleanup();
     }
 
     private void SetCountdown(int digit)
     {
         countdownDigit = digit;
-        RaceSeams.ShowCountdown(digit);
+        Session.Hud.ShowCountdownTimer(digit);
     }
 
     protected override void Update()
@@ -349,10 +312,10 @@ public sealed class GameLogic : Behaviour
     {
         if (!isAI)
         {
-            RaceSeams.StopAudio(trackMusic);
-            RaceSeams.SaveInventory();
+            Session.Audio.StopSfx(trackMusic);
+            Inventory.SaveInventory();
             raceFinished = true;
-            RaceSeams.ShowBoostButton(false);
+            Session.Hud.ShowBoostButton(false);
         }
         return finalPlacing++;
     }
@@ -362,16 +325,16 @@ public sealed class GameLogic : Behaviour
         var player = Car.currentPlayer;
         if (player != null && player.hasFinishedObjective) return;
         isReady = false;
-        RaceSeams.SaveInventory();
+        Inventory.SaveInventory();
         StartCoroutine(ShowRevivePanel(1f, true));
-        RaceSeams.PostAudio("EOR_NoHealth");
+        Session.Audio.PlaySfx("EOR_NoHealth");
         OnGameFinished(LevelEndReason.Crash);
     }
 
     public IEnumerator ShowRevivePanel(float delay, bool newState)
     {
         yield return new WaitForSeconds(delay);
-        RaceSeams.ShowRevivePanel(newState);
+        Session.Screens.ShowRevivePanel(newState);
     }
 
     public void OnGameFinished(LevelEndReason reason) => lastLevelEndReason = reason;
@@ -382,7 +345,7 @@ public sealed class GameLogic : Behaviour
         isPaused = wasReady;
         isReady = !wasReady;
         Time.timeScale = wasReady ? 0f : 1f;
-        RaceSeams.PostAudio(wasReady ? "Game_Paused" : "Game_ContinueFromPause");
+        Session.Audio.PlaySfx(wasReady ? "Game_Paused" : "Game_ContinueFromPause");
     }
 
     public void ContinueGame()
@@ -394,9 +357,9 @@ public sealed class GameLogic : Behaviour
             player.AddRaceTime(20f);
             player.ContinueWithFuel();
         }
-        RaceSeams.PostAudio("Game_ContinueWithFuel");
-        RaceSeams.ShowHud(true);
-        if (Global.CurrentLevelInfo.gameMode != GameMode.BossRace) RaceSeams.ShowBoostButton(true);
+        Session.Audio.PlaySfx("Game_ContinueWithFuel");
+        Session.Hud.ShowHUD(true);
+        if (Global.CurrentLevelInfo.gameMode != GameMode.BossRace) Session.Hud.ShowBoostButton(true);
         continuesUsed++;
     }
 

@@ -10,7 +10,7 @@ namespace LugnutRally.Game.Track;
 /// </summary>
 public sealed class Waypoint : Behaviour
 {
-    public static float gizmboSize = 2.0f;
+    public const float gizmboSize = 2.0f;
 
     public int lane;
     public bool startNode;

@@ -11,9 +11,10 @@ public sealed class InventoryTests : ProgressTestBase
 {
     public enum Kind { Lugnuts, Gems, Magnets, PickupBoosts, NOSBoosts }
 
-    private int redraws;
+    private readonly RecordingProgressDisplay display = new();
+    private int redraws => display.Redraws.Count;
 
-    public InventoryTests() => ProgressSeams.currencyBarUpdateDisplay = () => redraws++;
+    public InventoryTests() => Inventory.display = display;
 
     [Theory]
     // kind, banked, unbanked, spend, succeeds, banked after, display redraws
@@ -76,8 +77,8 @@ public sealed class InventoryTests : ProgressTestBase
         Inventory.lightningBolts = 4;
         Inventory.AddTemporaryLugnuts(35);
         Inventory.AddTemporaryLightningBolts(2);
-        var seen = new List<(int, int)>();
-        ProgressSeams.currencyBarUpdateDisplay = () => seen.Add((Inventory.LugnutCount(), Inventory.LightningBoltCount()));
+        display.Redraws.Clear();
+        var seen = display.Redraws;
 
         Inventory.AwardTemporaryLugnuts();
         Inventory.AwardTemporaryLightningBolts();
@@ -209,7 +210,7 @@ public sealed class InventoryTests : ProgressTestBase
     [InlineData(new[] { 3, 3, 3 }, "")]
     public void Deal_award_gives_the_blueprints_to_a_car_below_the_top_level(int[] starLevels, string expected)
     {
-        ProgressSeams.garageExists = () => true;
+        display.garageExists = true;
         string[] cars = ["Character_Comet", "Character_HarlanFalcon", "Character_Zinnia"];
         LevelsCSV.vehicleAwards = new() { ["weekly"] = cars };
         for (int i = 0; i < cars.Length; i++) SettingsKeys.carLevel.Set(cars[i], starLevels[i]);
@@ -222,7 +223,7 @@ public sealed class InventoryTests : ProgressTestBase
     [Fact]
     public void Deal_award_of_an_unknown_deal_is_a_content_error()
     {
-        ProgressSeams.garageExists = () => true;
+        display.garageExists = true;
         LevelsCSV.vehicleAwards = new();
 
         var e = Assert.Throws<KeyNotFoundException>(() => Inventory.AddBlueprintsToRandomCar("nosuchdeal", 1));
@@ -292,6 +293,63 @@ public sealed class InventoryTests : ProgressTestBase
         Assert.Equal(1, SettingsStore.GetInt("ShownAgeGate"));
         Assert.Equal(0, Inventory.lightningBolts);
         Assert.False(Store.HasUnsavedChanges);
+    }
+
+    [Theory]
+    [InlineData(Kind.Lugnuts)]
+    [InlineData(Kind.Gems)]
+    [InlineData(Kind.Magnets)]
+    [InlineData(Kind.PickupBoosts)]
+    [InlineData(Kind.NOSBoosts)]
+    public void A_negative_spend_is_refused_and_pays_nothing(Kind kind)
+    {
+        Set(kind, 10, 0);
+
+        Assert.False(Spend(kind, -5));
+
+        Assert.Equal(10, Banked(kind));
+        Assert.Equal(0, Store.SaveCount);
+        Assert.Single(Messages(LogLevel.Warning), m => m.StartsWith("Refused a negative spend of -5", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(Kind.Lugnuts, false)]
+    [InlineData(Kind.Lugnuts, true)]
+    [InlineData(Kind.Gems, false)]
+    [InlineData(Kind.Gems, true)]
+    [InlineData(Kind.Magnets, false)]
+    [InlineData(Kind.PickupBoosts, false)]
+    [InlineData(Kind.NOSBoosts, false)]
+    public void Amounts_stop_at_the_int_limit_instead_of_wrapping_into_the_save(Kind kind, bool throughTheRace)
+    {
+        Set(kind, int.MaxValue - 10, 0);
+
+        Add(kind, 25, throughTheRace);
+        if (throughTheRace)
+        {
+            Assert.Equal(int.MaxValue, kind == Kind.Lugnuts ? Inventory.LugnutCount() : Inventory.LightningBoltCount());
+            Inventory.AwardTemporaryLugnuts();
+            Inventory.AwardTemporaryLightningBolts();
+        }
+        Inventory.SaveInventory();
+
+        Assert.Equal(int.MaxValue, Banked(kind));
+        Assert.Equal(int.MaxValue, SettingsStore.GetInt(Key(kind), -1));
+        Assert.Contains(Messages(LogLevel.Warning), m => m.Contains("passes the limit"));
+    }
+
+    private static void Add(Kind kind, int amount, bool throughTheRace)
+    {
+        switch (kind)
+        {
+            case Kind.Lugnuts when throughTheRace: Inventory.AddTemporaryLugnuts(amount); break;
+            case Kind.Gems when throughTheRace: Inventory.AddTemporaryLightningBolts(amount); break;
+            case Kind.Lugnuts: Inventory.AddLugnuts(amount); break;
+            case Kind.Gems: Inventory.AddLightningBolts(amount); break;
+            case Kind.Magnets: Inventory.AddMagnetBoosts(amount); break;
+            case Kind.PickupBoosts: Inventory.AddPickupBoosts(amount); break;
+            default: Inventory.AddNOSBoosts(amount); break;
+        }
     }
 
     private static void Set(Kind kind, int banked, int unbanked)

@@ -14,9 +14,7 @@ public abstract class ProgressTestBase : IDisposable
 {
     protected ProgressTestBase()
     {
-        Inventory.ResetForTests();
-        ProgressSeams.ResetForTests();
-        LevelsCSV.Reset();
+        GameStatics.Reset();
         Store = new InMemorySettingsBackend();
         SettingsStore.Use(Store);
         Log.AddSink(LogLines);
@@ -35,9 +33,7 @@ public abstract class ProgressTestBase : IDisposable
     {
         Log.RemoveSink(LogLines);
         SettingsStore.Reset();
-        LevelsCSV.Reset();
-        ProgressSeams.ResetForTests();
-        Inventory.ResetForTests();
+        GameStatics.Reset();
         GC.SuppressFinalize(this);
     }
 }

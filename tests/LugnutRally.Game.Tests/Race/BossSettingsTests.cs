@@ -42,6 +42,36 @@ public class BossSettingsTests
         host.RunSeconds(3f);
         Assert.False(player.isFinished);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_boss_takes_its_start_burst_at_go_when_its_settings_ask_for_it(bool getsBoost)
+    {
+        RaceHarness.ResetStatics();
+        LevelsCSV.Reset();
+        var host = new HeadlessHost();
+        GameScenes.RegisterAll(host.Runtime.Scenes);
+        Global.CurrentLevelInfo = LevelsCSV.GetLevelInfo(6)!;
+        Global.CurrentCarObject = CarTemplates.All[0];
+        host.LoadScene(Global.CurrentLevelInfo.enviromentName);
+        host.Step();
+        var settings = BossSettings.instance!;
+        settings.bossGetsMinigameBoost = getsBoost;
+        settings.minigameBoostRewardTime = 2f;
+        // Keep its periodic bursts out of the picture.
+        settings.timeBetweenBoosts = 1000f;
+        var gl = GameLogic.instance!;
+        var player = Car.currentPlayer!;
+        var boss = gl.currentCars![1];
+        Assert.True(boss.isAI);
+        host.RunUntil(() => player.FinishedIntro, 600);
+        host.Hold(host.Frame, new Vector2(270, 480), 20);
+        Assert.True(host.RunUntil(() => gl.isReady, 2000));
+        host.Run(2);
+        Assert.Equal(getsBoost, boss.boostPadActive);
+        if (getsBoost) Assert.InRange(boss.boostPadEndTime - LugnutRally.Engine.Timing.Time.time, 1.9f, 2f);
+    }
 }
 
 [Collection("Serial")]
@@ -50,8 +80,7 @@ public class ReplayStandInTests
     [Fact]
     public void Without_end_screens_a_crashed_race_is_declined_and_the_level_starts_again()
     {
-        var h = new RaceHarness();
-        EndOfRaceStandIn.PlayOn(0.5f);
+        var h = new RaceHarness(setup: () => RaceSession.Installer += s => s.Screens = new EndOfRaceStandIn(s, replayDelay: 0.5f));
         h.RunToGo();
         var firstCar = h.Player;
         h.Logic.EndWithFuelWarning();
@@ -71,7 +100,7 @@ public class FirstLevelDistanceTests
         var h = new RaceHarness(setup: () =>
         {
             Global.CurrentLevelInfo.levelIndex = 0;
-            RaceSeams.RaceTutorialRuns = () => tutorialRuns;
+            RaceSession.Installer += s => ((RecordingRaceHud)s.Hud).tutorialRuns = tutorialRuns;
         });
         h.RunToGo();
         h.Host.RunSeconds(3f);

@@ -1,4 +1,5 @@
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Storage;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
 using Xunit;
@@ -12,6 +13,7 @@ public class CarSpeedTests
     private static Car NewCar()
     {
         RaceHarness.ResetStatics();
+        SettingsStore.Reset();
         LugnutRally.Engine.Hosting.Runtime.StartNew();
         var go = new GameObject("Character_Test");
         go.SetActive(false);
@@ -50,7 +52,7 @@ public class CarSpeedTests
     {
         var car = NewCar();
         Global.CurrentLevelInfo.gameMode = GameMode.BossRace;
-        RaceSeams.BossSpeedMultiplier = () => 1.5f;
+        new GameObject("Boss").AddComponent<BossSettings>().bossSpeedMultiplier = 1.5f;
         car.isAI = true;
         car.boostPadActive = true;
         car.isBoosting = true;
@@ -117,8 +119,8 @@ public class CarSpeedTests
         Car.VehicleTable = i => i == 0 ? curve : null;
         try
         {
-            var store = new Dictionary<string, int> { ["Character_Test_level"] = 2, ["Character_Test_level_speed"] = 3, ["Character_Test_level_accel"] = 1, ["Character_Test_level_boost"] = 3 };
-            RaceSeams.LoadInt = (k, d) => store.TryGetValue(k, out var v) ? v : d;
+            foreach (var (k, v) in new Dictionary<string, int> { ["Character_Test_level"] = 2, ["Character_Test_level_speed"] = 3, ["Character_Test_level_accel"] = 1, ["Character_Test_level_boost"] = 3 })
+                SettingsStore.SetInt(k, v);
             car.LoadCarLevels();
             Assert.Equal(109f, car.maxSpeed);           // entry 9 of the speed row
             Assert.Equal(3.5f, car.additionalAccelUpgrade);

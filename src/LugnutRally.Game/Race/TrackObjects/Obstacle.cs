@@ -50,17 +50,17 @@ public sealed class Obstacle : Behaviour
         }
         if (!car.isAI)
         {
-            var gl = GameLogic.instance;
+            var gl = car.Session.Logic;
             if (endsGameWithoutAnim)
             {
                 car.ForceRespawnAhead();
-                RulesSeams.SetFailReason("Fell into ravine!");
+                car.Session.Screens.SetFailReason("Fell into ravine!");
                 if (gl != null)
                 {
                     gl.lastCrashedObstacle = this;
                     gl.EndWithFuelWarning();
                 }
-                RulesSeams.PlayVO("DX/Gameplay/Negative/NonCollision");
+                car.Session.Audio.PlayVO("DX/Gameplay/Negative/NonCollision");
                 return;
             }
             if (endsGame)
@@ -69,30 +69,30 @@ public sealed class Obstacle : Behaviour
                 {
                     car.chaseCam?.Shake(3);
                     Break();
-                    RulesSeams.PlaySfx(soundEvent);
-                    RulesSeams.PlaySfx("SFX/Race/ObstacleHit_RockBreak");
+                    car.Session.Audio.PlaySfx(soundEvent);
+                    car.Session.Audio.PlaySfx("SFX/Race/ObstacleHit_RockBreak");
                     return;
                 }
                 if (car.hasTopSpeedShield)
                 {
                     // The rock breaks on the shield; the hit itself still reaches the car.
                     Break();
-                    RulesSeams.PlaySfx(soundEvent);
-                    RulesSeams.PlaySfx("SFX/Race/ObstacleHit_RockBreak");
+                    car.Session.Audio.PlaySfx(soundEvent);
+                    car.Session.Audio.PlaySfx("SFX/Race/ObstacleHit_RockBreak");
                 }
                 else
                 {
                     car.ForceRespawnAhead();
                     car.chaseCam?.PlayEORFail();
                     car.HitHardRockObstacle();
-                    RulesSeams.SetFailReason("Hit an obstacle!");
+                    car.Session.Screens.SetFailReason("Hit an obstacle!");
                     if (gl != null)
                     {
                         gl.lastCrashedObstacle = this;
                         gl.EndWithFuelWarning();
                     }
-                    RulesSeams.PostOn(soundEvent, car.gameObject);
-                    RulesSeams.PlayVO("DX/Gameplay/Negative/Collision");
+                    car.Session.Audio.PostOn(soundEvent, car.gameObject);
+                    car.Session.Audio.PlayVO("DX/Gameplay/Negative/Collision");
                     return;
                 }
             }
@@ -103,9 +103,8 @@ public sealed class Obstacle : Behaviour
     /// <summary>The ordinary hit: spin-out obstacles use the race's destructable values, the rest the non-destructable ones.</summary>
     private void Hit(Car car)
     {
-        var gl = GameLogic.instance;
-        float speed = spinOut ? gl?.destructableSpeedPenality ?? 0.8f : gl?.nondestructableSpeedPenality ?? 0.25f;
-        int damage = spinOut ? gl?.destructableDamage ?? 1 : gl?.nondestructableDamage ?? 1;
+        float speed = spinOut ? car.Session.Tuning.destructableSpeedPenality : car.Session.Tuning.nondestructableSpeedPenality;
+        int damage = spinOut ? car.Session.Tuning.destructableDamage : car.Session.Tuning.nondestructableDamage;
         car.HitObstacle(spinOut, speed, damage, forceDirection);
     }
 
@@ -121,7 +120,7 @@ public sealed class Obstacle : Behaviour
     {
         isActive = false;
         TrackContact.ShowDetached(smashPfx, 5f);
-        RulesSeams.PlaySfx(soundEvent);
+        car.Session.Audio.PlaySfx(soundEvent);
         if (car.CanSmash() || car.IsBoosting())
         {
             car.SmashCrate();
@@ -132,16 +131,16 @@ public sealed class Obstacle : Behaviour
                 Inventory.AddLightningBolts(lightningBoltReward, "smashing_obstacle");
                 car.AddLuggnuts(lugnutReward, "smashing_obstacle");
                 car.chaseCam?.Shake(crateCameraShakeIntensity);
-                RulesSeams.CollectGoldLugnut(lugnutFXCount);
-                RulesSeams.PlaySfx("SFX/Race/PickupGoldLugnut");
+                car.Session.Hud.CollectGoldLugnut(lugnutFXCount);
+                car.Session.Audio.PlaySfx("SFX/Race/PickupGoldLugnut");
             }
         }
         else
         {
             // A crate hit without the power to break it: the spin values, the speed value read as damage.
-            float speed = GameLogic.instance?.destructableSpeedPenality ?? 0.8f;
+            float speed = car.Session.Tuning.destructableSpeedPenality;
             car.HitObstacle(spinOut, speed, (int)speed, forceDirection);
-            RulesSeams.PostOn(soundEvent, car.gameObject);
+            car.Session.Audio.PostOn(soundEvent, car.gameObject);
         }
         Destroy(gameObject);
     }

@@ -87,7 +87,7 @@ public sealed class Pickup : Behaviour, IPickupShadow
             StartCoroutine(MagnetCollect(car));
             return;
         }
-        if (car.isAI == aiMakesSound) RulesSeams.PostOn("silent", car.gameObject);
+        if (car.isAI == aiMakesSound) car.Session.Audio.PostOn("silent", car.gameObject);
 
         int v = car.pickupMultiplier ? value * 2 : value;
         switch (pickupType)
@@ -97,26 +97,26 @@ public sealed class Pickup : Behaviour, IPickupShadow
                 car.AddBoost(car.IsBoosting() ? car.boostChargeOnPickup * 0.5f : car.boostChargeOnPickup);
                 car.AddBoostPickupCount();
                 car.AddBoostUIFX();
-                RulesSeams.PlaySfx("SFX/Race/PickupBoost");
+                car.Session.Audio.PlaySfx("SFX/Race/PickupBoost");
                 break;
             case PickupType.Lugnut:
                 if (car.isAI) break;
                 car.AddLuggnuts(v, "collected");
                 PickupEffect(car);
-                RulesSeams.PlayPickupLugnut();
+                car.Session.Audio.PlayPickupLugnut();
                 break;
             case PickupType.LightningBolt:
                 if (car.isAI) break;
                 car.PopupCurrencyBar();
                 Inventory.AddTemporaryLightningBolts(v, "collected");
                 PickupEffect(car);
-                RulesSeams.PlayVO("DX/Gameplay/PickupValuable");
-                RulesSeams.PlaySfx("SFX/Race/PickupShield");
+                car.Session.Audio.PlayVO("DX/Gameplay/PickupValuable");
+                car.Session.Audio.PlaySfx("SFX/Race/PickupShield");
                 break;
             case PickupType.SuperBoost:
                 car.AddBoost(value);
                 if (!car.isAI) PickupEffect(car);
-                RulesSeams.PlaySfx("SFX/Race/PickupBoost");
+                car.Session.Audio.PlaySfx("SFX/Race/PickupBoost");
                 break;
             case PickupType.BoostPad:
                 car.AddBoostPadTime(value);
@@ -165,7 +165,7 @@ public sealed class Pickup : Behaviour, IPickupShadow
             case PickupType.Lugnut:
                 car.AddLuggnuts(value, "collected");
                 PickupEffect(car);
-                RulesSeams.PlayPickupLugnut();
+                car.Session.Audio.PlayPickupLugnut();
                 break;
             case PickupType.LightningBolt:
                 car.PopupCurrencyBar();

@@ -66,7 +66,7 @@ public sealed class ObjectTrigger : Behaviour
         {
             if (go == null || go.IsDestroyed) continue;
             Restart(go);
-            if (Array.IndexOf(BarrelExplosions, go.name) >= 0) RulesSeams.PlaySfx("SFX/Race/ObstacleHit_FireBurst");
+            if (Array.IndexOf(BarrelExplosions, go.name) >= 0) car.Session.Audio.PlaySfx("SFX/Race/ObstacleHit_FireBurst");
         }
         if (objectsToAttach.Length > 0) StartCoroutine(AttachFor(car));
     }
@@ -179,6 +179,6 @@ public sealed class FTUETrigger : Behaviour
         while (Time.timeScale < 0.01f) yield return null;
         Time.timeScale = timeScale;
         car.input?.ResetGestures();
-        RulesSeams.ShowPrompt(panelToShow);
+        car.Session.Hud.ShowPrompt(panelToShow);
     }
 }

@@ -330,7 +330,9 @@ public sealed class ChaseCam : Behaviour
     {
         var t = trans ?? transform;
         var toBoss = otherCar!.position - c.transform.position;
-        float bearing = MathF.Atan2(toBoss.X, toBoss.Z) * MathUtil.Rad2Deg;
+        // Measured from the world's right-hand axis, turning the way yaw turns: bossRotOffset
+        // (90) makes it a heading. Taken as a heading itself it turned the rig 90 degrees away.
+        float bearing = MathF.Atan2(-toBoss.Z, toBoss.X) * MathUtil.Rad2Deg;
         if (racing)
         {
             float d = MathUtil.DeltaAngle(t.eulerAngles.Y, bearing + bossRotOffset);

@@ -42,6 +42,12 @@ public sealed class IntroCameraMove : Behaviour
         Apply();
     }
 
+    public void SkipToEnd()
+    {
+        time = MathF.Max(duration, 0f);
+        Apply();
+    }
+
     public void Apply()
     {
         if (keys.Length == 0 || cameraNode == null) return;

@@ -71,8 +71,8 @@ public static class KitFiles
             return false;
         }
         if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return false;
-        // A link inside the folder could still lead out of it: refuse links on the way down.
-        for (string? p = full; p != null && p.Length > root.Length; p = Path.GetDirectoryName(p))
+        // A link inside the folder, or the folder itself as a link, could lead out of it: refuse links on the way down.
+        for (string? p = full; p != null && p.Length >= root.Length; p = Path.GetDirectoryName(p))
         {
             try
             {

@@ -16,7 +16,7 @@ public class BoostTests
     {
         var r = new TrackObjectRace(waitOutStartPad: true);
         var car = r.Player;
-        car.currentBoost = r.Logic.maxBoosts;
+        car.currentBoost = r.Logic.Tuning.maxBoosts;
         float speedBefore = car.currentSpeed;
         r.H.Host.Button(r.H.Host.Frame + 1, VirtualButton.Boost);
         r.H.Host.Run(3);
@@ -51,6 +51,22 @@ public class BoostTests
         Assert.True(car.ButtonTriggerBoost());
         Assert.True(car.isBoosting);
         Assert.Equal(0, car.usedBoosts - 1);
+    }
+
+    /// <summary>A boost counts for the boosts objective only from a third of the bar: slivers cannot farm it.</summary>
+    [Theory]
+    [InlineData(0.2f, 0)]
+    [InlineData(2.9f, 0)]
+    [InlineData(3f, 1)]
+    [InlineData(9f, 1)]
+    public void A_boost_counts_for_the_objective_only_from_a_third_of_the_bar(float bar, int counted)
+    {
+        var r = new TrackObjectRace(waitOutStartPad: true);
+        var car = r.Player;
+        car.currentBoost = bar;
+        Assert.True(car.ButtonTriggerBoost());
+        Assert.True(car.isBoosting);
+        Assert.Equal(counted, car.usedBoosts);
     }
 
     [Fact]
@@ -88,7 +104,7 @@ public class BoostTests
     {
         var r = new TrackObjectRace(CarName.Comet, waitOutStartPad: true);
         var car = r.Player;
-        r.Logic.topSpeedShieldTime = 3f;
+        r.Logic.Tuning.topSpeedShieldTime = 3f;
         car.totalTopSpeedTime = 0f;
         Assert.True(car.normalizedSpeed >= 0.95f, "at " + car.normalizedSpeed);
         r.H.Host.RunSeconds(2.9f);
@@ -126,6 +142,59 @@ public class BoostTests
     }
 
     [Fact]
+    public void A_continue_after_a_time_out_blinks_the_body_while_invincible()
+    {
+        var r = new TrackObjectRace(waitOutStartPad: true);
+        var car = r.Player;
+        // A time-out passes the finish check before the continue is offered.
+        car.hasPassedFinishCheck = true;
+        car.isFinished = true;
+        car.ContinueWithFuel();
+        var seen = new List<bool>();
+        for (int f = 0; f < 60; f++)
+        {
+            r.H.Host.Step();
+            seen.Add(car.BodyVisible);
+        }
+        Assert.True(car.invincible);
+        Assert.InRange(seen.Zip(seen.Skip(1)).Count(p => p.First != p.Second), 7, 11);
+    }
+
+    /// <summary>A lane change bounced off a car costs the same speed however soon after the swipe it comes.</summary>
+    [Theory]
+    [InlineData(Direction.Right, 0)]
+    [InlineData(Direction.Right, 2)]
+    [InlineData(Direction.Left, 0)]
+    [InlineData(Direction.Left, 5)]
+    public void A_lane_change_into_a_car_bounces_back_and_costs_speed_at_once(Direction dir, int framesAfterSwipe)
+    {
+        var r = new TrackObjectRace(waitOutStartPad: true);
+        var car = r.Player;
+        var start = car.previousNode!;
+        if ((dir == Direction.Right ? start.nodeRight : start.nodeLeft) == null)
+        {
+            var middle = start.nodeLeft ?? start.nodeRight!;
+            Assert.True(car.ChangeLane(middle, start.nodeLeft != null ? Direction.Left : Direction.Right));
+            r.H.Host.RunSeconds(0.5f);
+            start = car.previousNode!;
+        }
+        var other = r.Logic.currentCars![1];
+        Assert.True(car.SwipeLane(dir));
+        r.H.Host.Run(framesAfterSwipe);
+        float speed = car.currentSpeed;
+        car.HitCar(other, r.Logic);
+        Assert.Equal(speed * r.Logic.Tuning.carCollisionSpeedPenalty, car.currentSpeed, 3);
+        Assert.Equal(LaneIndex(start), LaneIndex(car.previousNode!));
+    }
+
+    private static int LaneIndex(LugnutRally.Game.Track.Waypoint n)
+    {
+        int i = 0;
+        for (var l = n.nodeLeft; l != null; l = l.nodeLeft) i++;
+        return i;
+    }
+
+    [Fact]
     public void An_obstacle_hit_while_jumping_with_a_push_is_ignored_and_invincibility_keeps_the_speed()
     {
         var r = new TrackObjectRace(waitOutStartPad: true);
@@ -147,7 +216,7 @@ public class BoostTests
     public void The_players_pre_race_power_ups_are_taken_from_the_shared_state_and_cleared_there()
     {
         var r = new TrackObjectRace(setup: () => { Global.hasStartingBoost = true; Global.hasPickupMultiplier = true; });
-        Assert.Equal(r.Logic.maxBoosts, r.Player.currentBoost + r.Player.boostPerSecond * 0f, 3);
+        Assert.Equal(r.Logic.Tuning.maxBoosts, r.Player.currentBoost + r.Player.boostPerSecond * 0f, 3);
         Assert.True(r.Player.pickupMultiplier);
         Assert.False(Global.hasStartingBoost || Global.hasPickupMultiplier);
         Assert.All(r.Logic.currentCars!.Where(c => c != r.Player), c => Assert.False(c.pickupMultiplier));
@@ -213,11 +282,11 @@ public class AbilityTests
     [InlineData(CarName.Odette)]
     public void Each_characters_ability_acts_and_shows_on_the_car(CarName who)
     {
-        int popups = 0;
-        var r = new TrackObjectRace(who, waitOutStartPad: who != CarName.Jivo, setup: () => FinishSeams.PopupAbility = () => popups++);
+        var r = new TrackObjectRace(who, waitOutStartPad: who != CarName.Jivo);
+        int Popups() => r.H.Hud.Count(nameof(IRaceHud.PopupAbility));
         var car = r.Player;
         Assert.Equal(who, car.carIdentifier);
-        int popupsAtStart = popups;
+        int popupsAtStart = Popups();
         switch (who)
         {
             case CarName.Comet:
@@ -230,7 +299,7 @@ public class AbilityTests
                 Assert.NotEqual(1f, car.boostMultiplier);
                 car.AddBoost(1f);
                 Assert.Equal(car.boostMultiplier, car.currentBoost, 3);
-                Assert.Equal(popupsAtStart + 1, popups);
+                Assert.Equal(popupsAtStart + 1, Popups());
                 break;
             case CarName.Zinnia:
                 car.abilityStat = 100f;
@@ -260,7 +329,7 @@ public class AbilityTests
             case CarName.Bulwark:
                 // Half the usual wait at top speed for the shield.
                 car.abilityStat = 0.5f;
-                r.Logic.topSpeedShieldTime = 3f;
+                r.Logic.Tuning.topSpeedShieldTime = 3f;
                 car.totalTopSpeedTime = 0f;
                 r.H.Host.RunSeconds(1.6f);
                 Assert.True(car.hasTopSpeedShield);
@@ -283,7 +352,7 @@ public class AbilityTests
                 break;
             }
         }
-        if (who is not (CarName.Comet or CarName.Jivo)) Assert.True(popups > popupsAtStart, "no ability popup");
+        if (who is not (CarName.Comet or CarName.Jivo)) Assert.True(Popups() > popupsAtStart, "no ability popup");
         if (who != CarName.Jivo)
         {
             Assert.True(car.AbilityFlashing, "the body does not glow");

@@ -140,4 +140,17 @@ public sealed class InputHandlerTests
         handler.SetUpgradeScreenMode(false);
         Assert.Equal(new Vector4(0f, 0f, 1f, 1f), handler.mainCam.rect);
     }
+
+    [Fact]
+    public void A_show_car_hands_its_look_at_point_to_the_menu_camera()
+    {
+        var (host, handler) = Make();
+        GameLogic.ResetForTests();
+        RaceSession.ResetForTests();
+        var car = EngineObject.Instantiate(LugnutRally.Game.Authoring.CarTemplates.Get(LugnutRally.Game.GameState.CarName.Comet)).GetComponent<Car>()!;
+        host.Step();
+        Assert.True(car.inMenu);
+        Assert.NotNull(car.garageLookatObject);
+        Assert.Same(car.garageLookatObject, handler.lookatTarget);
+    }
 }

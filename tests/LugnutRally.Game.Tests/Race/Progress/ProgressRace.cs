@@ -19,6 +19,8 @@ internal sealed class ProgressRace : IDisposable
     public GameLogic Logic => GameLogic.instance ?? throw new InvalidOperationException("No race controller");
     public Car Player => Car.currentPlayer ?? throw new InvalidOperationException("No player car");
     public Car[] Cars => Logic.currentCars!;
+    /// <summary>The race's end-of-race screens (the test's recorder in front of the stand-in).</summary>
+    public IRaceScreens Panels => RaceSession.Current?.Screens ?? throw new InvalidOperationException("No race session");
 
     public List<string> Audio { get; } = new();
     public List<string> Music { get; } = new();
@@ -26,36 +28,26 @@ internal sealed class ProgressRace : IDisposable
     public List<int> Objective { get; } = new();
     public List<(float time, bool red)> Timer { get; } = new();
 
-    public ProgressRace(LevelInfo level, int totalCars = 8, float bossGameLength = 0f)
+    /// <summary>The end-of-race stand-in behind the test's recorder.</summary>
+    public EndOfRaceStandIn? StandIn { get; private set; }
+
+    /// <param name="keepStore">Races on the saved progress of the race before (a replay).</param>
+    /// <param name="replayDelay">Non-negative: the stand-in declines revives and starts the level again, as in the desktop game.</param>
+    public ProgressRace(LevelInfo level, int totalCars = 8, float bossGameLength = 0f, float replayDelay = -1f, bool keepStore = false)
     {
         RaceHarness.ResetStatics();
         Inventory.ResetForTests();
-        ProgressSeams.ResetForTests();
         LevelsCSV.Reset();
-        SettingsStore.Reset();
+        if (!keepStore) SettingsStore.Reset();
         GameLogic.random = new Random(1);
         Level = level;
         Global.CurrentLevelInfo = level;
-        RaceSeams.PostAudio = Audio.Add;
-        RaceSeams.StopAudio = e => Audio.Add("stop " + e);
-        RaceSeams.PlayMusic = Music.Add;
-        RaceSeams.ShowRevivePanel = s => Screens.Add("revive " + s);
-        RaceSeams.BossGameLength = () => bossGameLength;
-        FinishSeams.UpdateObjective = Objective.Add;
-        FinishSeams.SetTimer = (t, red) => Timer.Add((t, red));
-        FinishSeams.PopupOutOfTime = () => Screens.Add("out of time");
-        FinishSeams.PopupObjectiveCompleteEOR = () => Screens.Add("objective complete");
-        var eor = FinishSeams.ShowEOR;
-        FinishSeams.ShowEOR = (s, place, time, delay, outOfTime, complete) =>
+        RaceSession.Installer = s =>
         {
-            Screens.Add($"eor place {place} outOfTime {outOfTime} complete {complete}");
-            eor(s, place, time, delay, outOfTime, complete);
-        };
-        var failed = FinishSeams.ShowFailedGamePanel;
-        FinishSeams.ShowFailedGamePanel = s =>
-        {
-            Screens.Add("failed " + s);
-            failed(s);
+            s.Hud = new ListHud(this);
+            s.Audio = new ListAudio(this);
+            StandIn = replayDelay >= 0f ? new EndOfRaceStandIn(s, replayDelay) : s.Screens as EndOfRaceStandIn;
+            s.Screens = new ListScreens(this, StandIn ?? s.Screens);
         };
 
         Host = new HeadlessHost();
@@ -64,6 +56,13 @@ internal sealed class ProgressRace : IDisposable
         {
             LugnutRally.Game.Authoring.GameScene.Build(scene);
             GameLogic.instance!.totalCars = totalCars;
+            // The test's boss race length, on the level's settings object or on one of its own.
+            if (level.gameMode == GameMode.BossRace)
+            {
+                var boss = BossSettings.instance ?? new Engine.Objects.GameObject("BossSettings").AddComponent<BossSettings>();
+                if (boss.bossSpeedMultiplier == 0f) boss.bossSpeedMultiplier = 1f;
+                boss.bossGameLength = bossGameLength;
+            }
         });
         Host.LoadScene("Game");
         Host.Step();
@@ -98,5 +97,48 @@ internal sealed class ProgressRace : IDisposable
         SettingsStore.Reset();
         Inventory.ResetForTests();
         RaceHarness.ResetStatics();
+    }
+
+    /// <summary>The HUD calls the finish tests read, as lines.</summary>
+    private sealed class ListHud(ProgressRace r) : NullRaceHud
+    {
+        public override void UpdateObjective(int score) => r.Objective.Add(score);
+        public override void SetTimer(float seconds, bool showRed) => r.Timer.Add((seconds, showRed));
+        public override void PopupOutOfTime() => r.Screens.Add("out of time");
+        public override void PopupObjectiveCompleteEOR() => r.Screens.Add("objective complete");
+    }
+
+    private sealed class ListAudio(ProgressRace r) : NullRaceAudio
+    {
+        public override void PlaySfx(string eventName) => r.Audio.Add(eventName);
+        public override void StopSfx(string eventName) => r.Audio.Add("stop " + eventName);
+        public override void PlayVO(string eventName) => r.Audio.Add(eventName);
+        public override void PlayMusic(string eventName) => r.Music.Add(eventName);
+        public override void PostOn(string eventName, Engine.Objects.GameObject target) => r.Audio.Add(eventName);
+        public override void StopOn(string eventName, Engine.Objects.GameObject target) => r.Audio.Add("stop " + eventName);
+    }
+
+    /// <summary>Writes the screens' calls down and passes them on to the stand-in, which settles the race.</summary>
+    private sealed class ListScreens(ProgressRace r, IRaceScreens inner) : IRaceScreens
+    {
+        public void ShowEOR(bool show, int placing, float time, float delay, bool ranOutOfTime, bool objectiveComplete)
+        {
+            r.Screens.Add($"eor place {placing} outOfTime {ranOutOfTime} complete {objectiveComplete}");
+            inner.ShowEOR(show, placing, time, delay, ranOutOfTime, objectiveComplete);
+        }
+
+        public void ShowRevivePanel(bool show)
+        {
+            r.Screens.Add("revive " + show);
+            inner.ShowRevivePanel(show);
+        }
+
+        public void ShowFailedGamePanel(bool show)
+        {
+            r.Screens.Add("failed " + show);
+            inner.ShowFailedGamePanel(show);
+        }
+
+        public void SetFailReason(string reason) => inner.SetFailReason(reason);
     }
 }

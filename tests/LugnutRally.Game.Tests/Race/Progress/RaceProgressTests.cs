@@ -123,15 +123,22 @@ public class RaceProgressTests
         Assert.True(r.Player.isFinished);
         Assert.Equal(LevelEndReason.OutOfTime, r.Logic.lastLevelEndReason);
         Assert.Contains("revive True", r.Screens);
-        // The star total and the two-star reward are paid at the finish; the best waits for a finish with the objective met.
-        Assert.Equal(2, Inventory.stars);
-        Assert.Equal(150, Inventory.lugnuts);
+        // Nothing is paid while the revive is on offer.
+        Assert.Equal(0, Inventory.stars);
+        Assert.Equal(0, Inventory.lugnuts);
         Assert.Equal(20, Inventory.temporaryLugnuts);
         r.Host.RunSeconds(5f);
         Assert.Equal(-1, SettingsKeys.finishedLevel.Get(4));
-        // Declining the revive finishes nothing twice.
-        FinishSeams.ShowFailedGamePanel(true);
-        Assert.Equal(150, Inventory.lugnuts);
+        // Declining it settles the race as any ending is settled: stars, the two-star reward, the best, the pickups banked.
+        r.Panels.ShowFailedGamePanel(true);
+        Assert.Equal(2, Inventory.stars);
+        Assert.Equal(150 + 20, Inventory.lugnuts);
+        Assert.Equal(0, Inventory.temporaryLugnuts);
+        Assert.Equal(2, SettingsKeys.finishedLevel.Get(4));
+        // Declining twice settles nothing twice.
+        r.Panels.ShowFailedGamePanel(true);
+        r.Host.RunSeconds(5f);
+        Assert.Equal(150 + 20, Inventory.lugnuts);
         Assert.Equal(2, Inventory.stars);
     }
 
@@ -168,7 +175,7 @@ public class RaceProgressTests
         Assert.Equal(3, r.Player.starsEarned);
         // A crash ends it; the declined revive finishes the car with what it holds.
         r.Logic.EndWithFuelWarning();
-        FinishSeams.ShowFailedGamePanel(true);
+        r.Panels.ShowFailedGamePanel(true);
         Assert.True(r.Player.isFinished);
         Assert.Equal(LevelEndReason.CompletedObjective, r.Logic.lastLevelEndReason);
         r.Host.RunSeconds(4.1f);
@@ -234,8 +241,9 @@ public class RaceProgressTests
         r.Host.RunSeconds(3.1f);
         Assert.True(r.Player.isFinished);
         Assert.Equal(1, r.Player.finalPlacing);
-        Assert.Equal(3, Inventory.stars);
-        Assert.Equal(200, Inventory.lugnuts);
+        // Nothing is paid at the finish itself: the settlement pays each improvement once.
+        Assert.Equal(0, Inventory.stars);
+        Assert.Equal(0, Inventory.lugnuts);
         Assert.Contains("DX/Race/WinRace", r.Audio);
         Assert.Contains("SFX/Engine/Stop", r.Audio);
         Assert.Contains("stop SFX/Engine/Lightning", r.Audio);
@@ -245,18 +253,19 @@ public class RaceProgressTests
         Assert.NotNull(r.Player.endCam);
         Assert.False(r.Player.chaseCam!.cam!.enabled);
         Assert.Equal("EndRace_Win", r.Player.carAnimator!.GetCurrentStateName());
-        // The end-of-race screens bank the pickups and pay the first three-star finish.
+        // The end-of-race screens bank the pickups and pay the first three-star finish, once.
         r.Host.RunSeconds(4.1f);
         Assert.Equal(3, SettingsKeys.finishedLevel.Get(4));
-        Assert.Equal(200 + 200 + 5, Inventory.lugnuts);
+        Assert.Equal(3, Inventory.stars);
+        Assert.Equal(200 + 5, Inventory.lugnuts);
         Assert.Equal(0, Inventory.temporaryLugnuts);
-        Assert.Equal(405, SettingsKeys.currencyLugnuts.Get());
+        Assert.Equal(205, SettingsKeys.currencyLugnuts.Get());
         Assert.Equal(3, SettingsKeys.currencyStars.Get());
         // Finishing again does nothing.
         r.Player.Finish(false);
         r.Player.Finish(true);
         r.Host.RunSeconds(5f);
-        Assert.Equal(405, Inventory.lugnuts);
+        Assert.Equal(205, Inventory.lugnuts);
         Assert.Equal(3, Inventory.stars);
         Assert.Equal(1, r.Audio.Count(a => a.StartsWith("EOR_Finish_", StringComparison.Ordinal)));
     }
@@ -276,7 +285,7 @@ public class RaceProgressTests
         r.Host.Step();
         // A crash with the objective not met, then the declined revive.
         r.Logic.EndWithFuelWarning();
-        FinishSeams.ShowFailedGamePanel(true);
+        r.Panels.ShowFailedGamePanel(true);
         r.Host.RunSeconds(4.1f);
         Assert.Equal(added, Inventory.stars);
         Assert.Equal(bestAfter, SettingsKeys.finishedLevel.Get(9));

@@ -18,8 +18,8 @@ namespace LugnutRally.Game.Tests.Race.TrackObjects;
 internal sealed class TrackObjectRace
 {
     public readonly RaceHarness H;
-    public readonly List<string> Sounds = new();
-    public readonly List<string> FailReasons = new();
+    public List<string> Sounds => H.Audio.Events.ToList();
+    public List<string> FailReasons => H.Screens.Of(nameof(IRaceScreens.SetFailReason)).Select(c => (string)c.Args[0]!).ToList();
     public Car Player => H.Player;
     public GameLogic Logic => H.Logic;
 
@@ -28,16 +28,13 @@ internal sealed class TrackObjectRace
         H = new RaceHarness(1, car, setup);
         Inventory.ResetForTests();
         ItemTemplates.Register();
-        RaceSeams.PostAudio = Sounds.Add;
-        RulesSeams.PostOn = (name, _) => Sounds.Add(name);
-        RulesSeams.SetFailReason = FailReasons.Add;
         H.RunToGo();
         // The cars' own race start (and its rev-start boost pad) comes in the frame after "go".
         H.Host.Step();
         RaceHarness.WithoutCarContacts(Logic.currentCars!.Where(c => c != Player));
         if (waitOutStartPad) H.Host.RunUntil(() => !Player.boostPadActive, 600);
         // Holding top speed would raise the shield, which changes what obstacles do; tests that want it raise it.
-        Logic.topSpeedShieldTime = 1000f;
+        Logic.Tuning.topSpeedShieldTime = 1000f;
         Player.SetShield(false);
     }
 

@@ -284,17 +284,16 @@ public class TrackObjectTests
     public void A_tutorial_trigger_reached_while_an_earlier_prompt_pauses_shows_its_prompt_after_the_game_resumes()
     {
         var r = new TrackObjectRace();
-        var shown = new List<FTUETriggerType>();
-        RulesSeams.ShowPrompt = shown.Add;
+        List<object?> Shown() => r.H.Hud.Of(nameof(IRaceHud.ShowPrompt)).Select(c => c.Args[0]).ToList();
         var trigger = r.PlaceBox<FTUETrigger>(0, size: new Vector3(3f, 3f, 60f));
         trigger.panelToShow = FTUETriggerType.SmashCrates;
         trigger.timeScale = 0.1f;
         Time.timeScale = 0f;
         r.H.Host.Run(30);
-        Assert.Empty(shown);
+        Assert.Empty(Shown());
         Time.timeScale = 1f;
         r.H.Host.Run(2);
-        Assert.Equal([FTUETriggerType.SmashCrates], shown);
+        Assert.Equal([(object?)FTUETriggerType.SmashCrates], Shown());
         Assert.Equal(0.1f, Time.timeScale);
         Time.timeScale = 1f;
     }

@@ -268,4 +268,23 @@ public sealed class ChaseCamTests
         Assert.True(MathUtil.Angle(chase.cam!.transform.rotation, sky.transform.rotation) < 0.5f);
         Assert.Equal(chase.cam.fieldOfView, skyCam.cam!.fieldOfView, 0);
     }
+
+    /// <summary>The rig turns towards a boss on its right (the clamp limits each frame's turn) and never away.</summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(12f, 12f)]
+    [InlineData(25f, 25f)]
+    [InlineData(-12f, 0f)]
+    [InlineData(60f, 60f)]
+    public void In_a_boss_race_the_rig_turns_to_keep_the_boss_in_view(float bossBearing, float expectedYaw)
+    {
+        var (host, car, chase) = Make(mode: GameMode.BossRace);
+        var boss = new GameObject("Boss");
+        float rad = bossBearing * MathUtil.Deg2Rad;
+        boss.transform.position = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad)) * 40f;
+        chase.otherCar = boss.transform;
+        host.RunSeconds(2f);
+        float yaw = MathUtil.DeltaAngle(0f, chase.transform.eulerAngles.Y);
+        Assert.True(MathF.Abs(yaw - expectedYaw) < 2f, "rig yaw " + yaw + " for a boss at " + bossBearing);
+    }
 }

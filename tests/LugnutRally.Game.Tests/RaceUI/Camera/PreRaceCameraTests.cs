@@ -56,4 +56,31 @@ public sealed class PreRaceCameraTests
         var rel = car.transform.InverseTransformPoint(chase.CurrentCameraPosition());
         Assert.True(rel.Z < -5f && rel.Y > 2f, "race camera at " + rel);
     }
+
+    [Theory]
+    [InlineData(GameMode.Race, 1f)]
+    [InlineData(GameMode.BossRace, 1f)]
+    [InlineData(GameMode.BossRace, 3f)]
+    public void A_skipped_intro_ends_on_its_last_shot_and_the_race_camera_stays_behind_the_car(GameMode mode, float skipAfter)
+    {
+        var (host, chase) = Start(mode);
+        var car = Car.currentPlayer!;
+        var logic = GameLogic.instance!;
+        host.RunSeconds(skipAfter);
+        Assert.False(car.FinishedIntro);
+        host.Hold(host.Frame, RaceHarness.ScreenCentre, 2);
+        Assert.True(host.RunUntil(() => car.FinishedIntro, 30));
+        host.Run(3);
+        var end = car.transform.InverseTransformPoint(car.cinematicCamPos);
+        Assert.True(Vector3.Distance(end, new Vector3(0f, 4.2f, -9f)) < 1.5f, "skipped intro ended at " + end);
+
+        host.Hold(host.Frame + 5, RaceHarness.ScreenCentre, 20);
+        Assert.True(host.RunUntil(() => logic.isReady, 2000));
+        for (int f = 0; f < 70; f++)
+        {
+            host.Step();
+            var rel = car.transform.InverseTransformPoint(chase.CurrentCameraPosition());
+            Assert.True(rel.Z < -3f && MathF.Abs(rel.X) < 3f, "frame " + f + " of the blend: camera at " + rel);
+        }
+    }
 }

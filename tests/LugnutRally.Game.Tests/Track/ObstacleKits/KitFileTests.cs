@@ -137,6 +137,30 @@ public class KitFileTests
     }
 
     [Fact]
+    public void An_OTA_folder_that_is_a_link_out_of_the_data_folder_is_not_read()
+    {
+        using var f = new ObstacleFixture();
+        string outside = Path.Combine(Path.GetTempPath(), "lr-ota-outside-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(outside, "OKits"));
+            Directory.CreateDirectory(Path.Combine(outside, "OKitSets"));
+            File.WriteAllText(Path.Combine(outside, "OKits", "Foreign.txt"), GoodKit);
+            File.WriteAllText(Path.Combine(outside, "OKitSets", "Level_4.txt"), """{ "startBufferKits": ["Foreign"], "genericKits": ["Foreign"] }""");
+            Directory.CreateSymbolicLink(f.OtaDir, outside);
+
+            var set = LoadSet(f);
+
+            Assert.False(f.Logged("Updating Kit Foreign"));
+            Assert.Same(Engine.Content.Resources.Load<GameObject>("OkitSets/Level_4")!.GetComponent<OkitSet>(), set);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Laying_from_a_file_set_spawns_the_file_kits_items()
     {
         using var f = new ObstacleFixture();
