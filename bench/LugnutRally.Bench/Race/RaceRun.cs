@@ -61,6 +61,8 @@ public sealed class RaceRun
         level.finalRaceTime = 3540;
         Global.CurrentLevelInfo = level;
         var host = new HeadlessHost();
+        // A benchmark reads no audio history: a growing record would allocate and slow every frame.
+        host.Audio.keepRecords = false;
         GameScenes.RegisterAll(host.Runtime.Scenes);
         host.LoadScene(level.enviromentName);
         if (cars > 0)
