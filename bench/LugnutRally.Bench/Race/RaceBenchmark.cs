@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using LugnutRally.Bench.Engine;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Game.Track.ObstacleKits;
@@ -14,7 +13,7 @@ namespace LugnutRally.Bench.Race;
 /// </summary>
 public static class RaceBenchmark
 {
-    /// <summary>`race [--frames N]`: N measured frames (3,600 by default; more for a profiler).</summary>
+    /// <summary>`race [--frames N] [--no-warm] [--no-probes]`: N measured frames (3,600 by default; more for a profiler).</summary>
     public static int Run(string[] args)
     {
         bool child = args.Contains("--child");
@@ -32,34 +31,8 @@ public static class RaceBenchmark
                 Thread.Sleep(250);
             }
         }
-        if (args.Contains("--x-noprobe")) foreach (var c in run.cars) c.groundClamp = false;
-        if (args.Contains("--x-noanim")) foreach (var a in LugnutRally.Engine.Objects.EngineObject.FindObjectsOfType<LugnutRally.Engine.Animation.Animator>()) a.enabled = false;
-        if (args.Contains("--x-info"))
-        {
-            var cols = LugnutRally.Engine.Objects.EngineObject.FindObjectsOfType<LugnutRally.Engine.Physics.Collider>();
-            int gl = run.cars[0].groundLayer;
-            Console.WriteLine("ground mask " + gl + " colliders " + cols.Count);
-            foreach (var g in cols.Where(c => (gl & (1 << c.gameObject.layer)) != 0).GroupBy(c => c.GetType().Name + " layer " + c.gameObject.layer + " trig " + c.isTrigger)) Console.WriteLine("  " + g.Key + ": " + g.Count());
-            foreach (var c in cols.OfType<LugnutRally.Engine.Physics.MeshCollider>().Take(3)) Console.WriteLine("  mesh " + c.name + " tris " + c.sharedMesh!.triangleCount + " bounds " + c.bounds.extents);
-        }
-        if (args.Contains("--x-micro"))
-        {
-            var car = run.cars[1];
-            var sw2 = Stopwatch.StartNew();
-            for (int i = 0; i < 20000; i++) car.AverageGroundVector();
-            Console.WriteLine($"AverageGroundVector AI: {sw2.Elapsed.TotalMicroseconds / 20000:F2} us");
-            car = run.cars[0];
-            sw2.Restart();
-            for (int i = 0; i < 20000; i++) car.AverageGroundVector();
-            Console.WriteLine($"AverageGroundVector player: {sw2.Elapsed.TotalMicroseconds / 20000:F2} us");
-            var o = car.transform.position + Vector3.UnitY * 10;
-            sw2.Restart();
-            for (int i = 0; i < 20000; i++) LugnutRally.Engine.Physics.Physics.Raycast(o, -Vector3.UnitY, out var h, 100f, car.groundLayer);
-            Console.WriteLine($"raw ray: {sw2.Elapsed.TotalMicroseconds / 20000:F2} us");
-            sw2.Restart();
-            for (int i = 0; i < 20000; i++) car.UpdateCarPosition();
-            Console.WriteLine($"UpdateCarPosition player: {sw2.Elapsed.TotalMicroseconds / 20000:F2} us");
-        }
+        // For comparison only: the cars placed on their lane curves without probing the road.
+        if (args.Contains("--no-probes")) foreach (var c in run.cars) c.groundClamp = false;
         var obstacles = ObstacleManager.instance;
         var steady = new bool[Frames];
         int objects = 0, ring = 0;
