@@ -179,7 +179,7 @@ public sealed class ContentCheck
             Float(file, line, cells, (int)CSVPos.Difficulty, nameof(CSVPos.Difficulty), out _);
             bool modeOk = Int(file, line, cells, (int)CSVPos.GameMode, nameof(CSVPos.GameMode), out int mode);
             if (modeOk && mode is < 0 or > 2) Error(file, line, "column GameMode: " + mode + " is not 0 (race), 1 (endless) or 2 (boss race)");
-            if (LevelInfo.ParseMileStone(cells[(int)CSVPos.Milestone]) == MileStone.Default)
+            if (LevelRow.ParseMileStone(cells[(int)CSVPos.Milestone]) == MileStone.Default)
                 Warn(file, line, "column Milestone: '" + DesignCsv.Printable(cells[(int)CSVPos.Milestone]) + "' is no objective keyword; the level measures distance");
             for (int c = (int)CSVPos.CurrencyReward1Star; c <= (int)CSVPos.Target3Star; c++)
                 Int(file, line, cells, c, ((CSVPos)c).ToString(), out _);

@@ -24,8 +24,6 @@ public static class LevelsCSV
     private static List<CarLevels>? vehicles;
     public static Dictionary<string, string[]>? vehicleAwards;
 
-    static LevelsCSV() => GachaDraw.Install();
-
     public static List<CarLevels>? vehicleList
     {
         get => vehicles;
@@ -53,7 +51,8 @@ public static class LevelsCSV
             GachaDraw.BeginLevelRow();
             try
             {
-                var info = new LevelInfo(cells) { levelIndex = list.Count };
+                var info = LevelRow.Parse(cells);
+                info.levelIndex = list.Count;
                 list.Add(info);
             }
             finally
