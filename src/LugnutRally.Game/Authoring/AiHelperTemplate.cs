@@ -8,7 +8,7 @@ namespace LugnutRally.Game.Authoring;
 /// <summary>"AI Helper": the trigger box that rides behind every racing car. Its behaviour comes with the rivals' driver.</summary>
 public static class AiHelperTemplate
 {
-    public const string Path = "AI Helper";
+    public const string Path = LugnutRally.Game.Race.Car.AiHelperPath;
     private static GameObject? template;
 
     /// <summary>Registers the built-in resource (again, after a resource reset).</summary>

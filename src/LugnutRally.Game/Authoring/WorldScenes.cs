@@ -40,8 +40,7 @@ public static partial class WorldScenes
 
     public static void BuildArtKitScene(string name, WorldTheme theme, string? sceneSet)
     {
-        AiHelperTemplate.Register();
-        CameraTemplates.Register();
+        RaceSceneTemplates.Register();
         ArtKitsCatalog.Register();
         theme.sky(RenderSettings.Current);
         new GameObject("WorldSky").AddComponent<WorldSky>();

@@ -5,7 +5,8 @@ using LugnutRally.Engine.Timing;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
-using LugnutRally.Game.RaceUI;
+using LugnutRally.Engine.Content;
+using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Game.Track;
 using LugnutRally.Engine.Core;
 
@@ -91,7 +92,7 @@ public sealed partial class Car
                     {
                         // The road has started to fall away: take off.
                         fallVelocity = boostPadActive || isBoosting ? initialJumpVelocity : normalizedSpeed * 0.2f;
-                        if (!isAI && (boostPadActive || isBoosting)) chaseCam?.TriggerJump();
+                        if (!isAI && (boostPadActive || isBoosting)) CameraCue(CarCameraCue.Jumped);
                         jumpY = oldRoadHeight;
                         initialJumpVelocity = 0f;
                         height = oldRoadHeight;
@@ -245,8 +246,7 @@ public sealed partial class Car
         bool left = newDir == Direction.Left;
         if (!isAI && !isJumping)
         {
-            if (left) chaseCam?.ChangeLaneLeft();
-            else chaseCam?.ChangeLaneRight();
+            CameraCue(left ? CarCameraCue.LaneChangedLeft : CarCameraCue.LaneChangedRight);
         }
         laneState = left ? LaneState.ChangingLeft : LaneState.ChangingRight;
 
@@ -480,11 +480,37 @@ public sealed partial class Car
         return true;
     }
 
-    private void SetCameraTrigger(string trigger) => chaseCam?.SetTrigger(trigger);
+    /// <summary>Tells whatever follows this car (its chase camera) what just happened.</summary>
+    public void CameraCue(CarCameraCue cue, int strength = 0, string? move = null) => cameraEvent?.Invoke(new CarCameraEvent(cue, strength, move));
 
-    private void ShakeCamera(int magnitude) => chaseCam?.Shake(magnitude);
+    private void SetCameraTrigger(string trigger) => CameraCue(CarCameraCue.Move, move: trigger);
 
-    private void SetChaseCameraVisible(bool visible) => chaseCam?.SetCameraVisible(visible);
+    private void ShakeCamera(int magnitude) => CameraCue(CarCameraCue.Knocked, magnitude);
 
-    private void CreateChaseCamera() => chaseCam = ChaseCam.CreateFor(this);
+    private void SetChaseCameraVisible(bool visible) => CameraCue(visible ? CarCameraCue.Shown : CarCameraCue.Hidden);
+
+    private void CreateChaseCamera() => chaseCam = MakeChaseCamera(this);
+
+    /// <summary>
+    /// The race camera from its template (<see cref="Global.cameraPrefabLocation"/>), following
+    /// <paramref name="owner"/>. Null, with an error logged, when the template is missing.
+    /// </summary>
+    public static IChaseCamera? MakeChaseCamera(Car owner)
+    {
+        var template = Resources.Load<GameObject>(Global.cameraPrefabLocation);
+        if (template == null)
+        {
+            Log.Error("Could not load the chase camera '" + Global.cameraPrefabLocation + "'");
+            return null;
+        }
+        var go = EngineObject.Instantiate(template);
+        var chase = go.GetComponent<IChaseCamera>();
+        if (chase == null)
+        {
+            Log.Error("Could not find ChaseCam component attached to '" + go.name + "'");
+            return null;
+        }
+        chase.Follow(owner);
+        return chase;
+    }
 }

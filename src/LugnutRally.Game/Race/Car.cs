@@ -8,9 +8,8 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
-using LugnutRally.Game.Authoring;
 using LugnutRally.Game.GameState;
-using LugnutRally.Game.RaceUI;
+
 using LugnutRally.Game.Track;
 using LugnutRally.Engine.Core;
 
@@ -34,7 +33,9 @@ public sealed partial class Car : Behaviour
     public bool isAI;
     public bool isObstacleCar;
     public bool inMenu;
-    public ChaseCam? chaseCam;
+    public IChaseCamera? chaseCam;
+    /// <summary>What happens to the car that its camera shows; the camera listens, the car never drives it.</summary>
+    public event Action<CarCameraEvent>? cameraEvent;
     public Transform? trans;
     public GameObject? aiHelper;
     public TouchGestures? input;
@@ -220,7 +221,7 @@ public sealed partial class Car : Behaviour
         carMat = carRenderer?.material;
         LoadBoostEffects();
 
-        var helper = Resources.Load<GameObject>(AiHelperTemplate.Path);
+        var helper = Resources.Load<GameObject>(AiHelperPath);
         if (helper != null)
         {
             aiHelper = EngineObject.Instantiate(helper, transform);
@@ -403,7 +404,7 @@ public sealed partial class Car : Behaviour
                 SetAllCarsAnimSpeed(1000f);
                 // The shot jumps to its last frame: the race camera blends out of that one, and a
                 // mid-shot frame would swing it round the car at "go".
-                intro?.GetComponent<IntroCameraMove>()?.SkipToEnd();
+                intro?.GetComponent<ISkippableShot>()?.SkipToEnd();
                 break;
             }
             yield return null;
@@ -418,7 +419,6 @@ public sealed partial class Car : Behaviour
             cinematicCamRot = introCam.transform.rotation;
             cinematicCamFOV = introCam.fieldOfView;
         }
-        if (chaseCam?.cam != null) SkyboxCamera.instance?.SetTargetCam(chaseCam.cam);
         yield return null;
         SetAllCarsAnimSpeed(1f);
         SetAnimTrigger("IdleRevving");
