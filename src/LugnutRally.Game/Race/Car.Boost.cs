@@ -485,8 +485,8 @@ public sealed partial class Car
     /// <summary>The magnet shows from "go".</summary>
     private void ShowMagnet() => magnet?.SetActive(true);
 
-    /// <summary>Drifting ends (a hit or the finish); the drift rules take their own steps here when they exist.</summary>
-    public void EndDrift() => isDrifting = false;
+    /// <summary>Drifting ends early (a hit or the finish).</summary>
+    public void EndDrift() => SetDrifting(DriftState.None);
 
     /// <summary>The wheels' dust stops; the car has no dust effect yet.</summary>
     public void HideDust() { }

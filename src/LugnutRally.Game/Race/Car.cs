@@ -253,7 +253,11 @@ public sealed partial class Car : Behaviour
     public void SetAI(bool state)
     {
         isAI = state;
-        if (state) return;
+        if (state)
+        {
+            if (GetComponent<CarAI>() == null) gameObject.AddComponent<CarAI>().car = this;
+            return;
+        }
         playerInstance = this;
         input = gameObject.AddComponent<TouchGestures>();
         CreateChaseCamera();
@@ -310,6 +314,7 @@ public sealed partial class Car : Behaviour
         UpdateBoostBar();
         UpdateDistanceDisplay();
         DrainBoost();
+        UpdateDrift();
         UpdateAudio();
 
         if (currentState == CarState.Driving)
