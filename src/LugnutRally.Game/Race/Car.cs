@@ -205,6 +205,7 @@ public sealed partial class Car : Behaviour
             nextNode = previousNode.nodeForward;
             currentPlacing = logic!.tempPlacing++;
         }
+        else if (!PlaceTraffic()) return;
 
         headlightContainer?.SetActive(false);
         if (previousNode != null)
