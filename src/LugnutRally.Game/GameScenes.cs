@@ -20,6 +20,7 @@ public static class GameScenes
         // Until the end-of-race and revive screens exist, a finished race starts again.
         Race.RaceSession.Installer = static s => s.Screens = new Race.EndOfRaceStandIn(s, replayDelay: 4f);
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
+        Audio.AudioManager.Create();
         Ui.Icons.Register();
         Menus.Panels.BackButtonHandler.Create();
     }
@@ -30,6 +31,7 @@ public static class GameScenes
         CameraTemplates.Register();
         ItemTemplates.Register();
         BossSettingsTemplates.Register();
+        Audio.AudioBanks.Register(GameState.CarKeys.All);
         registry.Register(GameScene.Name, GameScene.Build);
         registry.Register(WordsCheckScene.Name, WordsCheckScene.Build);
         WorldScenes.RegisterAll(registry);

@@ -48,6 +48,7 @@ public static class GameStatics
         (typeof(LanguageButtonHighlights), LanguageButtonHighlights.ResetForTests),
         (typeof(VoiceBankHook), VoiceBankHook.Reset),
         (typeof(WordsCheckScene), WordsCheckScene.ResetForTests),
+        (typeof(Audio.AudioManager), Audio.AudioManager.ResetForTests),
         (typeof(BackTargets), BackTargets.Reset),
         (typeof(BackButtonHandler), BackButtonHandler.ResetStatics),
         (typeof(PanelManager), PanelManager.ResetStatics),

@@ -23,6 +23,7 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly Dictionary<string, Sound?> files = new(StringComparer.Ordinal);
     private readonly List<SoundVoice> voices = new();
     private readonly List<HumVoice> hums = new();
+    private readonly List<StreamVoice> streams = new();
     private const int StreamFrames = 2048;
     private bool suspended;
 
@@ -50,8 +51,56 @@ public sealed unsafe class AudioOutput : IDisposable
             output.Available = false;
         }
         if (!output.Available) Log.Warning("Audio: no sound device could be opened; the game runs silent");
+        else output.StartProbe();
         return output;
     }
+
+    // A null sound device (CI's) takes samples as fast as they come and never waits, so its mixing
+    // thread spins a whole core. A silent stream fed for the first second tells: a real device plays
+    // it in real time, that one swallows it many times faster, and the game then closes it and runs silent.
+    private AudioStream probe;
+    private bool probing;
+    private long probeStart;
+    private long probeFrames;
+    private const double ProbeSeconds = 2.0;
+    // Big buffers, so even a frame loop slowed by loading feeds a never-waiting device far ahead of the clock.
+    private const int ProbeFrames = 16384;
+
+    private void StartProbe()
+    {
+        RL.SetAudioStreamBufferSizeDefault(ProbeFrames);
+        probe = RL.LoadAudioStream(SoundSynth.SampleRate, 16, 1);
+        RL.SetAudioStreamBufferSizeDefault(StreamFrames);
+        RL.SetAudioStreamVolume(probe, 0f);
+        RL.PlayAudioStream(probe);
+        probing = true;
+        probeStart = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private void CheckProbe()
+    {
+        var silence = ProbeSilence;
+        for (int refill = 0; refill < 8 && RL.IsAudioStreamProcessed(probe); refill++)
+        {
+            fixed (short* data = silence) RL.UpdateAudioStream(probe, data, silence.Length);
+            probeFrames += ProbeFrames;
+        }
+        double elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(probeStart).TotalSeconds;
+        if (elapsed < ProbeSeconds) return;
+        probing = false;
+        RL.StopAudioStream(probe);
+        RL.UnloadAudioStream(probe);
+        double played = probeFrames / (double)SoundSynth.SampleRate;
+        if (!PlaysFasterThanRealTime(played, elapsed)) return;
+        Log.Warning($"Audio: the sound device took {played:F1} s of sound in {elapsed:F1} s (a null device that never waits); the game runs silent rather than spin a core");
+        Dispose();
+    }
+
+    private static readonly short[] ProbeSilence = new short[ProbeFrames];
+
+    /// <summary>A real device runs at most its two stream buffers (and a little) ahead of the clock.</summary>
+    public static bool PlaysFasterThanRealTime(double playedSeconds, double elapsedSeconds) =>
+        playedSeconds > elapsedSeconds * 1.3 + 2.0 * ProbeFrames / SoundSynth.SampleRate;
 
     private Sound RecipeSound(SoundRecipe recipe)
     {
@@ -127,6 +176,46 @@ public sealed unsafe class AudioOutput : IDisposable
         RL.UnloadSoundAlias(voice.Sound);
     }
 
+    /// <summary>A looping file streamed from disk (music, engine and boost loops); null without a device or when it cannot be read.</summary>
+    public StreamVoice? PlayStream(string path, float volume = 1f, float pitch = 1f)
+    {
+        if (!Available) return null;
+        var music = RL.LoadMusicStream(path);
+        if (!RL.IsMusicValid(music))
+        {
+            Log.Warning($"Audio: '{path}' could not be streamed");
+            return null;
+        }
+        music.Looping = true;
+        var voice = new StreamVoice(music);
+        streams.Add(voice);
+        Set(voice, volume, pitch);
+        RL.PlayMusicStream(voice.Music);
+        if (suspended) RL.PauseMusicStream(voice.Music);
+        return voice;
+    }
+
+    public void Set(StreamVoice voice, float volume, float pitch)
+    {
+        if (!Available || !streams.Contains(voice)) return;
+        RL.SetMusicVolume(voice.Music, Math.Max(0f, volume));
+        RL.SetMusicPitch(voice.Music, Math.Clamp(pitch, 0.05f, 8f));
+    }
+
+    public void Pause(StreamVoice voice, bool paused)
+    {
+        voice.Paused = paused;
+        if (!Available || suspended || !streams.Contains(voice)) return;
+        if (paused) RL.PauseMusicStream(voice.Music); else RL.ResumeMusicStream(voice.Music);
+    }
+
+    public void Release(StreamVoice voice)
+    {
+        if (!streams.Remove(voice)) return;
+        RL.StopMusicStream(voice.Music);
+        RL.UnloadMusicStream(voice.Music);
+    }
+
     /// <summary>A running engine hum; null without a device.</summary>
     public HumVoice? StartHum()
     {
@@ -167,6 +256,11 @@ public sealed unsafe class AudioOutput : IDisposable
             if (paused) RL.PauseAudioStream(h.Stream);
             else if (!h.Paused) RL.ResumeAudioStream(h.Stream);
         }
+        foreach (var m in streams)
+        {
+            if (paused) RL.PauseMusicStream(m.Music);
+            else if (!m.Paused) RL.ResumeMusicStream(m.Music);
+        }
     }
 
     public void SetMasterVolume(float volume)
@@ -178,6 +272,12 @@ public sealed unsafe class AudioOutput : IDisposable
     public void Update()
     {
         if (!Available) return;
+        if (probing)
+        {
+            CheckProbe();
+            if (!Available) return;
+        }
+        foreach (var m in streams) RL.UpdateMusicStream(m.Music);
         Span<short> buffer = stackalloc short[StreamFrames];
         foreach (var hum in hums)
         {
@@ -195,7 +295,14 @@ public sealed unsafe class AudioOutput : IDisposable
     public void Dispose()
     {
         if (!Available) return;
+        if (probing)
+        {
+            probing = false;
+            RL.StopAudioStream(probe);
+            RL.UnloadAudioStream(probe);
+        }
         foreach (var h in hums.ToArray()) StopHum(h);
+        foreach (var m in streams.ToArray()) Release(m);
         foreach (var v in voices.ToArray()) Release(v);
         foreach (var s in recipes.Values) RL.UnloadSound(s);
         recipes.Clear();
@@ -204,6 +311,14 @@ public sealed unsafe class AudioOutput : IDisposable
         RL.CloseAudioDevice();
         Available = false;
     }
+}
+
+/// <summary>One looping file streamed on the device.</summary>
+public sealed class StreamVoice
+{
+    internal StreamVoice(Music music) { Music = music; }
+    internal Music Music;
+    public bool Paused { get; internal set; }
 }
 
 public sealed class HumVoice

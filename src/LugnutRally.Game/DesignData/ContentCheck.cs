@@ -48,6 +48,7 @@ public sealed class ContentCheck
         CheckGachaZones();
         CheckSingleValues();
         CheckTexts();
+        faults.AddRange(Audio.AudioContentCheck.Run(contentDir));
         List<BundleLayout> layout = CheckBundleList();
         if (packagedDir != null) CheckPackaged(layout);
     }

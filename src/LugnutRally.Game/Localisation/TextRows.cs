@@ -516,4 +516,6 @@ public static class TextRows
     public const int DrRewardEnergy = 508;
     public const int DrRewardBlueprints = 509;
     public const int DrDay = 510;
+    public const int SaveAnotherCopy = 511;
+    public const int SaveNotSaving = 512;
 }
