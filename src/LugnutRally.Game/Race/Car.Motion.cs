@@ -484,6 +484,8 @@ public sealed partial class Car
     /// <summary>Tells whatever follows this car (its chase camera) what just happened.</summary>
     public void CameraCue(CarCameraCue cue, int strength = 0, string? move = null) => cameraEvent?.Invoke(new CarCameraEvent(cue, strength, move));
 
+    public void CameraDriftCue(DriftState drift, Height height) => cameraEvent?.Invoke(new CarCameraEvent(CarCameraCue.Drifted, drift: drift, height: height));
+
     private void SetCameraTrigger(string trigger) => CameraCue(CarCameraCue.Move, move: trigger);
 
     private void ShakeCamera(int magnitude) => CameraCue(CarCameraCue.Knocked, magnitude);

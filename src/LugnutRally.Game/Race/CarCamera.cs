@@ -1,5 +1,6 @@
 using System.Numerics;
 using LugnutRally.Engine.Rendering;
+using LugnutRally.Game.GameState;
 
 namespace LugnutRally.Game.Race;
 
@@ -20,9 +21,11 @@ public enum CarCameraCue
     Crashed,
     /// <summary>A named move of the race ("Default", "FinishMinigame", "Dragrace").</summary>
     Move,
+    /// <summary>Entered a drift gate (<see cref="CarCameraEvent.drift"/> None: the drift turned or ended), seen from a height.</summary>
+    Drifted,
 }
 
-public readonly record struct CarCameraEvent(CarCameraCue cue, int strength = 0, string? move = null);
+public readonly record struct CarCameraEvent(CarCameraCue cue, int strength = 0, string? move = null, DriftState drift = DriftState.None, Height height = Height.None);
 
 /// <summary>
 /// A camera that follows a car: made from the camera template by the player's car, it listens to

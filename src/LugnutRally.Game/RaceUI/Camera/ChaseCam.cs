@@ -146,6 +146,7 @@ public sealed class ChaseCam : Behaviour, IChaseCamera
             case CarCameraCue.Knocked: Shake(e.strength); break;
             case CarCameraCue.Crashed: PlayEORFail(); break;
             case CarCameraCue.Move when e.move != null: SetTrigger(e.move); break;
+            case CarCameraCue.Drifted: SetDriftAnim(e.drift, e.height); break;
         }
     }
 

@@ -50,6 +50,15 @@ public sealed class ChaseCamTests
     }
 
     [Fact]
+    public void A_drift_gate_swings_the_camera_to_its_side_and_height()
+    {
+        var (host, car, chase) = Make();
+        car.CameraDriftCue(DriftState.DriftingRight, Height.Low);
+        host.Step();
+        Assert.Equal("DriftRightLow", chase.camAnim!.currentStateName);
+    }
+
+    [Fact]
     public void A_knock_shakes_the_camera_and_hiding_and_showing_switch_the_view()
     {
         var (host, car, chase) = Make();
