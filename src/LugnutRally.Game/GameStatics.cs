@@ -34,6 +34,7 @@ public static class GameStatics
         (typeof(InputHandler), InputHandler.ResetForTests),
         (typeof(TouchGestures), TouchGestures.ResetForTests),
         (typeof(ChaseCam), ChaseCam.ResetForTests),
+        (typeof(TrackLeader), TrackLeader.ResetForTests),
         (typeof(SkyboxCamera), SkyboxCamera.ResetForTests),
         (typeof(Inventory), Inventory.ResetForTests),
         (typeof(LevelsCSV), LevelsCSV.Reset),

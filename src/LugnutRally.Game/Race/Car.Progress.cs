@@ -1,3 +1,4 @@
+using LugnutRally.Game.Track;
 using System.Collections;
 using System.Numerics;
 using LugnutRally.Engine.Content;
@@ -318,6 +319,11 @@ public sealed partial class Car
         int tenths = bossCar.currentSpeed > 0f && lead < int.MaxValue / 10f ? (int)(lead * 10f) : int.MaxValue;
         starsEarned = tenths >= level.target3Star ? 3 : tenths >= level.target2Star ? 2 : tenths >= level.target1Star ? 1 : 0;
     }
+
+    // What the track builders follow (through TrackLeader) when this is the player's car.
+    Vector3 ITrackLeader.Position => transform.position;
+    Waypoint? ITrackLeader.Node => previousNode;
+    bool ITrackLeader.Finished => isFinished;
 
     /// <summary>The sensor every racing car carries ahead of it (rival and traffic steering read it).</summary>
     public const string AiHelperPath = "AI Helper";

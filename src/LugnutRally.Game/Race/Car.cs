@@ -19,7 +19,7 @@ namespace LugnutRally.Game.Race;
 /// Every car of the game: the player's, the rivals, traffic and the show car. This file holds
 /// identity, set-up and the order of a car's frame; motion and speed are in Car.Motion.cs.
 /// </summary>
-public sealed partial class Car : Behaviour
+public sealed partial class Car : Behaviour, ITrackLeader
 {
     public static Car? currentPlayer;
     public static Car? playerInstance;
@@ -153,6 +153,7 @@ public sealed partial class Car : Behaviour
     {
         currentPlayer = null;
         playerInstance = null;
+        TrackLeader.ResetForTests();
         ResetVehicleTable();
     }
 
@@ -180,6 +181,7 @@ public sealed partial class Car : Behaviour
     protected override void OnDestroy()
     {
         if (currentPlayer == this) currentPlayer = null;
+        if (ReferenceEquals(TrackLeader.current, this)) TrackLeader.current = null;
         if (playerInstance == this) playerInstance = null;
     }
 
@@ -267,6 +269,7 @@ public sealed partial class Car : Behaviour
         Session.Hud.SetOwner(this);
         StartCoroutine(PreRaceCamera());
         currentPlayer = this;
+        TrackLeader.current = this;
         Session.Logic?.StartCoroutine(Session.Logic.StartCountdown(this));
     }
 

@@ -14,7 +14,7 @@ public class LayerTests
 
     [Theory]
     [InlineData("Race", Behaviours)]
-    [InlineData("Track", Behaviours)]
+    [InlineData("Track", "Race|" + Behaviours)] // the track follows a handle, not the race's cars
     [InlineData("Progress", Services)]
     [InlineData("DesignData", Services)]
     [InlineData("ContentDelivery", Services)]
