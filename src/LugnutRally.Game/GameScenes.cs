@@ -17,8 +17,7 @@ public static class GameScenes
     {
         // Before any scene can save: a race that banks into an unloaded inventory writes zeros over the saved progress.
         Progress.Inventory.LoadInventory();
-        // Until the end-of-race and revive screens exist, a finished race starts again.
-        Race.RaceSession.Installer = static s => s.Screens = new Race.EndOfRaceStandIn(s, replayDelay: 4f);
+        Race.RaceSession.Installer = static s => s.Screens = EndOfRaceScreensBuilder.Build(s);
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
         Ui.Icons.Register();
         Menus.Panels.BackButtonHandler.Create();
@@ -30,6 +29,7 @@ public static class GameScenes
         CameraTemplates.Register();
         ItemTemplates.Register();
         BossSettingsTemplates.Register();
+        GachaSceneTemplate.Register();
         registry.Register(GameScene.Name, GameScene.Build);
         WorldScenes.RegisterAll(registry);
         registry.Register(UiGallery.Name, UiGallery.Build);

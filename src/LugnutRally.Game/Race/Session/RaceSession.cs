@@ -47,7 +47,7 @@ public sealed class RaceSession
         Tuning = tuning;
         Hud = new NullRaceHud();
         Audio = idle ? new NullRaceAudio() : new EngineRaceAudio();
-        Screens = idle ? new NullRaceScreens() : new EndOfRaceStandIn(this);
+        Screens = new NullRaceScreens();
     }
 
     /// <summary>Makes the new race's session current and lets the installer fit its ports.</summary>
