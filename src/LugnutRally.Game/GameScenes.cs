@@ -9,8 +9,8 @@ public static class GameScenes
     /// <summary>The scene the game opens on; the race scene (or the level chosen for debugging) until the splash and menu scenes exist.</summary>
     public static string FirstScene => WorldScenes.FirstSceneOverride ?? GameScene.Name;
 
-    /// <summary>The first scene, or a check scene the smoke run names (the screen kit's gallery).</summary>
-    public static string FirstSceneFor(string? smokeScene) => smokeScene == UiGallery.Name ? UiGallery.Name : FirstScene;
+    /// <summary>The first scene, or a check scene the smoke run names (the screen kit's gallery, the text check).</summary>
+    public static string FirstSceneFor(string? smokeScene) => smokeScene is UiGallery.Name or WordsCheckScene.Name ? smokeScene : FirstScene;
 
     /// <summary>Services that live for the whole run, made once before the first scene loads.</summary>
     public static void CreatePersistentServices()
@@ -19,6 +19,7 @@ public static class GameScenes
         Progress.Inventory.LoadInventory();
         Race.RaceSession.Installer = static s => s.Screens = EndOfRaceScreensBuilder.Build(s);
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
+        Audio.AudioManager.Create();
         Ui.Icons.Register();
         Menus.Panels.BackButtonHandler.Create();
     }
@@ -30,7 +31,9 @@ public static class GameScenes
         ItemTemplates.Register();
         BossSettingsTemplates.Register();
         GachaSceneTemplate.Register();
+        Audio.AudioBanks.Register(GameState.CarKeys.All);
         registry.Register(GameScene.Name, GameScene.Build);
+        registry.Register(WordsCheckScene.Name, WordsCheckScene.Build);
         WorldScenes.RegisterAll(registry);
         registry.Register(UiGallery.Name, UiGallery.Build);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.UI;
+using LugnutRally.Game.Localisation;
 using LugnutRally.Game.Menus.Panels;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.Race;

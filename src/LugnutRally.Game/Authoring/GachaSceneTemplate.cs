@@ -3,6 +3,7 @@ using LugnutRally.Engine.Core;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.UI;
+using LugnutRally.Game.Localisation;
 using LugnutRally.Game.Rewards;
 using LugnutRally.Game.Ui;
 

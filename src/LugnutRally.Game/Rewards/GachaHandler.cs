@@ -164,7 +164,7 @@ public sealed class GachaHandler : Behaviour
         firstPanel?.SetActive(false);
         gachaBoxAnim?.SetTrigger("GachaTap");
         box?.Open();
-        PlaySound("SFX/UI/Rewards/BoxOpen");
+        PlaySound("SFX/UI/Rewards/BoxShakesOpen");
         yield return new WaitForSecondsRealtime(1.6f);
 
         int stage = SettingsKeys.playedTutorial.Get();

@@ -52,6 +52,7 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
     public static Func<string> MenuScene = DefaultMenuScene;
 
     public const string MenuSceneName = "MainMenu";
+    private static readonly string[] StarSounds = ["SFX/UI/Reward/1Star", "SFX/UI/Reward/2Star", "SFX/UI/Reward/3Star"];
 
     private Settlement? settlement;
     private bool finishing, claimed, leaving, failShown;
@@ -161,7 +162,7 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
         eorStars?.SetStars(Stars, animate: true);
         eorLugnuts?.SetValue(0, animate: false);
         eorLugnuts?.SetValue(Math.Max(0, extraRewardCoinDifference), animate: true);
-        session?.Audio.PlaySfx(Stars > 0 ? "SFX/UI/EOR/Stars" : "SFX/UI/EOR/Results");
+        if (Stars is >= 1 and <= 3) session?.Audio.PlaySfx(StarSounds[Stars - 1]);
         Settle();
     }
 
