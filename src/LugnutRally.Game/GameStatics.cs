@@ -62,6 +62,7 @@ public static class GameStatics
         (typeof(FailPanel), FailPanel.ResetStatics),
         (typeof(GachaHandler), GachaHandler.ResetStatics),
         (typeof(GachaSummary), GachaSummary.ResetStatics),
+        (typeof(EndOfRaceSmoke), EndOfRaceSmoke.ResetStatics),
     ];
 
     /// <summary>

@@ -22,6 +22,8 @@ public static class EndOfRaceScreensBuilder
     public static EndOfRaceScreens Build(RaceSession session)
     {
         GachaSceneTemplate.Register();
+        // The race scene may have no text table of its own yet; the screens need one.
+        if (Localisation.LocManager.Instance == null) Localisation.LocManager.CreateInScene();
         // Everything is wired before anything wakes.
         var canvas = Kit.Canvas("EndOfRace", SortingOrder);
         var rootGo = canvas.gameObject;
@@ -32,6 +34,7 @@ public static class EndOfRaceScreensBuilder
 
         var bar = Kit.CurrencyBar(ui, Inventory.LugnutCount(), Inventory.LightningBoltCount(), Inventory.maxFuel, Inventory.maxFuel);
         eor.currencyBar = bar.Root.gameObject;
+        eor.currencyCounters = [bar.Lugnuts, bar.Bolts];
         eor.currencyBar.SetActive(false);
 
         BuildEndOfRacePanel(ui, eor);
@@ -43,6 +46,7 @@ public static class EndOfRaceScreensBuilder
 
         GachaHandler.FinishedInRace = eor.FinishedGachaSequence;
         rootGo.SetActive(true);
+        EndOfRaceSmoke.AttachTo(eor);
         return eor;
     }
 
@@ -97,8 +101,9 @@ public static class EndOfRaceScreensBuilder
             eor.rewardEarnedMarks[i] = mark.gameObject;
             eor.rewardObjects[i] = row.gameObject;
         }
-        var box = Kit.Icon(eor.rewardObjects[2]!.transform, "BoxIcon", IconId.Box, Place.At(1f, 0.5f, -200f, 12f), 0f);
+        var box = Kit.Icon(eor.rewardObjects[2]!.transform, "BoxIcon", IconId.Box, Place.At(1f, 0.5f, -110f, 12f), 64f);
         box.gameObject.SetActive(false);
+        eor.rewardBoxIcon = box.gameObject;
         var claim = Kit.Button(card.transform, "Claim", TextRows.EorClaimRewards, Place.Bottom(Theme.Space.L + 42f), eor.ShowGacha, ButtonStyle.Primary, IconId.Check);
         claim.GetComponent<Focusable>()!.preferred = true;
         claim.gameObject.AddComponent<ClaimRewardsButton>();

@@ -25,7 +25,7 @@ public static class GachaSceneTemplate
 
         // ---- the stage ----
         var camGo = new GameObject("BoxCamera", root.transform);
-        camGo.transform.SetLocalPositionAndRotation(new Vector3(0f, 2.6f, -6.2f), MathUtil.Euler(new Vector3(16f, 0f, 0f)));
+        camGo.transform.SetLocalPositionAndRotation(new Vector3(0f, 3.4f, -9.5f), MathUtil.Euler(new Vector3(12f, 0f, 0f)));
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 50f;
         cam.nearClipPlane = 0.1f;
@@ -44,7 +44,7 @@ public static class GachaSceneTemplate
         var boxRoot = new GameObject("Box", root.transform);
         boxRoot.transform.localPosition = new Vector3(0f, 0.05f, 0f);
         var body = new GameObject("Body", boxRoot.transform);
-        var crate = Theme.Color(ColorRole.Accent);
+        var crate = Theme.Color(ColorRole.Primary);
         var band = Theme.Color(ColorRole.Lugnut);
         var dark = Theme.Color(ColorRole.PrimaryDark);
         Part(body.transform, "Crate", new MeshBuilder()
@@ -82,16 +82,16 @@ public static class GachaSceneTemplate
         Kit.Label(first.transform, "Tap", TextRows.GachaTapToOpen, Place.Bottom(200f), new Vector2(420f, 60f), TextRole.Title, ColorRole.Lugnut, upperCase: true);
         handler.firstPanel = first;
 
-        var card = Kit.Panel(ui, "RewardCard", Place.Top(-250f), new Vector2(420f, 250f), ColorRole.Surface, Theme.Radius.Large);
+        var page = Kit.Stretch(ui, "RewardPage");
+        var card = Kit.Panel(page.transform, "RewardCard", Place.Top(-230f), new Vector2(420f, 250f), ColorRole.Surface, Theme.Radius.Large);
         handler.rewardIcon = Kit.Icon(card.transform, "Icon", IconId.Lugnut, Place.Top(-70f), 96f);
         handler.rewardAmount = Kit.Text(card.transform, "Amount", Place.Top(-150f), new Vector2(380f, 60f), TextRole.Display, ColorRole.Lugnut);
         handler.rewardName = Kit.Label(card.transform, "Name", -1, Place.Top(-200f), new Vector2(380f, 40f), TextRole.Title, ColorRole.Text, upperCase: true);
         var totalPill = Kit.Panel(card.transform, "TotalPill", Place.Bottom(-10f), new Vector2(200f, 44f), ColorRole.Track, Theme.Radius.Pill);
         handler.rewardTotal = Kit.Text(totalPill.transform, "Total", Place.Centre(), new Vector2(180f, 36f), TextRole.Counter, ColorRole.TextMuted);
-        handler.rewardPanel = card.gameObject;
-        card.gameObject.SetActive(false);
-        var cont = Kit.Label(ui, "TapToContinue", TextRows.GachaTapToContinue, Place.Bottom(150f), new Vector2(420f, 50f), TextRole.Body, ColorRole.TextMuted, upperCase: true);
-        cont.transform.SetParent(card.transform, true);
+        Kit.Label(page.transform, "TapToContinue", TextRows.GachaTapToContinue, Place.Bottom(120f), new Vector2(420f, 50f), TextRole.Title, ColorRole.Text, upperCase: true);
+        handler.rewardPanel = page.gameObject;
+        page.gameObject.SetActive(false);
 
         var counter = Kit.Panel(ui, "Counter", Place.At(1f, 1f, -110f, -60f), new Vector2(180f, 64f), ColorRole.SurfaceRaised, Theme.Radius.Pill);
         Kit.Label(counter.transform, "ItemsLeft", TextRows.GachaItemsLeft, Place.At(0f, 0.5f, 62f), new Vector2(110f, 40f), TextRole.Caption, ColorRole.TextMuted, upperCase: true);
@@ -121,7 +121,7 @@ public static class GachaSceneTemplate
     {
         var holder = Kit.Stretch(ui, "Summary");
         Kit.Dimmer(holder.transform);
-        var card = Kit.Card(holder.transform, "Card", TextRows.GachaSummary, Place.Centre(0f, 20f), new Vector2(460f, 600f));
+        var card = Kit.Card(holder.transform, "Card", TextRows.GachaSummary, Place.Centre(0f, 20f), new Vector2(460f, 700f));
         var summary = holder.gameObject.AddComponent<GachaSummary>();
         summary.boxScene = root;
         float y = -130f;

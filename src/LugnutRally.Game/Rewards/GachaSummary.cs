@@ -44,8 +44,23 @@ public sealed class GachaSummary : Behaviour
         // The full-boost row is named pickupBoost and the multiplier row multiplierBoost.
         Row(pickupBoost, pickupBoostText, box.FullBoosts);
         Row(multiplierBoost, multiplierBoostText, box.PickupMultipliers);
+        Stack();
         gameObject.SetActive(true);
         GachaHandler.instance?.PlaySound("SFX/UI/Rewards/ClaimModal");
+    }
+
+    public float rowTop = -130f, rowStep = 74f;
+
+    // Shown rows close up under the title, in reveal order.
+    private void Stack()
+    {
+        float y = rowTop;
+        foreach (var row in new[] { coin, gem, magnet, multiplierBoost, pickupBoost, bp })
+        {
+            if (row == null || !row.activeSelf || row.GetComponent<UIRect>() is not { } rect) continue;
+            rect.anchoredPosition = new System.Numerics.Vector2(rect.anchoredPosition.X, y);
+            y -= rowStep;
+        }
     }
 
     private static void Row(GameObject? row, Text? text, int amount)

@@ -47,6 +47,9 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
     public StarRow? eorStars;
     public CountUpNumber? eorLugnuts;
     public GameObject? loadingScreen;
+    public GameObject? rewardBoxIcon;
+    /// <summary>The currency bar's lugnut and bolt counters.</summary>
+    public CountUpNumber?[] currencyCounters = [];
 
     /// <summary>The scene "back to the map" loads; the title until the menu scene exists.</summary>
     public static Func<string> MenuScene = DefaultMenuScene;
@@ -149,6 +152,7 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
             yield break;
         }
         currencyBar?.SetActive(true);
+        UpdateCurrencyBar(animate: false);
         if (eorObjectiveCompleteText != null)
             Kit.SetRow(eorObjectiveCompleteText, Stars >= 3 ? TextRows.EorAllObjectives : TextRows.EorRaceComplete, upperCase: true);
         session?.Logic?.Cleanup();
@@ -281,9 +285,10 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
             int amount = RaceSettlement.RewardFor(i + 1, level);
             if (rewardTexts[i] is { } text)
                 Kit.SetRow(text, box ? TextRows.EorMysteryBox : TextRows.RewardLugnutsUnit, upperCase: true);
+            if (i == 2) rewardBoxIcon?.SetActive(box);
             if (rewardCounters[i] is { } counter)
             {
-                counter.gameObject.SetActive(!box);
+                (counter.popTarget ?? counter.transform).gameObject.SetActive(!box);
                 counter.SetValue(0, animate: false);
                 counter.SetValue(amount, animate: true);
             }
@@ -293,6 +298,7 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
         }
         if (claimRewardsText != null) Kit.SetRow(claimRewardsText, result.PaidSomething ? TextRows.EorClaimRewards : TextRows.EorContinue, upperCase: true);
         if (result.PaidSomething) session?.Audio.PlaySfx("SFX/UI/Rewards/Coins");
+        UpdateCurrencyBar(animate: true);
         yield return null;
     }
 
@@ -399,6 +405,12 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
         var result = RaceSettlement.Settle(Stars, Level);
         settlement = result;
         return result;
+    }
+
+    private void UpdateCurrencyBar(bool animate)
+    {
+        if (currencyCounters.Length > 0) currencyCounters[0]?.SetValue(Inventory.LugnutCount(), animate);
+        if (currencyCounters.Length > 1) currencyCounters[1]?.SetValue(Inventory.LightningBoltCount(), animate);
     }
 
     private int CoinDifference() => Inventory.LugnutCount() - (session?.Logic?.lugnutsAtStartOfRound ?? 0);
