@@ -54,6 +54,7 @@ public static class GaragePanel
         garage.unlockWithGems = Kit.Button(root.transform, "UnlockGems", -1, Place.Bottom(Theme.SafeMargin.Bottom + 56f, -120f), () => garage.UnlockWithGems(), ButtonStyle.Primary, IconId.Bolt, new Vector2(240f, 84f));
         garage.gemPrice = garage.unlockWithGems.label;
         garage.toast = Kit.Toast(root.transform);
+        root.gameObject.AddComponent<GarageEnabler>();
         PanelTransitions.Make(root.gameObject, PanelID.Garage, PanelMotion.SlideLeft);
 
         BuildUpgrades(parent, garage);

@@ -10,6 +10,13 @@ using LugnutRally.Game.Ui;
 
 namespace LugnutRally.Game.Menus.Showroom;
 
+/// <summary>Shows the garage while its panel is up.</summary>
+public sealed class GarageEnabler : Behaviour
+{
+    protected override void OnEnable() => Garage.instance?.ShowGarage(true);
+    protected override void OnDisable() => Garage.instance?.ShowGarage(false);
+}
+
 /// <summary>
 /// The garage: the shown car on the stage's turntable with its name, star level, stats and decal,
 /// stepping through the ten cars, the locked and still-downloading looks, and choosing the car to race.

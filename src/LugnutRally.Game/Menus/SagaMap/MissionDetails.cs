@@ -74,7 +74,7 @@ public sealed class MissionDetails : Behaviour
         preRace?.SetActive(false);
         AudioEvents.Post("SFX/UI/PopupOpen", gameObject);
         int best = Math.Max(0, SettingsKeys.finishedLevel.Get(level.levelIndex, 0));
-        if (header != null) header.text = string.Format(LocManager.Text(TextRows.MapLevel), level.levelIndex + 1);
+        if (header != null) header.text = LocManager.Text(TextRows.MapLevel) + " " + NumberText.Get(level.levelIndex + 1);
         bool boss = level.gameMode == GameMode.BossRace;
         if (objective != null) Kit.SetRow(objective, boss && level.mileStone != MileStone.PerfectShifts ? Showroom.CarTexts.BossNameRow(level.enemyCarID) : SagaNodeRules.ObjectiveRow(level));
         if (bossName != null)
