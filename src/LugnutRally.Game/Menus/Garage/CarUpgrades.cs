@@ -123,6 +123,6 @@ public sealed class CarUpgrades : Behaviour
         if (!CarUpgradeRules.LevelUp(car)) return;
         UpdateButtons();
         Garage.instance?.RefreshCar();
-        UnlockCelebration.instance?.OpenScreen(levellingUp: true, car);
+        UnlockCelebration.Show(levellingUp: true, car);
     }
 }

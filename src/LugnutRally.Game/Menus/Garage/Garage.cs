@@ -49,6 +49,9 @@ public sealed class Garage : Behaviour
         cars.LoadChoice();
     }
 
+    // The logic sits inside the garage panel, so it wakes with the panel, after the enabler has run.
+    protected override void OnEnable() => ShowGarage(true);
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
@@ -171,7 +174,7 @@ public sealed class Garage : Behaviour
         cars.ChooseCurrent();
         shownIndex = -1;
         RefreshCar();
-        UnlockCelebration.instance?.OpenScreen(levellingUp: false, key);
+        UnlockCelebration.Show(levellingUp: false, key);
         return true;
     }
 

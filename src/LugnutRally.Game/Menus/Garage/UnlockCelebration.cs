@@ -41,6 +41,13 @@ public sealed class UnlockCelebration : Behaviour
 
     public static void ResetForTests() => instance = null;
 
+    /// <summary>Brings the screen up (it wakes with its panel) and fills it.</summary>
+    public static void Show(bool levellingUp, string car)
+    {
+        PanelManager.Instance?.EnableScreen(PanelID.UnlockLvlUp);
+        instance?.OpenScreen(levellingUp, car);
+    }
+
     public void OpenScreen(bool levellingUp, string car)
     {
         if (title != null) Kit.SetRow(title, levellingUp ? TextRows.MenuCarLevelledUp : TextRows.MenuCarUnlocked, upperCase: true);
