@@ -290,11 +290,7 @@ public static class SagaMapPanel
         return details;
     }
 
-    public static Vector4 CarTint(int carIndex)
-    {
-        float h = carIndex / 10f * MathF.Tau;
-        return new Vector4(0.6f + 0.38f * MathF.Cos(h), 0.6f + 0.38f * MathF.Cos(h - 2.1f), 0.6f + 0.38f * MathF.Cos(h + 2.1f), 1f);
-    }
+    public static Vector4 CarTint(int carIndex) => Menus.Showroom.Garage.Tint(carIndex);
 }
 
 /// <summary>

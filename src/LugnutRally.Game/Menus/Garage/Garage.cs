@@ -112,7 +112,7 @@ public sealed class Garage : Behaviour
             Kit.SetInteractable(unlockWithGems, Inventory.LightningBoltCount() >= cost);
         }
         upgradeButton?.gameObject.SetActive(!lockedLook);
-        if (decal != null) decal.color = lockedLook ? Theme.Color(ColorRole.Disabled) : DecalColour(i);
+        if (decal != null) decal.color = lockedLook ? Theme.Color(ColorRole.Disabled) : Tint(i);
         RefreshStats();
     }
 
@@ -178,10 +178,10 @@ public sealed class Garage : Behaviour
         return true;
     }
 
-    private static Vector4 DecalColour(int i)
+    /// <summary>Each car's own tint (its decal, its badge on the map), from the hue wheel.</summary>
+    public static Vector4 Tint(int carIndex)
     {
-        // Each car's own backdrop tint, from the hue wheel.
-        float h = i / 10f * MathF.Tau;
-        return new Vector4(0.55f + 0.35f * MathF.Cos(h), 0.55f + 0.35f * MathF.Cos(h - 2.1f), 0.55f + 0.35f * MathF.Cos(h + 2.1f), 1f);
+        float h = carIndex / 10f * MathF.Tau;
+        return new Vector4(0.6f + 0.38f * MathF.Cos(h), 0.6f + 0.38f * MathF.Cos(h - 2.1f), 0.6f + 0.38f * MathF.Cos(h + 2.1f), 1f);
     }
 }
