@@ -10,7 +10,7 @@ public static class GameScenes
     public static string FirstScene => WorldScenes.FirstSceneOverride ?? GameScene.Name;
 
     /// <summary>The first scene, or a check scene the smoke run names (the screen kit's gallery, the text check).</summary>
-    public static string FirstSceneFor(string? smokeScene) => smokeScene is UiGallery.Name or WordsCheckScene.Name ? smokeScene : FirstScene;
+    public static string FirstSceneFor(string? smokeScene) => smokeScene is UiGallery.Name or WordsCheckScene.Name or GarageCheckScene.Name ? smokeScene : FirstScene;
 
     /// <summary>Services that live for the whole run, made once before the first scene loads.</summary>
     public static void CreatePersistentServices()
@@ -36,5 +36,6 @@ public static class GameScenes
         registry.Register(WordsCheckScene.Name, WordsCheckScene.Build);
         WorldScenes.RegisterAll(registry);
         registry.Register(UiGallery.Name, UiGallery.Build);
+        registry.Register(GarageCheckScene.Name, GarageCheckScene.Build);
     }
 }

@@ -63,6 +63,11 @@ public static class GameStatics
         (typeof(GachaHandler), GachaHandler.ResetStatics),
         (typeof(GachaSummary), GachaSummary.ResetStatics),
         (typeof(EndOfRaceSmoke), EndOfRaceSmoke.ResetStatics),
+        (typeof(Menus.Map.SagaNodesManager), Menus.Map.SagaNodesManager.ResetForTests),
+        (typeof(Menus.Map.MissionDetails), Menus.Map.MissionDetails.ResetForTests),
+        (typeof(Menus.Showroom.Garage), Menus.Showroom.Garage.ResetForTests),
+        (typeof(Menus.Showroom.CarUpgrades), Menus.Showroom.CarUpgrades.ResetForTests),
+        (typeof(Menus.Showroom.UnlockCelebration), Menus.Showroom.UnlockCelebration.ResetForTests),
     ];
 
     /// <summary>
@@ -77,6 +82,8 @@ public static class GameStatics
         typeof(ContentCheck),
         // The draw is wired into the row reader once; its flags are set and cleared within one row.
         typeof(GachaDraw), typeof(LevelInfo),
+        // Built-in car keys and the map's world tints.
+        typeof(Menus.Showroom.GarageCars), typeof(SagaMapPanel),
         // Caches of values that never change: formatted numbers, transition clips.
         typeof(NumberText), typeof(PanelTransitions),
     ];
