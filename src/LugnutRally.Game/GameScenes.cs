@@ -18,7 +18,11 @@ public static class GameScenes
         // Before any scene can save: a race that banks into an unloaded inventory writes zeros over the saved progress.
         Progress.Inventory.LoadInventory();
         // Until the end-of-race and revive screens exist, a finished race starts again.
-        Race.RaceSession.Installer = static s => s.Screens = new Race.EndOfRaceStandIn(s, replayDelay: 4f);
+        Race.RaceSession.Installer = static s =>
+        {
+            s.Screens = new Race.EndOfRaceStandIn(s, replayDelay: 4f);
+            HudScreen.Install(s);
+        };
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
         Audio.AudioManager.Create();
         Ui.Icons.Register();
