@@ -27,6 +27,8 @@ public sealed partial class HUDController
     /// <summary>Called when a flying lugnut reaches its counter (subscribers check their screen is still up).</summary>
     public static event Action? OnPickupReachedTarget;
 
+    private static void ClearPickupListeners() => OnPickupReachedTarget = null;
+
     private sealed class Flight
     {
         public UIRect rect = null!;

@@ -85,7 +85,11 @@ public sealed partial class HUDController : Behaviour, IRaceHud
     private RaceSession Session => session ?? RaceSession.Current ?? RaceSession.Idle;
     private static LevelInfo Level => Global.CurrentLevelInfo;
 
-    public static void ResetForTests() => instance = null;
+    public static void ResetForTests()
+    {
+        instance = null;
+        ClearPickupListeners();
+    }
 
     protected override void Awake()
     {
