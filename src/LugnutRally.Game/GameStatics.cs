@@ -37,6 +37,7 @@ public static class GameStatics
         (typeof(HUDController), HUDController.ResetForTests),
         (typeof(PlacementSorter), PlacementSorter.ResetForTests),
         (typeof(RevMiniGame), RevMiniGame.ResetForTests),
+        (typeof(HudSmoke), HudSmoke.ResetForTests),
         (typeof(BossMinigame), BossMinigame.ResetForTests),
         (typeof(Authoring.HudScreen), Authoring.HudScreen.ResetForTests),
         (typeof(SkyboxCamera), SkyboxCamera.ResetForTests),

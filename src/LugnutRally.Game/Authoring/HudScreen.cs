@@ -38,6 +38,8 @@ public static class HudScreen
     public static HUDController Install(RaceSession session)
     {
         RegisterArt();
+        // The text table is a scene object: the race scene needs its own before any label reads it.
+        if (LocManager.Instance == null) LocManager.CreateInScene();
         var canvas = Kit.Canvas("HUD", sortingOrder: 10);
         canvas.gameObject.SetActive(false);
         var root = canvas.transform;
@@ -63,6 +65,7 @@ public static class HudScreen
         hud.boostPickup = Kit.Icon(flights.transform, "BoostPickup", IconId.Boost, Place.Centre(), 48f);
         BuildPause(hud, root);
 
+        if (HudSmoke.state != null) canvas.gameObject.AddComponent<HudSmoke>().hud = hud;
         canvas.gameObject.SetActive(true);
         session.Hud = hud;
         return hud;
