@@ -211,9 +211,9 @@ public static class HudScreen
 
         float size = 300f;
         var gauge = Kit.Rect(root.transform, "Gauge", Place.Bottom(Theme.SafeMargin.Bottom + size * 0.42f), new Vector2(size));
-        var pulse = Kit.Rect(gauge.transform, "Pulse", Place.Centre(), new Vector2(size * 1.08f));
+        var pulse = Kit.Rect(gauge.transform, "Pulse", Place.Centre(), new Vector2(size * 1.14f));
         boss.pulse = pulse.gameObject.AddComponent<Image>();
-        boss.pulse.sprite = HudArt.Disc;
+        boss.pulse.sprite = HudArt.Ring;
         boss.pulse.raycastTarget = false;
         var face = gauge.gameObject.AddComponent<Image>();
         face.sprite = HudArt.GearDial;
@@ -307,9 +307,9 @@ public static class HudScreen
         mini.session = session;
         float size = 210f;
         var dial = Kit.Rect(layer.transform, "Tacho", Place.Centre(0f, 0f), new Vector2(size));
-        var glow = Kit.Rect(dial.transform, "Glow", Place.Centre(), new Vector2(size * 1.1f));
+        var glow = Kit.Rect(dial.transform, "Glow", Place.Centre(), new Vector2(size * 1.16f));
         var gi = glow.gameObject.AddComponent<Image>();
-        gi.sprite = HudArt.Disc;
+        gi.sprite = HudArt.Ring;
         gi.raycastTarget = false;
         var face = dial.gameObject.AddComponent<Image>();
         face.sprite = HudArt.RevDial;

@@ -98,7 +98,8 @@ public sealed class BossMinigame : Behaviour
         var colour = Theme.Color(zone switch { GaugeZone.Perfect => ColorRole.Success, GaugeZone.Late => ColorRole.Danger, _ => ColorRole.Text });
         if (needleImage != null) needleImage.color = colour;
         if (pulse != null) pulse.color = new System.Numerics.Vector4(colour.X, colour.Y, colour.Z, 0.35f + 0.25f * MathF.Sin(Time.unscaledTime * 10f));
-        if (needle != null) needle.localRotation = MathUtil.Euler(0f, 0f, startAngle + MathUtil.DeltaAngle(startAngle, endAngle) * gauge.needlePos);
+        // Straight from start to end: a half-turn sweep has no shortest way and must go over the top.
+        if (needle != null) needle.localRotation = MathUtil.Euler(0f, 0f, startAngle + (endAngle - startAngle) * gauge.needlePos);
     }
 
     /// <summary>A tap of the player: true for a perfect shift.</summary>

@@ -108,6 +108,12 @@ public sealed partial class HUDController : Behaviour, IRaceHud
         var level = Level;
         speedo?.SetActive(level.gameMode == GameMode.Race);
         if (level.gameMode == GameMode.BossRace && level.mileStone != MileStone.PerfectShifts) objectiveDisplay?.SetActive(false);
+        // A boss race shows its two racers on the gauge, and runs on no clock.
+        if (level.gameMode == GameMode.BossRace)
+        {
+            placings?.gameObject.SetActive(false);
+            timerObject?.SetActive(false);
+        }
         if (level.levelIndex <= 1 && pauseReturnToGarage != null) Kit.SetInteractable(pauseReturnToGarage, false);
         int[] targets = [level.target1Star, level.target2Star, level.target3Star];
         for (int i = 0; i < objectiveTexts.Length && i < 3; i++) objectiveTexts[i].text = NumberText.Get(targets[i]);
