@@ -59,6 +59,7 @@ public static class GameStatics
         (typeof(BackButtonHandler), BackButtonHandler.ResetStatics),
         (typeof(PanelManager), PanelManager.ResetStatics),
         (typeof(FocusScope), FocusScope.Reset),
+        (typeof(Focusable), Focusable.Reset),
         (typeof(FocusNavigator), FocusNavigator.ResetStatics),
         (typeof(SaveNotice), SaveNotice.ResetForTests),
     ];

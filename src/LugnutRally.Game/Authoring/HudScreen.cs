@@ -128,18 +128,25 @@ public static class HudScreen
         hud.placings = sorter;
     }
 
-    private static void BuildSpeedo(HUDController hud, Transform parent)
+    /// <summary>A dial's face and its needle (returned) pivoting at the centre.</summary>
+    private static UIRect DialFace(UIRect dial, string faceSprite, float size)
     {
-        float size = 180f;
-        var dial = Kit.Rect(parent, "Speedo", Place.At(0f, 0f, Theme.SafeMargin.Side + size * 0.5f, Theme.SafeMargin.Bottom + size * 0.5f), new Vector2(size));
         var face = dial.gameObject.AddComponent<Image>();
-        face.sprite = HudArt.Dial;
+        face.sprite = faceSprite;
         face.raycastTarget = false;
         var needle = Kit.Rect(dial.transform, "Needle", Place.Centre(), new Vector2(size * 0.9f));
         var ni = needle.gameObject.AddComponent<Image>();
         ni.sprite = HudArt.Needle;
         ni.color = Theme.Color(ColorRole.Primary);
         ni.raycastTarget = false;
+        return needle;
+    }
+
+    private static void BuildSpeedo(HUDController hud, Transform parent)
+    {
+        float size = 180f;
+        var dial = Kit.Rect(parent, "Speedo", Place.At(0f, 0f, Theme.SafeMargin.Side + size * 0.5f, Theme.SafeMargin.Bottom + size * 0.5f), new Vector2(size));
+        var needle = DialFace(dial, HudArt.Dial, size);
         var speedo = dial.gameObject.AddComponent<SpeedoController>();
         speedo.needleParent = needle.transform;
         // The dial sweeps 240 degrees, from lower left over the top to lower right.
@@ -311,14 +318,7 @@ public static class HudScreen
         var gi = glow.gameObject.AddComponent<Image>();
         gi.sprite = HudArt.Ring;
         gi.raycastTarget = false;
-        var face = dial.gameObject.AddComponent<Image>();
-        face.sprite = HudArt.RevDial;
-        face.raycastTarget = false;
-        var needle = Kit.Rect(dial.transform, "Needle", Place.Centre(), new Vector2(size * 0.9f));
-        var ni = needle.gameObject.AddComponent<Image>();
-        ni.sprite = HudArt.Needle;
-        ni.color = Theme.Color(ColorRole.Primary);
-        ni.raycastTarget = false;
+        var needle = DialFace(dial, HudArt.RevDial, size);
         Kit.Label(dial.transform, "Hold", TextRows.RevHold, Place.Bottom(-26f), new Vector2(320f, 40f), TextRole.Body, ColorRole.Text, upperCase: true);
         var tacho = dial.gameObject.AddComponent<RevMinigameTacho>();
         tacho.needle = needle.transform;
