@@ -17,10 +17,9 @@ public static class GameScenes
     {
         // Before any scene can save: a race that banks into an unloaded inventory writes zeros over the saved progress.
         Progress.Inventory.LoadInventory();
-        // Until the end-of-race and revive screens exist, a finished race starts again.
         Race.RaceSession.Installer = static s =>
         {
-            s.Screens = new Race.EndOfRaceStandIn(s, replayDelay: 4f);
+            s.Screens = EndOfRaceScreensBuilder.Build(s);
             HudScreen.Install(s);
         };
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
@@ -35,6 +34,7 @@ public static class GameScenes
         CameraTemplates.Register();
         ItemTemplates.Register();
         BossSettingsTemplates.Register();
+        GachaSceneTemplate.Register();
         Audio.AudioBanks.Register(GameState.CarKeys.All);
         registry.Register(GameScene.Name, GameScene.Build);
         registry.Register(WordsCheckScene.Name, WordsCheckScene.Build);

@@ -7,6 +7,8 @@ using LugnutRally.Game.Menus.Panels;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.Race;
 using LugnutRally.Game.RaceUI;
+using LugnutRally.Game.RaceUI.EndOfRace;
+using LugnutRally.Game.Rewards;
 using LugnutRally.Game.Track;
 using LugnutRally.Game.Track.ArtKits;
 using LugnutRally.Game.Track.ObstacleKits;
@@ -62,6 +64,12 @@ public static class GameStatics
         (typeof(Focusable), Focusable.Reset),
         (typeof(FocusNavigator), FocusNavigator.ResetStatics),
         (typeof(SaveNotice), SaveNotice.ResetForTests),
+        (typeof(EndOfRaceScreens), EndOfRaceScreens.ResetStatics),
+        (typeof(RevivePanel), RevivePanel.ResetStatics),
+        (typeof(FailPanel), FailPanel.ResetStatics),
+        (typeof(GachaHandler), GachaHandler.ResetStatics),
+        (typeof(GachaSummary), GachaSummary.ResetStatics),
+        (typeof(EndOfRaceSmoke), EndOfRaceSmoke.ResetStatics),
     ];
 
     /// <summary>
@@ -71,7 +79,7 @@ public static class GameStatics
     public static readonly IReadOnlyList<Type> SameInEveryRun =
     [
         typeof(AiHelperTemplate), typeof(ArtKitsCatalog), typeof(CameraTemplates), typeof(CarAnimations),
-        typeof(CarTemplates), typeof(EffectTemplates), typeof(EndRaceCamera),
+        typeof(CarTemplates), typeof(EffectTemplates), typeof(EndRaceCamera), typeof(GachaSceneTemplate),
         // A read-only lookup set.
         typeof(ContentCheck),
         // The draw is wired into the row reader once; its flags are set and cleared within one row.

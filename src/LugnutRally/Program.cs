@@ -46,6 +46,8 @@ public static class Program
             Game.RaceUI.HudSmoke.state = hudState;
             if (hudState == "boss") SettingsStore.SetInt(Game.Authoring.WorldScenes.DebugLevelKey, Game.RaceUI.BossMinigame.FirstBossLevel());
         }
+        // The after-race screens' walk for the smoke run (LUGNUT_SMOKE_EOR: eor, rewards, box:N, revive, fail).
+        if (smokeScene != null || SmokeRun.FromEnvironment() != null) Game.Authoring.EndOfRaceSmoke.step = Environment.GetEnvironmentVariable("LUGNUT_SMOKE_EOR");
         return DesktopHost.Run(check ? HostTestScene.Name : GameScenes.FirstSceneFor(smokeScene), runtime =>
         {
             GameScenes.RegisterAll(runtime.Scenes);
