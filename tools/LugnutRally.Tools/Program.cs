@@ -114,7 +114,10 @@ public static class Program
         }
         string packaged = options.GetValueOrDefault("packaged") ?? Path.Combine(AppContext.BaseDirectory, "packaged");
         Console.WriteLine("Checking " + content + " and " + packaged);
-        IReadOnlyList<ContentFault> faults = ContentCheck.Run(content, packaged);
+        // The environments of the level table must be scenes the game registers.
+        var scenes = new LugnutRally.Engine.Headless.HeadlessHost().Runtime.Scenes;
+        LugnutRally.Game.GameScenes.RegisterAll(scenes);
+        IReadOnlyList<ContentFault> faults = ContentCheck.Run(content, packaged, scenes.IsRegistered);
         foreach (ContentFault fault in faults) Console.WriteLine(fault);
         int errors = faults.Count(f => !f.isWarning);
         Console.WriteLine(errors == 0 ? "Content check passed (" + faults.Count + " warnings)." : errors + " errors, " + (faults.Count - errors) + " warnings.");

@@ -36,10 +36,15 @@ public sealed class HeadlessHost
     public void Step()
     {
         // In the order scheduled: a later entry for the same frame wins, as it would on a device.
-        int frame = Frame;
+        // Kept entries close up in place, so a step allocates nothing.
+        int frame = Frame, kept = 0;
         for (int i = 0; i < script.Count; i++)
-            if (script[i].frame == frame) script[i].act(Runtime.Input);
-        script.RemoveAll(s => s.frame == frame);
+        {
+            var entry = script[i];
+            if (entry.frame == frame) entry.act(Runtime.Input);
+            else script[kept++] = entry;
+        }
+        script.RemoveRange(kept, script.Count - kept);
         Runtime.Tick(FrameTime);
     }
 

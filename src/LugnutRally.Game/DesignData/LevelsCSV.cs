@@ -133,6 +133,24 @@ public static class LevelsCSV
         return "";
     }
 
+    /// <summary>Index of the first boss race; -1 when the table has none.</summary>
+    public static int FirstBossLevel()
+    {
+        for (int i = 0; i < numberOfLevels; i++)
+            if (GetLevelInfo(i) is { gameMode: GameMode.BossRace }) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Whether a level's kit sets ship in the tutorial bundles: every level up to and including the
+    /// first boss race is playable before the rest of the content arrives.
+    /// </summary>
+    public static bool InTutorialBundles(int levelIndex)
+    {
+        int firstBoss = FirstBossLevel();
+        return firstBoss < 0 || levelIndex <= firstBoss;
+    }
+
     /// <summary>Forgets every table (tests, and the content check between files).</summary>
     public static void Reset()
     {

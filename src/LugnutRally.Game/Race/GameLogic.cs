@@ -211,12 +211,12 @@ public sealed class GameLogic : Behaviour
         raceStartingFromRetryButton = false;
     }
 
-    /// <summary>The boss race's settings object, from the tutorial bundle for the early levels.</summary>
+    /// <summary>The boss race's settings object, from the tutorial bundle up to the first boss.</summary>
     private static void CreateBossSettings(int levelIndex)
     {
         string path = "OkitSets/Level_" + levelIndex + "_Boss";
         var loader = ContentDelivery.AssetBundleLoader.Instance;
-        var template = (levelIndex < 7 ? loader.LoadTutorialAsset("tutorialokitsets", path, false) : loader.LoadAsset("okitsets", path, false)) as GameObject;
+        var template = (DesignData.LevelsCSV.InTutorialBundles(levelIndex) ? loader.LoadTutorialAsset("tutorialokitsets", path, false) : loader.LoadAsset("okitsets", path, false)) as GameObject;
         if (template == null || Instantiate(template).GetComponent<BossSettings>() == null)
             Log.Error("No settings object for boss race found");
     }

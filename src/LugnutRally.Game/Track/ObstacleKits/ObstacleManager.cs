@@ -155,7 +155,7 @@ public sealed class ObstacleManager : Behaviour
         if (kitSet == null)
         {
             var loader = AssetBundleLoader.Instance;
-            object? asset = n > FirstBossLevel()
+            object? asset = !LevelsCSV.InTutorialBundles(n)
                 ? loader.LoadAsset("okitsets", KitSetAsset + n, false)
                 : loader.LoadTutorialAsset("tutorialokitsets", KitSetAsset + n, false);
             kitSet = (asset as GameObject)?.GetComponent<OkitSet>();
@@ -168,15 +168,6 @@ public sealed class ObstacleManager : Behaviour
             return;
         }
         kitSet.Initialise();
-    }
-
-    /// <summary>Index of the first boss level; without one, every level counts as coming before it.</summary>
-    private static int FirstBossLevel()
-    {
-        int count = LevelsCSV.numberOfLevels;
-        for (int i = 0; i < count; i++)
-            if (LevelsCSV.GetLevelInfo(i)?.gameMode == GameMode.BossRace) return i;
-        return int.MaxValue;
     }
 
     /// <summary>
