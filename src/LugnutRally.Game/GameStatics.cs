@@ -55,6 +55,7 @@ public static class GameStatics
         (typeof(FocusScope), FocusScope.Reset),
         (typeof(FocusNavigator), FocusNavigator.ResetStatics),
         (typeof(SaveNotice), SaveNotice.ResetForTests),
+        (typeof(SmokeDriver), SmokeDriver.ResetForTests),
     ];
 
     /// <summary>

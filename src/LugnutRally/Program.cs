@@ -35,6 +35,9 @@ public static class Program
             GameScenes.RegisterAll(runtime.Scenes);
             HostTestScene.Register(runtime);
             GameScenes.CreatePersistentServices();
+            // The smoke run may open a level of the table and drive it (LUGNUT_SMOKE_LEVEL, LUGNUT_SMOKE_DRIVE).
+            if (smokeScene == null && SmokeRun.FromEnvironment() != null)
+                Game.Authoring.SmokeDriver.Install(Environment.GetEnvironmentVariable);
         }, host =>
         {
             if (check) HostTestScene.Configure(host);

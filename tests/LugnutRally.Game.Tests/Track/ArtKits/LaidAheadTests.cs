@@ -1,0 +1,66 @@
+using System.Numerics;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Race;
+using LugnutRally.Game.Track.ArtKits;
+using Xunit;
+
+namespace LugnutRally.Game.Tests.Track.ArtKits;
+
+[Collection("Serial")]
+public class LaidAheadTests
+{
+    /// <summary>Kits shown and joined end to start ahead of the player's own kit.</summary>
+    internal static int KitsLaidAhead(Car player)
+    {
+        if (player.previousNode?.ownerKit is not ArtKit kit) return -1;
+        int n = 0;
+        for (int guard = 0; guard < 40; guard++)
+        {
+            var exit = kit.endWaypoint;
+            if (exit?.nodeForward?.ownerKit is not ArtKit next || !next.IsInUse() || next.startWaypoint == null) break;
+            if (Vector3.Distance(next.startWaypoint.RealPosition(), exit.RealPosition()) > 0.1f) break;
+            n++;
+            kit = next;
+        }
+        return n;
+    }
+
+    [Theory]
+    [InlineData("Game_Endless", 8, 1, 3f)]
+    [InlineData("Game_Endless", 8, 2, 1.5f)]
+    [InlineData("Cinder Strand", 24, 3, 2f)]
+    [InlineData("Kestrel Gulch Endless", 17, 4, 2f)]
+    public void The_road_is_laid_kit_depth_kits_ahead_of_the_player_at_every_frame_jumps_included(string scene, int level, int seed, float speed)
+    {
+        var h = new ArtKitHarness(scene, level, seed);
+        var host = h.Host;
+        var player = Car.currentPlayer!;
+        Assert.True(host.RunUntil(() => player.FinishedIntro, 600));
+        host.Hold(host.Frame, RaceHarness.ScreenCentre, 20);
+        Assert.True(host.RunUntil(() => GameLogic.instance!.isReady, 2000));
+        RaceHarness.WithoutCarContacts(GameLogic.instance!.currentCars!);
+        Global.globalSpeedMultiplier = speed;
+        int worst = int.MaxValue, jumps = 0;
+        bool wasJumping = false;
+        string at = "";
+        try
+        {
+            for (int f = 0; f < 60 * 60; f++)
+            {
+                host.Step();
+                bool flying = player.isJumping || player.nextNode is { midAirNode: true };
+                if (flying && !wasJumping) jumps++;
+                wasJumping = flying;
+                int ahead = KitsLaidAhead(player);
+                if (ahead >= 0 && ahead < worst)
+                {
+                    worst = ahead;
+                    at = "frame " + f + " kit " + ((ArtKit)player.previousNode!.ownerKit!).index + (flying ? " flying" : "");
+                }
+            }
+        }
+        finally { Global.globalSpeedMultiplier = 1f; }
+        Assert.True(jumps > 0, "no jump on the way; " + player.CurrentProgress + " finished " + player.isFinished + " worst " + worst + " at " + at);
+        Assert.True(worst >= Global.kitDepth, "only " + worst + " kits laid ahead at " + at + " (" + jumps + " jumps)");
+    }
+}
