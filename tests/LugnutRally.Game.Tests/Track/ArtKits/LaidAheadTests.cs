@@ -12,7 +12,7 @@ public class LaidAheadTests
     /// <summary>Kits shown and joined end to start ahead of the player's own kit.</summary>
     internal static int KitsLaidAhead(Car player)
     {
-        if (player.previousNode?.ownerKit is not ArtKit kit) return -1;
+        if (player.previousNode is not { } node || ArtKitManager.KitOf(node) is not ArtKit kit) return -1;
         int n = 0;
         for (int guard = 0; guard < 40; guard++)
         {
@@ -55,12 +55,40 @@ public class LaidAheadTests
                 if (ahead >= 0 && ahead < worst)
                 {
                     worst = ahead;
-                    at = "frame " + f + " kit " + ((ArtKit)player.previousNode!.ownerKit!).index + (flying ? " flying" : "");
+                    at = "frame " + f + " kit " + ArtKitManager.KitOf(player.previousNode!)!.index + (flying ? " flying" : "");
                 }
             }
         }
         finally { Global.globalSpeedMultiplier = 1f; }
         Assert.True(jumps > 0, "no jump on the way; " + player.CurrentProgress + " finished " + player.isFinished + " worst " + worst + " at " + at);
         Assert.True(worst >= Global.kitDepth, "only " + worst + " kits laid ahead at " + at + " (" + jumps + " jumps)");
+    }
+
+    [Fact]
+    public void A_car_carried_past_a_kits_entry_row_still_moves_the_chain_on()
+    {
+        var h = new ArtKitHarness("Game_Endless", 8, 2);
+        var host = h.Host;
+        var player = Car.currentPlayer!;
+        Assert.True(host.RunUntil(() => player.FinishedIntro, 600));
+        host.Hold(host.Frame, RaceHarness.ScreenCentre, 20);
+        Assert.True(host.RunUntil(() => GameLogic.instance!.isReady, 2000));
+        RaceHarness.WithoutCarContacts(GameLogic.instance!.currentCars!);
+        for (int hop = 0; hop < 12; hop++)
+        {
+            // As a jump that lands beyond the next kit's entry row: the car goes on from two rows in.
+            var kit = ArtKitManager.KitOf(player.previousNode!)!;
+            var next = kit.endWaypoint!.nodeForward!;
+            for (int l = 1; l < player.previousNode!.lane; l++) next = next.nodeRight ?? next;
+            var landing = next.nodeForward!.nodeForward!;
+            Assert.NotSame(kit, ArtKitManager.KitOf(landing));
+            player.previousNode = landing;
+            player.nextNode = landing.nodeForward;
+            player.currentLerpPos = 0f;
+            player.transform.position = landing.RealPosition();
+            player.oldPoint = landing.RealPosition();
+            host.Run(3);
+            Assert.True(KitsLaidAhead(player) >= Global.kitDepth, "only " + KitsLaidAhead(player) + " kits laid ahead after hop " + hop);
+        }
     }
 }
