@@ -16,6 +16,8 @@ public class StartUpTests
     {
         GameStatics.Reset();
         SettingsStore.Reset();
+        // The road's kits follow the shared random draw: seeded, the race picks up the same lugnuts whatever ran before.
+        LugnutRally.Engine.Device.GameRandom.Seed(1);
         SettingsKeys.currencyLugnuts.Set(500);
         SettingsKeys.currencyStars.Set(7);
         SettingsKeys.currencyMagnetBoosts.Set(2);
@@ -41,6 +43,7 @@ public class StartUpTests
         }
         finally
         {
+            LugnutRally.Engine.Device.GameRandom.Reset();
             SettingsStore.Reset();
             GameStatics.Reset();
         }
