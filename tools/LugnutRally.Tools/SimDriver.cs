@@ -34,6 +34,11 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy
     /// </summary>
     public const float ShiftInterval = 1.2f;
 
+    /// <summary>The first perfect shift after "go": the gauge shows after its one-second delay, then the needle rises.</summary>
+    public const float FirstShift = 1.7f;
+
+    private float goTime = -1f;
+
     // Along-road distance the lane change needs to move a car's width over (the car steers at a
     // point about 6.7 units ahead, so most of the 4-unit step is done within 5 to 6 units).
     private const float ClearDistance = 7f;
@@ -60,7 +65,8 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy
         if (car.isJumping && car.fallVelocity == 0f && !car.hasSuccessfullyTapped) { Press(VirtualButton.SwipeUp); return; }
         // One tap per zone, inside it: a tap between zones is a miss that spoils the next one.
         if (car.isDrifting && car.currentDriftZone != null && !car.hasSuccessfullyTapped && now - lastTap > 0.1f) { lastTap = now; Press(VirtualButton.Tap); return; }
-        if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace && now - lastShift >= ShiftInterval)
+        if (goTime < 0f) goTime = now;
+        if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace && now - goTime >= FirstShift && now - lastShift >= ShiftInterval)
         {
             lastShift = now;
             car.AddBoostPadTime(car.Session.Tuning.bossModeTapReward);

@@ -40,6 +40,8 @@ internal sealed class ProgressRace : IDisposable
         LevelsCSV.Reset();
         if (!keepStore) SettingsStore.Reset();
         GameLogic.random = new Random(1);
+        // The road's kits come from the shared draw: seeded, a race lays the same road whatever test ran before.
+        LugnutRally.Engine.Device.GameRandom.Seed(1);
         Level = level;
         Global.CurrentLevelInfo = level;
         RaceSession.Installer = s =>
@@ -94,6 +96,7 @@ internal sealed class ProgressRace : IDisposable
 
     public void Dispose()
     {
+        LugnutRally.Engine.Device.GameRandom.Reset();
         SettingsStore.Reset();
         Inventory.ResetForTests();
         RaceHarness.ResetStatics();
