@@ -401,6 +401,8 @@ public sealed partial class Car
             return;
         }
         if (isObstacleCar) return;
+        // The car behind stops (a rival) or ends the race (the player) where the two met, not inside the one ahead.
+        if (other.GetComponent<BoxCollider>() is { } theirs) BackOutOf(theirs);
         HitObstacle(true, 1f, 0, previousNode?.nodeLeft != null ? Direction.Left : Direction.Right);
         if (isAI) currentSpeed *= 0f;
         else
@@ -409,7 +411,6 @@ public sealed partial class Car
             Session.Audio.PlaySfx("SFX/Race/ObstacleHit_CarBack");
             gl.lastCrashedCar = other;
             gl.lastCrashedObstacle = null;
-            if (other.GetComponent<BoxCollider>() is { } theirs) BackOutOf(theirs);
             HitHardRockObstacle();
             Session.Screens.SetFailReason("Hit another vehicle!");
             gl.EndWithFuelWarning();
