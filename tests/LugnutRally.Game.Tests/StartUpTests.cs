@@ -14,10 +14,8 @@ public class StartUpTests
     [Fact]
     public void A_race_after_start_up_banks_onto_the_saved_progress_instead_of_over_it()
     {
-        GameStatics.Reset();
+        RaceHarness.ResetStatics();
         SettingsStore.Reset();
-        // The road's kits follow the shared random draw: seeded, the race picks up the same lugnuts whatever ran before.
-        LugnutRally.Engine.Device.GameRandom.Seed(1);
         SettingsKeys.currencyLugnuts.Set(500);
         SettingsKeys.currencyStars.Set(7);
         SettingsKeys.currencyMagnetBoosts.Set(2);
@@ -43,7 +41,6 @@ public class StartUpTests
         }
         finally
         {
-            LugnutRally.Engine.Device.GameRandom.Reset();
             SettingsStore.Reset();
             GameStatics.Reset();
         }

@@ -7,6 +7,7 @@ using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Progress;
+using LugnutRally.Game.RaceUI.EndOfRace;
 using LugnutRally.Game.Track.ObstacleKits;
 
 namespace LugnutRally.Game.Race;
