@@ -34,11 +34,7 @@ public class LaidAheadTests
     {
         var h = new ArtKitHarness(scene, level, seed);
         var host = h.Host;
-        var player = Car.currentPlayer!;
-        Assert.True(host.RunUntil(() => player.FinishedIntro, 600));
-        host.Hold(host.Frame, RaceHarness.ScreenCentre, 20);
-        Assert.True(host.RunUntil(() => GameLogic.instance!.isReady, 2000));
-        RaceHarness.WithoutCarContacts(GameLogic.instance!.currentCars!);
+        var player = h.RunToGoAlone();
         Global.globalSpeedMultiplier = speed;
         int worst = int.MaxValue, jumps = 0;
         bool wasJumping = false;
@@ -69,11 +65,7 @@ public class LaidAheadTests
     {
         var h = new ArtKitHarness("Game_Endless", 8, 2);
         var host = h.Host;
-        var player = Car.currentPlayer!;
-        Assert.True(host.RunUntil(() => player.FinishedIntro, 600));
-        host.Hold(host.Frame, RaceHarness.ScreenCentre, 20);
-        Assert.True(host.RunUntil(() => GameLogic.instance!.isReady, 2000));
-        RaceHarness.WithoutCarContacts(GameLogic.instance!.currentCars!);
+        var player = h.RunToGoAlone();
         for (int hop = 0; hop < 12; hop++)
         {
             // As a jump that lands beyond the next kit's entry row: the car goes on from two rows in.
