@@ -101,7 +101,8 @@ public static class Sim
         Global.CurrentCarObject = CarTemplates.All[0];
 
         bool reviveOffered = false;
-        RaceSession.Installer = s => s.Screens = new ReviveWatch(s.Screens, () => reviveOffered = true);
+        // The game's own end-of-race screens settle the race, as a player who declines every revive sees them.
+        RaceSession.Installer = s => s.Screens = new ReviveWatch(EndOfRaceScreensBuilder.Build(s), () => reviveOffered = true);
         host.LoadScene(level.enviromentName);
         host.Step();
 

@@ -59,8 +59,8 @@ public sealed class ObstacleManager : Behaviour
     /// An endless run packs each new kit's rows a little closer than the last, down to this share of
     /// the level's spacing, so that sooner or later a crash ends it.
     /// </summary>
-    public const float EndlessTightestSpacing = 0.5f;
-    public const float EndlessSpacingStepPerKit = 0.04f;
+    public const float EndlessTightestSpacing = 0.4f;
+    public const float EndlessSpacingStepPerKit = 0.05f;
 
     private const float SpawnLift = 2f;
     private const float GroundProbeLength = 100f;
