@@ -35,6 +35,15 @@ public static class DesktopWindow
     public const int DefaultHeight = 960;
     public const int DefaultFrameRate = 60;
 
+    public const string NoWindowMessage = "Lugnut Rally could not open its window (is OpenGL 3.3 available on this display?)";
+
+    /// <summary>
+    /// What to say when the window library did not open a window. The display can go away between the
+    /// check and the window call; then the answer is the same as when there was none from the start.
+    /// </summary>
+    public static (string Message, int ExitCode) OpenFailure(string? displayProblemNow) =>
+        displayProblemNow != null ? (displayProblemNow, 2) : (NoWindowMessage, 3);
+
     /// <summary>Process exit codes: 0 normal, 2 no display, 3 the window did not open, 4 the smoke screenshot failed.</summary>
     public static int Run(IWindowContent content, int targetFrameRate = DefaultFrameRate)
     {
@@ -50,8 +59,10 @@ public static class DesktopWindow
         RL.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!RL.IsWindowReady())
         {
-            Console.Error.WriteLine("Lugnut Rally could not open its window (is OpenGL 3.3 available on this display?)");
-            return 3;
+            // Nothing more may be asked of the window library now: it has no window and no context.
+            var (message, code) = OpenFailure(DisplayCheck.Problem());
+            Console.Error.WriteLine(message);
+            return code;
         }
         RL.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         if (smoke?.Window is var (w, h)) RL.SetWindowSize(w, h);

@@ -2,12 +2,15 @@ using LugnutRally.Game.Authoring;
 using LugnutRally.Game.ContentDelivery;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
+using LugnutRally.Game.Localisation;
+using LugnutRally.Game.Menus.Panels;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.Race;
 using LugnutRally.Game.RaceUI;
 using LugnutRally.Game.Track;
 using LugnutRally.Game.Track.ArtKits;
 using LugnutRally.Game.Track.ObstacleKits;
+using LugnutRally.Game.Ui;
 
 namespace LugnutRally.Game;
 
@@ -39,6 +42,13 @@ public static class GameStatics
         (typeof(AssetBundleLoader), AssetBundleLoader.ResetForTests),
         (typeof(Shaders), Shaders.Reset),
         (typeof(ItemTemplates), ItemTemplates.ResetForTests),
+        (typeof(LocManager), LocManager.Reset),
+        (typeof(BackTargets), BackTargets.Reset),
+        (typeof(BackButtonHandler), BackButtonHandler.ResetStatics),
+        (typeof(PanelManager), PanelManager.ResetStatics),
+        (typeof(FocusScope), FocusScope.Reset),
+        (typeof(FocusNavigator), FocusNavigator.ResetStatics),
+        (typeof(SaveNotice), SaveNotice.ResetForTests),
     ];
 
     /// <summary>
@@ -53,6 +63,8 @@ public static class GameStatics
         typeof(ContentCheck),
         // The draw is wired into the row reader once; its flags are set and cleared within one row.
         typeof(GachaDraw), typeof(LevelInfo),
+        // Caches of values that never change: formatted numbers, transition clips.
+        typeof(NumberText), typeof(PanelTransitions),
     ];
 
     public static void Reset()

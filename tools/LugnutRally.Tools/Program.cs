@@ -23,6 +23,8 @@ public static class Program
                 return Bundles(options);
             case "sim":
                 return Sim.Run(options);
+            case "fuzz":
+                return Fuzz.Run(options);
             case "level":
                 return ChooseLevel(args.Length > 1 ? args[1] : "");
             default:
@@ -46,6 +48,12 @@ public static class Program
                                Exit code 1 when a level that can end ends without a star (or, with --idle, gives three).
                                Several seeds or both drivers end with a table of stars per level and seed.
                                --trace prints the driver's last decisions for races that crashed or earned nothing.
+                      fuzz     [--count N] [--seed S] [--reader NAME] [--timeout SECONDS] [--content DIR]
+                               Feeds every reader of outside files (tables, kits, kit sets, manifest, materials,
+                               template references, audio events, zips, fonts, the store file) N mutated copies of
+                               the shipped files (default 10000 each), each under a watchdog, and prints per reader
+                               the inputs, accepted, rejected, unhandled and hangs. Exit code 1 on any unhandled
+                               exception or hang.
                       level    N | off
                                Makes the game open straight on level N of the level table (its world's race scene),
                                until the saga map exists; "off" goes back to the default race.

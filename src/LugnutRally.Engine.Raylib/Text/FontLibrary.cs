@@ -139,6 +139,9 @@ public sealed unsafe class FontLibrary : IDisposable
 
     private Face? Cjk(CjkFace variant) => fonts.Cjk.TryGetValue(variant, out var source) ? LoadFace(source) : null;
 
+    // The largest system font (a CJK collection) is about 20 MB.
+    private const long MaxFontFileBytes = 256L << 20;
+
     private Face? LoadFace(FontFaceRef source)
     {
         string key = source.Path + "#" + source.Index;
@@ -146,11 +149,17 @@ public sealed unsafe class FontLibrary : IDisposable
         Face? face = null;
         try
         {
-            if (!rawFiles.TryGetValue(source.Path, out var bytes)) rawFiles[source.Path] = bytes = File.ReadAllBytes(source.Path);
+            if (!rawFiles.TryGetValue(source.Path, out var bytes))
+            {
+                long length = new FileInfo(source.Path).Length;
+                if (length > MaxFontFileBytes) throw new InvalidDataException($"{length} bytes is more than any font needs");
+                rawFiles[source.Path] = bytes = File.ReadAllBytes(source.Path);
+            }
             var standalone = SfntFont.IsCollection(bytes) ? SfntFont.ExtractFace(bytes, source.Index) : bytes;
             face = new Face(source, standalone, SfntFont.ReadCharacterMap(standalone, 0), SfntFont.ReadMetrics(standalone, 0));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
+        // A damaged font file is one more candidate that did not work out, whatever it throws.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Warning($"Font: cannot read '{source.Path}' face {source.Index} ({e.Message}); falling back to other fonts");
         }

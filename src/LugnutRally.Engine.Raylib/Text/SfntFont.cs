@@ -30,7 +30,7 @@ public static class SfntFont
     public static int FaceCount(ReadOnlySpan<byte> data)
     {
         if (!IsCollection(data)) return 1;
-        int count = checked((int)BinaryPrimitives.ReadUInt32BigEndian(data[8..]));
+        int count = ToInt(BinaryPrimitives.ReadUInt32BigEndian(data[8..]));
         if (count <= 0 || 12 + 4L * count > data.Length) throw new InvalidDataException("font collection header is truncated");
         return count;
     }
@@ -46,7 +46,7 @@ public static class SfntFont
         int count = FaceCount(data);
         if ((uint)faceIndex >= (uint)count)
             throw new ArgumentOutOfRangeException(nameof(faceIndex), $"the collection has {count} faces");
-        return checked((int)BinaryPrimitives.ReadUInt32BigEndian(data[(12 + 4 * faceIndex)..]));
+        return ToInt(BinaryPrimitives.ReadUInt32BigEndian(data[(12 + 4 * faceIndex)..]));
     }
 
     public static uint SfntVersion(ReadOnlySpan<byte> data, int faceIndex) =>
@@ -65,8 +65,8 @@ public static class SfntFont
             var t = new SfntTable(
                 BinaryPrimitives.ReadUInt32BigEndian(r),
                 BinaryPrimitives.ReadUInt32BigEndian(r[4..]),
-                checked((int)BinaryPrimitives.ReadUInt32BigEndian(r[8..])),
-                checked((int)BinaryPrimitives.ReadUInt32BigEndian(r[12..])));
+                ToInt(BinaryPrimitives.ReadUInt32BigEndian(r[8..])),
+                ToInt(BinaryPrimitives.ReadUInt32BigEndian(r[12..])));
             if ((long)t.Offset + t.Length > data.Length)
                 throw new InvalidDataException($"table '{t.Name}' runs past the end of the file");
             tables[i] = t;
@@ -97,7 +97,8 @@ public static class SfntFont
         int n = tables.Length;
         long size = 12 + 16L * n;
         foreach (var t in tables) size += Align4(t.Length);
-        var output = new byte[checked((int)size)];
+        if (size > int.MaxValue) throw new InvalidDataException("the face's tables add up to more than a font can hold");
+        var output = new byte[(int)size];
 
         BinaryPrimitives.WriteUInt32BigEndian(output, version);
         BinaryPrimitives.WriteUInt16BigEndian(output.AsSpan(4), (ushort)n);
@@ -153,6 +154,7 @@ public static class SfntFont
         var head = Table(data, faceIndex, "head");
         var hhea = Table(data, faceIndex, "hhea");
         if (head.Length < 20 || hhea.Length < 10) throw new InvalidDataException("font lacks head or hhea");
+        if (BinaryPrimitives.ReadUInt16BigEndian(head[18..]) == 0) throw new InvalidDataException("font has 0 units per em");
         return new FaceMetrics(
             BinaryPrimitives.ReadUInt16BigEndian(head[18..]),
             BinaryPrimitives.ReadInt16BigEndian(hhea[4..]),
@@ -173,8 +175,8 @@ public static class SfntFont
             var rec = Slice(cmap, 4 + 8 * i, 8);
             int platform = BinaryPrimitives.ReadUInt16BigEndian(rec);
             int encoding = BinaryPrimitives.ReadUInt16BigEndian(rec[2..]);
-            int offset = checked((int)BinaryPrimitives.ReadUInt32BigEndian(rec[4..]));
-            if (offset + 2 > cmap.Length) continue;
+            int offset = ToInt(BinaryPrimitives.ReadUInt32BigEndian(rec[4..]));
+            if ((long)offset + 2 > cmap.Length) continue;
             int format = BinaryPrimitives.ReadUInt16BigEndian(cmap[offset..]);
             bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
             if (!unicode) continue;
@@ -183,12 +185,14 @@ public static class SfntFont
         }
         if (best < 0) return result;
         var sub = cmap[best..];
-        if (bestRank == 2) ReadFormat12(sub, result);
-        else ReadFormat4(sub, result);
+        // A damaged map can claim every code point thousands of times over; no more work than one pass over Unicode.
+        int budget = MaxCharacterMapWork;
+        if (bestRank == 2) ReadFormat12(sub, result, ref budget);
+        else ReadFormat4(sub, result, ref budget);
         return result;
     }
 
-    private static void ReadFormat4(ReadOnlySpan<byte> sub, HashSet<int> into)
+    private static void ReadFormat4(ReadOnlySpan<byte> sub, HashSet<int> into, ref int budget)
     {
         int segX2 = BinaryPrimitives.ReadUInt16BigEndian(Slice(sub, 6, 2));
         int ends = 14, starts = ends + segX2 + 2, deltas = starts + segX2, rangeOffsets = deltas + segX2;
@@ -202,6 +206,7 @@ public static class SfntFont
             int rangeOffset = BinaryPrimitives.ReadUInt16BigEndian(sub[rangeOffsetPos..]);
             for (int c = start; c <= end && c != 0xFFFF; c++)
             {
+                if (--budget < 0) return;
                 int glyph;
                 if (rangeOffset == 0) glyph = (c + delta) & 0xFFFF;
                 else
@@ -216,10 +221,10 @@ public static class SfntFont
         }
     }
 
-    private static void ReadFormat12(ReadOnlySpan<byte> sub, HashSet<int> into)
+    private static void ReadFormat12(ReadOnlySpan<byte> sub, HashSet<int> into, ref int budget)
     {
         long groups = BinaryPrimitives.ReadUInt32BigEndian(Slice(sub, 12, 4));
-        Slice(sub, 16, checked((int)(12 * groups)));
+        if (12 * groups > sub.Length) throw new InvalidDataException("font data is truncated");
         for (int g = 0; g < groups; g++)
         {
             var rec = sub[(16 + 12 * g)..];
@@ -227,11 +232,21 @@ public static class SfntFont
             uint end = Math.Min(BinaryPrimitives.ReadUInt32BigEndian(rec[4..]), 0x10FFFF);
             uint glyph = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
             for (uint c = start; c <= end; c++)
+            {
+                if (--budget < 0) return;
                 if (glyph + (c - start) != 0) into.Add((int)c);
+            }
         }
     }
 
+    /// <summary>Most characters a map is read for: every code point of Unicode, once.</summary>
+    public const int MaxCharacterMapWork = 0x110000;
+
     private static int Align4(int n) => (n + 3) & ~3;
+
+    // Offsets and lengths past 2 GB are not a real font; say so as damage, not as an overflow.
+    private static int ToInt(uint value) =>
+        value <= int.MaxValue ? (int)value : throw new InvalidDataException("font data holds an impossible offset or count");
 
     private static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> data, int offset, int length)
     {

@@ -116,8 +116,29 @@ public sealed class AudioEventTable
         }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { table.Problem($"{source}: the top level must be an object"); return table; }
+            try
+            {
+                table.Read(doc.RootElement, source);
+            }
+            catch (InvalidOperationException e)
+            {
+                // A text escape that decodes to no text (a lone surrogate): the rest of the file is not trusted.
+                table.Problem($"{source}: malformed text ({e.Message})");
+                table.events.Clear();
+                table.buses.Clear();
+                table.snapshots.Clear();
+                return table;
+            }
+        }
+        table.Validate(source);
+        return table;
+    }
+
+    private void Read(JsonElement root, string source)
+    {
+        var table = this;
+        {
+            if (root.ValueKind != JsonValueKind.Object) { table.Problem($"{source}: the top level must be an object"); return; }
             if (root.TryGetProperty("buses", out var bs) && bs.ValueKind == JsonValueKind.Array)
             {
                 int i = 0;
@@ -140,7 +161,7 @@ public sealed class AudioEventTable
                     if (s.TryGetProperty("values", out var vs) && vs.ValueKind == JsonValueKind.Object)
                         foreach (var p in vs.EnumerateObject())
                         {
-                            if (p.Value.ValueKind == JsonValueKind.Number) values[p.Name] = p.Value.GetSingle();
+                            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float f) && float.IsFinite(f)) values[p.Name] = f;
                             else table.Problem($"{source}: snapshot '{name}' value '{p.Name}' is not a number");
                         }
                     table.snapshots[name] = values;
@@ -153,8 +174,6 @@ public sealed class AudioEventTable
                 foreach (var e in es.EnumerateArray()) table.ReadEvent(e, source, i++);
             }
         }
-        table.Validate(source);
-        return table;
     }
 
     private void ReadEvent(JsonElement e, string source, int index)
@@ -225,15 +244,15 @@ public sealed class AudioEventTable
     }
 
     private static string? Str(JsonElement e, string name) => e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
-    private static float Num(JsonElement e, string name, float fallback) => e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : fallback;
+    // A number too large for a float would come back as infinity; such a value is treated as absent.
+    private static float Num(JsonElement e, string name, float fallback) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) ? f : fallback;
 
     private static bool Pair(JsonElement e, string name, out float a, out float b)
     {
         a = b = 0f;
         if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) return false;
         if (v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number) return false;
-        a = v[0].GetSingle();
-        b = v[1].GetSingle();
-        return true;
+        return v[0].TryGetSingle(out a) && v[1].TryGetSingle(out b) && float.IsFinite(a) && float.IsFinite(b);
     }
 }

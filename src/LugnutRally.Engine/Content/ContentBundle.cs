@@ -48,21 +48,76 @@ public sealed class ContentBundle : IDisposable
     public string FilePath { get; }
     public bool IsLoaded { get; private set; } = true;
 
-    /// <summary>Opens a bundle file; null with a logged error when it is missing, truncated or not a zip.</summary>
-    public static ContentBundle? Open(string filePath, string? name = null)
+    /// <summary>
+    /// Opens a bundle file; null with a logged error when it is missing, truncated, not a zip, larger
+    /// than <paramref name="limits"/> allow, or when an entry fails its CRC-32 (a damaged bundle).
+    /// </summary>
+    public static ContentBundle? Open(string filePath, string? name = null, BundleLimits? limits = null)
     {
+        BundleLimits caps = limits ?? BundleLimits.Default;
         FileStream? stream = null;
         try
         {
             stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > caps.MaxFileBytes)
+                throw new InvalidDataException("the file has " + stream.Length + " bytes, more than the " + caps.MaxFileBytes + " allowed");
             var archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+            try
+            {
+                Verify(archive, caps);
+            }
+            catch
+            {
+                archive.Dispose();
+                throw;
+            }
             return new ContentBundle(name ?? Path.GetFileName(filePath), filePath, archive);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             stream?.Dispose();
             Log.Error("Could not open bundle '" + filePath + "': " + e.Message);
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads every entry once: sizes within the limits and each entry's bytes matching its CRC-32, so a
+    /// changed byte is a damaged bundle rather than different content.
+    /// </summary>
+    private static void Verify(ZipArchive archive, BundleLimits caps)
+    {
+        long total = 0;
+        byte[] buffer = new byte[81920];
+        foreach (ZipArchiveEntry entry in archive.Entries)
+        {
+            if (entry.FullName.EndsWith('/')) continue;
+            string shown = SafePath.Printable(entry.FullName);
+            if (entry.Length > caps.MaxEntryBytes)
+                throw new InvalidDataException("entry '" + shown + "' claims " + entry.Length + " bytes, more than the " + caps.MaxEntryBytes + " allowed");
+            total += entry.Length;
+            if (total > caps.MaxInflatedBytes)
+                throw new InvalidDataException("its entries hold more than the " + caps.MaxInflatedBytes + " bytes allowed");
+            uint crc = 0;
+            long read = 0;
+            try
+            {
+                using Stream input = entry.Open();
+                int n;
+                while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    read += n;
+                    // Stop at once when an entry inflates past what it declared.
+                    if (read > entry.Length) throw new InvalidDataException("it inflates past its declared " + entry.Length + " bytes");
+                    crc = Crc32.Append(crc, buffer.AsSpan(0, n));
+                }
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                throw new InvalidDataException("entry '" + shown + "' cannot be read: " + e.Message, e);
+            }
+            if (read != entry.Length) throw new InvalidDataException("entry '" + shown + "' holds " + read + " bytes, not the declared " + entry.Length);
+            if (crc != entry.Crc32) throw new InvalidDataException("entry '" + shown + "' fails its checksum (damaged)");
         }
     }
 
@@ -84,12 +139,14 @@ public sealed class ContentBundle : IDisposable
         try
         {
             using Stream input = entry.Open();
-            using var buffer = new MemoryStream((int)Math.Min(entry.Length, 1 << 20));
-            input.CopyTo(buffer);
+            // The size was checked when the bundle opened; never read past it.
+            var bytes = new byte[entry.Length];
+            input.ReadExactly(bytes);
+            if (input.ReadByte() >= 0) throw new InvalidDataException("the entry is longer than it declares");
             string entryName = entry.FullName[(entry.FullName.LastIndexOf('/') + 1)..];
-            return new TextAsset(StripAnyExtension(entryName), buffer.ToArray());
+            return new TextAsset(StripAnyExtension(entryName), bytes);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException)
+        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException)
         {
             Log.Error("Bundle '" + FilePath + "': could not read '" + entry.FullName + "': " + e.Message);
             return null;

@@ -33,26 +33,27 @@ public static class DownloadCache
     public static bool IsVersionCached(string url, string version) =>
         TryGetCachePath(url, version, out string path) && File.Exists(path);
 
-    /// <summary>As <see cref="Fetch(string, int, string?)"/>, with one cache slot per exact version text.</summary>
-    public static ContentBundle? Fetch(string url, string version, string? bundleName = null) =>
-        TryGetCachePath(url, version, out string cached) ? FetchInto(cached, url, bundleName) : null;
+    /// <summary>As <see cref="Fetch(string, int, string?, BundleLimits?)"/>, with one cache slot per exact version text.</summary>
+    public static ContentBundle? Fetch(string url, string version, string? bundleName = null, BundleLimits? limits = null) =>
+        TryGetCachePath(url, version, out string cached) ? FetchInto(cached, url, bundleName, limits) : null;
 
     /// <summary>
     /// The bundle at <paramref name="url"/> in version <paramref name="version"/>: from the cache when
     /// present (the source is not read), else copied from the local source into the cache first. Older
     /// cached versions of the same address are removed after a successful fetch. Null with a logged
-    /// error on failure.
+    /// error on failure. A cached copy that fails its checks (checksums, <paramref name="limits"/>) is
+    /// damaged: it is discarded and the source taken again.
     /// </summary>
-    public static ContentBundle? Fetch(string url, int version, string? bundleName = null) =>
-        TryGetCachePath(url, version, out string cached) ? FetchInto(cached, url, bundleName) : null;
+    public static ContentBundle? Fetch(string url, int version, string? bundleName = null, BundleLimits? limits = null) =>
+        TryGetCachePath(url, version, out string cached) ? FetchInto(cached, url, bundleName, limits) : null;
 
-    private static ContentBundle? FetchInto(string cached, string url, string? bundleName)
+    private static ContentBundle? FetchInto(string cached, string url, string? bundleName, BundleLimits? limits)
     {
         string name = bundleName ?? NameFromAddress(url);
 
         if (File.Exists(cached))
         {
-            ContentBundle? hit = ContentBundle.Open(cached, name);
+            ContentBundle? hit = ContentBundle.Open(cached, name, limits);
             if (hit != null) return hit;
             // A damaged cache entry is worth nothing; drop it and take the source again.
             Log.Warning("Cached bundle '" + cached + "' is damaged; fetching it again");
@@ -66,6 +67,7 @@ public static class DownloadCache
             return null;
         }
 
+        long maxBytes = (limits ?? BundleLimits.Default).MaxFileBytes;
         string folder = Path.GetDirectoryName(cached)!;
         string temp = Path.Combine(folder, Guid.NewGuid().ToString("N") + ".part");
         try
@@ -74,11 +76,18 @@ public static class DownloadCache
             using (var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
             using (var output = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                if (input.Length > maxBytes)
+                {
+                    Log.Error("Cannot fetch '" + url + "': " + input.Length + " bytes, more than the " + maxBytes + " allowed");
+                    output.Dispose();
+                    TryDelete(temp);
+                    return null;
+                }
                 input.CopyTo(output);
                 output.Flush(flushToDisk: true);
             }
             // Check before committing, so a broken source never counts as cached.
-            using (ContentBundle? probe = ContentBundle.Open(temp, name))
+            using (ContentBundle? probe = ContentBundle.Open(temp, name, limits))
             {
                 if (probe == null)
                 {
@@ -97,14 +106,14 @@ public static class DownloadCache
         }
 
         RemoveOtherVersions(folder, cached);
-        return ContentBundle.Open(cached, name);
+        return ContentBundle.Open(cached, name, limits);
     }
 
     /// <summary>Opens the bundle straight from its local source, bypassing the cache.</summary>
-    public static ContentBundle? FetchDirect(string url, string? bundleName = null)
+    public static ContentBundle? FetchDirect(string url, string? bundleName = null, BundleLimits? limits = null)
     {
         if (!LocalAddress.TryGetPath(url, out string source)) return null;
-        return ContentBundle.Open(source, bundleName ?? NameFromAddress(url));
+        return ContentBundle.Open(source, bundleName ?? NameFromAddress(url), limits);
     }
 
     /// <summary>Deletes every cached bundle; false (logged) when something could not be deleted.</summary>

@@ -1,4 +1,5 @@
 using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Timing;
 
 namespace LugnutRally.Engine.Objects;
 
@@ -54,7 +55,7 @@ public abstract class Component : EngineObject
         if (live && !awoken)
         {
             awoken = true;
-            InvokeAwake();
+            Guarded(0);
             if (IsDestroyed || !go.IsLive || !go.activeInHierarchy) return;
         }
         bool shouldRun = live && awoken && WantsToRun && !IsPendingDestroyHard;
@@ -64,14 +65,30 @@ public abstract class Component : EngineObject
         if (shouldRun)
         {
             OnEngineEnable();
-            InvokeEnable();
+            Guarded(1);
             rt.Loop.Register(this);
         }
         else
         {
             rt.Loop.Unregister(this);
-            InvokeDisable();
+            Guarded(2);
             OnEngineDisable();
+        }
+    }
+
+    // One component's fault must not stop the object (or the scene) being built around it.
+    private void Guarded(int call)
+    {
+        try
+        {
+            if (call == 0) InvokeAwake();
+            else if (call == 1) InvokeEnable();
+            else InvokeDisable();
+        }
+        // Tests (which rethrow) see the fault itself, as the caller that built the object would.
+        catch (Exception e) when (this is Behaviour b && e is not BehaviourException && !Runtime.Current.RethrowExceptions)
+        {
+            Runtime.Current.Loop.Report(b, call == 0 ? "Awake" : call == 1 ? "OnEnable" : "OnDisable", e);
         }
     }
 

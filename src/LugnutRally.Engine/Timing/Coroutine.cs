@@ -91,8 +91,25 @@ public sealed class Coroutine
         return true;
     }
 
-    /// <summary>Runs the routine up to its next wait.</summary>
+    /// <summary>
+    /// Runs the routine up to its next wait. A routine that throws is ended and reported (its stack
+    /// logged); the frame and every other routine go on.
+    /// </summary>
     internal void Step(Clock clock)
+    {
+        try
+        {
+            StepUnguarded(clock);
+        }
+        catch (Exception e) when (e is not BehaviourException && !Runtime.Current.RethrowExceptions)
+        {
+            Finish();
+            Owner.RoutineEnded(this);
+            Runtime.Current.Loop.Report(Owner, "Routine", e);
+        }
+    }
+
+    private void StepUnguarded(Clock clock)
     {
         while (!IsDone && stack.Count > 0)
         {

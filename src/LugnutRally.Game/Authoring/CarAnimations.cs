@@ -10,6 +10,9 @@ namespace LugnutRally.Game.Authoring;
 public static class CarAnimations
 {
     /// <summary>The node under the animator that the clips move.</summary>
+    /// <remarks>The wheels stay on the car root and on the road, so no move may turn the body much
+    /// further than a lane change does nor lift it beyond the suspension's travel: a spin-out is a
+    /// fishtail and a crash a jolt, or the body reads as coming off its wheels.</remarks>
     public const string PivotPath = "Pivot";
 
     private sealed record Move(string name, float duration, bool loop, float pitch, float roll, float yaw, float lift, float shake, float frequency, string? next);
@@ -31,20 +34,20 @@ public static class CarAnimations
         new("KnockedRight",              0.5f,  false,  0f,  -16f,   14f,   0.05f,  1f,   1.5f, "Drive"),
         new("KnockedLeft",               0.5f,  false,  0f,   16f,  -14f,   0.05f,  1f,   1.5f, "Drive"),
         new("KnockedRear",               0.5f,  false, -9f,    0f,    0f,   0.12f,  1.2f, 1.5f, "Drive"),
-        new("SpinOut",                   1.0f,  false,  0f,    8f,  340f,   0.1f,   0.6f, 0f,   "Drive"),
-        new("HitRock",                   1.2f,  false, 18f,   10f,   25f,   0.35f,  2f,   2f,   "Idle"),
+        new("SpinOut",                   1.0f,  false,  0f,    8f,   28f,   0.04f,  0.6f, 1.5f, "Drive"),
+        new("HitRock",                   1.2f,  false, 14f,    8f,   16f,   0.08f,  2f,   2f,   "Idle"),
         new("RampTakeOff",               0.6f,  false,-14f,    0f,    0f,   0.05f,  0f,   0.5f, "Air"),
         new("Air",                       0.8f,  true,  -5f,    2f,    0f,   0f,     0f,   0.5f, null),
         new("Landing",                   0.4f,  false,  7f,    0f,    0f,  -0.14f,  0.3f, 0.5f, "Drive"),
         new("Brake",                     0.5f,  false,  8f,    0f,    0f,  -0.05f,  0f,   0.5f, "Drive"),
-        new("BossBattleStart(Boss)",     1.6f,  false,-10f,    0f,    8f,   0.2f,   0.5f, 2f,   "Idle"),
-        new("BossBattleStart(Player)",   1.6f,  false, -8f,    0f,   -8f,   0.15f,  0.3f, 2f,   "Idle"),
+        new("BossBattleStart(Boss)",     1.6f,  false,-10f,    0f,    8f,   0.1f,   0.5f, 2f,   "Idle"),
+        new("BossBattleStart(Player)",   1.6f,  false, -8f,    0f,   -8f,   0.1f,   0.3f, 2f,   "Idle"),
         // End of race: a bounce of joy, or a slump.
-        new("EndRace_Win",               1.4f,  false,-10f,    6f,   25f,   0.3f,   0f,   2f,   "Idle"),
+        new("EndRace_Win",               1.4f,  false,-10f,    6f,   25f,   0.1f,   0f,   2f,   "Idle"),
         new("EndRace_Lose",              1.6f,  false,  9f,   -3f,    0f,  -0.08f,  0.2f, 0.5f, "Idle"),
         new("GarageIdle",                3.0f,  true,   1f,    1.5f,  0f,   0.03f,  0f,   1f,   null),
         new("Fidget01",                  1.2f,  false,  0f,    8f,   20f,   0.05f,  0f,   2f,   "GarageIdle"),
-        new("Fidget02",                  1.0f,  false,-12f,    0f,    0f,   0.25f,  0f,   1f,   "GarageIdle"),
+        new("Fidget02",                  1.0f,  false,-12f,    0f,    0f,   0.1f,   0f,   1f,   "GarageIdle"),
     };
 
     private static AnimatorController? controller;

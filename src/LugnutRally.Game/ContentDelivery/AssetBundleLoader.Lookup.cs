@@ -120,7 +120,7 @@ public sealed partial class AssetBundleLoader
         {
             if (!string.Equals(entry.fileName, bundleName, StringComparison.Ordinal)) continue;
             yield return null;
-            ContentBundle? reopened = DownloadCache.Fetch(entry.url, CacheVersion(bundleName, VersionStringToNumber(entry.assetVersion)), bundleName);
+            ContentBundle? reopened = DownloadCache.Fetch(entry.url, CacheVersion(bundleName, VersionStringToNumber(entry.assetVersion)), bundleName, BundleLimits.ForListedSize(entry.fileSize));
             if (reopened != null) downloadedBundles[bundleName] = reopened;
             else
             {

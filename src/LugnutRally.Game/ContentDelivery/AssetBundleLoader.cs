@@ -60,6 +60,12 @@ public sealed partial class AssetBundleLoader : Behaviour
 
     private static AssetBundleLoader? instance;
     private bool subscribedToUnload;
+    // Whether the non-tutorial bundles of the current list were started (the tutorial flag may be set from an earlier, failed check).
+    private bool restStarted;
+    // Bundles whose fetch keeps failing, with the number of failed attempts: the first failure is an error, the repeats are quiet.
+    private readonly Dictionary<string, int> failingBundles = new(StringComparer.Ordinal);
+    /// <summary>The longest wait between two attempts at a bundle that keeps failing.</summary>
+    public float longestRetryWait = 300f;
 
     /// <summary>The live service; without one, a service with downloads switched off is created from the built-in template.</summary>
     public static AssetBundleLoader Instance
@@ -280,13 +286,13 @@ public sealed partial class AssetBundleLoader : Behaviour
 
         if (manifest.latestAppVersion != null)
         {
-            ContentManifest.TryParseAppVersion(manifest.latestAppVersion, out decimal latest);
-            if (!ContentManifest.TryParseAppVersion(DeviceInfo.AppVersion, out decimal installed))
+            ContentManifest.TryParseAppVersion(manifest.latestAppVersion, out int[] latest);
+            if (!ContentManifest.TryParseAppVersion(DeviceInfo.AppVersion, out int[] installed))
             {
                 Log.Warning("Content list rejected: the game's version '" + DeviceInfo.AppVersion + "' is not a version number");
                 return false;
             }
-            if (installed < latest)
+            if (ContentManifest.CompareAppVersions(installed, latest) < 0)
             {
                 displayWrongVersionMessage = true;
                 Log.Error("Error: please get the latest version to play!");
@@ -316,8 +322,9 @@ public sealed partial class AssetBundleLoader : Behaviour
         allData = all;
         totalDownloads = all.Length;
         totalTutorialDownloads = tutorial.Count;
-        // Counted since this list was read, so a retried check starts from zero again.
+        // Counted since this list was read, so a retried check starts from zero again, and fetches the rest again.
         finishedDownloads = 0;
+        restStarted = false;
 
         long toFetch = 0;
         foreach (ZAMOBundleData entry in all)
@@ -346,6 +353,7 @@ public sealed partial class AssetBundleLoader : Behaviour
         }
         tutorialBundlesDownloaded = true;
         onTutorialAssetsLoaded?.Invoke();
+        restStarted = true;
         foreach (ZAMOBundleData entry in nonTutorialData ?? []) StartDownload(entry, offline: false);
     }
 
@@ -376,7 +384,8 @@ public sealed partial class AssetBundleLoader : Behaviour
             SettingsStore.SetInt("readyToPlayOffline", 0);
         }
         yield return null;
-        ContentBundle? bundle = forceDownload ? DownloadCache.FetchDirect(url, filename) : DownloadCache.Fetch(url, cacheVersion, filename);
+        BundleLimits limits = LimitsFor(filename);
+        ContentBundle? bundle = forceDownload ? DownloadCache.FetchDirect(url, filename, limits) : DownloadCache.Fetch(url, cacheVersion, filename, limits);
         if (bundle == null)
         {
             if (downloadAttempts >= 3 && SceneManager.GetActiveScene().name == MenuSceneName)
@@ -385,10 +394,16 @@ public sealed partial class AssetBundleLoader : Behaviour
                 RetryDownload();
                 yield break;
             }
-            Log.Error("WWW error downloading file " + filename + ": could not fetch '" + url + "' at version " + versionNumber);
+            // A bundle that stays broken is tried less and less often, and said once, not every few seconds.
+            int failures = failingBundles.GetValueOrDefault(filename) + 1;
+            failingBundles[filename] = failures;
+            if (failures == 1)
+                Log.Error("WWW error downloading file " + filename + ": could not fetch '" + url + "' at version " + versionNumber + "; retrying less often until it can be read");
             StartCoroutine(DelayedDownloadFile(filename, versionNumber, url, forceDownload, downloadAttempts + 1));
             yield break;
         }
+        if (failingBundles.Remove(filename, out int failed))
+            Log.Info("Bundle '" + filename + "' could be read again after " + failed + " failed attempts");
         Log.Info("Bundle '" + filename + "' version " + versionNumber + (forceDownload ? " opened from its source" : cached ? " reopened from the cache" : " fetched into the cache"));
         downloadedBundles[filename] = bundle;
         nonTutorialLoadProgress = totalDownloads > 0 ? Math.Min(1f, finishedDownloads / (float)totalDownloads) : 1f;
@@ -404,13 +419,20 @@ public sealed partial class AssetBundleLoader : Behaviour
         }
 
         finishedDownloads++;
-        if (finishedDownloads == totalTutorialDownloads && !tutorialBundlesDownloaded)
+        nonTutorialLoadProgress = totalDownloads > 0 ? Math.Min(1f, finishedDownloads / (float)totalDownloads) : 1f;
+        if (finishedDownloads == totalTutorialDownloads)
         {
-            Log.Info("All tutorial bundles downloaded.");
-            tutorialBundlesDownloaded = true;
-            onTutorialAssetsLoaded?.Invoke();
-            if (!offlineDownload)
+            if (!tutorialBundlesDownloaded)
+            {
+                Log.Info("All tutorial bundles downloaded.");
+                tutorialBundlesDownloaded = true;
+                onTutorialAssetsLoaded?.Invoke();
+            }
+            if (!offlineDownload && !restStarted)
+            {
+                restStarted = true;
                 foreach (ZAMOBundleData entry in nonTutorialData ?? []) StartDownload(entry, offline: false);
+            }
         }
         if (finishedDownloads == totalDownloads)
         {
@@ -438,10 +460,30 @@ public sealed partial class AssetBundleLoader : Behaviour
         }
     }
 
+    /// <summary>Size limits from the list's size of the bundle; defaults when the list gives none (offline).</summary>
+    internal BundleLimits LimitsFor(string fileName)
+    {
+        foreach (ZAMOBundleData entry in allData ?? [])
+            if (entry != null && string.Equals(entry.fileName, fileName, StringComparison.Ordinal)) return BundleLimits.ForListedSize(entry.fileSize);
+        return BundleLimits.Default;
+    }
+
     public IEnumerator DelayedDownloadFile(string filename, int versionNumber, string url, bool forceDownload, int downloadAttempts)
     {
-        yield return failedDownloadWait;
+        yield return RetryWait(downloadAttempts);
         StartCoroutine(DownloadFile(filename, versionNumber, url, forceDownload, false, downloadAttempts));
+    }
+
+    /// <summary>
+    /// The prepared wait for the first three retries (the menu starts the whole check again after them);
+    /// beyond, where retries never end, twice as long each time up to <see cref="longestRetryWait"/>.
+    /// </summary>
+    internal WaitForSeconds RetryWait(int attempts)
+    {
+        const int steady = 3;
+        if (attempts <= steady || failedDownloadWait == null) return failedDownloadWait ?? new WaitForSeconds(timeToWaitBeforeReattemptingFailedDownloads);
+        double seconds = timeToWaitBeforeReattemptingFailedDownloads * Math.Pow(2, Math.Min(attempts - steady, 16));
+        return new WaitForSeconds((float)Math.Min(seconds, Math.Max(longestRetryWait, timeToWaitBeforeReattemptingFailedDownloads)));
     }
 
     /// <summary>Reopens the bundles of the last complete list from the download cache.</summary>
@@ -462,7 +504,8 @@ public sealed partial class AssetBundleLoader : Behaviour
         // The saved lists live in the player's store: an entry that would not make a list entry is skipped
         // and not counted, so the reload still completes with the others.
         var usable = new List<(string name, int version, string url)>();
-        int count = Math.Min(urls.Length, Math.Min(names.Length, versions.Length));
+        // Addresses are rebuilt from the names: a saved one may be split at a blank in the install path, or point elsewhere.
+        int count = Math.Min(names.Length, versions.Length);
         for (int i = 0; i < count; i++)
         {
             if (!ContentManifest.IsSafeBundleName(names[i], out string reason) || !TryVersionStringToNumber(versions[i], out int version))
@@ -472,8 +515,7 @@ public sealed partial class AssetBundleLoader : Behaviour
             }
             // Bundles only ever come from the packaged folder; a saved address elsewhere is not followed.
             if (!AppPaths.TryGetPackagedPath(names[i], out string local)) continue;
-            if (!string.Equals(urls[i], local, StringComparison.Ordinal))
-                Log.Warning("Saved address of bundle '" + names[i] + "' is not in the packaged folder; using '" + local + "'");
+            allData[i].url = local;
             usable.Add((names[i], version, local));
         }
         totalDownloads = usable.Count;

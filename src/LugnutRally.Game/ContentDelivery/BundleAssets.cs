@@ -30,7 +30,7 @@ public static class BundleAssets
         if (entry.EndsWith(MaterialExtension, StringComparison.OrdinalIgnoreCase))
             return bundle.LoadText(entry) is TextAsset mat ? ReadMaterial(mat.Text, FileStem(entry), bundle.Name + ":" + entry) : null;
         if (entry.EndsWith(TemplateExtension, StringComparison.OrdinalIgnoreCase))
-            return bundle.LoadText(entry) is TextAsset prefab ? ResolveTemplate(prefab.Text, bundle.Name + ":" + entry) : null;
+            return bundle.LoadText(entry) is TextAsset prefab ? ReadTemplateReference(prefab.Text, bundle.Name + ":" + entry) : null;
         return bundle.LoadText(entry);
     }
 
@@ -64,7 +64,7 @@ public static class BundleAssets
                 Log.Error("Could not read resource '" + file + "': " + e.Message);
                 return null;
             }
-            return ext == MaterialExtension ? ReadMaterial(text, FileStem(file), file) : ResolveTemplate(text, file);
+            return ext == MaterialExtension ? ReadMaterial(text, FileStem(file), file) : ReadTemplateReference(text, file);
         }
         return null;
     }
@@ -103,7 +103,7 @@ public static class BundleAssets
             if (root.TryGetProperty("doubleSided", out JsonElement d) && d.ValueKind is JsonValueKind.True or JsonValueKind.False) material.doubleSided = d.GetBoolean();
             return material;
         }
-        catch (Exception e) when (e is JsonException or FormatException or ArgumentException)
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException)
         {
             Log.Error("Material '" + source + "' could not be read: " + e.Message);
             return null;
@@ -117,7 +117,8 @@ public static class BundleAssets
         return Material.Hex(digits);
     }
 
-    private static GameObject? ResolveTemplate(string json, string source)
+    /// <summary>The built-in template a ".prefab" file names, or null (logged, naming <paramref name="source"/>).</summary>
+    public static GameObject? ReadTemplateReference(string json, string source)
     {
         string? path = null;
         try
@@ -126,7 +127,7 @@ public static class BundleAssets
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("template", out JsonElement t) && t.ValueKind == JsonValueKind.String)
                 path = t.GetString();
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Log.Error("Template reference '" + source + "' could not be read: " + e.Message);
             return null;

@@ -8,6 +8,8 @@ namespace LugnutRally.Game.ContentDelivery;
 public sealed record BundleLayout(string fileName, string assetVersion, string screenSize, IReadOnlyList<string> members, IReadOnlyList<string> unmatchedPaths, int line)
 {
     public const string ListFile = "Bundles.csv";
+    /// <summary>A row names a few dozen paths; anything this long is a damaged file, not a bundle.</summary>
+    public const int MaxLineLength = 64 * 1024;
 
     /// <summary>Every content file a bundle may hold, relative with '/' separators, in ordinal order.</summary>
     public static List<string> ContentFiles(string contentDir)
@@ -44,15 +46,21 @@ public sealed record BundleLayout(string fileName, string assetVersion, string s
         for (int i = 1; i < lines.Length; i++)
         {
             if (string.IsNullOrWhiteSpace(lines[i])) continue;
+            if (lines[i].Length > MaxLineLength)
+            {
+                faults.Add((i + 1, "is " + lines[i].Length + " characters long, more than the " + MaxLineLength + " a bundle row may have"));
+                continue;
+            }
             string[] cells = lines[i].Split(',');
             if (cells.Length != 4)
             {
                 faults.Add((i + 1, "has " + cells.Length + " cells, expected 4"));
                 continue;
             }
-            string[] paths = cells[3].Split(';');
+            // Each distinct path once, so a long list of repeats costs no more than its distinct paths.
+            string[] paths = cells[3].Split(';').Distinct(StringComparer.Ordinal).ToArray();
             var include = paths.Where(p => !p.StartsWith('-')).ToList();
-            var exclude = paths.Where(p => p.StartsWith('-')).Select(p => p[1..]).ToList();
+            var exclude = paths.Where(p => p.StartsWith('-')).Select(p => p[1..]).Distinct(StringComparer.Ordinal).ToList();
             var members = files.Where(f => include.Any(p => Matches(f, p)) && !exclude.Any(p => Matches(f, p))).ToList();
             var unmatched = include.Where(p => !files.Any(f => Matches(f, p))).ToList();
             result.Add(new BundleLayout(cells[0], cells[1], cells[2], members, unmatched, i + 1));

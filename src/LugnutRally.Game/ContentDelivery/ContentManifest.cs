@@ -27,27 +27,39 @@ public sealed class ContentManifest
         }
         using (doc)
         {
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new ManifestException("the document is not an object");
-            JsonElement result = Required(root, "result", JsonValueKind.Object, "result");
-            var manifest = new ContentManifest();
-            if (result.TryGetProperty("meta", out JsonElement meta) && meta.ValueKind == JsonValueKind.Object
-                && meta.TryGetProperty("latestAppVersion", out JsonElement latest))
+            try
             {
-                if (latest.ValueKind != JsonValueKind.String) throw new ManifestException("result.meta.latestAppVersion is not a string");
-                string text = latest.GetString()!;
-                if (!TryParseAppVersion(text, out _)) throw new ManifestException("result.meta.latestAppVersion '" + SafePath.Printable(text) + "' is not a version number");
-                manifest.latestAppVersion = text;
+                return Read(doc.RootElement);
             }
-            JsonElement data = Required(result, "data", JsonValueKind.Array, "result.data");
-            int i = 0;
-            foreach (JsonElement entry in data.EnumerateArray())
+            catch (InvalidOperationException e)
             {
-                manifest.data.Add(ReadEntry(entry, "result.data[" + i + "]"));
-                i++;
+                // A text escape that decodes to no text (a lone surrogate).
+                throw new ManifestException("malformed text: " + e.Message);
             }
-            return manifest;
         }
+    }
+
+    private static ContentManifest Read(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new ManifestException("the document is not an object");
+        JsonElement result = Required(root, "result", JsonValueKind.Object, "result");
+        var manifest = new ContentManifest();
+        if (result.TryGetProperty("meta", out JsonElement meta) && meta.ValueKind == JsonValueKind.Object
+            && meta.TryGetProperty("latestAppVersion", out JsonElement latest))
+        {
+            if (latest.ValueKind != JsonValueKind.String) throw new ManifestException("result.meta.latestAppVersion is not a string");
+            string text = latest.GetString()!;
+            if (!TryParseAppVersion(text, out _)) throw new ManifestException("result.meta.latestAppVersion '" + SafePath.Printable(text) + "' is not a version number");
+            manifest.latestAppVersion = text;
+        }
+        JsonElement data = Required(result, "data", JsonValueKind.Array, "result.data");
+        int i = 0;
+        foreach (JsonElement entry in data.EnumerateArray())
+        {
+            manifest.data.Add(ReadEntry(entry, "result.data[" + i + "]"));
+            i++;
+        }
+        return manifest;
     }
 
     private static ZAMOBundleData ReadEntry(JsonElement entry, string where)
@@ -91,16 +103,28 @@ public sealed class ContentManifest
     }
 
     /// <summary>
-    /// A game or list version as a decimal number: "1.2" as is; for a longer form like "1.0.3" the
-    /// major and minor parts ("1.0").
+    /// A game or list version as its dot-separated whole numbers ("1.0.9" → 1, 0, 9). Every part counts,
+    /// so a list that needs 1.0.9 is not taken by a game at 1.0.5.
     /// </summary>
-    public static bool TryParseAppVersion(string text, out decimal value)
+    public static bool TryParseAppVersion(string text, out int[] parts)
     {
-        text = text.Trim();
-        if (decimal.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)) return true;
-        string[] parts = text.Split('.');
-        return parts.Length > 2
-            && decimal.TryParse(parts[0] + "." + parts[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value);
+        string[] pieces = text.Trim().Split('.');
+        parts = new int[pieces.Length];
+        if (pieces.Length > 8) return false;
+        for (int i = 0; i < pieces.Length; i++)
+            if (!int.TryParse(pieces[i], NumberStyles.None, CultureInfo.InvariantCulture, out parts[i])) return false;
+        return true;
+    }
+
+    /// <summary>Compares versions part by part; a missing part counts as 0 ("1.0" equals "1.0.0").</summary>
+    public static int CompareAppVersions(int[] a, int[] b)
+    {
+        for (int i = 0; i < Math.Max(a.Length, b.Length); i++)
+        {
+            int x = i < a.Length ? a[i] : 0, y = i < b.Length ? b[i] : 0;
+            if (x != y) return x.CompareTo(y);
+        }
+        return 0;
     }
 
     private static JsonElement Required(JsonElement parent, string key, JsonValueKind kind, string where)

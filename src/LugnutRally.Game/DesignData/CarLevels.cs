@@ -50,6 +50,7 @@ public sealed class CarLevels
         return levels;
     }
 
-    private static int Int(string[] cells, int column) => DesignCsv.ParseInt(cells[column], ((VehicleCSVPos)column).ToString());
+    // Speeds and prices below zero would run backwards or pay the player for an upgrade.
+    private static int Int(string[] cells, int column) => DesignCsv.ParseInt(cells[column], ((VehicleCSVPos)column).ToString(), 0);
     private static float Float(string[] cells, int column) => DesignCsv.ParseFloat(cells[column], ((VehicleCSVPos)column).ToString());
 }

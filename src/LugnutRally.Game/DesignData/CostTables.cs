@@ -15,17 +15,12 @@ public static class CarCostsCSV
         if (carCosts != null) return;
         var map = new Dictionary<string, int>(StringComparer.Ordinal);
         carCosts = map;
-        var asset = DesignCsv.Fetch(Path);
-        if (asset == null)
+        bool found = DesignCsv.Load(Path, Columns, map.Clear, (_, cells) =>
         {
-            Log.Error("Can't load " + Path);
-            return;
-        }
-        DesignCsv.ReadTable(asset.Text, Columns, Path, (_, cells) =>
-        {
-            int price = DesignCsv.ParseInt(cells[1], "GemCost");
+            int price = DesignCsv.ParseInt(cells[1], "GemCost", 0);
             if (!map.TryAdd(cells[0], price)) throw new DuplicateKeyException("Car '" + cells[0] + "' is listed twice.");
         });
+        if (!found) Log.Error("Can't load " + Path);
     }
 
     /// <summary>The car's gem price; a car the table lacks is a content error.</summary>
@@ -55,17 +50,12 @@ public static class CoinCostsCSV
         if (coinCosts != null) return;
         var map = new Dictionary<string, CoinCost>(StringComparer.Ordinal);
         coinCosts = map;
-        var asset = DesignCsv.Fetch(Path);
-        if (asset == null)
+        bool found = DesignCsv.Load(Path, Columns, map.Clear, (_, cells) =>
         {
-            Log.Error("Can't load " + Path);
-            return;
-        }
-        DesignCsv.ReadTable(asset.Text, Columns, Path, (_, cells) =>
-        {
-            var cost = new CoinCost(DesignCsv.ParseInt(cells[0], "Coins"), DesignCsv.ParseInt(cells[1], "GemCost"));
+            var cost = new CoinCost(DesignCsv.ParseInt(cells[0], "Coins", 0), DesignCsv.ParseInt(cells[1], "GemCost", 0));
             if (!map.TryAdd(cells[2], cost)) throw new DuplicateKeyException("Product '" + cells[2] + "' is listed twice.");
         });
+        if (!found) Log.Error("Can't load " + Path);
     }
 
     /// <summary>The bundle sold under <paramref name="productID"/>; an identifier the table lacks is a content error.</summary>

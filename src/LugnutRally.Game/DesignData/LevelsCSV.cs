@@ -47,13 +47,7 @@ public static class LevelsCSV
         var list = new List<LevelInfo>();
         levelList = list;
         string path = LevelFolder + levelLocation;
-        var asset = DesignCsv.Fetch(path);
-        if (asset == null)
-        {
-            Log.Error("Can't load level CSV");
-            return;
-        }
-        DesignCsv.ReadTable(asset.Text, LevelColumns, path, (_, cells) =>
+        bool found = DesignCsv.Load(path, LevelColumns, list.Clear, (_, cells) =>
         {
             // "random" mystery-box columns of one row share one zone record.
             GachaDraw.BeginLevelRow();
@@ -67,6 +61,7 @@ public static class LevelsCSV
                 GachaDraw.EndLevelRow();
             }
         });
+        if (!found) Log.Error("Can't load level CSV");
     }
 
     public static void ForceLevelReload()
@@ -87,13 +82,8 @@ public static class LevelsCSV
         if (vehicles != null) return;
         var list = new List<CarLevels>();
         vehicles = list;
-        var asset = DesignCsv.Fetch(VehiclesPath);
-        if (asset == null)
-        {
+        if (!DesignCsv.Load(VehiclesPath, VehicleColumns, list.Clear, (_, cells) => list.Add(CarLevels.FromRow(cells))))
             Log.Error("Can't load " + VehiclesPath);
-            return;
-        }
-        DesignCsv.ReadTable(asset.Text, VehicleColumns, VehiclesPath, (_, cells) => list.Add(CarLevels.FromRow(cells)));
     }
 
     public static CarLevels? GetCarLevels(string carName)
@@ -116,13 +106,7 @@ public static class LevelsCSV
         if (vehicleAwards != null) return;
         var map = new Dictionary<string, string[]>(StringComparer.Ordinal);
         vehicleAwards = map;
-        var asset = DesignCsv.Fetch(VehiclesAwardedPath);
-        if (asset == null)
-        {
-            Log.Error("Can't load " + VehiclesAwardedPath);
-            return;
-        }
-        DesignCsv.ReadTable(asset.Text, VehiclesAwardedColumns, VehiclesAwardedPath, (_, cells) =>
+        bool found = DesignCsv.Load(VehiclesAwardedPath, VehiclesAwardedColumns, map.Clear, (_, cells) =>
         {
             string deal = cells[(int)VehiclesAwardedCSVPos.DealName];
             var cars = new List<string>();
@@ -130,6 +114,7 @@ public static class LevelsCSV
                 if (cells[c].Length > 0) cars.Add(cells[c]);
             if (!map.TryAdd(deal, cars.ToArray())) throw new DuplicateKeyException("Deal '" + deal + "' is listed twice.");
         });
+        if (!found) Log.Error("Can't load " + VehiclesAwardedPath);
     }
 
     /// <summary>A car of the deal still below star level 3, from a random start; "" when none is.</summary>

@@ -57,7 +57,7 @@ public class LevelInfo
         gachaBlueprintOwner = "";
 
         name = data[(int)CSVPos.LevelName];
-        difficulty = float.Parse(data[(int)CSVPos.Difficulty], NumberStyles.Float, CultureInfo.InvariantCulture) * 0.01f;
+        difficulty = DesignCsv.ParseFloat(data[(int)CSVPos.Difficulty], nameof(CSVPos.Difficulty), 0f, 1000f) * 0.01f;
         gameMode = (GameMode)Int(data, CSVPos.GameMode);
         mileStone = ParseMileStone(data[(int)CSVPos.Milestone]);
         enviromentName = data[(int)CSVPos.EnviromentName];
@@ -106,7 +106,13 @@ public class LevelInfo
         return MileStone.Default;
     }
 
-    private static int Int(string[] data, CSVPos c) => int.Parse(data[(int)c], NumberStyles.Integer, CultureInfo.InvariantCulture);
+    // Every count, amount and price is zero or more; only the race time may be negative (untimed).
+    private static int Int(string[] data, CSVPos c) => c switch
+    {
+        CSVPos.RaceTime => DesignCsv.ParseInt(data[(int)c], c.ToString(), int.MinValue),
+        CSVPos.GameMode => DesignCsv.ParseInt(data[(int)c], c.ToString(), 0, (int)GameMode.BossRace),
+        _ => DesignCsv.ParseInt(data[(int)c], c.ToString(), 0),
+    };
 
     private int Reward(string[] data, CSVPos c)
         => data[(int)c] == "random" ? RandomRewardSeam(c, gachaBlueprintOwner) : Int(data, c);

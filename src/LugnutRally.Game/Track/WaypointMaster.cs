@@ -16,6 +16,8 @@ public sealed class WaypointMaster : Behaviour
     public LinkingState linkingState;
     public List<Waypoint> startNodes = new();
     public int startNodeIndex;
+    /// <summary>The slot the first car (the player) took; -1 until one is handed out.</summary>
+    private int playerSlot = -1;
     public bool snapToVert;
     public int raceLength;
     public Waypoint[]? wayPoints;
@@ -44,15 +46,19 @@ public sealed class WaypointMaster : Behaviour
 
     /// <summary>
     /// Hands out the next start slot: the front row first (right lane to left once the row is
-    /// ordered), then the nodes behind it in the same order, then the row behind those, so a
-    /// three-lane grid holds eight cars in three rows.
+    /// ordered), then the rows behind it in the same order, but never in the player's lane, so a
+    /// three-lane grid holds eight cars in four rows.
     /// </summary>
     public Waypoint GetStartNode()
     {
         if (startNodes.Count == 0) throw new InvalidOperationException("The track has no start nodes");
         if (startNodeIndex == 0 && startNodes[0].nodeLeft == null) startNodes.Reverse();
-        int i = startNodeIndex++;
         int n = startNodes.Count;
+        // The first car is the player's. The chase camera hangs three nodes back, so a car in the
+        // player's lane behind it would fill the bottom of the screen: that lane stays empty.
+        if (playerSlot >= 0 && n > 1 && startNodeIndex % n == playerSlot % n) startNodeIndex++;
+        int i = startNodeIndex++;
+        if (playerSlot < 0) playerSlot = i;
         var node = startNodes[i % n];
         for (int row = i / n; row > 0; row--)
         {
@@ -77,6 +83,8 @@ public sealed class WaypointMaster : Behaviour
         {
             startNodes = newStartNodes;
             GetStartNode();
+            // That slot stays empty; the first car to ask is still the player.
+            playerSlot = -1;
         }
         else FindStartNodes();
         FindRaceLength();

@@ -154,6 +154,9 @@ public class AudioTests
     [InlineData("""{ "events": [ { "name": "S", "action": "stop", "targets": [ "Missing" ] } ] }""", "unknown event 'Missing'")]
     [InlineData("""{ "events": [ { "name": "X", "sound": "a", "parameters": [ { "name": "RPM", "in": [1] , "out": [1, 2] } ] } ] }""", "two numbers")]
     [InlineData("""{ "events": [ """, "not valid JSON")]
+    [InlineData("""{ "events": [ { "name": "\ud800", "sound": "a.wav" } ] }""", "malformed text")]
+    [InlineData("""{ "snapshots": [ { "name": "Pause", "values": { "\udc00": 1 } } ] }""", "malformed text")]
+    [InlineData("""{ "events": [ { "name": "X", "sound": "a", "parameters": [ { "name": "RPM", "in": [0, 1e999], "out": [1, 2] } ] } ] }""", "two numbers")]
     public void Faulty_event_data_is_reported(string json, string problem)
     {
         Log.SetSinks();
@@ -163,5 +166,12 @@ public class AudioTests
             Assert.Contains(table.Problems, p => p.Contains(problem) && p.StartsWith("test.json"));
         }
         finally { Log.SetSinks(new ConsoleLogSink()); }
+    }
+
+    [Fact]
+    public void A_volume_too_large_for_a_number_falls_back_to_full_volume()
+    {
+        var table = AudioEventTable.FromJson("""{ "events": [ { "name": "X", "sound": "a.wav", "volume": 1e999 } ] }""");
+        Assert.Equal(1f, table.Find("X")!.volume);
     }
 }

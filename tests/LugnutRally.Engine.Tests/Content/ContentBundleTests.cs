@@ -111,7 +111,7 @@ public sealed class ContentBundleTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_entry_fails_alone_with_a_logged_error()
+    public void A_damaged_entry_makes_the_whole_bundle_damaged_with_a_logged_error()
     {
         string path = BundleFixtures.WriteZip(scratch.File("crc"), ("a.txt", new string('a', 5000)), ("b.txt", "intact"));
         byte[] bytes = File.ReadAllBytes(path);
@@ -119,9 +119,8 @@ public sealed class ContentBundleTests : IDisposable
         bytes[30 + "a.txt".Length + 2] ^= 0xFF;
         File.WriteAllBytes(path, bytes);
 
-        using ContentBundle bundle = ContentBundle.Open(path)!;
-        Assert.Null(bundle.LoadText("a"));
-        Assert.Contains(scratch.Errors(), e => e.Contains("a.txt"));
-        Assert.Equal("intact", bundle.LoadText("b")!.Text);
+        // Half a bundle is not the bundle that was packed: it is refused, and the cache fetches it again.
+        Assert.Null(ContentBundle.Open(path));
+        Assert.Contains(scratch.Errors(), e => e.Contains(path) && e.Contains("a.txt"));
     }
 }

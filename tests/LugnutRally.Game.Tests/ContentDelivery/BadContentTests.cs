@@ -33,6 +33,8 @@ public sealed class BadContentTests : IDisposable
     [InlineData("{ \"result\": { \"data\": [ { \"fileName\": \"design\", \"assetVersion\": \"beta\", \"screenSize\": \"0320x0480\", \"fileSize\": 10 } ] } }", "no usable version number")]
     [InlineData("{ \"result\": { \"meta\": { \"latestAppVersion\": 2 }, \"data\": [ " + Entry + " ] } }", "latestAppVersion is not a string")]
     [InlineData("{ \"result\": { \"meta\": { \"latestAppVersion\": \"new\" }, \"data\": [ " + Entry + " ] } }", "is not a version number")]
+    [InlineData("{ \"result\": { \"data\": [ { \"fileName\": \"design\", \"assetVersion\": \"\\ud800\", \"screenSize\": \"0320x0480\", \"fileSize\": 10 } ] } }", "malformed text")]
+    [InlineData("{ \"result\": { \"meta\": { \"latestAppVersion\": \"1.\\udfff\" }, \"data\": [ " + Entry + " ] } }", "malformed text")]
     public void An_invalid_list_fetches_nothing_and_lookups_use_the_built_in_copies(string manifest, string reason)
     {
         File.WriteAllText(Path.Combine(box.PackagedDir, "manifest"), manifest);
@@ -78,10 +80,11 @@ public sealed class BadContentTests : IDisposable
         Assert.True(LevelsCSV.numberOfLevels >= 30);
         Assert.IsType<TextAsset>(loader.LoadAsset("design", "LevelsCSV/Vehicles", false));
 
-        // A retry follows five seconds later.
+        // A retry follows five seconds later; the failure was said once and is not repeated.
         box.LogSink.Clear();
         box.Host.RunSeconds(5.5f);
-        Assert.Contains(box.Lines(LogLevel.Error), l => l.StartsWith("WWW error downloading file design: "));
+        Assert.Contains(box.Lines(LogLevel.Error), l => l.StartsWith("Cannot fetch") && l.Contains("design"));
+        Assert.DoesNotContain(box.Lines(LogLevel.Error), l => l.StartsWith("WWW error downloading file design: "));
     }
 
     [Fact]

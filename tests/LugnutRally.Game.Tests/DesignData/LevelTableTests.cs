@@ -48,7 +48,7 @@ public sealed class LevelTableTests : IDisposable
         Assert.Equal(3, LevelsCSV.numberOfLevels);
         Assert.Equal(new[] { "L0", "L1", "L2" }, LevelsCSV.levelList!.Select(l => l.name));
         Assert.Equal(new[] { 0, 1, 2 }, LevelsCSV.levelList!.Select(l => l.levelIndex));
-        Assert.Equal(new[] { "CSV row 5: Incorrect number of columns (has 27, expected 28" }, box.Lines(LogLevel.Error));
+        Assert.Equal(new[] { "LevelsCSV/Level_0, line 6: CSV row 5: Incorrect number of columns (has 27, expected 28)" }, box.Lines(LogLevel.Error));
     }
 
     [Fact]
@@ -91,6 +91,37 @@ public sealed class LevelTableTests : IDisposable
         // Loaded counts as loaded: it is not read again.
         LevelsCSV.ReadLevels("Level_0", false);
         Assert.Single(LevelsCSV.levelList!);
+    }
+
+    [Fact]
+    public void Old_style_lone_carriage_returns_end_lines_too()
+    {
+        box.WriteContent("LevelsCSV/Level_0.csv", string.Join("\r", Header, Row("A"), Row("B")) + "\r");
+        Assert.Equal(new[] { "A", "B" }, ReadAll().Select(l => l.name));
+        Assert.Empty(box.Lines(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("NaN", "50", "Difficulty")]
+    [InlineData("Infinity", "50", "Difficulty")]
+    [InlineData("1e39", "50", "Difficulty")]
+    [InlineData("-5", "50", "Difficulty")]
+    [InlineData("50", "-10", "CurrencyReward1Star")]
+    [InlineData("50", "7", "GameMode")]
+    public void A_value_that_is_not_a_usable_number_rejects_its_row_naming_the_column(string difficulty, string cell, string column)
+    {
+        string bad = column switch
+        {
+            "CurrencyReward1Star" => Row("Bad", difficulty: difficulty).Replace(",10,20,30,", "," + cell + ",20,30,"),
+            "GameMode" => Row("Bad", difficulty: difficulty, mode: cell),
+            _ => Row("Bad", difficulty: difficulty),
+        };
+        WriteLevels(Header, Row("Good"), bad);
+
+        Assert.Equal("Good", Assert.Single(ReadAll()).name);
+        string error = Assert.Single(box.Lines(LogLevel.Error));
+        Assert.Contains("LevelsCSV/Level_0, line 3", error);
+        Assert.Contains("column " + column, error);
     }
 
     [Fact]

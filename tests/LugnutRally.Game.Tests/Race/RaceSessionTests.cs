@@ -39,14 +39,16 @@ public class RaceSessionTests
         var h = new RaceHarness();
         var cars = h.Logic.currentCars!;
         var rows = cars.Select(c => WaypointMaster.RowsBehindStart(c.previousNode!)).ToArray();
-        Assert.Equal(new[] { 0, 0, 0, 1, 1, 1, 2, 2 }, rows);
-        Assert.Equal(new[] { 3, 2, 1, 3, 2, 1, 3, 2 }, cars.Select(c => c.previousNode!.lane));
+        // The player's lane behind the player stays empty: nobody sits between it and the camera.
+        Assert.Equal(new[] { 0, 0, 0, 1, 1, 2, 2, 3 }, rows);
+        Assert.Equal(new[] { 3, 2, 1, 2, 1, 2, 1, 2 }, cars.Select(c => c.previousNode!.lane));
         Assert.Equal(Enumerable.Range(1, 8), cars.Select(c => c.GetPlacing()));
-        Assert.Equal(new[] { 0, 0, 0, -1, -1, -1, -2, -2 }, cars.Select(c => c.totalNodesCompleted));
+        Assert.Equal(new[] { 0, 0, 0, -1, -1, -2, -2, -3 }, cars.Select(c => c.totalNodesCompleted));
         h.Logic.UpdatePlacings();
         // Cars behind the start row rank behind it.
         Assert.All(cars.Take(3), c => Assert.InRange(c.GetPlacing(), 1, 3));
-        Assert.All(cars.Skip(6), c => Assert.InRange(c.GetPlacing(), 7, 8));
+        Assert.All(cars.Skip(5).Take(2), c => Assert.InRange(c.GetPlacing(), 6, 7));
+        Assert.Equal(8, cars[7].GetPlacing());
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace LugnutRally.Game.Tests.Track;
 public class WaypointMasterTests
 {
     [Fact]
-    public void Start_slots_go_right_middle_left_then_the_rows_behind()
+    public void Start_slots_go_right_middle_left_then_the_rows_behind_leaving_the_players_lane_empty()
     {
         var (master, lanes) = LaneGraphFixture.Build(3, 20, loop: true, startIndex: 5);
         master.FindStartNodes();
@@ -16,11 +16,12 @@ public class WaypointMasterTests
         var expected = new[]
         {
             lanes[2][5], lanes[1][5], lanes[0][5],
-            lanes[2][4], lanes[1][4], lanes[0][4],
-            lanes[2][3], lanes[1][3],
+            lanes[1][4], lanes[0][4],
+            lanes[1][3], lanes[0][3],
+            lanes[1][2],
         };
         Assert.Equal(expected, slots);
-        Assert.Equal(new[] { 0, 0, 0, 1, 1, 1, 2, 2 }, slots.Select(WaypointMaster.RowsBehindStart));
+        Assert.Equal(new[] { 0, 0, 0, 1, 1, 2, 2, 3 }, slots.Select(WaypointMaster.RowsBehindStart));
     }
 
     [Fact]
@@ -29,6 +30,8 @@ public class WaypointMasterTests
         var (master, lanes) = LaneGraphFixture.Build(3, 20, loop: true, startIndex: 5);
         master.ForceAwake(new List<Waypoint> { lanes[0][5], lanes[1][5], lanes[2][5] }, endlessMode: true);
         Assert.Same(lanes[1][5], master.GetStartNode());
+        var behind = Enumerable.Range(0, 7).Select(_ => master.GetStartNode()).ToList();
+        Assert.DoesNotContain(behind, w => w.lane == lanes[1][5].lane);
     }
 
     [Theory]

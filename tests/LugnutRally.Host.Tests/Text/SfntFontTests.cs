@@ -108,6 +108,44 @@ public class SfntFontTests
         Assert.True(e is InvalidDataException or ArgumentOutOfRangeException, e?.GetType().Name);
     }
 
+    [Theory]
+    [InlineData("face count")]
+    [InlineData("table offset")]
+    [InlineData("format 12 groups")]
+    [InlineData("units per em")]
+    public void ImpossibleCountsAndOffsetsAreBadDataNotOverflows(string field)
+    {
+        var (ttc, _) = TwoFaceCollection();
+        var font = SfntFont.ExtractFace(ttc, 1);
+        var tables = SfntFont.ReadTables(font);
+        SfntTable Find(string tag) => tables.Single(t => t.Name == tag);
+        switch (field)
+        {
+            case "face count": BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(8), 0xFFFFFFF0); font = ttc; break;
+            case "table offset": BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(12 + 8), 0xFFFFFFF0); break;
+            case "format 12 groups": BinaryPrimitives.WriteUInt32BigEndian(font.AsSpan(Find("cmap").Offset + 12 + 12), 0xFFFFFFFF); break;
+            case "units per em": BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(Find("head").Offset + 18), 0); break;
+        }
+
+        var e = Record.Exception(() =>
+        {
+            int faces = SfntFont.FaceCount(font);
+            var face = SfntFont.IsCollection(font) ? SfntFont.ExtractFace(font, faces - 1) : font;
+            SfntFont.ReadCharacterMap(face, 0);
+            SfntFont.ReadMetrics(face, 0);
+        });
+        Assert.IsType<InvalidDataException>(e);
+    }
+
+    [Fact]
+    public void A_map_that_claims_every_character_many_times_over_is_read_once_over()
+    {
+        var groups = Enumerable.Range(0, 200).Select(_ => (0u, 0x10FFFFu, 1u)).ToArray();
+        var font = SfntBuilder.Font(SfntBuilder.Face(SfntBuilder.CmapFormat12(groups)));
+        var map = SfntFont.ReadCharacterMap(font, 0);
+        Assert.Equal(0x110000, map.Count);
+    }
+
     [Fact]
     public void Format4_MapsThroughDeltasAndTheGlyphArray_AndSkipsGlyphZero()
     {

@@ -214,11 +214,12 @@ public sealed class ArtKitManager : Behaviour
         return node == null || (node.isArtKitStartNode && ReferenceEquals(node.ownerKit, kit));
     }
 
-    /// <summary>The start row: two nodes into the first kit, leftmost lane first. A new list: the registry keeps it.</summary>
+    /// <summary>The start row: three nodes into the first kit, leftmost lane first. A new list: the registry keeps it.</summary>
     public List<Waypoint> StartNodes()
     {
         var row = new List<Waypoint>(3);
-        var first = fullPool?[0]?.startWaypoint?.nodeForward?.nodeForward;
+        // Three nodes in, not two: the grid's slot behind the player stays empty, so a third row is needed.
+        var first = fullPool?[0]?.startWaypoint?.nodeForward?.nodeForward?.nodeForward;
         for (var w = first; w != null; w = w.nodeRight) row.Add(w);
         return row;
     }

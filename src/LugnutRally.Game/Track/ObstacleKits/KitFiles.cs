@@ -120,6 +120,12 @@ public static class KitFiles
             error = "not JSON (" + e.Message + ")";
             return false;
         }
+        catch (InvalidOperationException e)
+        {
+            // An escape that decodes to no text (a lone surrogate) is malformed text, like bad JSON.
+            error = "malformed text (" + e.Message + ")";
+            return false;
+        }
     }
 
     /// <summary>Reads a kit-set file: each of the three keys may be missing; present, it must be an array of strings.</summary>
@@ -141,6 +147,12 @@ public static class KitFiles
         catch (JsonException e)
         {
             error = "not JSON (" + e.Message + ")";
+            return false;
+        }
+        catch (InvalidOperationException e)
+        {
+            // An escape that decodes to no text (a lone surrogate) is malformed text, like bad JSON.
+            error = "malformed text (" + e.Message + ")";
             return false;
         }
     }

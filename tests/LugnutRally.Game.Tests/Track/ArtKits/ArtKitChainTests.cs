@@ -32,9 +32,9 @@ public class ArtKitChainTests
         Assert.False(pool[8].IsInUse());
         Assert.Same(pool[7], pool[8].previousKit);
         for (int i = 9; i < 20; i++) Assert.Null(pool[i].previousKit);
-        // The start row is two nodes into the first kit, and slot 0 went to the middle lane.
+        // The start row is three nodes into the first kit (room for three rows behind), and slot 0 went to the middle lane.
         var master = WaypointMaster.instance!;
-        Assert.Same(pool[0].startWaypoint!.nodeForward!.nodeForward!.nodeRight, master.startNodes[1]);
+        Assert.Same(pool[0].startWaypoint!.nodeForward!.nodeForward!.nodeForward!.nodeRight, master.startNodes[1]);
         Assert.Equal(2, h.Pool[0].startWaypoint!.nodeForward!.nodeForward!.nodeRight!.lane);
     }
 
