@@ -30,4 +30,20 @@ public static class MenuTextRows
     public const int LoadDownloading = 277;
     public const int LoadLoading = 278;
     public const int SagaDownloading = 280;
+
+    // Rows this screen adds at the end of the table.
+    public const int GameLogo = 511;
+    public const int SplashStudio = 512;
+    public const int SplashPublisher = 513;
+
+    /// <summary>
+    /// The added rows as the table holds them: key, note, then English, Brazilian Portuguese, Simplified
+    /// and Traditional Chinese, French, German, Italian, Japanese, Korean, Russian, Spanish.
+    /// </summary>
+    public static readonly string[][] AddedRows =
+    [
+        ["MENU_GAME_LOGO", "Title screen: the game's name as its logo", "LUGNUT RALLY", "LUGNUT RALLY", "螺母拉力赛", "螺帽拉力賽", "LUGNUT RALLY", "LUGNUT RALLY", "LUGNUT RALLY", "ラグナット・ラリー", "러그넛 랠리", "ЛАГНАТ РАЛЛИ", "LUGNUT RALLY"],
+        ["SPLASH_STUDIO", "Splash: the studio that made the game", "WRENFIELD STUDIO", "ESTÚDIO WRENFIELD", "WRENFIELD 工作室", "WRENFIELD 工作室", "STUDIO WRENFIELD", "WRENFIELD STUDIO", "STUDIO WRENFIELD", "WRENFIELD スタジオ", "WRENFIELD 스튜디오", "СТУДИЯ WRENFIELD", "ESTUDIO WRENFIELD"],
+        ["SPLASH_PUBLISHER", "Splash: the publisher", "HALVARD GAMES", "HALVARD GAMES", "HALVARD 游戏", "HALVARD 遊戲", "HALVARD GAMES", "HALVARD GAMES", "HALVARD GAMES", "HALVARD ゲームス", "HALVARD 게임즈", "HALVARD GAMES", "HALVARD GAMES"],
+    ];
 }

@@ -35,6 +35,12 @@ public sealed class SplashScreenLoader : Behaviour
         // A phone this tall drew at half resolution; a desktop window keeps the size the player gave it.
     }
 
+    public static void ResetForTests()
+    {
+        screenFullWidth = screenFullHeight = 0;
+        screenFullDpi = 0f;
+    }
+
     protected override void Update()
     {
         float t = Time.unscaledTime - startTime;
