@@ -6,11 +6,13 @@ namespace LugnutRally.Engine.Raylib;
 /// The CI smoke-run test hook (not a game setting): with LUGNUT_SMOKE_SCREENSHOT set, the host
 /// saves a screenshot there after LUGNUT_SMOKE_SECONDS (default 4) and quits; LUGNUT_SMOKE_SCENE
 /// may name another first scene (the host's check scene); LUGNUT_SMOKE_WINDOW ("1200x1000") sizes
-/// the window, to photograph a large one.
+/// the window, to photograph a large one; LUGNUT_SMOKE_AUDIO names a WAV file the host writes the
+/// game's mixed sound to when it closes.
 /// </summary>
-public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Scene = null, (int Width, int Height)? Window = null)
+public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Scene = null, (int Width, int Height)? Window = null, string? AudioPath = null)
 {
     public const string WindowVariable = "LUGNUT_SMOKE_WINDOW";
+    public const string AudioVariable = "LUGNUT_SMOKE_AUDIO";
     public const string SceneVariable = "LUGNUT_SMOKE_SCENE";
     public const string PathVariable = "LUGNUT_SMOKE_SCREENSHOT";
     public const string SecondsVariable = "LUGNUT_SMOKE_SECONDS";
@@ -25,7 +27,9 @@ public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Sce
         if (double.TryParse(read(SecondsVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s))
             seconds = s;
         string? scene = read(SceneVariable);
-        return new SmokeRun(path, seconds, string.IsNullOrWhiteSpace(scene) ? null : scene, ParseWindow(read(WindowVariable)));
+        string? audio = read(AudioVariable);
+        return new SmokeRun(path, seconds, string.IsNullOrWhiteSpace(scene) ? null : scene, ParseWindow(read(WindowVariable)),
+            string.IsNullOrWhiteSpace(audio) ? null : audio);
     }
 
     public static (int, int)? ParseWindow(string? text)

@@ -27,6 +27,9 @@ public static class Program
         // Only the CI smoke run opens the host's check scene (every language's text on screen).
         string? smokeScene = SmokeRun.FromEnvironment()?.Scene;
         bool check = smokeScene == HostTestScene.Name;
+        // The text check scene, in the language the smoke run names (LUGNUT_SMOKE_LANGUAGE, e.g. "Japanese").
+        if (smokeScene == Game.Authoring.WordsCheckScene.Name && Enum.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_LANGUAGE"), out Game.Localisation.Languages language))
+            Game.Authoring.WordsCheckScene.language = language;
         return DesktopHost.Run(check ? HostTestScene.Name : GameScenes.FirstSceneFor(smokeScene), runtime =>
         {
             GameScenes.RegisterAll(runtime.Scenes);

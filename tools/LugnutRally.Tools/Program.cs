@@ -23,6 +23,10 @@ public static class Program
                 return Bundles(options);
             case "sim":
                 return Sim.Run(options);
+            case "sounds":
+                return FindContentFolder() is { } folder ? Sound.SoundsCommand.Run(options.GetValueOrDefault("content") ?? folder, options) : 2;
+            case "record":
+                return Sound.RecordCommand.Run(options);
             case "fuzz":
                 return Fuzz.Run(options);
             case "level":
@@ -48,6 +52,15 @@ public static class Program
                                Exit code 1 when a level that can end ends without a star (or, with --idle, gives three).
                                Several seeds or both drivers end with a table of stars per level and seed.
                                --trace prints the driver's last decisions for races that crashed or earned nothing.
+                      sounds   [--content DIR] [--no-voices] [--verbose]
+                               Renders every effect, music loop and voice line into content/Sound as OGG Vorbis
+                               (needs sox, espeak-ng and vorbis-tools), measures each encoded file (length, peak,
+                               RMS, clipping) and writes the audio event data and the sound banks' data.
+                               Exit code 1 when a sound is silent, clipped or too short.
+                      record   [--level N] [--out FILE.wav] [--seconds S] [--idle]
+                               Races level N (default 0) headlessly with the scripted driver and the audio manager,
+                               mixes every sound it plays from the real files into FILE.wav and prints the mix's
+                               level and the events heard. Exit code 1 when the mix is near silent or clipped.
                       fuzz     [--count N] [--seed S] [--reader NAME] [--timeout SECONDS] [--content DIR]
                                Feeds every reader of outside files (tables, kits, kit sets, manifest, materials,
                                template references, audio events, zips, fonts, the store file) N mutated copies of

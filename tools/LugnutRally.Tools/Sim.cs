@@ -167,6 +167,9 @@ public static class Sim
         return gl.lastCrashedObstacle?.ToString() ?? "unknown";
     }
 
+    /// <summary>The statics as a fresh process has them, for the recording command.</summary>
+    public static void ResetForRecording() => ResetStatics();
+
     private static void ResetStatics()
     {
         GameStatics.Reset();

@@ -23,6 +23,7 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly Dictionary<string, Sound?> files = new(StringComparer.Ordinal);
     private readonly List<SoundVoice> voices = new();
     private readonly List<HumVoice> hums = new();
+    private readonly List<StreamVoice> streams = new();
     private const int StreamFrames = 2048;
     private bool suspended;
 
@@ -127,6 +128,46 @@ public sealed unsafe class AudioOutput : IDisposable
         RL.UnloadSoundAlias(voice.Sound);
     }
 
+    /// <summary>A looping file streamed from disk (music, engine and boost loops); null without a device or when it cannot be read.</summary>
+    public StreamVoice? PlayStream(string path, float volume = 1f, float pitch = 1f)
+    {
+        if (!Available) return null;
+        var music = RL.LoadMusicStream(path);
+        if (!RL.IsMusicValid(music))
+        {
+            Log.Warning($"Audio: '{path}' could not be streamed");
+            return null;
+        }
+        music.Looping = true;
+        var voice = new StreamVoice(music);
+        streams.Add(voice);
+        Set(voice, volume, pitch);
+        RL.PlayMusicStream(voice.Music);
+        if (suspended) RL.PauseMusicStream(voice.Music);
+        return voice;
+    }
+
+    public void Set(StreamVoice voice, float volume, float pitch)
+    {
+        if (!Available || !streams.Contains(voice)) return;
+        RL.SetMusicVolume(voice.Music, Math.Max(0f, volume));
+        RL.SetMusicPitch(voice.Music, Math.Clamp(pitch, 0.05f, 8f));
+    }
+
+    public void Pause(StreamVoice voice, bool paused)
+    {
+        voice.Paused = paused;
+        if (!Available || suspended || !streams.Contains(voice)) return;
+        if (paused) RL.PauseMusicStream(voice.Music); else RL.ResumeMusicStream(voice.Music);
+    }
+
+    public void Release(StreamVoice voice)
+    {
+        if (!streams.Remove(voice)) return;
+        RL.StopMusicStream(voice.Music);
+        RL.UnloadMusicStream(voice.Music);
+    }
+
     /// <summary>A running engine hum; null without a device.</summary>
     public HumVoice? StartHum()
     {
@@ -167,6 +208,11 @@ public sealed unsafe class AudioOutput : IDisposable
             if (paused) RL.PauseAudioStream(h.Stream);
             else if (!h.Paused) RL.ResumeAudioStream(h.Stream);
         }
+        foreach (var m in streams)
+        {
+            if (paused) RL.PauseMusicStream(m.Music);
+            else if (!m.Paused) RL.ResumeMusicStream(m.Music);
+        }
     }
 
     public void SetMasterVolume(float volume)
@@ -178,6 +224,7 @@ public sealed unsafe class AudioOutput : IDisposable
     public void Update()
     {
         if (!Available) return;
+        foreach (var m in streams) RL.UpdateMusicStream(m.Music);
         Span<short> buffer = stackalloc short[StreamFrames];
         foreach (var hum in hums)
         {
@@ -196,6 +243,7 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         if (!Available) return;
         foreach (var h in hums.ToArray()) StopHum(h);
+        foreach (var m in streams.ToArray()) Release(m);
         foreach (var v in voices.ToArray()) Release(v);
         foreach (var s in recipes.Values) RL.UnloadSound(s);
         recipes.Clear();
@@ -204,6 +252,14 @@ public sealed unsafe class AudioOutput : IDisposable
         RL.CloseAudioDevice();
         Available = false;
     }
+}
+
+/// <summary>One looping file streamed on the device.</summary>
+public sealed class StreamVoice
+{
+    internal StreamVoice(Music music) { Music = music; }
+    internal Music Music;
+    public bool Paused { get; internal set; }
 }
 
 public sealed class HumVoice

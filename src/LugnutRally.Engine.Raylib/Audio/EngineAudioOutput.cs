@@ -18,13 +18,14 @@ public sealed class EngineAudioOutput(AudioOutput device) : IAudioOutput
     {
         public EventSoundKind Kind;
         public SoundVoice? Sound;
+        public StreamVoice? Stream;
         public HumVoice? Hum;
         public bool Loop, Paused;
         public float Volume, Pitch;
         /// <summary>Seconds left of a sound that only exists on paper (no device, nothing to play).</summary>
         public float Remaining;
         public float Fade, FadeTotal;
-        public bool Audible => Sound != null || Hum != null;
+        public bool Audible => Sound != null || Hum != null || Stream != null;
     }
 
     private readonly Dictionary<uint, Voice> voices = new();
@@ -49,9 +50,11 @@ public sealed class EngineAudioOutput(AudioOutput device) : IAudioOutput
         if (file != null)
         {
             v.Kind = request.loop ? EventSoundKind.Loop : EventSoundKind.OneShot;
-            v.Sound = device.PlayFile(file, request.volume, request.pitch);
+            // Loops stream, so they come round without a gap; one-shots are held in memory.
+            if (request.loop) v.Stream = device.PlayStream(file, request.volume, request.pitch);
+            else v.Sound = device.PlayFile(file, request.volume, request.pitch);
         }
-        if (v.Sound == null)
+        if (v.Sound == null && v.Stream == null)
         {
             v.Kind = file != null && synth.Kind == EventSoundKind.Silent ? v.Kind : synth.Kind;
             if (synth.Kind == EventSoundKind.EngineHum)
@@ -100,6 +103,7 @@ public sealed class EngineAudioOutput(AudioOutput device) : IAudioOutput
         if (!voices.TryGetValue(playingId, out var v) || v.Paused == paused) return;
         v.Paused = paused;
         if (v.Sound != null) device.Pause(v.Sound, paused);
+        if (v.Stream != null) device.Pause(v.Stream, paused);
         if (v.Hum != null) device.PauseHum(v.Hum, paused);
     }
 
@@ -113,7 +117,7 @@ public sealed class EngineAudioOutput(AudioOutput device) : IAudioOutput
         finished.Clear();
         foreach (var (id, v) in voices)
         {
-            if (v.Paused) continue;
+            if (v.Paused || v.Stream != null) continue;
             if (v.Sound != null)
             {
                 if (device.IsPlaying(v.Sound)) continue;
@@ -142,14 +146,17 @@ public sealed class EngineAudioOutput(AudioOutput device) : IAudioOutput
     private void Apply(Voice v, float volume)
     {
         if (v.Sound != null) device.Set(v.Sound, volume, v.Pitch);
+        if (v.Stream != null) device.Set(v.Stream, volume, v.Pitch);
         if (v.Hum != null) { v.Hum.Volume = volume; v.Hum.Generator.Pitch = v.Pitch; }
     }
 
     private void Release(Voice v)
     {
         if (v.Sound != null) device.Release(v.Sound);
+        if (v.Stream != null) device.Release(v.Stream);
         if (v.Hum != null) device.StopHum(v.Hum);
         v.Sound = null;
+        v.Stream = null;
         v.Hum = null;
     }
 }

@@ -22,6 +22,8 @@ public sealed class DesktopHost : IWindowContent
     private readonly List<Action<HostServices>> startups = new();
     private readonly EngineRenderer renderer = new();
     private int appliedFrameRate;
+    private MixdownAudioOutput? recording;
+    private string? recordingPath;
 
     public Runtime Runtime { get; }
 
@@ -54,7 +56,10 @@ public sealed class DesktopHost : IWindowContent
         UpdateScreen();
         // The engine's UI measures with the real fonts and its audio model plays on the device.
         Runtime.GetSystem<UIWorld>().TextMeasurer = services.Ui.Measurer;
-        Runtime.GetSystem<AudioEngine>().Output = new EngineAudioOutput(services.Audio);
+        IAudioOutput output = new EngineAudioOutput(services.Audio);
+        recordingPath = SmokeRun.FromEnvironment()?.AudioPath;
+        if (recordingPath != null) output = new TeeAudioOutput(output, recording = new MixdownAudioOutput());
+        Runtime.GetSystem<AudioEngine>().Output = output;
         setUp?.Invoke(Runtime);
         foreach (var start in startups) start(services);
         if (!Runtime.Scenes.IsRegistered(firstScene))
@@ -126,6 +131,12 @@ public sealed class DesktopHost : IWindowContent
     {
         SettingsStore.Close();
         Runtime.GetSystem<AudioEngine>().Output = new NullAudioOutput();
+        if (recording != null && recordingPath != null)
+        {
+            recording.WriteWav(recordingPath);
+            var (peak, rms, clipped) = recording.Level();
+            Log.Info($"Audio: {recording.Seconds:0.0} s of the mix written to {recordingPath} (peak {peak:0.0} dB, RMS {rms:0.0} dB, {clipped:P3} at full scale)");
+        }
         renderer.Dispose();
         Log.Info($"Lugnut Rally closed after {Runtime.Clock.frameCount} frames, {Runtime.Clock.time:0.00} s game time");
     }

@@ -194,8 +194,11 @@ public sealed class UiPainter : IDisposable
         if (color.A == 0) return;
         var language = FontKeys.LanguageFor(item.font, Language);
         float em = item.fontSize;
-        var (lines, widths) = Layout(item.text, language, em, item.wrap ? item.size.X : float.PositiveInfinity);
-        var offsets = TextLayout.Place(widths, fonts.LineHeight(em), item.lineSpacing, item.size, item.alignment);
+        // A label squeezed in x alone lays out in its unsqueezed box and draws its glyphs narrower.
+        float squash = item.textScaleX > 0f && MathF.Abs(item.textScaleX - 1f) > 1e-3f ? item.textScaleX : 1f;
+        var box = new Vector2(item.size.X / squash, item.size.Y);
+        var (lines, widths) = Layout(item.text, language, em, item.wrap ? box.X : float.PositiveInfinity);
+        var offsets = TextLayout.Place(widths, fonts.LineHeight(em), item.lineSpacing, box, item.alignment);
 
         Span<Vector2> corners = stackalloc Vector2[4];
         item.GetCorners(corners);
@@ -207,8 +210,18 @@ public sealed class UiPainter : IDisposable
         for (int i = 0; i < lines.Count; i++)
         {
             if (lines[i].Length == 0) continue;
-            var at = ul + across * offsets[i].X + down * offsets[i].Y;
-            fonts.DrawRotated(lines[i], at, em, color, -item.rotation, language);
+            var at = ul + across * offsets[i].X * squash + down * offsets[i].Y;
+            if (squash == 1f)
+            {
+                fonts.DrawRotated(lines[i], at, em, color, -item.rotation, language);
+                continue;
+            }
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(at.X, at.Y, 0f);
+            Rlgl.Rotatef(-item.rotation, 0f, 0f, 1f);
+            Rlgl.Scalef(squash, 1f, 1f);
+            fonts.DrawRotated(lines[i], Vector2.Zero, em, color, 0f, language);
+            Rlgl.PopMatrix();
         }
     }
 

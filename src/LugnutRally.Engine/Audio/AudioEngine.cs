@@ -22,6 +22,8 @@ public sealed class AudioEngine : EngineSystem
 
     private IAudioOutput output = new NullAudioOutput();
     private AudioEventTable table = new();
+    // Sound banks loaded on top of the table (a language's voices, a car's or a level's sounds), latest first.
+    private readonly List<(string name, AudioEventTable events)> banks = new();
     private readonly List<Voice> voices = new();
     private readonly Dictionary<string, float> globalParameters = new(StringComparer.Ordinal);
     private readonly Dictionary<(GameObject, string), float> objectParameters = new();
@@ -60,9 +62,43 @@ public sealed class AudioEngine : EngineSystem
         mixerVersionSeen = -1;
     }
 
+    /// <summary>Adds a bank's events on top of the table; a bank of the same name is replaced (its sounds stop).</summary>
+    public void LoadBank(string bankName, AudioEventTable bank)
+    {
+        UnloadBank(bankName);
+        banks.Insert(0, (bankName, bank));
+        foreach (var e in bank.Events) warned.Remove(e.name);
+    }
+
+    /// <summary>Takes a bank's events away again; its sounds that still play stop.</summary>
+    public bool UnloadBank(string bankName)
+    {
+        int index = banks.FindIndex(b => string.Equals(b.name, bankName, StringComparison.Ordinal));
+        if (index < 0) return false;
+        var bank = banks[index].events;
+        banks.RemoveAt(index);
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(bank.Find(voices[i].def.name), voices[i].def)) continue;
+            output.Stop(voices[i].id, 0f);
+            voices.RemoveAt(i);
+        }
+        return true;
+    }
+
+    public bool IsBankLoaded(string bankName) => banks.Exists(b => string.Equals(b.name, bankName, StringComparison.Ordinal));
+
+    /// <summary>The event's definition: the latest bank that has it, else the table.</summary>
+    public AudioEventDef? Find(string eventName)
+    {
+        for (int i = 0; i < banks.Count; i++)
+            if (banks[i].events.Find(eventName) is { } def) return def;
+        return table.Find(eventName);
+    }
+
     public uint Post(string eventName, GameObject? gameObject = null)
     {
-        var def = table.Find(eventName);
+        var def = Find(eventName);
         uint id = nextId++;
         output.OnCall(new AudioCall(AudioCallKind.Post, eventName, gameObject, id, def != null, Runtime.Current.Clock.frameCount));
         if (def == null)
@@ -97,7 +133,7 @@ public sealed class AudioEngine : EngineSystem
     /// <summary>The event's stop action: stops its instances on the object, or everywhere without one.</summary>
     public void Stop(string eventName, GameObject? gameObject = null)
     {
-        output.OnCall(new AudioCall(AudioCallKind.Stop, eventName, gameObject, 0, table.Find(eventName) != null, Runtime.Current.Clock.frameCount));
+        output.OnCall(new AudioCall(AudioCallKind.Stop, eventName, gameObject, 0, Find(eventName) != null, Runtime.Current.Clock.frameCount));
         StopInstances(eventName, gameObject);
     }
 
@@ -280,4 +316,8 @@ public static class AudioEvents
     public static void ResumeAll() => E.ResumeAll();
     public static AudioMixer Mixer => E.Mixer;
     public static void Load(AudioEventTable table) => E.Load(table);
+    public static void LoadBank(string bankName, AudioEventTable bank) => E.LoadBank(bankName, bank);
+    public static bool UnloadBank(string bankName) => E.UnloadBank(bankName);
+    public static bool IsBankLoaded(string bankName) => E.IsBankLoaded(bankName);
+    public static AudioEventDef? Find(string eventName) => E.Find(eventName);
 }

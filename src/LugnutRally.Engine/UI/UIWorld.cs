@@ -52,6 +52,8 @@ public struct UIDrawItem
     public TextAnchor alignment;
     public bool wrap;
     public float lineSpacing;
+    /// <summary>How much narrower than tall the glyphs are drawn: 1 unless the text is scaled in x alone (a squeezed label).</summary>
+    public float textScaleX;
 
     internal Matrix3x2 toScreen;
     internal Vector2 localMin, localSize;
@@ -260,6 +262,7 @@ public sealed class UIWorld : EngineSystem
             item.alignment = txt.alignment;
             item.wrap = txt.wrap;
             item.lineSpacing = txt.lineSpacing;
+            item.textScaleX = sy > 0f ? sx / sy : 1f;
         }
         canvas.items.Add(item);
     }

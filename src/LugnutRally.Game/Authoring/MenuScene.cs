@@ -1,3 +1,4 @@
+using LugnutRally.Game.Localisation;
 using System.Numerics;
 using LugnutRally.Engine.Core;
 using LugnutRally.Engine.Objects;
@@ -8,7 +9,7 @@ using LugnutRally.Game.Menus;
 using LugnutRally.Game.Menus.Panels;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.Ui;
-using static LugnutRally.Game.Menus.MenuTextRows;
+using static LugnutRally.Game.Localisation.TextRows;
 
 namespace LugnutRally.Game.Authoring;
 
@@ -51,6 +52,7 @@ public static class MenuScene
     public static void Build(Engine.Scenes.Scene scene)
     {
         Icons.Register();
+        LocManager.CreateInScene();
         var (camera, stage) = BuildBackdrop();
 
         var canvas = Kit.Canvas("MenuCanvas");
@@ -62,7 +64,8 @@ public static class MenuScene
         var menuGo = new GameObject("MenuLogic", root);
         menuGo.SetActive(false);
         var menu = menuGo.AddComponent<MenuLogic>();
-        menu.audio = new EngineMenuAudio();
+        menu.audio = new ManagerMenuAudio();
+        menu.isSpanish = static () => LocManager.Instance is { } loc && loc.CurrentLanguage == Languages.Spanish;
 
         var holders = new GameObject("Screens", managerGo.transform);
         holders.AddComponent<UIRect>().Stretch();
@@ -123,7 +126,7 @@ public static class MenuScene
         var logo = Kit.Panel(title.transform, "Logo", Place.Top(-210f), new Vector2(470f, 150f), ColorRole.Primary, Theme.Radius.Large);
         logo.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -3f * MathF.PI / 180f);
         Kit.Icon(logo.transform, "Lugnut", IconId.Lugnut, Place.At(0f, 1f, 44f, -16f), 92f);
-        Kit.Label(logo.transform, "Name", GameLogo, Place.Centre(24f, 0f), new Vector2(380f, 110f), TextRole.Display, ColorRole.TextOnPrimary, upperCase: true);
+        Kit.Label(logo.transform, "Name", MenuGameLogo, Place.Centre(24f, 0f), new Vector2(380f, 110f), TextRole.Display, ColorRole.TextOnPrimary, upperCase: true);
         logo.gameObject.AddComponent<Bob>();
 
         var play = Kit.Button(title.transform, "Play", CommonPlay, Place.Bottom(230f), menu.TapToPlay, ButtonStyle.Primary, IconId.Play, new Vector2(340f, 110f));

@@ -5,7 +5,7 @@ using LugnutRally.Engine.UI;
 using LugnutRally.Game.Menus;
 using LugnutRally.Game.Menus.Startup;
 using LugnutRally.Game.Ui;
-using static LugnutRally.Game.Menus.MenuTextRows;
+using static LugnutRally.Game.Localisation.TextRows;
 using static LugnutRally.Game.Menus.Startup.OTAPopup;
 
 namespace LugnutRally.Game.Authoring;
@@ -21,6 +21,7 @@ public static class StartupScreens
     public static void BuildSplash(Engine.Scenes.Scene scene)
     {
         Icons.Register();
+        Localisation.LocManager.CreateInScene();
         var canvas = Kit.Canvas("SplashCanvas", sortingOrder: 800);
         var root = canvas.transform;
         var group = canvas.gameObject.AddComponent<CanvasGroup>();

@@ -47,11 +47,34 @@ public sealed class ContentCheck
         CheckCoinBundles();
         CheckGachaZones();
         CheckSingleValues();
+        CheckTexts();
+        faults.AddRange(Audio.AudioContentCheck.Run(contentDir));
         List<BundleLayout> layout = CheckBundleList();
         if (packagedDir != null) CheckPackaged(layout);
     }
 
     // ---- Tables ----
+
+    private void CheckTexts()
+    {
+        string path = Localisation.LocManager.TablePath(Localisation.Categories.Menu);
+        string file = Path.Combine(contentDir, path + ".tsv");
+        if (!File.Exists(file))
+        {
+            Error(path, 0, "missing (the game would log \"Could not open CSV file Resources/" + path + "\")");
+            return;
+        }
+        try
+        {
+            int rows = Localisation.LocTable.Parse(File.ReadAllText(file), Localisation.Categories.Menu).Count;
+            int highest = typeof(Localisation.TextRows).GetFields().Max(f => (int)f.GetRawConstantValue()!);
+            if (rows < highest) Error(path + ".tsv", 0, rows + " rows; the code reads up to row " + highest);
+        }
+        catch (Localisation.LocTableException e)
+        {
+            Error(path + ".tsv", 0, e.Message.Replace('\n', ' '));
+        }
+    }
 
     private string? Load(string assetPath, out string file)
     {

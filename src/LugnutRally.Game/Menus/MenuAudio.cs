@@ -1,3 +1,4 @@
+using LugnutRally.Game.Audio;
 using LugnutRally.Game.Race;
 
 namespace LugnutRally.Game.Menus;
@@ -10,6 +11,8 @@ public interface IMenuAudio
     void PlayVO(string eventName);
     /// <summary>Switches the music (a track already playing is not restarted).</summary>
     void PlayMusic(string eventName);
+    /// <summary>The boost-selection voice line (once per music change).</summary>
+    void SelectBoostVO();
 }
 
 /// <summary>A silent menu.</summary>
@@ -19,6 +22,7 @@ public class NullMenuAudio : IMenuAudio
     public virtual void StopSfx(string eventName) { }
     public virtual void PlayVO(string eventName) { }
     public virtual void PlayMusic(string eventName) { }
+    public virtual void SelectBoostVO() { }
 }
 
 /// <summary>Writes down every call.</summary>
@@ -28,14 +32,21 @@ public sealed class RecordingMenuAudio : CallRecorder, IMenuAudio
     public void StopSfx(string eventName) => Record(nameof(StopSfx), eventName);
     public void PlayVO(string eventName) => Record(nameof(PlayVO), eventName);
     public void PlayMusic(string eventName) => Record(nameof(PlayMusic), eventName);
+    public void SelectBoostVO() => Record(nameof(SelectBoostVO));
 }
 
-/// <summary>The menu's sounds through the same engine events and music switch as the race's.</summary>
-public sealed class EngineMenuAudio : IMenuAudio
+/// <summary>The menu's sounds played by the audio manager (silent when there is none).</summary>
+public sealed class ManagerMenuAudio : IMenuAudio
 {
-    private readonly EngineRaceAudio events = new();
-    public void PlaySfx(string eventName) => events.PlaySfx(eventName);
-    public void StopSfx(string eventName) => events.StopSfx(eventName);
-    public void PlayVO(string eventName) => events.PlayVO(eventName);
-    public void PlayMusic(string eventName) => events.PlayMusic(eventName);
+    public void PlaySfx(string eventName) => AudioManager.Instance?.PlaySfx(eventName);
+    public void StopSfx(string eventName) => AudioManager.Instance?.StopSfx(eventName);
+    public void PlayVO(string eventName) => AudioManager.Instance?.PlayVO(eventName);
+    public void SelectBoostVO() => AudioManager.Instance?.SelectBoostVO();
+
+    public void PlayMusic(string eventName)
+    {
+        if (AudioManager.Instance is not { } manager) return;
+        manager.NewMusicEvent = eventName;
+        manager.PlayMusic();
+    }
 }

@@ -172,7 +172,7 @@ public sealed partial class MenuLogic
         }
         if (SettingsKeys.playedTutorial.Get() != 3)
         {
-            audio.PlayVO("DX/CarBoostSelect/SelectsBoost");
+            audio.SelectBoostVO();
             return;
         }
         disableMissionBoostButtons?.Invoke();

@@ -141,8 +141,10 @@ public sealed class GameLogic : Behaviour
         SpawnVehicles();
         StartCoroutine(SendGameStartEventsAfterDelay());
         if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace) CalculateBossRaceDistance();
+        Session.Audio.LoadRaceBanks();
         lugnutsAtStartOfRound = Inventory.lugnuts;
         Session.Audio.PlayMusic("MX/Race/PreRaceRoll/" + Global.CurrentLevelInfo.enviromentName);
+        Session.Audio.MasterSnapshot();
     }
 
     private void SpawnVehicles()

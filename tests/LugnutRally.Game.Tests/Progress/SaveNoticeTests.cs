@@ -21,12 +21,12 @@ public sealed class SaveNoticeTests : IDisposable
     [Theory]
     [InlineData(Situation.Saving, false, null)]
     [InlineData(Situation.AnotherCopy, false, SaveNotice.AnotherCopyEnglish)]
-    [InlineData(Situation.AnotherCopy, true, "row " + "9001")]
+    [InlineData(Situation.AnotherCopy, true, "row " + "511")]
     [InlineData(Situation.SavesFailing, false, SaveNotice.NotSavingEnglish)]
-    [InlineData(Situation.SavesFailing, true, "row " + "9002")]
+    [InlineData(Situation.SavesFailing, true, "row " + "512")]
     public void The_notice_names_why_progress_is_not_saved(Situation situation, bool tableHasRows, string? expected)
     {
-        if (tableHasRows) SaveNotice.lookup = row => "row " + row;
+        SaveNotice.lookup = tableHasRows ? row => "row " + row : _ => null;
         string blocked = scratch.File("LugnutRally");
         switch (situation)
         {

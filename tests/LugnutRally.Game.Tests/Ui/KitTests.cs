@@ -149,12 +149,12 @@ public class KitTests
     [Fact]
     public void Button_labels_show_their_row_of_the_text_table()
     {
-        LocManager.Reset();
-        LocManager.Instance.Set(5, "Race");
-        var s = new Sheet();
+        LocManager.ResetForTests();
+        var s = new Sheet(_ => LocManager.CreateInScene().SetLanguage(Languages.French));
         s.Host.Step();
         var label = s.Grid[0, 0].label!;
         Assert.Equal(5, label.GetComponent<UILocTextLabel>()!.CSVLineNo);
-        Assert.Equal("RACE", label.text);
+        Assert.Equal("NON", label.text);
+        LocManager.ResetForTests();
     }
 }

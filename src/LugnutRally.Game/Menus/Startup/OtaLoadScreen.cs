@@ -18,8 +18,8 @@ public sealed class OtaLoadScreen : Behaviour
     public static OtaLoadScreen? instance;
 
     public UILocTextLabel? downloadingText;
-    public int downloadingLocIndex = MenuTextRows.LoadDownloading;
-    public int loadingLocIndex = MenuTextRows.LoadLoading;
+    public int downloadingLocIndex = TextRows.LoadDownloading;
+    public int loadingLocIndex = TextRows.LoadLoading;
     public float loadPercent;
     public Text? loadPercentText;
     public KitProgressBar? bar;

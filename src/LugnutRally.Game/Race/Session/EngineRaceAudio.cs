@@ -7,11 +7,11 @@ namespace LugnutRally.Game.Race;
 
 /// <summary>
 /// The race's sounds through the engine's audio events, with the race's event table from content
-/// ("Sound/RaceEvents.json") loaded when no other table knows the race's events yet.
+/// (the game's "Sound/AudioEvents.json") loaded when no other table knows the race's events yet.
 /// </summary>
 public sealed class EngineRaceAudio : IRaceAudio
 {
-    public const string EventTablePath = "Sound/RaceEvents";
+    public const string EventTablePath = LugnutRally.Game.Audio.AudioManager.EventDataPath;
     public const string MasterSnapshotName = "Master";
     public const string EndOfRaceSnapshotName = "EOR";
 

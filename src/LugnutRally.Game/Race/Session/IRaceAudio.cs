@@ -8,6 +8,8 @@ namespace LugnutRally.Game.Race;
 /// </summary>
 public interface IRaceAudio
 {
+    /// <summary>The level's and the car's sound banks, at race start.</summary>
+    void LoadRaceBanks() { }
     void PlaySfx(string eventName);
     /// <summary>The stop action of an effect or a music event.</summary>
     void StopSfx(string eventName);

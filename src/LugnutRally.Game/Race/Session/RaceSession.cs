@@ -46,7 +46,8 @@ public sealed class RaceSession
         Level = Global.CurrentLevelInfo;
         Tuning = tuning;
         Hud = new NullRaceHud();
-        Audio = idle ? new NullRaceAudio() : new EngineRaceAudio();
+        // The audio manager plays the race when it runs (the game); tests and tools without one post straight to the engine.
+        Audio = idle ? new NullRaceAudio() : LugnutRally.Game.Audio.AudioManager.Instance is { } manager ? new LugnutRally.Game.Audio.ManagerRaceAudio(manager) : new EngineRaceAudio();
         Screens = idle ? new NullRaceScreens() : new EndOfRaceStandIn(this);
     }
 
