@@ -31,6 +31,7 @@ public static class StartupScreens
         publisher.SetActive(false);
         var splash = canvas.gameObject.AddComponent<SplashScreenLoader>();
         splash.cg = group;
+        splash.loadScreen = BuildLoadScreen(root, overlay: false);
         // The studio shows first, then the publisher.
         splash.wrenfieldLogo = studio;
         splash.halvardLogo = publisher;
@@ -80,12 +81,15 @@ public static class StartupScreens
     }
 
     /// <summary>The content loading screen: busy lugnut, label, bar and percentage.</summary>
-    public static OtaLoadScreen BuildLoadScreen(Transform parent)
+    /// <param name="overlay">Over the menu on a card and a dimmer; else along the bottom of the splash.</param>
+    public static OtaLoadScreen BuildLoadScreen(Transform parent, bool overlay = true)
     {
         var root = Kit.Stretch(parent, "OtaLoadScreen");
         root.gameObject.SetActive(false);
-        Kit.Dimmer(root.transform);
-        var card = Kit.Panel(root.transform, "Card", Place.Centre(0f, -40f), new Vector2(460f, 300f), ColorRole.Surface, Theme.Radius.Large);
+        if (overlay) Kit.Dimmer(root.transform);
+        var card = overlay
+            ? Kit.Panel(root.transform, "Card", Place.Centre(0f, -40f), new Vector2(460f, 300f), ColorRole.Surface, Theme.Radius.Large)
+            : Kit.Panel(root.transform, "Card", Place.Bottom(Theme.SafeMargin.Bottom + 150f), new Vector2(460f, 300f), ColorRole.Background, 0f, outline: false, shadow: false);
         var spinner = Kit.Icon(card.transform, "Spinner", IconId.Lugnut, Place.Top(-70f), 96f);
         spinner.gameObject.AddComponent<Spin>();
         var label = Kit.Label(card.transform, "Label", LoadLoading, Place.Centre(0f, -8f), new Vector2(420f, 50f), TextRole.Title, ColorRole.Text, upperCase: true);

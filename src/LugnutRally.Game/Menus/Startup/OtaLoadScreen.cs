@@ -106,6 +106,8 @@ public sealed class OtaLoadScreen : Behaviour
 
     private void DetectStall(float dt)
     {
+        // A finished download sits at 100 for good: that is no lost connection.
+        if (AssetBundleLoader.Current is not { } loader || loader.bundlesDownloaded) return;
         int percent = (int)(Progress * 100f);
         if (percent != actualPercent)
         {

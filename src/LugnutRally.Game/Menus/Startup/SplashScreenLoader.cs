@@ -20,6 +20,8 @@ public sealed class SplashScreenLoader : Behaviour
 
     public GameObject? halvardLogo, wrenfieldLogo;
     public CanvasGroup? cg;
+    /// <summary>The content's progress under the logos (opened at start).</summary>
+    public OtaLoadScreen? loadScreen;
     public string menuScene = "MainMenu";
     public float startTime;
     public bool hasLoaded;
@@ -29,6 +31,7 @@ public sealed class SplashScreenLoader : Behaviour
         cg ??= GetComponent<CanvasGroup>();
         startTime = Time.unscaledTime;
         DontDestroyOnLoad(gameObject);
+        loadScreen?.Open(!(ContentDelivery.AssetBundleLoader.Current?.jsonDownloaded ?? true));
         screenFullWidth = Screen.width;
         screenFullHeight = Screen.height;
         screenFullDpi = Screen.dpi;
