@@ -38,7 +38,11 @@ public sealed class MenuSmokeSteps : Behaviour
             case "play": menu.TapToPlay(); break;
             case "quit": BackButtonHandler.Back(); break;
             case "focus":
-                if (FocusNavigator.instance is { } nav) nav.showing = true;
+                if (FocusNavigator.instance is { } nav)
+                {
+                    nav.showing = true;
+                    nav.SetCurrent(menu.startScreen.transform.Find("Play")?.gameObject.GetComponent<Focusable>());
+                }
                 break;
         }
     }

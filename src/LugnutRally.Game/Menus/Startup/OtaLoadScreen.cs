@@ -87,7 +87,8 @@ public sealed class OtaLoadScreen : Behaviour
 
     private void ShowNumber()
     {
-        int whole = (int)(loadPercent * 100f + 0.001f);
+        // Rounded, so the eased number lands on 100 once the gap is under half a percent.
+        int whole = (int)MathF.Round(loadPercent * 100f);
         bar?.SetValue(loadPercent, animate: false);
         if (whole == shownPercent || loadPercentText == null) return;
         shownPercent = whole;

@@ -47,6 +47,8 @@ public sealed class SplashScreenLoader : Behaviour
     protected override void Update()
     {
         float t = Time.unscaledTime - startTime;
+        // The numbers join the busy lugnut once the list says how much there is to fetch.
+        if (loadScreen is { IsOpen: true, PercentShown: false } && ContentDelivery.AssetBundleLoader.Current is { jsonDownloaded: true }) loadScreen.Open(false);
         if (!hasLoaded && t > SecondLogoAt)
         {
             halvardLogo?.SetActive(true);
