@@ -1,6 +1,7 @@
 using LugnutRally.Bench.Engine;
 using LugnutRally.Bench.Progress;
 using LugnutRally.Bench.Race;
+using LugnutRally.Bench.Startup;
 using LugnutRally.Bench.Storage;
 using LugnutRally.Bench.Track;
 
@@ -16,6 +17,8 @@ public static class Program
         ["inventory"] = a => { InventoryBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
         ["race"] = _ => { RaceBenchmark.Run(); return 0; },
         ["populated"] = a => { PopulatedRaceBenchmark.Run(a.Length > 1 ? a[1] : null, a.Length > 2 ? a[2] : null); return 0; },
+        ["coldstart"] = ColdStartBenchmark.Run,
+        ["barewindow"] = _ => ColdStartBenchmark.BareWindow(),
         ["track"] = a => { TrackBenchmark.Run(obstacles: !(a.Length > 1 && a[1] == "--no-obstacles")); return 0; },
     };
 

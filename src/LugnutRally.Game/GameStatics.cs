@@ -50,6 +50,7 @@ public static class GameStatics
         (typeof(FuelDoober), FuelDoober.ResetForTests),
         (typeof(FuelMaxDisplay), FuelMaxDisplay.ResetForTests),
         (typeof(Menus.Startup.SplashScreenLoader), Menus.Startup.SplashScreenLoader.ResetForTests),
+        (typeof(Menus.Startup.StartupTiming), Menus.Startup.StartupTiming.ResetForTests),
         (typeof(LocManager), LocManager.ResetForTests),
         (typeof(LocNotifier), LocNotifier.ResetForTests),
         (typeof(LocLogoManager), LocLogoManager.ResetForTests),

@@ -121,6 +121,7 @@ public sealed partial class MenuLogic : Behaviour
 
         if (startScreen != null && startScreen.activeSelf)
         {
+            StartupTiming.TitleShown();
             audio.PlayMusic("MX/GarageMusic/TitleIntroLoop");
             if (!isSpanish()) audio.PlayVO(stage != 0 ? "DX/TitleScreen" : "DX/FTUE/TitleScreen");
         }

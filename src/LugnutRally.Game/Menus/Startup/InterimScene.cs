@@ -1,3 +1,4 @@
+using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Scenes;
 using LugnutRally.Engine.Timing;
@@ -22,6 +23,7 @@ public sealed class InterimScene : Behaviour
         waited += Time.deltaTime;
         if (waited < Wait) return;
         loaded = true;
+        Log.Info("Interim scene loading '" + sceneToLoad + "'");
         SceneManager.LoadScene(sceneToLoad);
     }
 

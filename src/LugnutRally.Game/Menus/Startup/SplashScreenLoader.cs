@@ -30,6 +30,7 @@ public sealed class SplashScreenLoader : Behaviour
     {
         cg ??= GetComponent<CanvasGroup>();
         startTime = Time.unscaledTime;
+        StartupTiming.SplashShown();
         DontDestroyOnLoad(gameObject);
         loadScreen?.Open(!(ContentDelivery.AssetBundleLoader.Current?.jsonDownloaded ?? true));
         screenFullWidth = Screen.width;
