@@ -140,3 +140,42 @@ public sealed class FuelDoober : Behaviour
 
     public static void ResetForTests() => instance = null;
 }
+
+/// <summary>Buys a tank of fuel with gems in the energy panel: confirm first, and the no-gems popup when they are short.</summary>
+public sealed class RefillButton : Behaviour
+{
+    public const int FuelPerRefill = 10;
+    public int fuelPrice = 10;
+    public Text? fuelPriceText;
+    public Button? button;
+    public GameObject? confirmPanel;
+    /// <summary>The tutorial overlay's no-gems popup, opened with its panel (filled by the scene).</summary>
+    public Action? showNoGems;
+    public Action? hideNoCoins;
+    /// <summary>Closes the energy and out-of-energy panels.</summary>
+    public Action? closePanels;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        button ??= GetComponent<Button>();
+        if (fuelPriceText != null) fuelPriceText.text = NumberText.Get(fuelPrice);
+        if (button != null) button.interactable = true;
+        hideNoCoins?.Invoke();
+        if (Inventory.LightningBoltCount() < fuelPrice) showNoGems?.Invoke();
+    }
+
+    public void Confirm()
+    {
+        if (Inventory.LightningBoltCount() >= fuelPrice) confirmPanel?.SetActive(true);
+        else showNoGems?.Invoke();
+    }
+
+    public void OnClicked()
+    {
+        if (Inventory.SpendLightningBolts(fuelPrice, "fuel")) Inventory.AddFuel(FuelPerRefill);
+        closePanels?.Invoke();
+        Refresh();
+    }
+}

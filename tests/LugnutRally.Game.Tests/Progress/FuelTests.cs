@@ -74,4 +74,33 @@ public sealed class FuelTests : ProgressTestBase
 
         Assert.Equal(180, Inventory.TimeUntilNextFuel());
     }
+
+    [Theory]
+    // gems held, price, fuel added, gems left, no-gems popups (confirm + refresh)
+    [InlineData(25, 10, 10, 15, 0)]
+    [InlineData(10, 10, 10, 0, 1)]      // now short for the next one: the refresh says so
+    [InlineData(9, 10, 0, 9, 1)]
+    public void A_refill_adds_fuel_only_when_the_gems_are_paid(int gems, int price, int added, int gemsLeft, int noGems)
+    {
+        var host = new Engine.Headless.HeadlessHost();
+        Inventory.lightningBolts = gems;
+        Inventory.fuel = 0;
+        int popups = 0, closed = 0;
+        var go = new Engine.Objects.GameObject("Refill");
+        go.SetActive(false);
+        var refill = go.AddComponent<RefillButton>();
+        refill.fuelPrice = price;
+        refill.confirmPanel = new Engine.Objects.GameObject("Confirm");
+        refill.confirmPanel.SetActive(false);
+        refill.closePanels = () => closed++;
+        refill.showNoGems = () => popups++;
+        refill.Confirm();
+        if (refill.confirmPanel.activeSelf) refill.OnClicked();
+        host.Step();
+
+        Assert.Equal(added, Inventory.fuel);
+        Assert.Equal(gemsLeft, Inventory.lightningBolts);
+        Assert.Equal(noGems, popups);
+        Assert.Equal(added > 0 ? 1 : 0, closed);
+    }
 }
