@@ -15,10 +15,11 @@ public static class Program
         ["engine"] = _ => EngineBenchmarks.Run(),
         ["store"] = a => { StoreBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
         ["inventory"] = a => { InventoryBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
-        ["race"] = _ => { RaceBenchmark.Run(); return 0; },
+        ["race"] = RaceBenchmark.Run,
+        ["scaling"] = ScalingBenchmark.Run,
+        ["window"] = LugnutRally.Bench.Window.WindowBenchmark.Run,
         ["populated"] = a => { PopulatedRaceBenchmark.Run(a.Length > 1 ? a[1] : null, a.Length > 2 ? a[2] : null); return 0; },
         ["coldstart"] = ColdStartBenchmark.Run,
-        ["barewindow"] = _ => ColdStartBenchmark.BareWindow(),
         ["track"] = a => { TrackBenchmark.Run(obstacles: !(a.Length > 1 && a[1] == "--no-obstacles")); return 0; },
     };
 

@@ -44,6 +44,29 @@ public static class DesktopWindow
     public static (string Message, int ExitCode) OpenFailure(string? displayProblemNow) =>
         displayProblemNow != null ? (displayProblemNow, 2) : (NoWindowMessage, 3);
 
+    /// <summary>
+    /// The reference for cold start: a bare Raylib-cs window that draws one frame and closes, with nothing
+    /// of the game loaded (the smoke run's scene "BareWindow").
+    /// </summary>
+    public static int RunBare()
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        RL.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!RL.IsWindowReady()) return 3;
+        RL.BeginDrawing();
+        RL.ClearBackground(Color.SkyBlue);
+        RL.EndDrawing();
+        Console.WriteLine($"Cold start (bare window): {FrameReport.ProcessAge():F2} s from process start to the first drawn frame");
+        RL.CloseWindow();
+        return 0;
+    }
+
     /// <summary>Process exit codes: 0 normal, 2 no display, 3 the window did not open, 4 the smoke screenshot failed.</summary>
     public static int Run(IWindowContent content, int targetFrameRate = DefaultFrameRate)
     {
@@ -67,7 +90,9 @@ public static class DesktopWindow
         RL.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         if (smoke?.Window is var (w, h)) RL.SetWindowSize(w, h);
         RL.SetExitKey(KeyboardKey.Null); // Esc is the phone's back key, not quit
-        RL.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate);
+        // A smoke run may run uncapped, so the frame report times the work and not the wait for the next frame.
+        RL.SetTargetFPS(smoke is { Uncapped: true } ? 0 : targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate);
+        var report = smoke != null ? new FrameReport() : null;
 
         int exitCode = 0;
         var audio = AudioOutput.Open();
@@ -85,16 +110,19 @@ public static class DesktopWindow
             double started = RL.GetTime();
             while (!RL.WindowShouldClose())
             {
+                report?.BeginFrame();
                 if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
                 tracker.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
                 var input = devices.Read();
                 content.Frame(services, input, RL.GetFrameTime());
                 audio.Update();
                 if (content.QuitRequested) break;
+                report?.UpdateDone();
 
                 RL.BeginDrawing();
                 RL.ClearBackground(content.Backdrop);
                 content.Draw(services);
+                report?.DrawDone();
                 bool done = false;
                 if (smoke != null && RL.GetTime() - started >= smoke.Seconds)
                 {
@@ -102,8 +130,11 @@ public static class DesktopWindow
                     done = true;
                 }
                 RL.EndDrawing();
+                report?.SwapDone();
+                if (report is { Frames: 1 }) Console.WriteLine($"Cold start: {report.ColdStartSeconds:F2} s from process start to the first drawn frame");
                 if (done) break;
             }
+            if (report != null) Console.WriteLine(report.Summary(skip: Math.Min(120, report.Frames / 4)));
         }
         finally
         {

@@ -9,10 +9,14 @@ namespace LugnutRally.Engine.Raylib;
 /// the window, to photograph a large one; LUGNUT_SMOKE_AUDIO names a WAV file the host writes the
 /// game's mixed sound to when it closes.
 /// </summary>
-public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Scene = null, (int Width, int Height)? Window = null, string? AudioPath = null)
+public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Scene = null, (int Width, int Height)? Window = null, string? AudioPath = null, bool Uncapped = false)
 {
     public const string WindowVariable = "LUGNUT_SMOKE_WINDOW";
     public const string AudioVariable = "LUGNUT_SMOKE_AUDIO";
+    /// <summary>"1": no frame-rate cap, so the printed frame report times the work alone (the window benchmark).</summary>
+    public const string UncappedVariable = "LUGNUT_SMOKE_UNCAPPED";
+    /// <summary>The scene name that opens a bare window instead of the game: the cold-start reference.</summary>
+    public const string BareWindowScene = "BareWindow";
     public const string SceneVariable = "LUGNUT_SMOKE_SCENE";
     public const string PathVariable = "LUGNUT_SMOKE_SCREENSHOT";
     public const string SecondsVariable = "LUGNUT_SMOKE_SECONDS";
@@ -29,7 +33,7 @@ public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Sce
         string? scene = read(SceneVariable);
         string? audio = read(AudioVariable);
         return new SmokeRun(path, seconds, string.IsNullOrWhiteSpace(scene) ? null : scene, ParseWindow(read(WindowVariable)),
-            string.IsNullOrWhiteSpace(audio) ? null : audio);
+            string.IsNullOrWhiteSpace(audio) ? null : audio, read(UncappedVariable) == "1");
     }
 
     public static (int, int)? ParseWindow(string? text)

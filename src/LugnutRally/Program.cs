@@ -14,6 +14,16 @@ public static class Program
 {
     public static int Main()
     {
+        // The cold-start reference opens a bare window before anything of the game is touched.
+        var smoke = SmokeRun.FromEnvironment();
+        if (smoke?.Scene == SmokeRun.BareWindowScene) return DesktopWindow.RunBare();
+        return RunGame(smoke);
+    }
+
+    // Apart from Main, so the bare window's start loads none of the game's assemblies.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int RunGame(SmokeRun? smoke)
+    {
         using var logFile = new FileLogSink(Path.Combine(AppPaths.PersistentData, "lugnutrally.log"));
         Log.AddSink(logFile);
         // Two copies saving one store would each overwrite the other's progress: the second only reads it.
@@ -25,7 +35,7 @@ public static class Program
         var notice = new NoticeBanner(SaveNotice.Text);
 
         // Only the CI smoke run opens the host's check scene (every language's text on screen).
-        string? smokeScene = SmokeRun.FromEnvironment()?.Scene;
+        string? smokeScene = smoke?.Scene;
         bool check = smokeScene == HostTestScene.Name;
         // The text check scene, in the language the smoke run names (LUGNUT_SMOKE_LANGUAGE, e.g. "Japanese").
         if (smokeScene == Game.Authoring.WordsCheckScene.Name && Enum.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_LANGUAGE"), out Game.Localisation.Languages language))

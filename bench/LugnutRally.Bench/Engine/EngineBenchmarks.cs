@@ -47,6 +47,13 @@ public static class EngineBenchmarks
     private static Result Measure(string name, Action op, int batch, int samples, double goalMicros, bool zeroAlloc, int warmup = 200)
     {
         for (int i = 0; i < warmup; i++) op();
+        if (Race.RaceBenchmark.Tiered)
+            for (int round = 0; round < 4; round++)
+            {
+                // Let the background compiler replace the first-tier code, as a running game would.
+                for (int i = 0; i < 300; i++) op();
+                Thread.Sleep(250);
+            }
         var times = new double[samples];
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < samples; s++)
@@ -59,6 +66,9 @@ public static class EngineBenchmarks
         Array.Sort(times);
         return new Result(name, times[samples / 2], goalMicros, bytes, zeroAlloc);
     }
+
+    /// <summary>The reference every race figure is set beside: median µs of the 1,000-object frame. Replaces the current runtime.</summary>
+    public static double ReferenceFrameMicros() => FrameOfObjects().medianMicros;
 
     private static Result FrameOfObjects()
     {

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace LugnutRally.Bench.Startup;
 
@@ -13,7 +11,7 @@ namespace LugnutRally.Bench.Startup;
 /// </summary>
 public static class ColdStartBenchmark
 {
-    private const string BareLine = "bare window first frame after ";
+    private const string BareLine = "Cold start (bare window): ";
 
     public static int Run(string[] args)
     {
@@ -28,7 +26,7 @@ public static class ColdStartBenchmark
         var title = new List<double>();
         for (int i = 0; i < runs; i++)
         {
-            bare.Add(RunBare());
+            bare.Add(RunBare(game));
             title.Add(RunGame(game));
         }
         double b = Median(bare), t = Median(title), hold = 4050;
@@ -38,31 +36,23 @@ public static class ColdStartBenchmark
         return 0;
     }
 
-    /// <summary>The bare window itself: open, draw one frame, say when, close.</summary>
-    public static int BareWindow()
+    /// <summary>The game's own bare window (its smoke scene "BareWindow"): one frame of the window library and nothing of the game.</summary>
+    private static double RunBare(string game)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        RL.InitWindow(540, 960, "bare");
-        RL.BeginDrawing();
-        RL.ClearBackground(Color.SkyBlue);
-        RL.EndDrawing();
-        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        RL.CloseWindow();
-        Console.WriteLine(BareLine + ms.ToString("0", CultureInfo.InvariantCulture) + " ms");
-        return 0;
-    }
-
-    private static double RunBare()
-    {
-        var psi = new ProcessStartInfo("dotnet", [typeof(ColdStartBenchmark).Assembly.Location, "barewindow"]) { RedirectStandardOutput = true, RedirectStandardError = true };
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return Number(output, BareLine) ?? throw new InvalidOperationException("the bare window said nothing: " + output + p.StandardError.ReadToEnd());
+        string output = Launch(game, "BareWindow", 1, out _);
+        var m = Regex.Match(output, Regex.Escape(BareLine) + @"([\d.]+) s");
+        if (!m.Success) throw new InvalidOperationException("the bare window said nothing: " + output);
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) * 1000.0;
     }
 
     private static double RunGame(string game)
+    {
+        Launch(game, "", 5, out string log);
+        return Number(log, "Title screen up after ") ?? throw new InvalidOperationException("the game never reached its title screen");
+    }
+
+    /// <summary>One fresh process with an empty data folder; its output, and its log file's text.</summary>
+    private static string Launch(string game, string scene, double seconds, out string log)
     {
         string data = Path.Combine(Path.GetTempPath(), "lr-coldstart-" + Guid.NewGuid().ToString("N"));
         try
@@ -70,12 +60,16 @@ public static class ColdStartBenchmark
             var psi = new ProcessStartInfo("dotnet", [game]) { RedirectStandardOutput = true, RedirectStandardError = true };
             psi.Environment["XDG_DATA_HOME"] = data;
             psi.Environment["LUGNUT_SMOKE_SCREENSHOT"] = Path.Combine(data, "shot.png");
-            psi.Environment["LUGNUT_SMOKE_SECONDS"] = "5";
+            psi.Environment["LUGNUT_SMOKE_SECONDS"] = seconds.ToString(CultureInfo.InvariantCulture);
+            psi.Environment["LUGNUT_SMOKE_SCENE"] = scene;
             using var p = Process.Start(psi)!;
-            p.StandardOutput.ReadToEnd();
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            string output = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
-            string log = File.ReadAllText(Path.Combine(data, "LugnutRally", "lugnutrally.log"));
-            return Number(log, "Title screen up after ") ?? throw new InvalidOperationException("the game never reached its title screen");
+            string logPath = Path.Combine(data, "LugnutRally", "lugnutrally.log");
+            log = File.Exists(logPath) ? File.ReadAllText(logPath) : "";
+            return output;
         }
         finally
         {

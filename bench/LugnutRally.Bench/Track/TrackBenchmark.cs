@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using LugnutRally.Engine.Device;
+using LugnutRally.Bench.Engine;
+using LugnutRally.Bench.Race;
+using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Headless;
 using LugnutRally.Game;
@@ -27,64 +29,38 @@ public static class TrackBenchmark
     /// <summary><paramref name="obstacles"/> false: the art kits alone, no obstacle kits laid.</summary>
     public static void Run(bool obstacles = true)
     {
-        LugnutRally.Game.GameStatics.Reset();
-        GameLogic.random = new Random(1);
-        GameRandom.Seed(1);
-
-        var host = new HeadlessHost();
-        GameScenes.RegisterAll(host.Runtime.Scenes);
-        var level = LevelsCSV.GetLevelInfo(Level)!;
-        level.finalRaceTime = 3540;
-        Global.CurrentLevelInfo = level;
-        host.LoadScene("Game_Endless");
-        if (!obstacles && ObstacleManager.instance != null) ObstacleManager.instance.disableObstacles = true;
-        host.Step();
-        var centre = new Vector2(270, 480);
-        if (!host.RunUntil(() => Car.currentPlayer is { FinishedIntro: true }, 1000)) throw new InvalidOperationException("Intro never ended");
-        host.Hold(host.Frame, centre, 10);
-        if (!host.RunUntil(() => GameLogic.instance is { isReady: true }, 1000)) throw new InvalidOperationException("Race never started");
-        var cars = GameLogic.instance!.currentCars!;
+        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        double before = EngineBenchmarks.ReferenceFrameMicros();
+        RaceRun.ResetStatics();
+        var run = RaceRun.Start(LevelsCSV.GetLevelInfo(Level)!, obstacles: obstacles);
+        var cars = run.cars;
         var player = cars[0];
         var manager = ArtKitManager.instance!;
-
-        host.Run(120);
-        int objectsAtStart = host.Runtime.AllObjects.Count();
-        var ticks = new long[Frames];
-        var bytes = new long[Frames];
-        var sw = new Stopwatch();
+        int objectsAtStart = run.host.Runtime.AllObjects.Count();
         int kitsPassed = 0;
         long crossingBytes = 0;
         int crossings = 0;
         Waypoint? lastEntry = null;
-        for (int f = 0; f < Frames; f++)
+        var stats = run.Measure(Frames, after: f =>
         {
-            if (f % 60 == 0)
-            {
-                var car = cars[1 + (f / 60) % (cars.Length - 1)];
-                car.SwipeLane(((f / 60) & 1) == 0 ? Direction.Left : Direction.Right);
-            }
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            host.Step();
-            sw.Stop();
-            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
-            ticks[f] = sw.ElapsedTicks;
             var node = player.previousNode;
             if (node is { isArtKitStartNode: true } && node != lastEntry && node.nodeBackward != null)
             {
                 kitsPassed++;
-                crossingBytes += bytes[f];
+                crossingBytes += run.lastBytesOf(f);
                 crossings++;
                 lastEntry = node;
             }
-        }
+        });
+        var bytes = run.lastBytes;
+        var host = run.host;
         int objectsAtEnd = host.Runtime.AllObjects.Count();
         long lateBytes = 0; int lateFrames = 0;
         for (int f = Frames / 2; f < Frames; f++) if (bytes[f] > 0) { lateBytes += bytes[f]; lateFrames++; }
 
-        var stats = FrameStats.Of(ticks, bytes);
+        double reference = (before + EngineBenchmarks.ReferenceFrameMicros()) / 2;
         Console.WriteLine($"track: {cars.Length} cars, {Frames} frames at 60 Hz on \"Game_Endless\" (level {Level}{(obstacles ? "" : ", no obstacle kits")}), {kitsPassed} kits passed by the player, pool {manager.fullPool!.Length}");
-        stats.Print();
+        stats.Print(reference);
         Console.WriteLine($"  second half (every kit already used): {lateFrames} frames allocated, {lateBytes} B in all");
         Console.WriteLine($"  kit crossings (chain update, recycling) {crossingBytes / Math.Max(1, crossings)} B each on average");
         Console.WriteLine($"  live objects {objectsAtStart} after the start, {objectsAtEnd} at the end; obstacle kits laid {ObstacleManager.instance?.kitsSpawned ?? 0}");

@@ -51,8 +51,56 @@ public sealed unsafe class AudioOutput : IDisposable
             output.Available = false;
         }
         if (!output.Available) Log.Warning("Audio: no sound device could be opened; the game runs silent");
+        else output.StartProbe();
         return output;
     }
+
+    // A null sound device (CI's) takes samples as fast as they come and never waits, so its mixing
+    // thread spins a whole core. A silent stream fed for the first second tells: a real device plays
+    // it in real time, that one swallows it many times faster, and the game then closes it and runs silent.
+    private AudioStream probe;
+    private bool probing;
+    private long probeStart;
+    private long probeFrames;
+    private const double ProbeSeconds = 2.0;
+    // Big buffers, so even a frame loop slowed by loading feeds a never-waiting device far ahead of the clock.
+    private const int ProbeFrames = 16384;
+
+    private void StartProbe()
+    {
+        RL.SetAudioStreamBufferSizeDefault(ProbeFrames);
+        probe = RL.LoadAudioStream(SoundSynth.SampleRate, 16, 1);
+        RL.SetAudioStreamBufferSizeDefault(StreamFrames);
+        RL.SetAudioStreamVolume(probe, 0f);
+        RL.PlayAudioStream(probe);
+        probing = true;
+        probeStart = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private void CheckProbe()
+    {
+        var silence = ProbeSilence;
+        for (int refill = 0; refill < 8 && RL.IsAudioStreamProcessed(probe); refill++)
+        {
+            fixed (short* data = silence) RL.UpdateAudioStream(probe, data, silence.Length);
+            probeFrames += ProbeFrames;
+        }
+        double elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(probeStart).TotalSeconds;
+        if (elapsed < ProbeSeconds) return;
+        probing = false;
+        RL.StopAudioStream(probe);
+        RL.UnloadAudioStream(probe);
+        double played = probeFrames / (double)SoundSynth.SampleRate;
+        if (!PlaysFasterThanRealTime(played, elapsed)) return;
+        Log.Warning($"Audio: the sound device took {played:F1} s of sound in {elapsed:F1} s (a null device that never waits); the game runs silent rather than spin a core");
+        Dispose();
+    }
+
+    private static readonly short[] ProbeSilence = new short[ProbeFrames];
+
+    /// <summary>A real device runs at most its two stream buffers (and a little) ahead of the clock.</summary>
+    public static bool PlaysFasterThanRealTime(double playedSeconds, double elapsedSeconds) =>
+        playedSeconds > elapsedSeconds * 1.3 + 2.0 * ProbeFrames / SoundSynth.SampleRate;
 
     private Sound RecipeSound(SoundRecipe recipe)
     {
@@ -224,6 +272,11 @@ public sealed unsafe class AudioOutput : IDisposable
     public void Update()
     {
         if (!Available) return;
+        if (probing)
+        {
+            CheckProbe();
+            if (!Available) return;
+        }
         foreach (var m in streams) RL.UpdateMusicStream(m.Music);
         Span<short> buffer = stackalloc short[StreamFrames];
         foreach (var hum in hums)
@@ -242,6 +295,12 @@ public sealed unsafe class AudioOutput : IDisposable
     public void Dispose()
     {
         if (!Available) return;
+        if (probing)
+        {
+            probing = false;
+            RL.StopAudioStream(probe);
+            RL.UnloadAudioStream(probe);
+        }
         foreach (var h in hums.ToArray()) StopHum(h);
         foreach (var m in streams.ToArray()) Release(m);
         foreach (var v in voices.ToArray()) Release(v);

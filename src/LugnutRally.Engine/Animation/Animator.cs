@@ -44,6 +44,10 @@ public sealed class Animator : Behaviour
     private float stateTime;
     private float eventFrom;
     private bool needsSample;
+    // Transitions without an exit time depend only on the parameters and the state: unless one of
+    // those changed since the last check failed, only the timed ones can newly pass.
+    private bool conditionsChanged = true;
+    private int seenRevision = -1;
     private int generation;
     private Dictionary<AnimationClip, Binding[]>? bindings;
     private HashSet<string>? warnedParameters;
@@ -83,7 +87,11 @@ public sealed class Animator : Behaviour
     private void Set(string name, float value)
     {
         int i = ParameterSlot(name);
-        if (i >= 0) values[i] = value;
+        if (i >= 0 && values[i] != value)
+        {
+            values[i] = value;
+            conditionsChanged = true;
+        }
     }
 
     private float Get(string name)
@@ -187,16 +195,24 @@ public sealed class Animator : Behaviour
 
     private void CheckTransitions(AnimatorController c, AnimatorState state)
     {
+        bool all = conditionsChanged || seenRevision != c.revision;
+        conditionsChanged = false;
+        seenRevision = c.revision;
         var any = c.AnyState;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (t.destination == state && !t.canTransitionToSelf) continue;
+            if (!all && !t.hasExitTime) continue;
             if (TryTake(c, t, state)) return;
         }
         var own = state.transitions;
         for (int i = 0; i < own.Count; i++)
-            if (TryTake(c, own[i], state)) return;
+        {
+            var t = own[i];
+            if (!all && !t.hasExitTime) continue;
+            if (TryTake(c, t, state)) return;
+        }
     }
 
     private bool TryTake(AnimatorController c, AnimatorTransition t, AnimatorState from)
@@ -243,6 +259,7 @@ public sealed class Animator : Behaviour
         eventFrom = time > 0f ? time : -1f;
         generation++;
         needsSample = true;
+        conditionsChanged = true;
     }
 
     private static float StateLength(AnimatorState s) => s.clip?.length ?? 0f;
@@ -420,6 +437,10 @@ public sealed class Animator : Behaviour
         if (ReferenceEquals(initialisedFor, c) && values.Length == c.Parameters.Count) return true;
         initialisedFor = c;
         ResetToEntry();
+        // Bind every state's clip now rather than on its first entry, which would allocate mid-race.
+        var states = c.States;
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].clip is { tracks.Count: > 0 } clip) BindingsFor(clip);
         return true;
     }
 
@@ -449,6 +470,7 @@ public sealed class Animator : Behaviour
         eventFrom = -1f;
         generation++;
         needsSample = true;
+        conditionsChanged = true;
     }
 
     private void WarnOnce(ref HashSet<string>? set, string key, string kind)

@@ -38,6 +38,7 @@ public sealed class AnimatorTransition
     public AnimatorTransition When(string parameter, ConditionMode mode = ConditionMode.If, float threshold = 0f)
     {
         conditions.Add(new AnimatorCondition(parameter, mode, threshold));
+        destination.owner?.Invalidate();
         return this;
     }
 
@@ -46,6 +47,7 @@ public sealed class AnimatorTransition
     {
         hasExitTime = true;
         exitTime = normalizedTime;
+        destination.owner?.Invalidate();
         return this;
     }
 }
@@ -115,7 +117,7 @@ public sealed class AnimatorController
         };
         parameterByName[parameterName] = parameters.Count;
         parameters.Add(p);
-        resolved = false;
+        Invalidate();
         return p;
     }
 
@@ -131,7 +133,7 @@ public sealed class AnimatorController
         var s = new AnimatorState(stateName, clip) { index = states.Count, owner = this };
         stateByName[stateName] = states.Count;
         states.Add(s);
-        resolved = false;
+        Invalidate();
         return s;
     }
 
@@ -139,7 +141,7 @@ public sealed class AnimatorController
     {
         var t = new AnimatorTransition(destination);
         anyState.Add(t);
-        resolved = false;
+        Invalidate();
         return t;
     }
 
@@ -174,5 +176,12 @@ public sealed class AnimatorController
         t.parameterIndex = idx;
     }
 
-    internal void Invalidate() => resolved = false;
+    internal void Invalidate()
+    {
+        resolved = false;
+        revision++;
+    }
+
+    /// <summary>Changes whenever states, transitions or conditions are added; animators re-check everything then.</summary>
+    internal int revision;
 }

@@ -113,14 +113,19 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public void SetPitch(uint playingId, float pitch) { if (byId.TryGetValue(playingId, out var s)) s.pitch = pitch; }
     public void SetPaused(uint playingId, bool paused) { if (byId.TryGetValue(playingId, out var s)) s.paused = paused; }
     public bool IsPlaying(uint playingId) => byId.TryGetValue(playingId, out var s) && s.playing;
+    /// <summary>Sounds it still tracks: every one ever played while it keeps records, else only those playing.</summary>
+    public int TrackedCount => byId.Count;
 
     public void Update(float unscaledDeltaTime)
     {
-        foreach (var s in byId.Values)
+        foreach (var (id, s) in byId)
         {
             if (!s.playing || s.paused || s.request.loop) continue;
             s.remaining -= unscaledDeltaTime;
-            if (s.remaining <= 0f) s.playing = false;
+            if (s.remaining > 0f) continue;
+            s.playing = false;
+            // Without records a finished sound is forgotten, as a stopped one is: a long run stays as cheap as a short one.
+            if (!keepRecords) byId.Remove(id);
         }
     }
 }

@@ -52,7 +52,7 @@ public sealed class ContentBundle : IDisposable
     /// Opens a bundle file; null with a logged error when it is missing, truncated, not a zip, larger
     /// than <paramref name="limits"/> allow, or when an entry fails its CRC-32 (a damaged bundle).
     /// </summary>
-    public static ContentBundle? Open(string filePath, string? name = null, BundleLimits? limits = null)
+    public static ContentBundle? Open(string filePath, string? name = null, BundleLimits? limits = null, string? reportAs = null)
     {
         BundleLimits caps = limits ?? BundleLimits.Default;
         FileStream? stream = null;
@@ -76,7 +76,8 @@ public sealed class ContentBundle : IDisposable
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             stream?.Dispose();
-            Log.Error("Could not open bundle '" + filePath + "': " + e.Message);
+            string subject = reportAs ?? filePath;
+            Log.ErrorOnChange("open " + subject, "Could not open bundle '" + subject + "': " + e.Message);
             return null;
         }
     }

@@ -63,7 +63,7 @@ public static class DownloadCache
         if (!LocalAddress.TryGetPath(url, out string source)) return null;
         if (!File.Exists(source))
         {
-            Log.Error("Cannot fetch '" + url + "': file not found");
+            Log.ErrorOnChange(url, "Cannot fetch '" + url + "': file not found");
             return null;
         }
 
@@ -78,7 +78,7 @@ public static class DownloadCache
             {
                 if (input.Length > maxBytes)
                 {
-                    Log.Error("Cannot fetch '" + url + "': " + input.Length + " bytes, more than the " + maxBytes + " allowed");
+                    Log.ErrorOnChange(url, "Cannot fetch '" + url + "': " + input.Length + " bytes, more than the " + maxBytes + " allowed");
                     output.Dispose();
                     TryDelete(temp);
                     return null;
@@ -87,11 +87,11 @@ public static class DownloadCache
                 output.Flush(flushToDisk: true);
             }
             // Check before committing, so a broken source never counts as cached.
-            using (ContentBundle? probe = ContentBundle.Open(temp, name, limits))
+            using (ContentBundle? probe = ContentBundle.Open(temp, name, limits, reportAs: url))
             {
                 if (probe == null)
                 {
-                    Log.Error("Cannot fetch '" + url + "': not a valid bundle");
+                    Log.ErrorOnChange(url, "Cannot fetch '" + url + "': not a valid bundle");
                     TryDelete(temp);
                     return null;
                 }
@@ -100,12 +100,14 @@ public static class DownloadCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Cannot fetch '" + url + "' into the cache '" + cached + "': " + e.Message);
+            Log.ErrorOnChange(url, "Cannot fetch '" + url + "' into the cache '" + cached + "': " + e.Message);
             TryDelete(temp);
             return null;
         }
 
         RemoveOtherVersions(folder, cached);
+        Log.Recovered(url);
+        Log.Recovered("open " + url);
         return ContentBundle.Open(cached, name, limits);
     }
 

@@ -23,6 +23,30 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    private static readonly Dictionary<string, string> LastFailure = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// An error about <paramref name="subject"/> (a file, an address) that a retry loop may hit again and
+    /// again: the first time, and whenever its text changes, it is an error; the same text again is only
+    /// information, so a retried fault fills the log file but not the console.
+    /// </summary>
+    public static void ErrorOnChange(string subject, string message)
+    {
+        bool repeated;
+        lock (Gate)
+        {
+            repeated = LastFailure.TryGetValue(subject, out string? last) && last == message;
+            if (!repeated) LastFailure[subject] = message;
+        }
+        Write(repeated ? LogLevel.Info : LogLevel.Error, message);
+    }
+
+    /// <summary>The subject works again: its next failure is an error once more.</summary>
+    public static void Recovered(string subject)
+    {
+        lock (Gate) LastFailure.Remove(subject);
+    }
+
     public static void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);

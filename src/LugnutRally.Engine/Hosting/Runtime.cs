@@ -74,12 +74,27 @@ public sealed class Runtime
     /// <summary>The system of this kind, created on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {
+        // Every ray cast and every enabled component asks for its system: answer from a slot per type.
+        var cached = SystemSlot<T>.entry;
+        if (cached != null && ReferenceEquals(cached.Owner, this)) return cached.System;
+        T? found = null;
         for (int i = 0; i < systems.Count; i++)
-            if (systems[i] is T t) return t;
-        var s = new T();
-        systems.Add(s);
-        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        return s;
+            if (systems[i] is T t) { found = t; break; }
+        if (found == null)
+        {
+            found = new T();
+            systems.Add(found);
+            systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        }
+        SystemSlot<T>.entry = new SystemSlot<T>(this, found);
+        return found;
+    }
+
+    private sealed class SystemSlot<T>(Runtime owner, T system) where T : EngineSystem
+    {
+        public static SystemSlot<T>? entry;
+        public Runtime Owner { get; } = owner;
+        public T System { get; } = system;
     }
 
     public T? FindSystem<T>() where T : EngineSystem

@@ -161,7 +161,9 @@ internal static class Cloner
             var list = new List<FieldInfo>();
             for (var type = t; type != null && type != typeof(Behaviour) && type != typeof(Component); type = type.BaseType)
                 foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.FieldType.IsPrimitive && f.FieldType != typeof(string) && !f.IsInitOnly || IsCollection(f.FieldType))
+                    // Value fields are copied with the object already and never point at a copy: reading them
+                    // here would only box them.
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !f.IsInitOnly || IsCollection(f.FieldType))
                         list.Add(f);
             fields = list.ToArray();
             FieldCache[t] = fields;

@@ -99,12 +99,21 @@ public sealed class Transform : Component
     /// <summary>Changes whenever the world placement is recomputed; systems cache derived data against it.</summary>
     public int WorldVersion { get { EnsureWorld(); return worldVersion; } }
 
+    private Matrix4x4 inverseMatrix;
+    private int inverseVersion = -1;
+
+    /// <summary>Inverted once per placement: placing children in world space every frame must not invert every time.</summary>
     public Matrix4x4 worldToLocalMatrix
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out var inv);
-            return inv;
+            EnsureWorld();
+            if (inverseVersion != worldVersion)
+            {
+                Matrix4x4.Invert(worldMatrix, out inverseMatrix);
+                inverseVersion = worldVersion;
+            }
+            return inverseMatrix;
         }
     }
 

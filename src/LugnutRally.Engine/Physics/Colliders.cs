@@ -65,7 +65,12 @@ public abstract class Collider : Component
     /// <summary>True once after the shape's own settings changed (centre, size, mesh).</summary>
     protected abstract bool ShapeChanged();
 
-    internal abstract bool Raycast(in Ray ray, float maxDistance, out float distance, out Vector3 normal);
+    /// <param name="hintTriangle">A triangle to test first (meshes), or -1.</param>
+    internal abstract bool Raycast(in Ray ray, float maxDistance, int hintTriangle, out float distance, out Vector3 normal, out int triangle);
+
+    /// <summary>A quick distance from the hinted part of the shape alone (a mesh's one triangle); false when it is not hit.</summary>
+    internal virtual bool RaycastHint(in Ray ray, float maxDistance, int hintTriangle, out float distance)
+        => Raycast(ray, maxDistance, hintTriangle, out distance, out _, out _);
 
     protected internal override void OnEngineEnable()
     {
@@ -143,8 +148,9 @@ public sealed class BoxCollider : Collider
         az = lz > 0 ? z / lz : Vector3.UnitZ;
     }
 
-    internal override bool Raycast(in Ray ray, float maxDistance, out float distance, out Vector3 normal)
+    internal override bool Raycast(in Ray ray, float maxDistance, int hintTriangle, out float distance, out Vector3 normal, out int triangle)
     {
+        triangle = -1;
         GetBox(out var c, out var half, out var ax, out var ay, out var az);
         var d = ray.origin - c;
         var o = new Vector3(Vector3.Dot(d, ax), Vector3.Dot(d, ay), Vector3.Dot(d, az));
@@ -212,11 +218,33 @@ public sealed class MeshCollider : Collider
         return new Bounds { center = c, extents = Vector3.Abs(ax) + Vector3.Abs(ay) + Vector3.Abs(az) };
     }
 
-    internal override bool Raycast(in Ray ray, float maxDistance, out float distance, out Vector3 normal)
+    internal override bool Raycast(in Ray ray, float maxDistance, int hintTriangle, out float distance, out Vector3 normal, out int triangle)
     {
-        distance = 0; normal = default;
+        distance = 0; normal = default; triangle = -1;
         var t = Tree;
-        if (t == null) return false;
+        if (t == null || !ToLocal(ray, out var lo, out var ldn, out float scale)) return false;
+        if (!t.Raycast(lo, ldn, maxDistance * scale, hintTriangle, out float ld2, out var ln, out triangle)) return false;
+        distance = ld2 / scale;
+        // Normals go through the inverse transpose.
+        normal = Vector3.Normalize(Vector3.TransformNormal(ln, inverseTranspose));
+        if (Vector3.Dot(normal, ray.direction) > 0) normal = -normal;
+        return true;
+    }
+
+    internal override bool RaycastHint(in Ray ray, float maxDistance, int hintTriangle, out float distance)
+    {
+        distance = 0;
+        var t = Tree;
+        if (t == null || hintTriangle < 0 || !ToLocal(ray, out var lo, out var ldn, out float scale)) return false;
+        if (!t.RaycastTriangle(lo, ldn, hintTriangle, out float ld2) || ld2 > maxDistance * scale) return false;
+        distance = ld2 / scale;
+        return true;
+    }
+
+    private bool ToLocal(in Ray ray, out Vector3 origin, out Vector3 direction, out float scale)
+    {
+        origin = direction = default;
+        scale = 0;
         var tr = transform;
         int v = tr.WorldVersion;
         if (v != inverseVersion || !ReferenceEquals(tr, inverseTransform))
@@ -227,24 +255,13 @@ public sealed class MeshCollider : Collider
             inverseVersion = v;
             inverseTransform = tr;
         }
-        var inv = inverse;
-        var lo = Vector3.Transform(ray.origin, inv);
-        var ld = Vector3.TransformNormal(ray.direction, inv);
+        origin = Vector3.Transform(ray.origin, inverse);
+        var ld = Vector3.TransformNormal(ray.direction, inverse);
         // Distances along the local ray are scaled by the direction's length.
-        float scale = ld.Length();
+        scale = ld.Length();
         if (scale < 1e-12f) return false;
-        var ldn = ld / scale;
-        if (!t.Raycast(lo, ldn, maxDistance * scale, out float ld2, out var ln)) return false;
-        distance = ld2 / scale;
-        // Normals go through the inverse transpose.
-        normal = Vector3.Normalize(Vector3.TransformNormal(ln, inverseTranspose));
-        if (Vector3.Dot(normal, ray.direction) > 0) normal = -normal;
+        direction = ld / scale;
         return true;
-    }
-
-    internal override void ResetEngineState()
-    {
-        base.ResetEngineState();
     }
 }
 
@@ -261,6 +278,8 @@ public struct RaycastHit
     public Vector3 normal;
     public float distance;
     public Collider collider;
+    /// <summary>The mesh triangle hit (its index in the mesh's triangle list / 3), or -1 for a box.</summary>
+    public int triangleIndex;
     public readonly Transform transform => collider.transform;
 }
 

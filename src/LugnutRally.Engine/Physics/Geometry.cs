@@ -204,25 +204,91 @@ internal sealed class TriangleTree
         return index;
     }
 
+    public bool RaycastTriangle(Vector3 o, Vector3 d, int triangle, out float distance)
+    {
+        distance = 0;
+        if (triangle < 0 || triangle >= order.Length) return false;
+        int t = triangle * 3;
+        return Geometry.RayTriangle(o, d, verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], out distance);
+    }
+
+    /// <summary>A ray's slab test with its per-axis inverses worked out once for the whole walk.</summary>
+    private readonly struct RayAxes
+    {
+        private readonly float ox, oy, oz, ix, iy, iz;
+        private readonly bool fx, fy, fz;
+
+        public RayAxes(Vector3 o, Vector3 d)
+        {
+            ox = o.X; oy = o.Y; oz = o.Z;
+            ix = 1f / d.X; iy = 1f / d.Y; iz = 1f / d.Z;
+            fx = float.IsInfinity(ix); fy = float.IsInfinity(iy); fz = float.IsInfinity(iz);
+        }
+
+        // As Geometry.RayAabb: a ray parallel to a slab lies within it or misses (never (min - o) * inf).
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public bool Enters(in Node n, float maxDistance)
+        {
+            float enter = 0f, exit = maxDistance;
+            if (fx) { if (ox < n.min.X || ox > n.max.X) return false; }
+            else
+            {
+                float t1 = (n.min.X - ox) * ix, t2 = (n.max.X - ox) * ix;
+                if (t1 > t2) (t1, t2) = (t2, t1);
+                if (t1 > enter) enter = t1;
+                if (t2 < exit) exit = t2;
+                if (enter > exit) return false;
+            }
+            if (fy) { if (oy < n.min.Y || oy > n.max.Y) return false; }
+            else
+            {
+                float t1 = (n.min.Y - oy) * iy, t2 = (n.max.Y - oy) * iy;
+                if (t1 > t2) (t1, t2) = (t2, t1);
+                if (t1 > enter) enter = t1;
+                if (t2 < exit) exit = t2;
+                if (enter > exit) return false;
+            }
+            if (fz) return oz >= n.min.Z && oz <= n.max.Z;
+            {
+                float t1 = (n.min.Z - oz) * iz, t2 = (n.max.Z - oz) * iz;
+                if (t1 > t2) (t1, t2) = (t2, t1);
+                if (t1 > enter) enter = t1;
+                if (t2 < exit) exit = t2;
+                return enter <= exit;
+            }
+        }
+    }
+
     private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
-    public bool Raycast(Vector3 o, Vector3 d, float maxDistance, out float distance, out Vector3 normal)
+    /// <param name="hintTriangle">Tested first: a hit there bounds the walk, so far fewer boxes are entered.</param>
+    public bool Raycast(Vector3 o, Vector3 d, float maxDistance, int hintTriangle, out float distance, out Vector3 normal, out int triangle)
     {
         distance = maxDistance;
         normal = default;
+        triangle = -1;
         if (nodeCount == 0) return false;
-        var invD = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
+        var ray = new RayAxes(o, d);
+        var nodes = this.nodes;
+        var stack = this.stack;
+        var order = this.order;
+        var tris = this.tris;
+        var verts = this.verts;
         bool hit = false;
         int sp = 0;
-        stack[sp++] = 0;
         int bestTri = -1;
+        // Not taken as the answer yet: the walk below meets this triangle again, so ties go as without a hint.
+        if (RaycastTriangle(o, d, hintTriangle, out float hd) && hd <= distance) distance = MathF.Min(distance, hd * 1.0001f + 1e-4f);
+        if (ray.Enters(in nodes[0], distance)) stack[sp++] = 0;
         while (sp > 0)
         {
             ref var node = ref nodes[stack[--sp]];
-            if (!Geometry.RayAabb(o, invD, node.min, node.max, distance, out _)) continue;
+            // A box tested when pushed may lie beyond a hit found since.
+            if (!ray.Enters(in node, distance)) continue;
             if (node.left < 0)
             {
-                for (int i = node.start; i < node.start + node.count; i++)
+                int end = node.start + node.count;
+                for (int i = node.start; i < end; i++)
                 {
                     int t = order[i] * 3;
                     if (Geometry.RayTriangle(o, d, verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], out float td) && td <= distance)
@@ -234,13 +300,16 @@ internal sealed class TriangleTree
                 }
                 continue;
             }
+            // Children are tested before they are pushed, so a missed box costs no trip through the stack;
+            // the left child is still walked first, as it always was.
             int l = node.left, r = node.right;
             if (sp + 2 > stack.Length) continue;
-            stack[sp++] = r;
-            stack[sp++] = l;
+            if (ray.Enters(in nodes[r], distance)) stack[sp++] = r;
+            if (ray.Enters(in nodes[l], distance)) stack[sp++] = l;
         }
         if (hit)
         {
+            triangle = bestTri / 3;
             var a = verts[tris[bestTri]];
             normal = Vector3.Normalize(Vector3.Cross(verts[tris[bestTri + 1]] - a, verts[tris[bestTri + 2]] - a));
         }

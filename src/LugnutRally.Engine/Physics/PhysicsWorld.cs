@@ -47,7 +47,8 @@ public sealed class PhysicsWorld : EngineSystem
         c.layerSlot = byLayer[c.registeredLayer].Count;
         byLayer[c.registeredLayer].Add(c);
         all.Add(c);
-        sweep.Add(c);
+        // Meshes (the road) answer rays only: in the sweep their track-long boxes would pair with everything.
+        if (c is not MeshCollider) sweep.Add(c);
         if (c.body != null) movers.Add(c);
     }
 
@@ -85,26 +86,60 @@ public sealed class PhysicsWorld : EngineSystem
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1, bool hitTriggers = false)
     {
         hit = default;
+        return Cast(origin, direction, ref hit, maxDistance, layerMask, hitTriggers, null, -1);
+    }
+
+    /// <summary>
+    /// A ray cast that tries <paramref name="previous"/>'s collider and triangle first: a probe repeated
+    /// frame after frame (a wheel on the road) usually hits the same triangle, and a known hit shortens
+    /// the search through every other collider. The result is the same as without the hint.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, in RaycastHit previous)
+    {
+        hit = default;
+        var hint = previous.collider;
+        bool usable = hint != null && !hint.IsDestroyed && hint.registeredLayer >= 0 && (layerMask & (1 << hint.registeredLayer)) != 0 && !hint.isTrigger;
+        return Cast(origin, direction, ref hit, maxDistance, layerMask, false, usable ? hint : null, previous.triangleIndex);
+    }
+
+    private bool Cast(Vector3 origin, Vector3 direction, ref RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, Collider? hint, int hintTriangle)
+    {
         float len = direction.Length();
         if (len < 1e-12f) return false;
         var ray = new Ray(origin, direction / len);
         float best = maxDistance;
         bool found = false;
+        // The hint only bounds the search (a little loosely, so the hinted collider is found again below,
+        // where it competes with the others exactly as it would without a hint).
+        if (hint != null && hint.RaycastHint(ray, best, hintTriangle, out float hd))
+            best = MathF.Min(best, hd * 1.0001f + 1e-4f);
         for (int layer = 0; layer < LayerCount; layer++)
         {
             if ((layerMask & (1 << layer)) == 0) continue;
             var list = byLayer[layer];
+            if (list.Count == 0) continue;
+            // The box around the ray as far as the best hit so far: most colliders fail this cheaper test.
+            var end = ray.GetPoint(float.IsFinite(best) ? best : 1e6f);
+            var segMin = Vector3.Min(ray.origin, end);
+            var segMax = Vector3.Max(ray.origin, end);
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
                 if (c.isTrigger && !hitTriggers) continue;
                 var b = c.bounds;
-                if (!Geometry.RayBox(ray.origin, ray.direction, b.min, b.max, best, out _, out _)) continue;
-                if (c.Raycast(ray, best, out float d, out var n) && d <= best)
+                var bmin = b.center - b.extents;
+                var bmax = b.center + b.extents;
+                if (segMin.X > bmax.X || segMax.X < bmin.X || segMin.Y > bmax.Y || segMax.Y < bmin.Y || segMin.Z > bmax.Z || segMax.Z < bmin.Z) continue;
+                if (!Geometry.RayBox(ray.origin, ray.direction, bmin, bmax, best, out _, out _)) continue;
+                // The hinted collider is asked again, so ties between colliders go as they would without a hint.
+                if (c.Raycast(ray, best, ReferenceEquals(c, hint) ? hintTriangle : -1, out float d, out var n, out int tri) && d <= best)
                 {
                     best = d;
-                    hit = new RaycastHit { collider = c, distance = d, normal = n, point = ray.GetPoint(d) };
+                    hit = new RaycastHit { collider = c, distance = d, normal = n, point = ray.GetPoint(d), triangleIndex = tri };
                     found = true;
+                    end = ray.GetPoint(best);
+                    segMin = Vector3.Min(ray.origin, end);
+                    segMax = Vector3.Max(ray.origin, end);
                 }
             }
         }
@@ -305,6 +340,10 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1)
         => W.Raycast(origin, direction, out hit, maxDistance, layerMask);
+
+    /// <summary>Tries the collider and triangle of <paramref name="previous"/> first (a probe repeated every frame).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, in RaycastHit previous)
+        => W.Raycast(origin, direction, out hit, maxDistance, layerMask, in previous);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = -1)
         => W.Raycast(origin, direction, out _, maxDistance, layerMask);

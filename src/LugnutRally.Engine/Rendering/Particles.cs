@@ -12,6 +12,29 @@ public struct MinMax(float min, float max)
     public float min = min, max = max;
     public static implicit operator MinMax(float v) => new(v, v);
     public readonly float Pick(Random r) => min == max ? min : min + (float)r.NextDouble() * (max - min);
+    internal readonly float Pick(ref ParticleRandom r) => min == max ? min : min + r.NextFloat() * (max - min);
+}
+
+/// <summary>
+/// A seeded generator held by value: an emitter is re-seeded whenever it is copied or woken, which
+/// must not allocate in the middle of a race.
+/// </summary>
+internal struct ParticleRandom
+{
+    private uint state;
+    public ParticleRandom(int seed) => state = (uint)seed * 2654435761u ^ 0x9E3779B9u | 1u;
+
+    /// <summary>Uniform in [0, 1).</summary>
+    public float NextFloat()
+    {
+        // xorshift32: plenty for where a spark flies.
+        uint x = state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        state = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
 }
 
 public struct Particle
@@ -72,7 +95,7 @@ public sealed class ParticleEmitter : Behaviour
     private bool emitting;
     private float playTime;
     private float emitCarry;
-    private Random random = new(1);
+    private ParticleRandom random = new(1);
     internal int particleSlot = -1;
 
     public int maxParticles
@@ -127,12 +150,18 @@ public sealed class ParticleEmitter : Behaviour
         Play();
     }
 
-    private void ForChildren(Action<ParticleEmitter> act)
+    // Walks the tree in place: an effect played on a pickup every few frames must not build lists.
+    private void ForChildren(Action<ParticleEmitter> act) => ForDescendants(transform, act);
+
+    private static void ForDescendants(Transform t, Action<ParticleEmitter> act)
     {
-        var kids = transform.Children;
+        var kids = t.children;
         for (int i = 0; i < kids.Count; i++)
         {
-            foreach (var e in kids[i].gameObject.GetComponentsInChildren<ParticleEmitter>(true)) act(e);
+            var comps = kids[i].gameObject.components;
+            for (int c = 0; c < comps.Count; c++)
+                if (comps[c] is ParticleEmitter e && !e.IsDestroyed) act(e);
+            ForDescendants(kids[i], act);
         }
     }
 
@@ -146,10 +175,10 @@ public sealed class ParticleEmitter : Behaviour
             ref var p = ref particlesField[count++];
             var dir = ConeDirection();
             p.position = origin + (radius > 0f ? Vector3.Transform(RandomInSphere() * radius, rot) : Vector3.Zero);
-            p.velocity = Vector3.Transform(dir, rot) * startSpeed.Pick(random);
-            p.lifetime = MathF.Max(1e-3f, startLifetime.Pick(random));
+            p.velocity = Vector3.Transform(dir, rot) * startSpeed.Pick(ref random);
+            p.lifetime = MathF.Max(1e-3f, startLifetime.Pick(ref random));
             p.age = 0f;
-            p.startSize = startSize.Pick(random);
+            p.startSize = startSize.Pick(ref random);
             p.size = p.startSize * (sizeOverLifetime?.Evaluate(0f) ?? 1f);
             p.startColor = startColor;
             p.color = startColor;
@@ -161,8 +190,8 @@ public sealed class ParticleEmitter : Behaviour
         float half = Math.Clamp(coneAngle, 0f, 180f) * MathUtil.Deg2Rad;
         // Uniform over the spherical cap around +Z.
         float cosMax = MathF.Cos(half);
-        float z = cosMax + (1f - cosMax) * (float)random.NextDouble();
-        float phi = MathF.Tau * (float)random.NextDouble();
+        float z = cosMax + (1f - cosMax) * random.NextFloat();
+        float phi = MathF.Tau * random.NextFloat();
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
     }
@@ -171,7 +200,7 @@ public sealed class ParticleEmitter : Behaviour
     {
         for (int i = 0; i < 8; i++)
         {
-            var v = new Vector3((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1);
+            var v = new Vector3(random.NextFloat() * 2 - 1, random.NextFloat() * 2 - 1, random.NextFloat() * 2 - 1);
             if (v.LengthSquared() <= 1f) return v;
         }
         return Vector3.Zero;
@@ -215,7 +244,7 @@ public sealed class ParticleEmitter : Behaviour
 
     protected override void Awake()
     {
-        random = new Random(seed);
+        random = new ParticleRandom(seed);
         if (playOnAwake) Play(false);
     }
 
@@ -235,7 +264,7 @@ public sealed class ParticleEmitter : Behaviour
         particlesField = new Particle[maxParticlesField];
         count = 0;
         playing = emitting = false;
-        random = new Random(seed);
+        random = new ParticleRandom(seed);
     }
 }
 

@@ -52,7 +52,10 @@ public sealed class WaitForEndOfFrame : IYieldInstruction
 /// <summary>A running timed routine, started on a behaviour.</summary>
 public sealed class Coroutine
 {
-    private readonly Stack<IEnumerator> stack = new(2);
+    // The routine itself; routines it yields to nest in a stack made only when one does, so
+    // starting a plain routine costs one small object.
+    private IEnumerator? top;
+    private Stack<IEnumerator>? nested;
     private IYieldInstruction? waitingOn;
     private Coroutine? waitingFor;
     internal int resumeFrame;
@@ -63,13 +66,14 @@ public sealed class Coroutine
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
-        stack.Push(routine);
+        top = routine;
     }
 
     internal void Finish()
     {
         IsDone = true;
-        stack.Clear();
+        top = null;
+        nested?.Clear();
         waitingOn = null;
         waitingFor = null;
     }
@@ -111,17 +115,17 @@ public sealed class Coroutine
 
     private void StepUnguarded(Clock clock)
     {
-        while (!IsDone && stack.Count > 0)
+        while (!IsDone && top != null)
         {
-            var top = stack.Peek();
-            bool more = top.MoveNext();
+            var current = top;
+            bool more = current.MoveNext();
             if (IsDone) return; // stopped from inside its own step
             if (!more)
             {
-                stack.Pop();
+                top = nested is { Count: > 0 } ? nested.Pop() : null;
                 continue;
             }
-            switch (top.Current)
+            switch (current.Current)
             {
                 case null:
                     resumeFrame = clock.frameCount + 1;
@@ -137,8 +141,9 @@ public sealed class Coroutine
                     waitingFor = other;
                     resumeFrame = clock.frameCount + 1;
                     return;
-                case IEnumerator nested:
-                    stack.Push(nested);
+                case IEnumerator inner:
+                    (nested ??= new Stack<IEnumerator>(2)).Push(current);
+                    top = inner;
                     continue;
                 default:
                     resumeFrame = clock.frameCount + 1;

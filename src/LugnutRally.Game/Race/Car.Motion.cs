@@ -159,14 +159,32 @@ public sealed partial class Car
         totalNodesCompleted++;
     }
 
-    public void GenWheelHeights() => wheelHeights = new float[extentTransforms.Length];
+    public void GenWheelHeights()
+    {
+        wheelHeights = new float[extentTransforms.Length];
+        probeHits = new RaycastHit[extentTransforms.Length];
+    }
+
+    /// <summary>Rivals farther than this from the player (metres) cast only their ground probe.</summary>
+    public const float FarProbeDistance = 40f;
+
+    /// <summary>A wheel marker is moved only when its place on the car changes by more than this (metres).</summary>
+    private const float MarkerSlack = 1e-4f;
+
+    // Each probe's last hit: the road under a wheel is usually the same triangle as a frame ago.
+    private RaycastHit[] probeHits = [];
 
     public Vector3 AverageGroundVector()
     {
         int probes = isObstacleCar ? 1 : isAI ? aiClampIterations : clampIterations;
+        // A rival far from the player (and so from the camera) is seen too small for its wheels to show:
+        // the ground probe alone places it.
+        if (isAI && probes > 1 && currentPlayer is { } player && player != this &&
+            Vector3.DistanceSquared(player.transform.position, transform.position) > FarProbeDistance * FarProbeDistance) probes = 1;
         if (probes > extentTransforms.Length) probes = extentTransforms.Length;
-        if (wheelHeights == null || wheelHeights.Length != extentTransforms.Length) GenWheelHeights();
+        if (wheelHeights == null || wheelHeights.Length != extentTransforms.Length || probeHits.Length != extentTransforms.Length) GenWheelHeights();
         var heights = wheelHeights!;
+        var lastHits = probeHits;
 
         var down = isJumping ? -upAxis : -transform.up;
         var up = -down;
@@ -179,7 +197,8 @@ public sealed partial class Car
             var marker = extentTransforms[j];
             var anchor = marker.parent ?? marker;
             var origin = anchor.position + up * 10f;
-            if (!Physics.Raycast(origin, down, out var hit, 100f, groundLayer)) continue;
+            if (!Physics.Raycast(origin, down, out var hit, 100f, groundLayer, in lastHits[j])) continue;
+            lastHits[j] = hit;
             avgGroundHit = hit;
             sum += hit.normal;
             hits++;
@@ -196,7 +215,11 @@ public sealed partial class Car
             if (settling) h = c;
             if (h > c) h = c;
             heights[j] = h;
-            marker.position = hit.point + up * h;
+            // Rolling on even road the wheel keeps its place on the car: leave the marker (and the
+            // transforms under it) untouched then, instead of re-placing it every frame.
+            var world = hit.point + up * h;
+            var local = marker.parent == null ? world : Vector3.Transform(world, marker.parent.worldToLocalMatrix);
+            if (Vector3.DistanceSquared(local, marker.localPosition) > MarkerSlack * MarkerSlack) marker.localPosition = local;
         }
         if (logic != null && logic.isReady)
             for (int i = 0; i < wheelCount; i++) wheels[i]?.Spin(currentSpeed, dt);
@@ -357,6 +380,7 @@ public sealed partial class Car
             case GestureTypes.SwipeRight: SwipeLane(Direction.Right); break;
             case GestureTypes.SwipeUp: JumpBoost(); break;
             case GestureTypes.SwipeDown: BrakeAndSmash(); break;
+            case GestureTypes.Tap: DriftTap(); break;
         }
     }
 

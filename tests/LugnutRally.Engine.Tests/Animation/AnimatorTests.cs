@@ -150,6 +150,72 @@ public class AnimatorTests
         Assert.True(anim.IsInState("Win")); // no transition to itself
     }
 
+    // Transitions without an exit time are only looked at again when a parameter or the state changed,
+    // so each row checks one way a transition may become open.
+    [Theory]
+    [InlineData("set after many quiet frames")]
+    [InlineData("set to the same value first")]
+    [InlineData("transition added after the value was set")]
+    [InlineData("condition added after the value was set")]
+    public void A_transition_opens_whenever_its_condition_comes_true(string how)
+    {
+        var c = new AnimatorController("Lights");
+        c.AddParameter("On", AnimatorParameterType.Bool);
+        var off = c.AddState("Off");
+        var on = c.AddState("On");
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var anim = new GameObject("Lamp").AddComponent<Animator>();
+        anim.runtimeAnimatorController = c;
+        switch (how)
+        {
+            case "set after many quiet frames":
+                off.AddTransition(on).When("On");
+                host.Run(20);
+                anim.SetBool("On", true);
+                break;
+            case "set to the same value first":
+                off.AddTransition(on).When("On");
+                host.Run(2);
+                anim.SetBool("On", false);
+                host.Run(2);
+                Assert.Equal("Off", anim.GetCurrentStateName());
+                anim.SetBool("On", true);
+                break;
+            case "transition added after the value was set":
+                anim.SetBool("On", true);
+                host.Run(3);
+                off.AddTransition(on).When("On");
+                break;
+            case "condition added after the value was set":
+                // A transition with no condition and no exit time never opens; one given a condition later does.
+                var t = off.AddTransition(on);
+                anim.SetBool("On", true);
+                host.Run(3);
+                Assert.Equal("Off", anim.GetCurrentStateName());
+                t.When("On");
+                break;
+        }
+        host.Step();
+        Assert.Equal("On", anim.GetCurrentStateName());
+    }
+
+    [Fact]
+    public void Timed_transitions_open_while_no_parameter_changes()
+    {
+        var c = new AnimatorController("Blink");
+        c.AddParameter("Stay", AnimatorParameterType.Bool);
+        var a = c.AddState("A", new AnimationClip("A").SetCurve("", ClipProperty.PositionX, AnimationCurve.Linear(0f, 0f, 0.5f, 1f)));
+        var b = c.AddState("B");
+        a.AddTransition(b).AtExitTime(1f).When("Stay", ConditionMode.IfNot);
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var anim = new GameObject("Light").AddComponent<Animator>();
+        anim.runtimeAnimatorController = c;
+        host.Run(3);
+        Assert.Equal("A", anim.GetCurrentStateName());
+        host.Run(4);
+        Assert.Equal("B", anim.GetCurrentStateName());
+    }
+
     [Fact]
     public void Copies_share_the_controller_but_keep_their_own_state_and_targets()
     {

@@ -50,6 +50,25 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_recorder_without_records_forgets_finished_one_shots_but_keeps_loops()
+    {
+        var host = Host();
+        host.Audio.keepRecords = false;
+        var car = new GameObject("Character_Comet");
+        AudioEvents.Post("SFX/Engine/Lightning", car);
+        for (int i = 0; i < 50; i++)
+        {
+            AudioEvents.Post("SFX/PickupLugnut", car);
+            host.Step();
+        }
+        host.Run(6);
+        // Only the engine loop is still tracked; fifty finished pickups are not walked every frame.
+        Assert.Equal(1, host.Audio.TrackedCount);
+        Assert.True(AudioEvents.IsActive("SFX/Engine/Lightning"));
+        Assert.False(AudioEvents.IsActive("SFX/PickupLugnut"));
+    }
+
+    [Fact]
     public void Stop_actions_by_name_by_event_and_by_id_are_scoped_to_the_object()
     {
         var host = Host();

@@ -112,4 +112,20 @@ public sealed class DownloadCacheTests : IDisposable
         Assert.Null(DownloadCache.Fetch(missing, 1));
         Assert.Contains(scratch.Errors(), e => e.Contains(missing));
     }
+
+    [Fact]
+    public void A_source_that_stays_broken_is_an_error_once_until_it_works_again()
+    {
+        byte[] good = File.ReadAllBytes(source);
+        File.WriteAllText(source, "<html>404</html>");
+        for (int retry = 0; retry < 4; retry++) Assert.Null(DownloadCache.Fetch(source, 2));
+        int afterRetries = scratch.Errors().Count();
+        Assert.InRange(afterRetries, 1, 2); // the open and the fetch, said once
+
+        File.WriteAllBytes(source, good);
+        using (ContentBundle? back = DownloadCache.Fetch(source, 2)) Assert.NotNull(back);
+        File.WriteAllText(source, "<html>404</html>");
+        Assert.Null(DownloadCache.Fetch(source, 3));
+        Assert.True(scratch.Errors().Count() > afterRetries, "a fault after a recovery is news again");
+    }
 }

@@ -35,6 +35,59 @@ public class EffectsTests
     }
 
     [Fact]
+    public void Playing_and_stopping_an_effect_with_child_emitters_allocates_nothing()
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var root = new GameObject("Pickup burst");
+        var top = root.AddComponent<ParticleEmitter>();
+        var ring = new GameObject("Ring", root.transform).AddComponent<ParticleEmitter>();
+        var spark = new GameObject("Spark", ring.transform).AddComponent<ParticleEmitter>();
+        foreach (var e in new[] { top, ring, spark })
+        {
+            e.playOnAwake = false;
+            e.burstCount = 5;
+            e.radius = 0.5f;
+            e.startSpeed = new MinMax(1f, 3f);
+        }
+        host.Step();
+        // First use makes the cached per-child callbacks once.
+        top.Restart();
+        top.Stop(clear: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            top.Restart();
+            host.Step();
+            top.Stop(clear: true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        top.Play();
+        Assert.Equal(5, spark.particleCount);
+    }
+
+    [Fact]
+    public void Copies_of_an_emitter_with_the_same_seed_scatter_alike()
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var template = GameObject.CreateTemplate("Dust");
+        var e = template.AddComponent<ParticleEmitter>();
+        e.playOnAwake = false;
+        e.burstCount = 8;
+        e.radius = 1f;
+        e.startSpeed = new MinMax(1f, 4f);
+        var a = EngineObject.Instantiate(template).GetComponent<ParticleEmitter>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<ParticleEmitter>()!;
+        host.Step();
+        a.Play();
+        b.Play();
+        var pa = a.particles.ToArray();
+        Assert.Equal(pa, b.particles.ToArray());
+        // Scattered, not all on one spot, at speeds inside the range.
+        Assert.True(pa.Select(p => p.position).Distinct().Count() > 4);
+        Assert.All(pa, p => Assert.InRange(p.velocity.Length(), 1f - 1e-4f, 4f + 1e-4f));
+    }
+
+    [Fact]
     public void Rate_emission_stops_after_duration_when_not_looping_and_never_passes_the_cap()
     {
         var host = new HeadlessHost(frameTime: 0.1f);

@@ -25,6 +25,8 @@ public class LifecycleTests
         protected override void OnDestroy() => Calls.Add(id + ".OnDestroy");
     }
 
+    private sealed class Quiet : Behaviour { }
+
     public LifecycleTests() => Calls.Clear();
 
     [Fact]
@@ -175,6 +177,38 @@ public class LifecycleTests
         gate = true;
         host.Run(1);
         Assert.Equal("after gate", log[^1]);
+    }
+
+    [Fact]
+    public void Routines_nested_two_deep_resume_their_callers_in_order()
+    {
+        var host = new HeadlessHost();
+        var p = new GameObject("a").AddComponent<Probe>();
+        var log = new List<string>();
+        IEnumerator Leaf() { log.Add("leaf"); yield return null; log.Add("leaf done"); }
+        IEnumerator Middle() { yield return Leaf(); log.Add("middle done"); yield return null; log.Add("middle end"); }
+        IEnumerator Outer() { yield return Middle(); log.Add("outer done"); }
+        p.StartCoroutine(Outer());
+        host.Run(4);
+        Assert.Equal(["leaf", "leaf done", "middle done", "middle end", "outer done"], log);
+    }
+
+    [Fact]
+    public void Starting_a_plain_routine_costs_only_its_handle()
+    {
+        var host = new HeadlessHost();
+        var p = new GameObject("a").AddComponent<Quiet>();
+        static IEnumerator Twice() { yield return null; yield return null; }
+        // Warm the paths once, then measure with the routine object made beforehand.
+        p.StartCoroutine(Twice());
+        host.Run(3);
+        var routine = Twice();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        p.StartCoroutine(routine);
+        host.Run(3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // One small handle object; no stack of routines for a routine that nests none.
+        Assert.InRange(bytes, 1, 80);
     }
 
     [Fact]

@@ -83,7 +83,8 @@ public sealed class BadContentTests : IDisposable
         // A retry follows five seconds later; the failure was said once and is not repeated.
         box.LogSink.Clear();
         box.Host.RunSeconds(5.5f);
-        Assert.Contains(box.Lines(LogLevel.Error), l => l.StartsWith("Cannot fetch") && l.Contains("design"));
+        Assert.Contains(box.Lines(LogLevel.Info), l => l.StartsWith("Cannot fetch") && l.Contains("design"));
+        Assert.DoesNotContain(box.Lines(LogLevel.Error), l => l.StartsWith("Cannot fetch") && l.Contains("design"));
         Assert.DoesNotContain(box.Lines(LogLevel.Error), l => l.StartsWith("WWW error downloading file design: "));
     }
 

@@ -43,8 +43,10 @@ public sealed class ServiceRecoveryTests : IDisposable
 
         Assert.Single(box.Lines(LogLevel.Error), l => l.StartsWith("WWW error downloading file design"));
         // 5 s apart at first, then twice as long each time: a handful of attempts, not 120.
-        int attempts = box.Lines(LogLevel.Error).Count(l => l.StartsWith("Cannot fetch") && l.Contains("design"));
+        int attempts = box.LogSink.Entries.Count(e => e.Message.StartsWith("Cannot fetch", StringComparison.Ordinal) && e.Message.Contains("design"));
         Assert.InRange(attempts, 4, 12);
+        // Each retry is in the log file; only the first reaches the console as an error.
+        Assert.Single(box.Lines(LogLevel.Error), l => l.StartsWith("Cannot fetch", StringComparison.Ordinal) && l.Contains("design"));
 
         File.WriteAllBytes(design, good);
         box.Host.RunSeconds(400f);

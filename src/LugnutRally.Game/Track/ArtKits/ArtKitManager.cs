@@ -214,12 +214,18 @@ public sealed class ArtKitManager : Behaviour
         return node == null || (node.isArtKitStartNode && ReferenceEquals(node.ownerKit, kit));
     }
 
-    /// <summary>The start row: three nodes into the first kit, leftmost lane first. A new list: the registry keeps it.</summary>
+    /// <summary>
+    /// Rows from the first kit's entry to the start row; the grid fills the rows behind it. Three, not two:
+    /// the grid's slot behind the player stays empty, so a third row is needed.
+    /// </summary>
+    public int startRow = 3;
+
+    /// <summary>The start row: <see cref="startRow"/> nodes into the first kit, leftmost lane first. A new list: the registry keeps it.</summary>
     public List<Waypoint> StartNodes()
     {
         var row = new List<Waypoint>(3);
-        // Three nodes in, not two: the grid's slot behind the player stays empty, so a third row is needed.
-        var first = fullPool?[0]?.startWaypoint?.nodeForward?.nodeForward?.nodeForward;
+        var first = fullPool?[0]?.startWaypoint;
+        for (int i = 0; i < startRow && first != null; i++) first = first.nodeForward;
         for (var w = first; w != null; w = w.nodeRight) row.Add(w);
         return row;
     }
