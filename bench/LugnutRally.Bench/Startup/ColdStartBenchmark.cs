@@ -47,7 +47,7 @@ public static class ColdStartBenchmark
 
     private static double RunGame(string game)
     {
-        Launch(game, "", 5, out string log);
+        Launch(game, "", 8, out string log);
         return Number(log, "Title screen up after ") ?? throw new InvalidOperationException("the game never reached its title screen");
     }
 
