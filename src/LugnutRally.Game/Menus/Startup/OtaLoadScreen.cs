@@ -80,15 +80,20 @@ public sealed class OtaLoadScreen : Behaviour
     {
         UpdateLabel(force: false);
         float dt = Time.deltaTime;
-        loadPercent += (Progress - loadPercent) * (1f - MathF.Pow(0.1f, dt));
+        loadPercent = Ease(loadPercent, Progress, dt);
         ShowNumber();
         DetectStall(dt);
     }
 
+    /// <summary>Moves a shown progress towards the real one, nine tenths of the gap a second.</summary>
+    public static float Ease(float shown, float target, float dt) => shown + (target - shown) * (1f - MathF.Pow(0.1f, dt));
+
+    /// <summary>A progress as the whole percentage players read ("100%" once under half a percent short).</summary>
+    public static int WholePercent(float progress) => (int)MathF.Round(progress * 100f);
+
     private void ShowNumber()
     {
-        // Rounded, so the eased number lands on 100 once the gap is under half a percent.
-        int whole = (int)MathF.Round(loadPercent * 100f);
+        int whole = WholePercent(loadPercent);
         bar?.SetValue(loadPercent, animate: false);
         if (whole == shownPercent || loadPercentText == null) return;
         shownPercent = whole;

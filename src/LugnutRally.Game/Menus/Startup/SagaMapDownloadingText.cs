@@ -41,8 +41,8 @@ public sealed class SagaMapDownloadingText : Behaviour
             return;
         }
         SetChildren(!exclusionObjects.Any(o => o != null && IsAlive(o) && o.activeInHierarchy));
-        loadPercent += (Progress - loadPercent) * (1f - MathF.Pow(0.1f, Time.deltaTime));
-        int whole = (int)MathF.Round(loadPercent * 100f);
+        loadPercent = OtaLoadScreen.Ease(loadPercent, Progress, Time.deltaTime);
+        int whole = OtaLoadScreen.WholePercent(loadPercent);
         if (whole == shownPercent || percentText == null) return;
         shownPercent = whole;
         percentText.text = NumberText.Get(whole) + "%";
