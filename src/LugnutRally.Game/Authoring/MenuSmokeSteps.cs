@@ -8,7 +8,7 @@ namespace LugnutRally.Game.Authoring;
 
 /// <summary>
 /// Only for the smoke run (LUGNUT_SMOKE_SCREENSHOT set): LUGNUT_MENU_STEP "play" presses play on the
-/// title, "quit" presses the back button there, "focus" shows the focus ring, a moment after the title is up.
+/// title, "quit" presses the back button there ("quit-yes" then answers yes), "focus" shows the focus ring, a moment after the title is up.
 /// </summary>
 public sealed class MenuSmokeSteps : Behaviour
 {
@@ -37,6 +37,10 @@ public sealed class MenuSmokeSteps : Behaviour
         {
             case "play": menu.TapToPlay(); break;
             case "quit": BackButtonHandler.Back(); break;
+            case "quit-yes":
+                BackButtonHandler.Back();
+                StartCoroutine(AnswerYes(menu));
+                break;
             case "focus":
                 if (FocusNavigator.instance is { } nav)
                 {
@@ -45,5 +49,11 @@ public sealed class MenuSmokeSteps : Behaviour
                 }
                 break;
         }
+    }
+
+    private static System.Collections.IEnumerator AnswerYes(MenuLogic menu)
+    {
+        yield return new WaitForSecondsRealtime(0.6f);
+        menu.quitConfirmation?.GetComponent<ConfirmDialog>()?.Yes();
     }
 }

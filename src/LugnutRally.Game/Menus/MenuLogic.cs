@@ -70,9 +70,11 @@ public sealed partial class MenuLogic : Behaviour
         Inventory.LoadInventory();
         UpdateCurrencyTextUI();
         int stage = SettingsKeys.playedTutorial.Get();
-        if (stage == 0)
+        // Once per player: a game quit before the first race is finished must not hand them out again.
+        if (stage == 0 && !SettingsKeys.playedTutorial.IsSet)
         {
             Inventory.AddLightningBolts(TutorialGems, "tutorial");
+            SettingsKeys.playedTutorial.Set(0);
             Inventory.SaveInventory();
         }
         else if (stage is 1 or 2) setSagaMapScrolling?.Invoke(false);

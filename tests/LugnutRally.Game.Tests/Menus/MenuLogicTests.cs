@@ -36,16 +36,30 @@ public sealed class MenuLogicTests
     }
 
     [Theory]
-    [InlineData(0, TutorialGemsExpected)]
+    [InlineData(null, TutorialGemsExpected)]
+    [InlineData(0, 0)]      // stored already: an earlier launch got them
     [InlineData(1, 0)]
-    public void Only_a_first_launch_is_given_the_tutorial_gems(int stage, int gems)
+    public void Only_a_first_launch_is_given_the_tutorial_gems(int? stage, int gems)
     {
-        using var h = new MenuHarness(() => SettingsKeys.playedTutorial.Set(stage));
+        using var h = new MenuHarness(() => { if (stage is { } st) SettingsKeys.playedTutorial.Set(st); });
         h.OpenMenu();
         Assert.Equal(gems, Inventory.LightningBoltCount());
     }
 
     private const int TutorialGemsExpected = MenuLogic.TutorialGems;
+
+    [Fact]
+    public void Reopening_the_menu_before_the_first_race_is_won_gives_the_tutorial_gems_only_once()
+    {
+        using var h = new MenuHarness();
+        h.OpenMenu();
+        Engine.Scenes.SceneManager.LoadScene(MenuLogic.SceneName);
+        h.Host.Run(3);
+        Inventory.LoadInventory();
+
+        Assert.Equal(0, SettingsKeys.playedTutorial.Get());
+        Assert.Equal(MenuLogic.TutorialGems, Inventory.LightningBoltCount());
+    }
 
     [Theory]
     [InlineData(0.525f, 5, 2.275f)]
