@@ -189,4 +189,21 @@ public sealed class MenuLogicTests
         Assert.False(Global.hasMagnet);
         Assert.Equal(1, SettingsKeys.currencyMagnetBoosts.Get());
     }
+
+    [Fact]
+    public void The_back_button_on_the_title_asks_to_quit_and_again_takes_the_question_away()
+    {
+        using var h = new MenuHarness();
+        h.OpenMenu();
+        h.Host.RunSeconds(0.5f);
+        Game.Menus.Panels.BackButtonHandler.Back();
+        h.Host.RunSeconds(0.5f);
+        Assert.True(h.Menu.quitConfirmation!.activeSelf);
+
+        Game.Menus.Panels.BackButtonHandler.Back();
+        h.Host.RunSeconds(0.5f);
+        Assert.False(h.Menu.quitConfirmation.activeSelf);
+        Assert.False(h.Host.Runtime.QuitRequested);
+        Assert.True(h.Menu.startScreen!.activeSelf);
+    }
 }
