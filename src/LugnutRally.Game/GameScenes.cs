@@ -10,9 +10,9 @@ public static class GameScenes
     public static string FirstScene => WorldScenes.FirstSceneOverride ?? StartupScreens.SplashName;
 
     /// <summary>Scenes the smoke run may open instead of the first one.</summary>
-    public static readonly string[] SmokeScenes = [UiGallery.Name, WordsCheckScene.Name, MenuScene.Name, GameScene.Name, StartupScreens.SplashName];
+    public static readonly string[] SmokeScenes = [UiGallery.Name, WordsCheckScene.Name, GarageCheckScene.Name, MenuScene.Name, GameScene.Name, StartupScreens.SplashName];
 
-    /// <summary>The first scene, or a scene the smoke run names (the screen kit's gallery, the text check, the menu, the race).</summary>
+    /// <summary>The first scene, or a scene the smoke run names (the screen kit's gallery, the text and garage checks, the menu, the race).</summary>
     public static string FirstSceneFor(string? smokeScene) => smokeScene != null && SmokeScenes.Contains(smokeScene) ? smokeScene : FirstScene;
 
     /// <summary>Services that live for the whole run, made once before the first scene loads.</summary>
@@ -20,8 +20,7 @@ public static class GameScenes
     {
         // Before any scene can save: a race that banks into an unloaded inventory writes zeros over the saved progress.
         Progress.Inventory.LoadInventory();
-        // Until the end-of-race and revive screens exist, a finished race starts again.
-        Race.RaceSession.Installer = static s => s.Screens = new Race.EndOfRaceStandIn(s, replayDelay: 4f);
+        Race.RaceSession.Installer = static s => s.Screens = EndOfRaceScreensBuilder.Build(s);
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
         Audio.AudioManager.Create();
         Ui.Icons.Register();
@@ -34,11 +33,13 @@ public static class GameScenes
         CameraTemplates.Register();
         ItemTemplates.Register();
         BossSettingsTemplates.Register();
+        GachaSceneTemplate.Register();
         Audio.AudioBanks.Register(GameState.CarKeys.All);
         registry.Register(GameScene.Name, GameScene.Build);
         registry.Register(WordsCheckScene.Name, WordsCheckScene.Build);
         WorldScenes.RegisterAll(registry);
         registry.Register(UiGallery.Name, UiGallery.Build);
+        registry.Register(GarageCheckScene.Name, GarageCheckScene.Build);
         registry.Register(StartupScreens.SplashName, StartupScreens.BuildSplash);
         registry.Register(MenuScene.Name, MenuScene.Build);
         registry.Register(Menus.Startup.InterimScene.Name, StartupScreens.BuildInterim);

@@ -7,6 +7,8 @@ using LugnutRally.Game.Menus.Panels;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.Race;
 using LugnutRally.Game.RaceUI;
+using LugnutRally.Game.RaceUI.EndOfRace;
+using LugnutRally.Game.Rewards;
 using LugnutRally.Game.Track;
 using LugnutRally.Game.Track.ArtKits;
 using LugnutRally.Game.Track.ObstacleKits;
@@ -64,6 +66,17 @@ public static class GameStatics
         (typeof(FocusScope), FocusScope.Reset),
         (typeof(FocusNavigator), FocusNavigator.ResetStatics),
         (typeof(SaveNotice), SaveNotice.ResetForTests),
+        (typeof(EndOfRaceScreens), EndOfRaceScreens.ResetStatics),
+        (typeof(RevivePanel), RevivePanel.ResetStatics),
+        (typeof(FailPanel), FailPanel.ResetStatics),
+        (typeof(GachaHandler), GachaHandler.ResetStatics),
+        (typeof(GachaSummary), GachaSummary.ResetStatics),
+        (typeof(EndOfRaceSmoke), EndOfRaceSmoke.ResetStatics),
+        (typeof(Menus.Map.SagaNodesManager), Menus.Map.SagaNodesManager.ResetForTests),
+        (typeof(Menus.Map.MissionDetails), Menus.Map.MissionDetails.ResetForTests),
+        (typeof(Menus.Showroom.Garage), Menus.Showroom.Garage.ResetForTests),
+        (typeof(Menus.Showroom.CarUpgrades), Menus.Showroom.CarUpgrades.ResetForTests),
+        (typeof(Menus.Showroom.UnlockCelebration), Menus.Showroom.UnlockCelebration.ResetForTests),
     ];
 
     /// <summary>
@@ -73,11 +86,13 @@ public static class GameStatics
     public static readonly IReadOnlyList<Type> SameInEveryRun =
     [
         typeof(AiHelperTemplate), typeof(ArtKitsCatalog), typeof(CameraTemplates), typeof(CarAnimations),
-        typeof(CarTemplates), typeof(EffectTemplates), typeof(EndRaceCamera),
+        typeof(CarTemplates), typeof(EffectTemplates), typeof(EndRaceCamera), typeof(GachaSceneTemplate),
         // A read-only lookup set.
         typeof(ContentCheck),
         // The draw is wired into the row reader once; its flags are set and cleared within one row.
         typeof(GachaDraw), typeof(LevelInfo),
+        // Built-in car keys and the map's world tints.
+        typeof(Menus.Showroom.GarageCars), typeof(SagaMapPanel),
         // Caches of values that never change: formatted numbers, transition clips.
         typeof(NumberText), typeof(PanelTransitions),
         // Panel builders join the menu scene once per process, at start-up.

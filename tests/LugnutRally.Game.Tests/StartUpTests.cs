@@ -14,7 +14,7 @@ public class StartUpTests
     [Fact]
     public void A_race_after_start_up_banks_onto_the_saved_progress_instead_of_over_it()
     {
-        GameStatics.Reset();
+        RaceHarness.ResetStatics();
         SettingsStore.Reset();
         SettingsKeys.currencyLugnuts.Set(500);
         SettingsKeys.currencyStars.Set(7);

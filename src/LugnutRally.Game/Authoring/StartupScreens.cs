@@ -74,7 +74,7 @@ public static class StartupScreens
         var group = fill.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0f;
         var spinner = Kit.Icon(fill.transform, "Spinner", IconId.Lugnut, Place.Centre(), 110f);
-        spinner.gameObject.AddComponent<Spin>();
+        spinner.gameObject.AddComponent<BusySpin>();
         fill.gameObject.AddComponent<LoadingFader>().cg = group;
         canvas.gameObject.SetActive(false);
         return canvas.gameObject;
@@ -91,7 +91,7 @@ public static class StartupScreens
             ? Kit.Panel(root.transform, "Card", Place.Centre(0f, -40f), new Vector2(460f, 300f), ColorRole.Surface, Theme.Radius.Large)
             : Kit.Panel(root.transform, "Card", Place.Bottom(Theme.SafeMargin.Bottom + 150f), new Vector2(460f, 300f), ColorRole.Background, 0f, outline: false, shadow: false);
         var spinner = Kit.Icon(card.transform, "Spinner", IconId.Lugnut, Place.Top(-70f), 96f);
-        spinner.gameObject.AddComponent<Spin>();
+        spinner.gameObject.AddComponent<BusySpin>();
         var label = Kit.Label(card.transform, "Label", LoadLoading, Place.Centre(0f, -8f), new Vector2(420f, 50f), TextRole.Title, ColorRole.Text, upperCase: true);
         var bar = Kit.ProgressBar(card.transform, "Bar", Place.Bottom(78f), new Vector2(400f, 34f), ColorRole.Success, 0f);
         var percent = Kit.Text(card.transform, "Percent", Place.Bottom(34f), new Vector2(200f, 40f), TextRole.Counter, ColorRole.TextMuted);
@@ -145,7 +145,7 @@ public static class StartupScreens
 }
 
 /// <summary>Turns a busy indicator.</summary>
-public sealed class Spin : Behaviour
+public sealed class BusySpin : Behaviour
 {
     public float degreesPerSecond = -240f;
     private float angle;
