@@ -41,6 +41,7 @@ public static class GameScenes
         registry.Register(UiGallery.Name, UiGallery.Build);
         registry.Register(GarageCheckScene.Name, GarageCheckScene.Build);
         registry.Register(StartupScreens.SplashName, StartupScreens.BuildSplash);
+        MenuScreens.Register();
         registry.Register(MenuScene.Name, MenuScene.Build);
         registry.Register(Menus.Startup.InterimScene.Name, StartupScreens.BuildInterim);
     }

@@ -21,7 +21,7 @@ public sealed class MenuSlots
     public required Transform panels;
     /// <summary>Holders for the saga map, the garage and the pre-race screen, in drawing order under the top bar.</summary>
     public required Transform sagaMap, garage, preRace;
-    /// <summary>The 3D stage the show car stands on (a turntable); the garage may replace its car.</summary>
+    /// <summary>The turntable on the 3D stage: the garage puts its car here (else the menu shows the first car).</summary>
     public required Transform stage;
     public required Camera camera;
     public required MenuLogic menu;
@@ -103,6 +103,13 @@ public static class MenuScene
             stage = stage, camera = camera, menu = menu, currencyBar = bar, display = display,
         };
         foreach (var build in panelBuilders) build(slots);
+        // Without a garage to put its car there, the stage shows the first car.
+        if (stage.childCount == 0)
+        {
+            var car = EngineObject.Instantiate(CarTemplates.Get(CarName.Comet), stage);
+            car.name = "ShowCar";
+            car.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.4f);
+        }
 
         var manager = managerGo.AddComponent<PanelManager>();
         manager.initialPanels = [PanelID.MainMenu];
@@ -187,10 +194,6 @@ public static class MenuScene
         var turn = new GameObject("Turntable", stage.transform);
         turn.transform.localPosition = new Vector3(0f, 0.5f, 0f);
         turn.AddComponent<Turntable>();
-        var car = EngineObject.Instantiate(CarTemplates.Get(CarName.Comet), turn.transform);
-        car.name = "ShowCar";
-        car.transform.localPosition = Vector3.Zero;
-        car.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.4f);
 
         // Meadow dressing: rolling hills, trees and a few flags along the road.
         var rng = new Random(7);
@@ -214,7 +217,7 @@ public static class MenuScene
             Solid("Pole" + i, MeshBuilder.CreateCylinder(0.07f, 3f, 6), Material.Hex("#E0E0E0"), pos + new Vector3(0f, 1.5f, 0f));
             Solid("Flag" + i, MeshBuilder.CreateBox(new Vector3(1.1f, 0.7f, 0.04f)), Material.Hex(i % 3 == 0 ? "#E8402A" : i % 3 == 1 ? "#FFD23F" : "#2F80ED"), pos + new Vector3(side * -0.58f, 2.6f, 0f));
         }
-        return (cam, stage.transform);
+        return (cam, turn.transform);
     }
 
     private static void Solid(string name, Mesh mesh, Vector4 colour, Vector3 position, Transform? parent = null, float emission = 0f)

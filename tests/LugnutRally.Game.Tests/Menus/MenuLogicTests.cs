@@ -113,22 +113,31 @@ public sealed class MenuLogicTests
     }
 
     [Theory]
-    // stars on the first levels, the level play leads to
+    // stars on the first levels, the level play leads to when there is no map
     [InlineData(new int[0], 0)]
     [InlineData(new[] { 3, 2, 1 }, 3)]
     [InlineData(new[] { 3, 0, 2 }, 1)]
-    public void Without_a_saga_map_play_after_the_tutorial_goes_to_the_first_level_not_yet_won(int[] stars, int expected)
+    public void The_next_level_is_the_first_one_not_yet_won(int[] stars, int expected)
     {
         using var h = new MenuHarness(() =>
         {
-            SettingsKeys.playedTutorial.Set(4);
             for (int i = 0; i < stars.Length; i++) SettingsKeys.finishedLevel.Set(i, stars[i]);
         });
+        Assert.Equal(expected, MenuLogic.NextUnfinishedLevel());
+    }
+
+    [Fact]
+    public void After_the_tutorial_play_opens_the_saga_map_and_remembers_it()
+    {
+        using var h = new MenuHarness(() => SettingsKeys.playedTutorial.Set(4));
         h.OpenMenu();
         h.Menu.TapToPlay();
+        h.Host.RunSeconds(0.5f);
 
-        Assert.True(h.Menu.startedRace);
-        Assert.Equal(expected, Global.CurrentLevelInfo.levelIndex);
+        Assert.False(h.Menu.startedRace);
+        Assert.False(h.Menu.startScreen!.activeSelf);
+        Assert.True(Game.Menus.Panels.PanelManager.Instance!.IsScreenEnabled(Game.Menus.Panels.PanelID.SagaMap));
+        Assert.Equal(MenuDestination.Map, Global.menuDestination);
     }
 
     [Fact]
