@@ -20,7 +20,11 @@ public static class GameScenes
     {
         // Before any scene can save: a race that banks into an unloaded inventory writes zeros over the saved progress.
         Progress.Inventory.LoadInventory();
-        Race.RaceSession.Installer = static s => s.Screens = EndOfRaceScreensBuilder.Build(s);
+        Race.RaceSession.Installer = static s =>
+        {
+            s.Screens = EndOfRaceScreensBuilder.Build(s);
+            HudScreen.Install(s);
+        };
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
         Audio.AudioManager.Create();
         Ui.Icons.Register();
