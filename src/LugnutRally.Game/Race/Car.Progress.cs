@@ -236,6 +236,8 @@ public sealed partial class Car
 
         if (!isAI)
         {
+            // Before the screens: they show the best run, and whatever ends the run saves it.
+            RaceSettlement.RecordEndlessDistance(level, currentDist);
             if (!boss) Session.Screens.ShowEOR(true, finalPlacing, currentTime, 4f, ranOutOfTime, starsEarned == 3);
             else if (level.mileStone == MileStone.PerfectShifts)
             {

@@ -15,7 +15,7 @@ public class LayerTests
     [Theory]
     [InlineData("Race", Behaviours)]
     [InlineData("Track", "Race|" + Behaviours)] // the track follows a handle, not the race's cars
-    [InlineData("Progress", Services)]
+    [InlineData("Progress", "Race|Track|RaceUI|Menus|Authoring")] // its fuel read-outs use the UI kit
     [InlineData("DesignData", Services)]
     [InlineData("ContentDelivery", Services)]
     [InlineData("Localisation", Services)]
