@@ -23,7 +23,7 @@ public class LayerTests
     public void Lower_layers_never_name_the_layers_above_them(string folder, string above)
     {
         var upper = new Regex(@"LugnutRally\.Game\.(" + above + @")\b");
-        string root = Path.Combine(SourceRoot(), "LugnutRally.Game", folder);
+        string root = Path.Combine(SourceTree.Src(), "LugnutRally.Game", folder);
         var offenders = new List<string>();
         foreach (string file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
         {
@@ -32,12 +32,5 @@ public class LayerTests
                 if (upper.IsMatch(lines[i])) offenders.Add(Path.GetRelativePath(root, file) + ":" + (i + 1) + ": " + lines[i].Trim());
         }
         Assert.Empty(offenders);
-    }
-
-    private static string SourceRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "LugnutRally.slnx"))) return Path.Combine(dir.FullName, "src");
-        throw new DirectoryNotFoundException("source tree not found above " + AppContext.BaseDirectory);
     }
 }

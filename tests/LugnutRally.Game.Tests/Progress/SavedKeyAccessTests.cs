@@ -15,7 +15,7 @@ public partial class SavedKeyAccessTests
     [Fact]
     public void No_game_code_outside_the_progress_folder_names_a_saved_key_itself()
     {
-        string src = SourceRoot();
+        string src = SourceTree.Src();
         string progress = Path.Combine(src, "LugnutRally.Game", "Progress") + Path.DirectorySeparatorChar;
         string engine = Path.Combine(src, "LugnutRally.Engine") + Path.DirectorySeparatorChar;
         var offenders = new List<string>();
@@ -39,12 +39,5 @@ public partial class SavedKeyAccessTests
     public void The_scan_sees_keyed_calls_and_only_those(string line, bool keyed)
     {
         Assert.Equal(keyed, KeyedCall().IsMatch(line));
-    }
-
-    private static string SourceRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "LugnutRally.slnx"))) return Path.Combine(dir.FullName, "src");
-        throw new DirectoryNotFoundException("source tree not found above " + AppContext.BaseDirectory);
     }
 }
