@@ -45,6 +45,8 @@ public static class GameStatics
         (typeof(Authoring.HudScreen), Authoring.HudScreen.ResetForTests),
         (typeof(SkyboxCamera), SkyboxCamera.ResetForTests),
         (typeof(Inventory), Inventory.ResetForTests),
+        (typeof(DailyCalendar), DailyCalendar.ResetForTests),
+        (typeof(Localisation.Region), Localisation.Region.ResetForTests),
         (typeof(LevelsCSV), LevelsCSV.Reset),
         (typeof(CarCostsCSV), CarCostsCSV.Reset),
         (typeof(CoinCostsCSV), CoinCostsCSV.Reset),

@@ -66,6 +66,9 @@ public static class SettingsKeys
     public static readonly TextSetting rewardTimerStart = new("rewardTimerStart", "", "start of the daily-reward clock", "absent", isDate: true);
     public static readonly IndexedIntSetting dailyReward = new("dailyReward_", "", KeyArgument.DayIndex, 0, "1 once that day's reward was collected");
     public static readonly TextSetting firstNotificationDate = new("firstNotificationDate", "", "time of the last reminder bookkeeping", "absent", isDate: true);
+    public static readonly IntSetting rewardDayOffset = new("rewardDayOffset", 0, "minutes from UTC at which the player's reward day starts, fixed at the first visit");
+    public static readonly IntSetting rewardLatestDay = new("rewardLatestDay", -1, "latest reward day number ever granted");
+    public static readonly IntSetting dailyRewardUnclaimed = new("dailyRewardUnclaimed", 0, "day index + 1 of a granted reward not yet claimed on the panel");
 
     // Language, audio, region
     public static readonly IntSetting currentLanguage = new("CurrentLanguage", -1, "chosen language");
@@ -97,7 +100,7 @@ public static class SettingsKeys
         allNodesComplete, carToUnlock, selectedCar, playedTutorial, upgradedSpeedFTUEComplete, hasShownUpgradeReminder,
         cometBlueprintsFTUE, gustoBlueprintsFTUE, shownBoostFTUE, hasShownEORFtue, hasFailedBefore, shownRewardsFTUE,
         bossFTUECount, lastPlayedLevelIndex,
-        lastFuelTime, rewardTimerStart, dailyReward, firstNotificationDate,
+        lastFuelTime, rewardTimerStart, dailyReward, firstNotificationDate, rewardDayOffset, rewardLatestDay, dailyRewardUnclaimed,
         currentLanguage, musicMuted, sfxMuted, region, reg, userAge, shownAgeGate,
         readyToPlayOffline, hasAgreedToDownload, downloadPromptsSeen, bundleNames, bundleURLs, bundleVersions,
     ];
