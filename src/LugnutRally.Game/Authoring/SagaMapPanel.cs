@@ -88,6 +88,7 @@ public static class SagaMapPanel
         manager.allLevelsCompletePopup = Popup(root.transform, "AllLevelsComplete", MapAllLevelsComplete, IconId.Trophy, out _, SagaNodesManager.AllCompleteMessageDismissed);
 
         var details = BuildDetails(root.transform, hooks);
+        details.hiddenInPreRace = [viewport.gameObject, title.gameObject];
         manager.openLevel = details.Open;
 
         PanelTransitions.Make(root.gameObject, PanelID.SagaMap, PanelMotion.Fade);
@@ -293,18 +294,20 @@ public static class SagaMapPanel
     public static Vector4 CarTint(int carIndex) => Menus.Showroom.Garage.Tint(carIndex);
 }
 
-/// <summary>
-/// A character's portrait on map nodes and cards. Until the race screen's rendered portraits are
-/// shared, a car badge in the character's tint stands in; this is the one place to swap them.
-/// </summary>
+/// <summary>A character's portrait on map nodes and cards: the same painted faces the race screen shows.</summary>
 public static class CharacterPortraits
 {
     public static Image Make(Transform parent, int carIndex, float size)
     {
+        HudScreen.RegisterArt();
         var img = Kit.Icon(parent, "Portrait", IconId.Car, Place.Centre(), size);
-        img.color = SagaMapPanel.CarTint(carIndex);
+        img.sprite = SpriteName(carIndex);
+        img.color = Vector4.One;
         return img;
     }
+
+    public static string SpriteName(int carIndex) =>
+        RaceUI.HudArt.PortraitPrefix + (carIndex >= 0 && carIndex < CarKeys.All.Count ? CarKeys.All[carIndex] : "");
 }
 
 /// <summary>The map's star total, read from the saved stars whenever the map shows.</summary>
