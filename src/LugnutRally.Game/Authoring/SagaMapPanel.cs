@@ -162,6 +162,7 @@ public static class SagaMapPanel
         float size = boss ? 112f : 92f;
         var holder = UIRect.Create("Node" + (i + 1), parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), p, new Vector2(size), new Vector2(0.5f));
         var button = Kit.Button(holder.transform, "Button", -1, Place.Centre(), null, ButtonStyle.Icon, null, new Vector2(size));
+        button.GetComponent<Focusable>()!.focusWhenDisabled = true;
         var node = button.gameObject.AddComponent<LevelButton>();
         node.button = button;
         node.ring = button.face;
