@@ -112,15 +112,7 @@ public sealed class MapSmokeSteps : Behaviour
             case "prev": garage?.GaragePrevCar(); break;
             case "upgrade": pm?.EnableScreen(PanelID.GarageUpgrades); break;
             case "buy": CarUpgrades.instance?.UpgradeSpeed(); break;
-            case "levelup":
-                if (garage == null) break;
-                string car = garage.cars.CurrentKey;
-                foreach (UpgradeStat s in Enum.GetValues<UpgradeStat>())
-                    while (!CarUpgradeRules.IsMaxed(car, s)) { Inventory.AddLugnuts(5000); CarUpgradeRules.TryUpgrade(car, s); }
-                if (Inventory.BlueprintCount(car) < 3) Inventory.AddBlueprints(car, 3 - Inventory.BlueprintCount(car));
-                CarUpgrades.instance?.UpdateButtons();
-                CarUpgrades.instance?.LevelUp();
-                break;
+            case "levelup": if (garage != null) CheckSteps.MaxOutAndLevelUp(garage.cars.CurrentKey); break;
             case "unlock": UnlockCelebration.Show(false, CarKeys.All[Math.Clamp(n, 0, CarKeys.All.Count - 1)]); break;
             case "nocoins":
                 Inventory.SpendLugnuts(Inventory.LugnutCount());
