@@ -50,7 +50,8 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy
         if (idle || gl == null || !gl.isReady || car.hasPassedFinishCheck || car.isFinished) return;
         float now = Time.time;
         if (car.isJumping && car.fallVelocity == 0f && !car.hasSuccessfullyTapped) { Press(VirtualButton.SwipeUp); return; }
-        if (car.isDrifting && now - lastTap > 0.25f) { lastTap = now; Press(VirtualButton.Tap); return; }
+        // One tap per zone, inside it: a tap between zones is a miss that spoils the next one.
+        if (car.isDrifting && car.currentDriftZone != null && !car.hasSuccessfullyTapped && now - lastTap > 0.1f) { lastTap = now; Press(VirtualButton.Tap); return; }
         // The careful driver saves a full bar; the greedy one boosts on whatever the bar holds.
         float boostAt = greedy ? float.Epsilon : car.MaxBoosts;
         if (car.currentBoost >= boostAt && !car.IsBoosting() && !car.isJumping) { Press(VirtualButton.Boost); Note("boost"); return; }
@@ -257,6 +258,7 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy
     private static (Kind kind, float worth, float half) Classify(GameObject go, MileStone goal, bool smashing)
     {
         float half = (go.GetComponent<BoxCollider>()?.size.Z ?? 2f) * 0.5f;
+        if (go.GetComponent<Car>() is { isObstacleCar: true }) return (Kind.Vehicle, 0f, half);
         if (go.GetComponent<Obstacle>() is { } o)
         {
             if (!o.isActive) return (Kind.None, 0f, 0f);

@@ -93,10 +93,30 @@ public static class CarEffects
         ability.maxParticles = 64;
         car.abilityPFX = ability;
 
+        // Tyre smoke off the rear wheel on the outside of a slide, and the sparkle of a scored tap.
+        car.driftLeftFX = DriftSmoke(root.transform, "DriftSmokeLeft", new Vector3(width * 0.45f, rideHeight * 0.3f, -length * 0.3f));
+        car.driftRightFX = DriftSmoke(root.transform, "DriftSmokeRight", new Vector3(-width * 0.45f, rideHeight * 0.3f, -length * 0.3f));
+        car.driftTapPFX = EffectTemplates.Burst(root.transform, "DriftTapPFX", new Vector3(0f, rideHeight + height, 0f), 36, new Vector4(0.4f, 1f, 0.55f, 1f), 7f, 0.45f, 0.5f);
+        car.driftTapPFX.gameObject.SetActive(false);
+
         var body = new List<MeshRenderer>();
         if (car.carAnimator != null)
             foreach (var r in car.carAnimator.GetComponentsInChildren<MeshRenderer>(true))
                 if (r.gameObject.name != "Headlights") body.Add(r);
         car.skinnedRenderers = body.ToArray();
+    }
+
+    private static ParticleEmitter DriftSmoke(Transform parent, string name, Vector3 at)
+    {
+        var e = EffectTemplates.Emitter(parent, name, at, MathUtil.Euler(0f, 180f, 0f), loop: true, additive: false);
+        e.emissionRate = 40f;
+        e.coneAngle = 35f;
+        e.startSpeed = new MinMax(1.5f, 3f);
+        e.startLifetime = new MinMax(0.5f, 0.9f);
+        e.startSize = new MinMax(0.8f, 1.5f);
+        e.startColor = new Vector4(0.92f, 0.92f, 0.92f, 0.7f);
+        e.endColor = new Vector4(0.8f, 0.8f, 0.8f, 0f);
+        e.gameObject.SetActive(false);
+        return e;
     }
 }

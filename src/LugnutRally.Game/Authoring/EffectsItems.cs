@@ -56,11 +56,10 @@ public static class ItemBehaviours
                 BesideDetectors(template, 1.4f);
                 break;
             case "OBS_Car_Van":
-            case "OBS_Car_Pickup":
-            case "OBS_Car_Bus":
+            case "OBS_Car_Hatchback":
+            case "OBS_Car_Truck":
             {
-                // A parked vehicle: running into its tail ends the race as a traffic car would.
-                Obstacle(template, "SFX/Race/ObstacleHit_CarBack", debris: null).endsGame = true;
+                // A traffic car: running into its tail ends the race (the car contact rules say so).
                 var size = template.GetComponent<BoxCollider>()!.size;
                 Detector(template, "NearMiss", Vector3.Zero, new Vector3(LaneWidth * 3f, 3f, size.Z + 3f), isObstacle: false);
                 break;

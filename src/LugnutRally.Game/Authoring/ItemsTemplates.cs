@@ -20,7 +20,7 @@ public static class ItemTemplates
     public static readonly string[] Names =
     [
         "OBS_Rock02_1L_UB", "OBS_Crate_1L", "OBS_Barrier_1L", "OBS_Cones_1L", "OBS_Barrels_1L",
-        "OBS_Log_1L", "OBS_Tyres_1L", "OBS_Car_Van", "OBS_Car_Pickup", "OBS_Car_Bus",
+        "OBS_Log_1L", "OBS_Tyres_1L", "OBS_Car_Van", "OBS_Car_Hatchback", "OBS_Car_Truck",
         "Pickup_Lugnut_01", "Pickup_Gem_02", "Pickup_Boost_01", "Pickup_BoostPad_01",
         "Jump_Ramp_Small", "Jump_Ramp_Large",
     ];
@@ -48,9 +48,9 @@ public static class ItemTemplates
             "OBS_Barrels_1L" => Barrels(),
             "OBS_Log_1L" => Log(),
             "OBS_Tyres_1L" => Tyres(),
-            "OBS_Car_Van" => Vehicle(name, "#2F6FD6", 4.6f, 2.0f, 1.9f, 3.0f, 1.9f),
-            "OBS_Car_Pickup" => Vehicle(name, "#3C9D4E", 4.8f, 2.0f, 1.1f, 1.8f, 0.8f),
-            "OBS_Car_Bus" => Vehicle(name, "#F2B90F", 6.4f, 2.2f, 2.4f, 5.8f, 2.4f),
+            "OBS_Car_Van" => TrafficTemplates.Van(),
+            "OBS_Car_Hatchback" => TrafficTemplates.Hatchback(),
+            "OBS_Car_Truck" => TrafficTemplates.Truck(),
             "Pickup_Lugnut_01" => Lugnut(),
             "Pickup_Gem_02" => Bolt(),
             "Pickup_Boost_01" => Boost(),
@@ -95,7 +95,7 @@ public static class ItemTemplates
 
     // ---- helpers
 
-    private static GameObject Root(string name, Vector3 triggerCentre, Vector3 triggerSize)
+    internal static GameObject Root(string name, Vector3 triggerCentre, Vector3 triggerSize)
     {
         var root = GameObject.CreateTemplate(name);
         var box = root.AddComponent<BoxCollider>();
@@ -106,7 +106,7 @@ public static class ItemTemplates
         return root;
     }
 
-    private static GameObject Art(Transform parent, string name, Mesh mesh, bool doubleSided = false, Vector3 emission = default)
+    internal static GameObject Art(Transform parent, string name, Mesh mesh, bool doubleSided = false, Vector3 emission = default)
     {
         var go = new GameObject(name, parent);
         var r = go.AddComponent<MeshRenderer>();
@@ -115,9 +115,9 @@ public static class ItemTemplates
         return go;
     }
 
-    private static Vector4 C(string hex) => Material.Hex(hex);
+    internal static Vector4 C(string hex) => Material.Hex(hex);
 
-    private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
+    internal static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
 
     // ---- obstacles
 
@@ -230,25 +230,6 @@ public static class ItemTemplates
                 b.Cylinder(At(x, 0.18f + k * 0.37f, 0f), 0.3f, 0.36f, 12, k == 3 ? C("#FFFFFF") : C("#3A3A3A"));
             }
         Art(root.transform, "Tyres", b.Build("Tyres"));
-        return root;
-    }
-
-    // A parked vehicle, nose away from the oncoming cars: they meet its tail lights.
-    private static GameObject Vehicle(string name, string paint, float length, float width, float height, float cabinLength, float cabinHeight)
-    {
-        var root = Root(name, new Vector3(0f, (height + cabinHeight) * 0.5f + 0.3f, 0f), new Vector3(width + 0.2f, height + cabinHeight + 0.4f, length + 0.2f));
-        float wheel = 0.45f;
-        var b = new MeshBuilder()
-            .Box(At(0f, wheel + height * 0.5f, 0f), new Vector3(width, height, length), C(paint))
-            .Box(At(0f, wheel + height + cabinHeight * 0.5f, length * 0.5f - cabinLength * 0.5f - 0.2f), new Vector3(width * 0.92f, cabinHeight, cabinLength), C(paint))
-            .Box(At(0f, wheel + height + cabinHeight * 0.55f, length * 0.5f - 0.18f), new Vector3(width * 0.8f, cabinHeight * 0.6f, 0.05f), C("#1B2A41"))
-            .Box(At(0f, wheel + height * 0.35f, length * 0.5f + 0.05f), new Vector3(width * 0.96f, 0.2f, 0.1f), C("#2B2B2B"));
-        foreach (float x in new[] { -0.35f * width, 0.35f * width })
-            b.Box(At(x, wheel + height * 0.7f, length * 0.5f + 0.06f), new Vector3(0.4f, 0.22f, 0.08f), C("#FF1744"));
-        foreach (float z in new[] { -0.32f * length, 0.32f * length })
-            foreach (float x in new[] { -width * 0.5f, width * 0.5f })
-                b.Cylinder(Matrix4x4.CreateRotationZ(MathF.PI / 2f) * At(x, wheel, z), wheel, 0.35f, 12, C("#151515"));
-        Art(root.transform, "Body", b.Build(name));
         return root;
     }
 

@@ -485,8 +485,8 @@ public sealed partial class Car
     /// <summary>The magnet shows from "go".</summary>
     private void ShowMagnet() => magnet?.SetActive(true);
 
-    /// <summary>Drifting ends (a hit or the finish); the drift rules take their own steps here when they exist.</summary>
-    public void EndDrift() => isDrifting = false;
+    /// <summary>Drifting ends early (a hit or the finish).</summary>
+    public void EndDrift() => SetDrifting(DriftState.None);
 
     /// <summary>The wheels' dust stops; the car has no dust effect yet.</summary>
     public void HideDust() { }
@@ -591,13 +591,17 @@ public sealed partial class Car
         Session.Hud.ShowNearMiss();
     }
 
-    /// <summary>A traffic car steps aside into a neighbouring lane (left or right at random when both exist).</summary>
+    /// <summary>
+    /// A traffic car steps aside into a neighbouring lane (left or right at random when both exist).
+    /// A lane with a car level with it is no way out: stepping into it would be the crash the
+    /// sidestep is for.
+    /// </summary>
     public void ObstacleCarDodge()
     {
         var prev = previousNode;
         if (prev == null) return;
-        var left = prev.nodeLeft;
-        var right = prev.nodeRight;
+        var left = prev.nodeLeft is { } l && !LaneTaken(l) ? l : null;
+        var right = prev.nodeRight is { } r && !LaneTaken(r) ? r : null;
         if (left == null && right == null) return;
         bool goLeft = left != null && (right == null || GameRandom.Range(0, 2) == 0);
         if (goLeft) ChangeLane(left!, Direction.Left);

@@ -380,6 +380,7 @@ public sealed partial class Car
             case GestureTypes.SwipeRight: SwipeLane(Direction.Right); break;
             case GestureTypes.SwipeUp: JumpBoost(); break;
             case GestureTypes.SwipeDown: BrakeAndSmash(); break;
+            case GestureTypes.Tap: DriftTap(); break;
         }
     }
 

@@ -205,6 +205,7 @@ public sealed partial class Car : Behaviour
             nextNode = previousNode.nodeForward;
             currentPlacing = logic!.tempPlacing++;
         }
+        else if (!PlaceTraffic()) return;
 
         headlightContainer?.SetActive(false);
         if (previousNode != null)
@@ -253,7 +254,11 @@ public sealed partial class Car : Behaviour
     public void SetAI(bool state)
     {
         isAI = state;
-        if (state) return;
+        if (state)
+        {
+            if (GetComponent<CarAI>() == null) gameObject.AddComponent<CarAI>().car = this;
+            return;
+        }
         playerInstance = this;
         input = gameObject.AddComponent<TouchGestures>();
         CreateChaseCamera();
@@ -310,6 +315,7 @@ public sealed partial class Car : Behaviour
         UpdateBoostBar();
         UpdateDistanceDisplay();
         DrainBoost();
+        UpdateDrift();
         UpdateAudio();
 
         if (currentState == CarState.Driving)

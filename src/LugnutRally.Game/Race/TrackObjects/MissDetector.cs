@@ -12,7 +12,8 @@ public sealed class MissDetector : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var car = TrackContact.CarOf(other);
-        if (car == null) return;
+        // A traffic car's own detector holds the car itself.
+        if (car == null || car.transform == transform.parent) return;
         if (!car.isAI) car.AddDodgedCar(transform);
         else if (car.isObstacleCar) car.ObstacleCarDodge();
     }

@@ -170,7 +170,7 @@ public class KitFileTests
         f.Manager.StartObstacleSpawn(f.Lanes[0][2]);
         f.Host.Run(5);
         // Row 0: a lugnut (lane 1) and a ramp (lane 3); row 1: obstacle 9 (lane 2) and a boost pad (lane 3).
-        Assert.Equal(["Jump_Ramp_Small (Clone)", "OBS_Car_Pickup (Clone)", "Pickup_BoostPad_01 (Clone)", "Pickup_Lugnut_01 (Clone)"],
+        Assert.Equal(["Jump_Ramp_Small (Clone)", "OBS_Car_Hatchback", "Pickup_BoostPad_01 (Clone)", "Pickup_Lugnut_01 (Clone)"],
             f.Items().Select(i => i.name).OrderBy(n => n, StringComparer.Ordinal));
     }
 }

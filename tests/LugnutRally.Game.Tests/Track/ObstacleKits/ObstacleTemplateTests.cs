@@ -1,3 +1,4 @@
+using LugnutRally.Game.Race;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
@@ -21,7 +22,8 @@ public class ObstacleTemplateTests
         {
             var t = ItemTemplates.Get(name);
             var box = t.GetComponent<BoxCollider>();
-            Assert.True(box is { isTrigger: true }, name);
+            // Traffic cars are solid: cars meet them as they meet each other.
+            Assert.True(box is { isTrigger: true } || t.GetComponent<Car>() is { isObstacleCar: true }, name);
             Assert.True(box!.size.X > 0.5f && box.size.Y > 0.5f && box.size.Z > 0.5f, name);
             Assert.All(t.GetComponentsInChildren<Collider>(includeInactive: true), c => Assert.NotEqual(Global.groundLayer, c.gameObject.layer));
             Assert.NotNull(t.GetComponent<RemoveWhenHidden>());

@@ -1,0 +1,72 @@
+using System.Numerics;
+using LugnutRally.Engine.Device;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Track;
+
+namespace LugnutRally.Game.Race;
+
+/// <summary>Traffic cars: where they start, and the sidestep that keeps them out of what is ahead.</summary>
+public sealed partial class Car
+{
+    /// <summary>A traffic car this close to the player (along a straight line) when placed would pop up in view: it is not placed.</summary>
+    public const float TrafficMinPlayerDistance = 500f;
+
+    /// <summary>The node <paramref name="a_distanceBack"/> units back from <paramref name="a_currentNode"/>, stopping short rather than overshooting.</summary>
+    public static Waypoint FindBackwardOfsetForAI(float a_distanceBack, Waypoint a_currentNode)
+    {
+        var node = a_currentNode;
+        while (node.nodeBackward is { } back)
+        {
+            float rest = a_distanceBack - Vector3.Distance(node.RealPosition(), back.RealPosition());
+            if (rest <= 0f) break;
+            a_distanceBack = rest;
+            node = back;
+        }
+        return node;
+    }
+
+    /// <summary>Puts a traffic car laid under a node on its lane; false when it removed itself.</summary>
+    private bool PlaceTraffic()
+    {
+        var row = transform.parent?.gameObject.GetComponent<Waypoint>();
+        if (row == null) return false;
+        previousNode = FindBackwardOfsetForAI(distanceToEndNode, row);
+        nextNode = previousNode.nodeForward;
+        var player = currentPlayer;
+        if (player != null)
+        {
+            playersDistanceToEndNode = Vector3.Distance(player.transform.position, previousNode.RealPosition());
+            if (playersDistanceToEndNode < TrafficMinPlayerDistance)
+            {
+                Destroy(gameObject);
+                return false;
+            }
+            // A player standing at the grid has no arrival time yet: it is reckoned at the speed the
+            // player will drive, never by dividing by a standstill.
+            float speed = player.currentSpeed > 1f ? player.currentSpeed : MathF.Max(player.maxSpeed, 1f);
+            playerETAAtEndNode = playersDistanceToEndNode / speed;
+            distanceToEndNode = playerETAAtEndNode * maxSpeed;
+        }
+        if (nextNode == null) return false;
+        transform.SetParent(previousNode.transform, true);
+        return true;
+    }
+
+    /// <summary>A lane counts as taken where a car drives on it level with this one (a node either way).</summary>
+    public bool LaneTaken(Waypoint lane) => TakenAt(lane.nodeBackward) || TakenAt(lane) || TakenAt(lane.nodeForward);
+
+    private bool TakenAt(Waypoint? n)
+    {
+        if (n == null) return false;
+        var cars = Session.Logic?.currentCars;
+        if (cars != null)
+            foreach (var c in cars)
+                if (c != null && c != this && c.previousNode == n) return true;
+        // Traffic rides under the node it last passed.
+        var t = n.transform;
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).gameObject.GetComponent<Car>() is { } other && other != this && other.previousNode == n) return true;
+        return false;
+    }
+}

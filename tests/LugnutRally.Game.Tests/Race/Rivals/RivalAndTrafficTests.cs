@@ -1,0 +1,226 @@
+using System.Numerics;
+using LugnutRally.Engine.Device;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Game.Authoring;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Race;
+using LugnutRally.Game.Track;
+using Xunit;
+
+namespace LugnutRally.Game.Tests.Race.Rivals;
+
+/// <summary>The rivals' driver, the helpers and traffic cars in a running race.</summary>
+[Collection("Serial")]
+public class RivalAndTrafficTests
+{
+    private static RaceHarness Running(GameMode mode = GameMode.Race)
+    {
+        var h = new RaceHarness(setup: () => Global.CurrentLevelInfo.gameMode = mode);
+        h.RunToGo();
+        return h;
+    }
+
+    private static Car Rival(RaceHarness h) => h.Logic.currentCars![1];
+
+    [Theory]
+    [InlineData(10, 0.07, 0.13)]
+    [InlineData(5, 0.0, 0.0)]
+    [InlineData(3, 0.0, 0.0)]
+    public void Decisions_change_lane_and_boost_at_one_in_max_chance(int maxChance, double low, double high)
+    {
+        var h = Running();
+        var rival = Rival(h);
+        var ai = rival.GetComponent<CarAI>()!;
+        ai.maxChance = maxChance;
+        // The player is not ahead: the rival boosts only on its own draw.
+        h.Player.currentPlacing = 8;
+        rival.currentPlacing = 1;
+        GameRandom.Seed(7);
+        int changes = 0, boosts = 0;
+        const int n = 4000;
+        var middle = rival.previousNode!.nodeLeft != null && rival.previousNode.nodeRight != null ? rival.previousNode : rival.previousNode.nodeLeft ?? rival.previousNode.nodeRight!;
+        for (int i = 0; i < n; i++)
+        {
+            rival.previousNode = middle;
+            rival.nextNode = middle.nodeForward;
+            rival.lastLaneChangeTime = -100f;
+            rival.isBoosting = false;
+            rival.currentBoost = 5f;
+            ai.Think();
+            if (rival.previousNode != middle) changes++;
+            if (rival.isBoosting) boosts++;
+        }
+        Assert.InRange(changes / (double)n, low, high);
+        Assert.InRange(boosts / (double)n, low, high);
+    }
+
+    [Fact]
+    public void A_rival_behind_the_player_boosts_on_about_half_its_decisions_with_a_top_up()
+    {
+        var h = Running();
+        var rival = Rival(h);
+        var ai = rival.GetComponent<CarAI>()!;
+        h.Player.currentPlacing = 1;
+        rival.currentPlacing = 5;
+        GameRandom.Seed(3);
+        int boosts = 0;
+        float most = 0f;
+        for (int i = 0; i < 2000; i++)
+        {
+            rival.isBoosting = false;
+            rival.currentBoost = 0f;
+            ai.Think();
+            if (rival.isBoosting) boosts++;
+            most = MathF.Max(most, rival.currentBoost);
+        }
+        Assert.InRange(boosts / 2000.0, 0.42, 0.58);
+        Assert.InRange(most, 3f, 5f);
+    }
+
+    [Theory]
+    [InlineData(AIAction.UseOilSlick, GameMode.Race, false)]
+    [InlineData(AIAction.Boost, GameMode.Race, true)]
+    [InlineData(AIAction.Boost, GameMode.BossRace, false)]
+    public void Helpers_act_on_rivals_but_never_with_an_oil_slick_or_in_a_boss_race(AIAction action, GameMode mode, bool acts)
+    {
+        var h = Running(mode);
+        var rival = Rival(h);
+        var helper = new GameObject("Helper").AddComponent<AIHelper>();
+        helper.aiAction = action;
+        helper.useLocalProbability = true;
+        helper.probability = 1f;
+        rival.currentBoost = 5f;
+        Assert.Equal(acts, helper.Act(rival));
+        Assert.Equal(acts, rival.isBoosting);
+        Assert.False(helper.Act(h.Player));
+    }
+
+    [Fact]
+    public void The_boss_takes_its_bursts_on_its_settings_clock()
+    {
+        // Varnby's first boss: a burst of 1 s every 5 s.
+        var h = new RaceHarness(setup: () =>
+        {
+            Global.CurrentLevelInfo.gameMode = GameMode.BossRace;
+            Global.CurrentLevelInfo.levelIndex = 6;
+        });
+        h.RunToGo();
+        var boss = Rival(h);
+        Assert.Equal(5f, boss.Session.Boss!.timeBetweenBoosts);
+        var starts = new List<float>();
+        bool was = boss.boostPadActive;
+        for (int f = 0; f < 60 * 16 && !boss.isFinished; f++)
+        {
+            h.Host.Step();
+            if (boss.boostPadActive && !was) starts.Add(LugnutRally.Engine.Timing.Time.time);
+            was = boss.boostPadActive;
+        }
+        Assert.True(starts.Count >= 2, "bursts " + starts.Count);
+        for (int i = 1; i < starts.Count; i++) Assert.InRange(starts[i] - starts[i - 1], 4.9f, 5.1f);
+    }
+
+    /// <param name="playerAway">How far the player seems to be when the car is placed (the test loop is small).</param>
+    private static Car Traffic(RaceHarness h, Waypoint row, string model = "OBS_Car_Van", float playerAway = 800f)
+    {
+        ItemTemplates.Register();
+        var p = h.Player;
+        var home = p.transform.position;
+        if (playerAway > 0f) p.transform.position = row.RealPosition() + new Vector3(0f, 0f, -playerAway);
+        var go = EngineObject.Instantiate(ItemTemplates.Get(model), row.RealPosition(), Quaternion.Identity, row.transform);
+        h.Host.Step();
+        p.transform.position = home;
+        return go.IsDestroyed || go.IsPendingDestroy ? null! : go.GetComponent<Car>()!;
+    }
+
+    private static Waypoint Ahead(Waypoint from, int nodes)
+    {
+        var n = from;
+        for (int i = 0; i < nodes && n.nodeForward != null; i++) n = n.nodeForward;
+        return n;
+    }
+
+    [Theory]
+    [InlineData(0f)]     // the player still stands at the grid
+    [InlineData(60f)]
+    public void A_traffic_car_far_enough_ahead_is_placed_with_a_finite_arrival_time(float playerSpeed)
+    {
+        var h = Running();
+        h.Player.currentSpeed = playerSpeed;
+        var row = Ahead(h.Player.previousNode!, 12);
+        var car = Traffic(h, row);
+        Assert.False(car.gameObject.IsPendingDestroy || car.gameObject.IsDestroyed);
+        Assert.True(float.IsFinite(car.playerETAAtEndNode) && car.playerETAAtEndNode > 0f, "eta " + car.playerETAAtEndNode);
+        Assert.True(float.IsFinite(car.distanceToEndNode));
+        Assert.NotEqual(row, car.previousNode);
+    }
+
+    [Fact]
+    public void A_traffic_car_that_would_appear_within_500_units_removes_itself()
+    {
+        var h = Running();
+        var row = Ahead(h.Player.previousNode!, 12);
+        Assert.Null(Traffic(h, row, playerAway: 499f - TrafficTemplates.StartBehindRow));
+    }
+
+    [Fact]
+    public void Traffic_cruises_at_about_half_the_players_top_speed_along_its_lane()
+    {
+        var h = Running();
+        var row = Ahead(h.Player.previousNode!, 12);
+        var car = Traffic(h, row, "OBS_Car_Truck");
+        int lane = car.previousNode!.lane;
+        var start = car.transform.position;
+        h.Host.Run(240);
+        Assert.InRange(car.currentSpeed, h.Player.maxSpeed * 0.4f, h.Player.maxSpeed * 0.6f);
+        Assert.True(Vector3.Distance(start, car.transform.position) > 60f);
+        Assert.Equal(lane, car.previousNode!.lane);
+    }
+
+    [Fact]
+    public void Traffic_steps_aside_only_into_a_free_lane()
+    {
+        var h = Running();
+        var row = Ahead(h.Player.previousNode!, 12);
+        while (row.nodeLeft != null) row = row.nodeLeft;
+        var middle = row.nodeRight!;
+        var car = Traffic(h, middle.nodeForward!.nodeForward!.nodeForward!);
+        var lane = car.previousNode!;
+        // A rival level with it on the left: the only way out is right.
+        var rival = Rival(h);
+        rival.previousNode = lane.nodeLeft;
+        for (int i = 0; i < 20; i++)
+        {
+            car.previousNode = lane;
+            car.lastLaneChangeTime = -100f;
+            car.ObstacleCarDodge();
+            Assert.Equal(lane.nodeRight, car.previousNode);
+        }
+        // Both sides taken: it stays.
+        var other = Traffic(h, Ahead(lane.nodeRight!, 1));
+        other.previousNode = lane.nodeRight;
+        other.transform.SetParent(lane.nodeRight!.transform, true);
+        car.previousNode = lane;
+        car.lastLaneChangeTime = -100f;
+        car.ObstacleCarDodge();
+        Assert.Equal(lane, car.previousNode);
+    }
+
+    [Fact]
+    public void A_rival_running_into_traffic_is_knocked_aside_and_the_race_goes_on()
+    {
+        var h = Running();
+        var row = Ahead(h.Player.previousNode!, 12);
+        var traffic = Traffic(h, row);
+        var rival = Rival(h);
+        traffic.currentSpeed = 30f;
+        rival.previousNode = traffic.previousNode!;
+        rival.nextNode = rival.previousNode.nodeForward;
+        rival.currentSpeed = 80f;
+        rival.HitCar(traffic, h.Logic);
+        traffic.HitCar(rival, h.Logic);
+        Assert.Equal(30f, traffic.currentSpeed);
+        Assert.NotEqual(traffic.previousNode!.lane, rival.previousNode!.lane);
+        Assert.Equal(0, h.Screens.Count("ShowFailedGamePanel") + h.Screens.Count("ShowRevivePanel"));
+        Assert.False(h.Player.isFinished);
+    }
+}
