@@ -71,6 +71,8 @@ public static class GameStatics
         typeof(GachaDraw), typeof(LevelInfo),
         // Caches of values that never change: formatted numbers, transition clips.
         typeof(NumberText), typeof(PanelTransitions),
+        // A scratch list, filled and emptied within one call.
+        typeof(LugnutRally.Game.Race.ObjectTrigger),
     ];
 
     public static void Reset()
