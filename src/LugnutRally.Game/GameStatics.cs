@@ -7,6 +7,8 @@ using LugnutRally.Game.Menus.Panels;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.Race;
 using LugnutRally.Game.RaceUI;
+using LugnutRally.Game.RaceUI.EndOfRace;
+using LugnutRally.Game.Rewards;
 using LugnutRally.Game.Track;
 using LugnutRally.Game.Track.ArtKits;
 using LugnutRally.Game.Track.ObstacleKits;
@@ -34,6 +36,12 @@ public static class GameStatics
         (typeof(InputHandler), InputHandler.ResetForTests),
         (typeof(TouchGestures), TouchGestures.ResetForTests),
         (typeof(ChaseCam), ChaseCam.ResetForTests),
+        (typeof(HUDController), HUDController.ResetForTests),
+        (typeof(PlacementSorter), PlacementSorter.ResetForTests),
+        (typeof(RevMiniGame), RevMiniGame.ResetForTests),
+        (typeof(HudSmoke), HudSmoke.ResetForTests),
+        (typeof(BossMinigame), BossMinigame.ResetForTests),
+        (typeof(Authoring.HudScreen), Authoring.HudScreen.ResetForTests),
         (typeof(SkyboxCamera), SkyboxCamera.ResetForTests),
         (typeof(Inventory), Inventory.ResetForTests),
         (typeof(LevelsCSV), LevelsCSV.Reset),
@@ -42,6 +50,15 @@ public static class GameStatics
         (typeof(AssetBundleLoader), AssetBundleLoader.ResetForTests),
         (typeof(Shaders), Shaders.Reset),
         (typeof(ItemTemplates), ItemTemplates.ResetForTests),
+        (typeof(Menus.MenuLogic), Menus.MenuLogic.ResetForTests),
+        (typeof(Menus.MenuFTUEContainer), Menus.MenuFTUEContainer.ResetForTests),
+        (typeof(Menus.Startup.OTAPopup), Menus.Startup.OTAPopup.ResetForTests),
+        (typeof(Menus.Startup.OtaLoadScreen), Menus.Startup.OtaLoadScreen.ResetForTests),
+        (typeof(Menus.Startup.InterimScene), Menus.Startup.InterimScene.ResetForTests),
+        (typeof(FuelDoober), FuelDoober.ResetForTests),
+        (typeof(FuelMaxDisplay), FuelMaxDisplay.ResetForTests),
+        (typeof(Menus.Startup.SplashScreenLoader), Menus.Startup.SplashScreenLoader.ResetForTests),
+        (typeof(Menus.Startup.StartupTiming), Menus.Startup.StartupTiming.ResetForTests),
         (typeof(LocManager), LocManager.ResetForTests),
         (typeof(LocNotifier), LocNotifier.ResetForTests),
         (typeof(LocLogoManager), LocLogoManager.ResetForTests),
@@ -53,8 +70,20 @@ public static class GameStatics
         (typeof(BackButtonHandler), BackButtonHandler.ResetStatics),
         (typeof(PanelManager), PanelManager.ResetStatics),
         (typeof(FocusScope), FocusScope.Reset),
+        (typeof(Focusable), Focusable.Reset),
         (typeof(FocusNavigator), FocusNavigator.ResetStatics),
         (typeof(SaveNotice), SaveNotice.ResetForTests),
+        (typeof(EndOfRaceScreens), EndOfRaceScreens.ResetStatics),
+        (typeof(RevivePanel), RevivePanel.ResetStatics),
+        (typeof(FailPanel), FailPanel.ResetStatics),
+        (typeof(GachaHandler), GachaHandler.ResetStatics),
+        (typeof(GachaSummary), GachaSummary.ResetStatics),
+        (typeof(EndOfRaceSmoke), EndOfRaceSmoke.ResetStatics),
+        (typeof(Menus.Map.SagaNodesManager), Menus.Map.SagaNodesManager.ResetForTests),
+        (typeof(Menus.Map.MissionDetails), Menus.Map.MissionDetails.ResetForTests),
+        (typeof(Menus.Showroom.Garage), Menus.Showroom.Garage.ResetForTests),
+        (typeof(Menus.Showroom.CarUpgrades), Menus.Showroom.CarUpgrades.ResetForTests),
+        (typeof(Menus.Showroom.UnlockCelebration), Menus.Showroom.UnlockCelebration.ResetForTests),
     ];
 
     /// <summary>
@@ -64,13 +93,17 @@ public static class GameStatics
     public static readonly IReadOnlyList<Type> SameInEveryRun =
     [
         typeof(AiHelperTemplate), typeof(ArtKitsCatalog), typeof(CameraTemplates), typeof(CarAnimations),
-        typeof(CarTemplates), typeof(EffectTemplates), typeof(EndRaceCamera),
+        typeof(CarTemplates), typeof(EffectTemplates), typeof(EndRaceCamera), typeof(GachaSceneTemplate),
         // A read-only lookup set.
         typeof(ContentCheck),
         // The draw is wired into the row reader once; its flags are set and cleared within one row.
         typeof(GachaDraw), typeof(LevelInfo),
+        // Built-in car keys and the map's world tints.
+        typeof(Menus.Showroom.GarageCars), typeof(SagaMapPanel),
         // Caches of values that never change: formatted numbers, transition clips.
         typeof(NumberText), typeof(PanelTransitions),
+        // Panel builders join the menu scene once per process, at start-up.
+        typeof(MenuScene),
         // A scratch list, filled and emptied within one call.
         typeof(LugnutRally.Game.Race.ObjectTrigger),
     ];

@@ -40,6 +40,14 @@ public static class Program
         // The text check scene, in the language the smoke run names (LUGNUT_SMOKE_LANGUAGE, e.g. "Japanese").
         if (smokeScene == Game.Authoring.WordsCheckScene.Name && Enum.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_LANGUAGE"), out Game.Localisation.Languages language))
             Game.Authoring.WordsCheckScene.language = language;
+        // The race screen's smoke shots (LUGNUT_SMOKE_HUD=race|flight|nearmiss|pause|resume|boss).
+        if (smokeScene == null && Environment.GetEnvironmentVariable("LUGNUT_SMOKE_HUD") is { Length: > 0 } hudState)
+        {
+            Game.RaceUI.HudSmoke.state = hudState;
+            if (hudState == "boss") SettingsStore.SetInt(Game.Authoring.WorldScenes.DebugLevelKey, Game.RaceUI.BossMinigame.FirstBossLevel());
+        }
+        // The after-race screens' walk for the smoke run (LUGNUT_SMOKE_EOR: eor, rewards, box:N, revive, fail).
+        if (smokeScene != null || SmokeRun.FromEnvironment() != null) Game.Authoring.EndOfRaceSmoke.step = Environment.GetEnvironmentVariable("LUGNUT_SMOKE_EOR");
         return DesktopHost.Run(check ? HostTestScene.Name : GameScenes.FirstSceneFor(smokeScene), runtime =>
         {
             GameScenes.RegisterAll(runtime.Scenes);

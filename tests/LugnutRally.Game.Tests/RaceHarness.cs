@@ -1,3 +1,4 @@
+using LugnutRally.Engine.Device;
 using System.Numerics;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Headless;
@@ -39,13 +40,20 @@ internal sealed class RaceHarness
         Global.CurrentLevelInfo.untimed = true;
         Global.CurrentLevelInfo.target1Star = Global.CurrentLevelInfo.target2Star = Global.CurrentLevelInfo.target3Star = int.MaxValue;
         GameLogic.random = new Random(seed);
+        // Rivals and traffic roll the game's dice: a harness race replays the same way every run.
+        GameRandom.Seed(seed);
         Host = new HeadlessHost();
         GameScenes.RegisterAll(Host.Runtime.Scenes);
         Host.LoadScene("Game");
         Host.Step();
     }
 
-    public static void ResetStatics() => GameStatics.Reset();
+    /// <summary>Fresh statics, and the game's dice seeded so a whole race replays the same way every run.</summary>
+    public static void ResetStatics()
+    {
+        GameStatics.Reset();
+        GameRandom.Seed(1);
+    }
 
     /// <summary>
     /// Takes every car's contact box away: the cars drive through each other and through the track

@@ -14,7 +14,7 @@ public class StartUpTests
     [Fact]
     public void A_race_after_start_up_banks_onto_the_saved_progress_instead_of_over_it()
     {
-        GameStatics.Reset();
+        RaceHarness.ResetStatics();
         SettingsStore.Reset();
         SettingsKeys.currencyLugnuts.Set(500);
         SettingsKeys.currencyStars.Set(7);
@@ -26,7 +26,7 @@ public class StartUpTests
             GameScenes.CreatePersistentServices();
             var level = ProgressRace.RaceLevel(MileStone.CollectLugnuts, 1, 2, 3);
             Global.CurrentLevelInfo = level;
-            host.LoadScene(GameScenes.FirstScene);
+            host.LoadScene(LugnutRally.Game.Authoring.GameScene.Name);
             host.Step();
             var player = Car.currentPlayer!;
             Assert.True(host.RunUntil(() => player.FinishedIntro, 600));

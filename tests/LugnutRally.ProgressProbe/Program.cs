@@ -12,6 +12,9 @@ using LugnutRally.Game.Progress;
 //   unlock CAR | add-blueprints CAR N | spend-blueprints CAR N | save
 //   print                    one "name=value" line per field, then "locked:CAR=bool" and "blueprints:CAR=N"
 //   transfer-loop            moves one gem into lugnuts per spend, forever; prints "ready" after the first
+//   eor-box LEVEL LUGNUTS GEMS  the level's end-of-race box in a headless race scene: prints "received-before" and
+//                            stops when that level's box was received, else prints "ready" once the reveal waits
+//                            for its first tap and then runs frames forever
 if (args.Length < 1)
 {
     Console.Error.WriteLine("usage: ProgressProbe <store path> <step>...");
@@ -47,6 +50,7 @@ while (at < args.Length)
         case "save": if (!Inventory.SaveInventory()) return 1; break;
         case "print": Print(); break;
         case "transfer-loop": TransferLoop(); break;
+        case "eor-box": { int level = NextInt(); int lug = NextInt(); EorBox(level, lug, NextInt()); break; }
         default: Console.Error.WriteLine("unknown step " + step); return 2;
     }
 }
@@ -84,4 +88,24 @@ static void TransferLoop()
             announced = true;
         }
     }
+}
+
+// The reveal is left waiting for taps; a kill at any moment must find the box credited exactly once.
+static void EorBox(int level, int lugnuts, int gems)
+{
+    if (SettingsKeys.receivedGachasLevel.Get(level) != 0)
+    {
+        Console.Out.WriteLine("received-before");
+        return;
+    }
+    var host = new LugnutRally.Engine.Headless.HeadlessHost();
+    LugnutRally.Game.Authoring.GachaSceneTemplate.Register();
+    LugnutRally.Game.GameState.Global.CurrentLevelInfo = new LugnutRally.Game.GameState.LevelInfo { levelIndex = level, gachaLugnuts = lugnuts, gachaLightning = gems };
+    host.RegisterScene("Race", _ => LugnutRally.Engine.Objects.EngineObject.Instantiate(LugnutRally.Game.Rewards.GachaHandler.GetGachaScene()!));
+    host.LoadScene("Race");
+    host.Run(60);
+    if (LugnutRally.Game.Rewards.GachaHandler.instance is not { Running: true }) Environment.Exit(4);
+    Console.Out.WriteLine("ready");
+    Console.Out.Flush();
+    while (true) host.Step();
 }

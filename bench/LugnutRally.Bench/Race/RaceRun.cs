@@ -56,6 +56,8 @@ public sealed class RaceRun
     public static RaceRun Start(LevelInfo level, int cars = 0, bool obstacles = true, int startRow = 0)
     {
         ResetStatics();
+        // The race screen runs as in the game: its steady frames must allocate nothing either.
+        RaceSession.Installer = s => LugnutRally.Game.Authoring.HudScreen.Install(s);
         level.untimed = true;
         level.target1Star = level.target2Star = level.target3Star = int.MaxValue;
         level.finalRaceTime = 3540;

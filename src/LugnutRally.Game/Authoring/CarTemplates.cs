@@ -46,6 +46,14 @@ public static class CarTemplates
 
     public static string KeyOf(CarName car) => CarKeys.Of(car);
 
+    /// <summary>A character's paint, trim and cabin colours (its portrait is drawn from them).</summary>
+    public static (Vector4 paint, Vector4 trim, Vector4 cabin) Colours(CarName car)
+    {
+        foreach (var l in Looks)
+            if (l.car == car) return (l.paint, l.trim, l.cabin);
+        return (Looks[0].paint, Looks[0].trim, Looks[0].cabin);
+    }
+
     private static GameObject[] Build()
     {
         var list = new GameObject[Looks.Length];

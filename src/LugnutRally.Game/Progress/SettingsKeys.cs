@@ -47,6 +47,7 @@ public static class SettingsKeys
     // Saga map and tutorial
     public static readonly IntSetting allNodesComplete = new("AllNodesComplete", 0, "1 once the all-levels-complete message was dismissed");
     public static readonly TextSetting carToUnlock = new("carToUnlock", "", "car key whose unlock celebration is still to be shown");
+    public static readonly TextSetting selectedCar = new("selectedCar", "", "car key the player last chose to race with");
     public static readonly IntSetting playedTutorial = new("playedTutorial", 0, "tutorial stage 0..6");
     public static readonly IntSetting upgradedSpeedFTUEComplete = new("upgradedSpeedFTUEComplete", 0, "1 once the tutorial speed upgrade was made");
     public static readonly IntSetting hasShownUpgradeReminder = new("hasShownUpgradeReminder", 0, "1 once the upgrade reminder after the sixth level was shown");
@@ -88,7 +89,7 @@ public static class SettingsKeys
         currencyLugnuts, currencyLightningBolts, currencyFuel, currencyMagnetBoosts, currencyNosBoosts, currencyPickupBoosts, currencyStars,
         carUnlocked, blueprints, carLevel, carLevelSpeed, carLevelAccel, carLevelBoost,
         finishedLevel, receivedGachasLevel, gateUnlocked,
-        allNodesComplete, carToUnlock, playedTutorial, upgradedSpeedFTUEComplete, hasShownUpgradeReminder,
+        allNodesComplete, carToUnlock, selectedCar, playedTutorial, upgradedSpeedFTUEComplete, hasShownUpgradeReminder,
         cometBlueprintsFTUE, gustoBlueprintsFTUE, shownBoostFTUE, hasShownEORFtue, hasFailedBefore, shownRewardsFTUE,
         bossFTUECount, lastPlayedLevelIndex,
         lastFuelTime, rewardTimerStart, dailyReward, firstNotificationDate,

@@ -372,8 +372,13 @@ public sealed partial class Car
     {
         var gesture = currentGesture;
         currentGesture = GestureTypes.None;
-        if (isAI || gesture == GestureTypes.None) return;
-        if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace) return;
+        if (isAI) return;
+        if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace)
+        {
+            BossGaugePress();
+            return;
+        }
+        if (gesture == GestureTypes.None) return;
         switch (gesture)
         {
             case GestureTypes.SwipeLeft: SwipeLane(Direction.Left); break;
@@ -381,6 +386,31 @@ public sealed partial class Car
             case GestureTypes.SwipeUp: JumpBoost(); break;
             case GestureTypes.SwipeDown: BrakeAndSmash(); break;
             case GestureTypes.Tap: DriftTap(); break;
+        }
+    }
+
+    /// <summary>In a boss race every press (or tap key) is a gear shift on the gauge, once it is live.</summary>
+    private void BossGaugePress()
+    {
+        bool pressed = PrimaryPointer.WasPressed || LugnutRally.Engine.Input.Input.GetButtonDown(LugnutRally.Engine.Input.VirtualButton.Tap);
+        var hud = Session.Hud;
+        if (!pressed || !hud.BossGaugeStarted) return;
+        if (!hud.BossGaugeTaught)
+        {
+            SettingsKeys.bossFTUECount.Set(SettingsKeys.bossFTUECount.Get() + 1);
+            return;
+        }
+        hud.ShowBossMinigameFTUE(false);
+        if (Time.timeScale != 1f) Time.timeScale = 1f;
+        if (isFinished) return;
+        if (hud.BossGaugeTap())
+        {
+            AddBoostPadTime(Tuning.bossModeTapReward);
+            chaseCam?.Shake(2);
+        }
+        else
+        {
+            chaseCam?.Shake(5);
         }
     }
 

@@ -342,7 +342,7 @@ public sealed partial class Car : Behaviour
         {
             ShowMagnet();
             SetCameraTrigger(level.gameMode == GameMode.BossRace ? "Dragrace" : "FinishMinigame");
-            if (level.gameMode == GameMode.BossRace) Session.Hud.ShowMinigame(true);
+            if (level.gameMode == GameMode.BossRace) Session.Hud.ShowBossMiniGame();
             float score = Session.Hud.RevScore;
             string? outcome = null;
             if (score < Global.revGameTolerance)

@@ -14,7 +14,14 @@ public sealed class Focusable : Behaviour
     /// <summary>Where focus starts in its scope.</summary>
     public bool preferred;
 
+    /// <summary>The enabled ones: the navigator looks here every frame instead of searching the scene (which allocates).</summary>
+    internal static readonly List<Focusable> Live = new();
+
     protected override void Awake() => selectable ??= GetComponent<Selectable>();
+    protected override void OnEnable() => Live.Add(this);
+    protected override void OnDisable() => Live.Remove(this);
+
+    public static void Reset() => Live.Clear();
 
     public bool CanFocus => isActiveAndEnabled && selectable != null && selectable.IsInteractable();
 
@@ -90,6 +97,7 @@ public sealed class FocusNavigator : Behaviour
     {
         instance = null;
         FocusScope.Reset();
+        Focusable.Reset();
     }
 
     public static FocusMove ReadMove()
@@ -140,7 +148,7 @@ public sealed class FocusNavigator : Behaviour
     {
         candidates.Clear();
         var scope = FocusScope.Top;
-        foreach (var f in FindObjectsOfType<Focusable>())
+        foreach (var f in Focusable.Live)
         {
             if (!f.CanFocus) continue;
             if (scope != null && !IsUnder(f.transform, scope.transform)) continue;

@@ -146,9 +146,11 @@ public static class Icons
         Line(0.64f, -0.36f, 0.64f, 0.72f, 0.13f), Polygon(0.02f, -0.26f, 0.5f, 0.7f, 0.78f, 0.7f, 0.58f, -0.26f, 0.3f)), White);
 
     /// <summary>Paints the icon into a square of <paramref name="size"/> pixels.</summary>
-    public static SpritePixels Paint(IconId id, int size)
+    public static SpritePixels Paint(IconId id, int size) => Paint(Layers(id), size);
+
+    /// <summary>Paints any layered picture in the icons' style (outline, margins), so other art of the game matches them.</summary>
+    public static SpritePixels Paint(Layer[] layers, int size)
     {
-        var layers = Layers(id);
         var outline = Theme.Color(ColorRole.Outline);
         var rgba = new byte[size * size * 4];
         // The outline reaches past the shapes; the view leaves room so nothing is cut at the square's edge.

@@ -124,6 +124,44 @@ public sealed class SecondProcessTests : ProgressTestBase
         Assert.Empty(Directory.GetFiles(scratch.Path, "*.damaged-*"));
     }
 
+    /// <summary>
+    /// Kills a race process while its end-of-race mystery box is being revealed. The box was credited
+    /// and saved before the reveal began: it is all there after the kill, and the next run of the
+    /// same level gives it no second time.
+    /// </summary>
+    [Fact]
+    public void Killed_during_the_box_reveal_the_box_is_kept_and_never_paid_twice()
+    {
+        string path = scratch.File("settings.db");
+        RunProbe(path, "add-lugnuts", "100", "add-gems", "7", "save");
+        var random = new Random(77);
+        for (int kill = 0; kill < 3; kill++)
+        {
+            using (Process probe = StartProbe(path, "eor-box", "6", "250", "12"))
+            {
+                string first = WaitForLine(probe);
+                if (kill == 0) Assert.Equal("ready", first);
+                else Assert.Equal("received-before", first);
+                Thread.Sleep(random.Next(0, 40));
+                if (!probe.HasExited) probe.Kill(entireProcessTree: true);
+                probe.WaitForExit();
+            }
+
+            using SqliteSettingsBackend store = SqliteSettingsBackend.Open(path);
+            Assert.Equal(100 + 250, store.GetInt("currency_lugnuts", -1));
+            Assert.Equal(7 + 12, store.GetInt("currency_lightningBolts", -1));
+            Assert.Equal(1, store.GetInt("Received_gachas_level_6", 0));
+        }
+    }
+
+    private static string WaitForLine(Process probe)
+    {
+        Task<string?> line = probe.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || line.Result == null)
+            throw new Xunit.Sdk.XunitException("the progress probe said nothing: " + (probe.HasExited ? probe.StandardError.ReadToEnd() : "(still running)"));
+        return line.Result;
+    }
+
     private static void WaitForReady(Process probe)
     {
         Task<string?> line = probe.StandardOutput.ReadLineAsync();

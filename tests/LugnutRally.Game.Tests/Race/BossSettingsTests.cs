@@ -75,15 +75,20 @@ public class BossSettingsTests
 }
 
 [Collection("Serial")]
-public class ReplayStandInTests
+public class ReplayAfterCrashTests
 {
     [Fact]
-    public void Without_end_screens_a_crashed_race_is_declined_and_the_level_starts_again()
+    public void A_crashed_race_declined_and_restarted_from_the_fail_panel_starts_the_level_again()
     {
-        var h = new RaceHarness(setup: () => RaceSession.Installer += s => s.Screens = new EndOfRaceStandIn(s, replayDelay: 0.5f));
+        var h = new RaceHarness(setup: () => RaceSession.Installer += s => s.Screens = LugnutRally.Game.Authoring.EndOfRaceScreensBuilder.Build(s));
         h.RunToGo();
         var firstCar = h.Player;
         h.Logic.EndWithFuelWarning();
+        var eor = LugnutRally.Game.RaceUI.EndOfRace.EndOfRaceScreens.instance!;
+        Assert.True(h.Host.RunUntil(() => eor.revivePanel!.gameObject.activeSelf, 120));
+        eor.revivePanel!.Decline();
+        Assert.True(eor.reviveFailPanel!.gameObject.activeSelf);
+        eor.reviveFailPanel.ClickedRestart();
         Assert.True(h.Host.RunUntil(() => Car.currentPlayer != null && Car.currentPlayer != firstCar, 60 * 20));
         Assert.False(Car.currentPlayer!.isFinished);
     }

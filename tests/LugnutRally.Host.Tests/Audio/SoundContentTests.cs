@@ -1,3 +1,4 @@
+using LugnutRally.Engine.Device;
 using System.Numerics;
 using System.Text.Json;
 using LugnutRally.Engine.Audio;
@@ -70,6 +71,7 @@ public sealed class SoundContentTests
     public void A_recorded_first_race_holds_music_engine_pickups_a_crash_and_the_winning_voice_line()
     {
         GameStatics.Reset();
+        GameRandom.Seed(11); // rivals and traffic roll dice: one replayable race
         var mix = new MixdownAudioOutput();
         var host = new HeadlessHost();
         host.Runtime.GetSystem<AudioEngine>().Output = mix;
@@ -86,6 +88,8 @@ public sealed class SoundContentTests
             host.Hold(host.Frame, new Vector2(270, 480), 20);
             Assert.True(host.RunUntil(() => GameLogic.instance!.isReady, 2000));
             player.ResetRaceProgress();
+            // Traffic and rivals drive now; the recording is about the sounds of a whole race, not the dodging.
+            player.AddInvincibility(1e6f);
             Assert.True(host.RunUntil(() => player.isFinished, 60 * 90), "the idle car never finished the first race");
             host.RunSeconds(4f);
 
@@ -105,6 +109,7 @@ public sealed class SoundContentTests
         finally
         {
             GameStatics.Reset();
+            GameRandom.Reset();
         }
     }
 }

@@ -47,6 +47,16 @@ public interface IRaceHud
     /// <summary>Whether the rev gauge is being revved before the start.</summary>
     bool IsRevving { get; }
     void RevMinigameCleanup();
+
+    /// <summary>Opens the boss race's gear gauge.</summary>
+    void ShowBossMiniGame();
+    /// <summary>The gauge is live (its start delay is over).</summary>
+    bool BossGaugeStarted { get; }
+    /// <summary>The gauge's instruction prompt has been shown (or this race does not need it).</summary>
+    bool BossGaugeTaught { get; }
+    /// <summary>A tap on the gauge: true for a perfect shift.</summary>
+    bool BossGaugeTap();
+    void ShowBossMinigameFTUE(bool show);
 }
 
 /// <summary>A race without a race screen.</summary>
@@ -78,6 +88,11 @@ public class NullRaceHud : IRaceHud
     public virtual float RevScore => 0f;
     public virtual bool IsRevving => false;
     public virtual void RevMinigameCleanup() { }
+    public virtual void ShowBossMiniGame() { }
+    public virtual bool BossGaugeStarted => false;
+    public virtual bool BossGaugeTaught => true;
+    public virtual bool BossGaugeTap() => false;
+    public virtual void ShowBossMinigameFTUE(bool show) { }
 }
 
 /// <summary>Writes down every call; the answers (tutorial, rev gauge) are the test's to set.</summary>
@@ -113,4 +128,10 @@ public sealed class RecordingRaceHud : CallRecorder, IRaceHud
     public float RevScore => revScore;
     public bool IsRevving => isRevving;
     public void RevMinigameCleanup() => Record(nameof(RevMinigameCleanup));
+    public bool bossGaugeStarted, bossGaugeTaught = true, bossTapPerfect;
+    public void ShowBossMiniGame() => Record(nameof(ShowBossMiniGame));
+    public bool BossGaugeStarted => bossGaugeStarted;
+    public bool BossGaugeTaught => bossGaugeTaught;
+    public bool BossGaugeTap() { Record(nameof(BossGaugeTap)); return bossTapPerfect; }
+    public void ShowBossMinigameFTUE(bool show) => Record(nameof(ShowBossMinigameFTUE), show);
 }

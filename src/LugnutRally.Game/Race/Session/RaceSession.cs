@@ -48,7 +48,7 @@ public sealed class RaceSession
         Hud = new NullRaceHud();
         // The audio manager plays the race when it runs (the game); tests and tools without one post straight to the engine.
         Audio = idle ? new NullRaceAudio() : LugnutRally.Game.Audio.AudioManager.Instance is { } manager ? new LugnutRally.Game.Audio.ManagerRaceAudio(manager) : new EngineRaceAudio();
-        Screens = idle ? new NullRaceScreens() : new EndOfRaceStandIn(this);
+        Screens = new NullRaceScreens();
     }
 
     /// <summary>Makes the new race's session current and lets the installer fit its ports.</summary>

@@ -4,7 +4,9 @@ using LugnutRally.Engine.Storage;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Progress;
+using LugnutRally.Game.Authoring;
 using LugnutRally.Game.Race;
+using LugnutRally.Game.RaceUI.EndOfRace;
 
 namespace LugnutRally.Game.Tests.Race.Progress;
 
@@ -28,12 +30,11 @@ internal sealed class ProgressRace : IDisposable
     public List<int> Objective { get; } = new();
     public List<(float time, bool red)> Timer { get; } = new();
 
-    /// <summary>The end-of-race stand-in behind the test's recorder.</summary>
-    public EndOfRaceStandIn? StandIn { get; private set; }
+    /// <summary>The race's end-of-race screens behind the test's recorder.</summary>
+    public EndOfRaceScreens? Eor { get; private set; }
 
     /// <param name="keepStore">Races on the saved progress of the race before (a replay).</param>
-    /// <param name="replayDelay">Non-negative: the stand-in declines revives and starts the level again, as in the desktop game.</param>
-    public ProgressRace(LevelInfo level, int totalCars = 8, float bossGameLength = 0f, float replayDelay = -1f, bool keepStore = false)
+    public ProgressRace(LevelInfo level, int totalCars = 8, float bossGameLength = 0f, bool keepStore = false)
     {
         RaceHarness.ResetStatics();
         Inventory.ResetForTests();
@@ -48,8 +49,8 @@ internal sealed class ProgressRace : IDisposable
         {
             s.Hud = new ListHud(this);
             s.Audio = new ListAudio(this);
-            StandIn = replayDelay >= 0f ? new EndOfRaceStandIn(s, replayDelay) : s.Screens as EndOfRaceStandIn;
-            s.Screens = new ListScreens(this, StandIn ?? s.Screens);
+            Eor = EndOfRaceScreensBuilder.Build(s);
+            s.Screens = new ListScreens(this, Eor);
         };
 
         Host = new HeadlessHost();
@@ -120,7 +121,7 @@ internal sealed class ProgressRace : IDisposable
         public override void StopOn(string eventName, Engine.Objects.GameObject target) => r.Audio.Add("stop " + eventName);
     }
 
-    /// <summary>Writes the screens' calls down and passes them on to the stand-in, which settles the race.</summary>
+    /// <summary>Writes the screens' calls down and passes them on to the real screens, which settle the race.</summary>
     private sealed class ListScreens(ProgressRace r, IRaceScreens inner) : IRaceScreens
     {
         public void ShowEOR(bool show, int placing, float time, float delay, bool ranOutOfTime, bool objectiveComplete)

@@ -1,6 +1,7 @@
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.Race;
+using LugnutRally.Game.RaceUI.EndOfRace;
 using Xunit;
 
 namespace LugnutRally.Game.Tests.Race.Progress;
@@ -55,19 +56,21 @@ public class RaceSettlementTests
     }
 
     [Fact]
-    public void A_lost_boss_race_is_settled_said_on_screen_and_started_again()
+    public void A_lost_boss_race_is_settled_opens_the_fail_panel_and_starts_again_from_it()
     {
         var level = ProgressRace.RaceLevel(MileStone.ReachFinish, 5, 12, 13, mode: GameMode.BossRace);
         level.enemyCarID = 3;
-        using var r = new ProgressRace(level, bossGameLength: 3f, replayDelay: 0.5f);
+        using var r = new ProgressRace(level, bossGameLength: 3f);
         r.RunToGo();
         r.Host.Run(30);
         var first = r.Player;
         r.Cars[1].Finish(false);
         first.Finish(false);
         Assert.Contains("failed True", r.Screens);
-        Assert.True(r.StandIn!.Settled);
-        Assert.NotEqual("", r.StandIn.Message);
+        Assert.True(r.Eor!.Settled);
+        Assert.True(r.Eor.reviveFailPanel!.gameObject.activeSelf);
+        Assert.False(r.Eor.eorSuccess!.activeSelf);
+        r.Eor.reviveFailPanel.ClickedRestart();
         Assert.True(r.Host.RunUntil(() => Car.currentPlayer != null && Car.currentPlayer != first, 60 * 5));
         Assert.False(Car.currentPlayer!.isFinished);
     }
@@ -81,6 +84,9 @@ public class RaceSettlementTests
         r.Logic.EndWithFuelWarning();
         r.Host.RunSeconds(1.1f);
         Assert.Contains("revive True", r.Screens);
-        Assert.Equal("HIT AN OBSTACLE!", r.StandIn!.Message);
+        Assert.True(r.Eor!.revivePanel!.gameObject.activeSelf);
+        int row = EndOfRaceScreens.FailReasonRow("Hit an obstacle!");
+        Assert.True(row > 0);
+        Assert.Equal(row, r.Eor.eorFailureText!.GetComponent<LugnutRally.Game.Localisation.UILocTextLabel>()!.CSVLineNo);
     }
 }

@@ -1,0 +1,318 @@
+using System.Numerics;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.UI;
+using LugnutRally.Game.DesignData;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Menus.Map;
+using LugnutRally.Game.Menus.Panels;
+using LugnutRally.Game.Progress;
+using LugnutRally.Game.Ui;
+using static LugnutRally.Game.Localisation.TextRows;
+
+namespace LugnutRally.Game.Authoring;
+
+/// <summary>
+/// The level map panel: a long scrolled road through the three worlds with one node per level, the
+/// mission card, the pre-race screen and the more-stars popup.
+/// </summary>
+public static class SagaMapPanel
+{
+    /// <summary>The three worlds' ground, hills and road tints (map art, not screen chrome).</summary>
+    private static readonly (Vector4 ground, Vector4 hill, Vector4 road)[] Worlds =
+    [
+        (Theme.Hex(0x7BC45A), Theme.Hex(0x5FA845), Theme.Hex(0xF5E6B8)),
+        (Theme.Hex(0xE0A458), Theme.Hex(0xB5713A), Theme.Hex(0xFFF1D0)),
+        (Theme.Hex(0x3B2F4A), Theme.Hex(0x7A2E2E), Theme.Hex(0xFF9F43)),
+    ];
+
+    public sealed record Hooks(Action<bool> showGarage, Action<int> stepCar, Func<int> unlockedCars, Func<string> currentCarKey, Action startLevel);
+
+    public static SagaNodesManager Build(Transform parent, Hooks hooks)
+    {
+        var root = Kit.Stretch(parent, "SagaMap");
+        var levels = Enumerable.Range(0, LevelsCSV.numberOfLevels).Select(i => LevelsCSV.GetLevelInfo(i)!).ToArray();
+        float height = levels.Length * SagaNodesManager.NodeSpacing + SagaNodesManager.BottomMargin * 2f;
+
+        var viewport = Kit.Stretch(root.transform, "Viewport");
+        var catcher = viewport.gameObject.AddComponent<Image>();
+        catcher.color = Theme.Color(ColorRole.Background);
+        catcher.cornerRadius = 0f;
+
+        // Far art moves slower than the road.
+        var art = UIRect.Create("Art", viewport.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(540f, height), new Vector2(0.5f, 0f));
+        var content = UIRect.Create("MapContent", viewport.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(540f, height), new Vector2(0.5f, 0f));
+        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+        scroll.horizontal = false;
+        scroll.movementType = MovementType.Clamped;
+        scroll.scrollSensitivity = 90f;
+        art.gameObject.AddComponent<SagaArt>().content = content;
+
+        PaintWorlds(art.transform, content.transform, levels);
+        PaintRoad(content.transform, levels);
+
+        var managerGo = new GameObject("SagaNodesManager", root.transform);
+        managerGo.AddComponent<UIRect>();
+        managerGo.SetActive(false);
+        var manager = managerGo.AddComponent<SagaNodesManager>();
+        manager.content = content;
+        manager.scroll = scroll;
+        manager.makeNode = (p, i) => Node(p, i, levels[i]);
+
+        var carsGo = new GameObject("SagaMapCars", content.transform);
+        carsGo.AddComponent<UIRect>().Stretch();
+        var mapCars = carsGo.AddComponent<SagaMapCars>();
+        mapCars.levelCount = levels.Length;
+        for (int i = 0; i < 4; i++)
+        {
+            var car = Kit.Icon(carsGo.transform, "MapCar" + i, IconId.Car, Place.Bottom(0f), 58f);
+            car.rectTransform!.anchorMin = car.rectTransform.anchorMax = new Vector2(0.5f, 0f);
+            car.color = CarTint(i * 3);
+            mapCars.cars.Add(car);
+        }
+
+        // Chrome over the map.
+        var title = Kit.Panel(root.transform, "TotalStars", Place.Top(-Theme.SafeMargin.Top - 92f), new Vector2(220f, 54f), ColorRole.SurfaceRaised, Theme.Radius.Pill);
+        Kit.Icon(title.transform, "Star", IconId.StarFilled, Place.At(0f, 0.5f, 30f), 50f);
+        var total = Kit.Text(title.transform, "Count", Place.At(0.5f, 0.5f, 20f), new Vector2(140f, 44f), TextRole.Counter);
+        managerGo.AddComponent<StarTotal>().text = total;
+
+        var thanks = Kit.Panel(root.transform, "ThanksForPlaying", Place.Bottom(Theme.SafeMargin.Bottom + 50f), new Vector2(480f, 70f), ColorRole.SurfaceRaised, Theme.Radius.Medium);
+        Kit.Label(thanks.transform, "Text", MapThanksForPlaying, Place.Centre(), new Vector2(450f, 60f), TextRole.Caption);
+        thanks.gameObject.SetActive(false);
+        manager.thanksForPlaying = thanks.gameObject;
+
+        manager.moreStarsRequiredPanel = Popup(root.transform, "MoreStarsRequired", MapGateLocked, IconId.Lock, out manager.moreStarsText);
+        BackTargets.Current.moreStarsRequiredPanel = manager.moreStarsRequiredPanel;
+        manager.allLevelsCompletePopup = Popup(root.transform, "AllLevelsComplete", MapAllLevelsComplete, IconId.Trophy, out _, SagaNodesManager.AllCompleteMessageDismissed);
+
+        var details = BuildDetails(root.transform, hooks);
+        manager.openLevel = details.Open;
+
+        PanelTransitions.Make(root.gameObject, PanelID.SagaMap, PanelMotion.Fade);
+        managerGo.SetActive(true);
+        return manager;
+    }
+
+    private static void PaintWorlds(Transform art, Transform content, LevelInfo[] levels)
+    {
+        int start = 0;
+        for (int i = 1; i <= levels.Length; i++)
+        {
+            if (i < levels.Length && SagaNodeRules.WorldOf(levels[i]) == SagaNodeRules.WorldOf(levels[start])) continue;
+            var world = SagaNodeRules.WorldOf(levels[start]);
+            var (ground, hill, _) = Worlds[(int)world];
+            float y0 = start == 0 ? 0f : SagaNodesManager.NodePosition(start).Y - SagaNodesManager.NodeSpacing * 0.5f;
+            float y1 = i == levels.Length ? levels.Length * SagaNodesManager.NodeSpacing + SagaNodesManager.BottomMargin * 2f : SagaNodesManager.NodePosition(i).Y - SagaNodesManager.NodeSpacing * 0.5f;
+            var band = UIRect.Create("World" + world, content, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y0), new Vector2(600f, y1 - y0), new Vector2(0.5f, 0f));
+            var img = band.gameObject.AddComponent<Image>();
+            img.color = ground;
+            img.cornerRadius = 0f;
+            img.raycastTarget = false;
+            band.transform.SetSiblingIndex(0);
+            // Hills on the far layer, spread over the world's stretch (it moves at half speed, so cover twice).
+            var rng = new Random(11 + (int)world);
+            for (int h = 0; h < (y1 - y0) / 260f; h++)
+            {
+                float size = 160f + rng.NextSingle() * 220f;
+                float x = (h % 2 == 0 ? -1f : 1f) * (200f + rng.NextSingle() * 120f);
+                var hillRect = UIRect.Create("Hill", art, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, (y0 + h * 260f) * 0.55f + 200f), new Vector2(size, size * 0.7f), new Vector2(0.5f, 0.5f));
+                var hi = hillRect.gameObject.AddComponent<Image>();
+                hi.color = new Vector4(hill.X, hill.Y, hill.Z, 0.9f);
+                hi.cornerRadius = size * 0.35f;
+                hi.raycastTarget = false;
+            }
+            // The world's name where it begins.
+            var sign = Kit.Panel(content, "Sign" + world, Place.Bottom(y0 + 70f, 0f), new Vector2(330f, 62f), ColorRole.SurfaceRaised, Theme.Radius.Pill);
+            sign.rectTransform!.anchorMin = sign.rectTransform.anchorMax = new Vector2(0.5f, 0f);
+            Kit.Label(sign.transform, "Name", MapWorldVarnby + (int)world, Place.Centre(), new Vector2(300f, 52f), TextRole.Title, ColorRole.Accent, upperCase: true);
+            start = i;
+        }
+        // Art goes behind the road and the world bands behind the art? No: bands belong to the road layer; the art floats over the ground.
+        art.SetSiblingIndex(1);
+    }
+
+    private static void PaintRoad(Transform content, LevelInfo[] levels)
+    {
+        for (int i = 0; i + 1 < levels.Length; i++)
+        {
+            var a = SagaNodesManager.NodePosition(i);
+            var b = SagaNodesManager.NodePosition(i + 1);
+            var road = Worlds[(int)SagaNodeRules.WorldOf(levels[i])].road;
+            for (int k = 1; k < 5; k++)
+            {
+                var p = Vector2.Lerp(a, b, k / 5f);
+                var dot = UIRect.Create("Dot", content, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), p, new Vector2(18f), new Vector2(0.5f));
+                var img = dot.gameObject.AddComponent<Image>();
+                img.color = road;
+                img.cornerRadius = 9f;
+                img.outlineWidth = 2f;
+                img.outlineColor = Theme.Color(ColorRole.Outline);
+                img.raycastTarget = false;
+            }
+        }
+    }
+
+    private static LevelButton Node(Transform parent, int i, LevelInfo level)
+    {
+        var p = SagaNodesManager.NodePosition(i);
+        bool boss = level.gameMode == GameMode.BossRace;
+        float size = boss ? 112f : 92f;
+        var holder = UIRect.Create("Node" + (i + 1), parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), p, new Vector2(size), new Vector2(0.5f));
+        var button = Kit.Button(holder.transform, "Button", -1, Place.Centre(), null, ButtonStyle.Icon, null, new Vector2(size));
+        var node = button.gameObject.AddComponent<LevelButton>();
+        node.button = button;
+        node.ring = button.face;
+        button.face!.color = Theme.Color(ColorRole.Surface);
+        node.label = Kit.Text(button.face!.transform, "Txt_SagaNumber", Place.Centre(), new Vector2(size - 16f, size * 0.6f), TextRole.Title, ColorRole.Text);
+        node.lockArt = Kit.Icon(button.face!.transform, "Icn_Lock", IconId.Lock, Place.Centre(), size * 0.55f);
+        node.stars = Kit.Stars(holder.transform, "Stars", Place.Top(22f), 3, 0, 30f);
+        if (boss)
+        {
+            var bossArt = Kit.Panel(holder.transform, "Boss", Place.At(1f, 1f, -4f, -4f), new Vector2(54f), ColorRole.Danger, 27f);
+            var portrait = CharacterPortraits.Make(bossArt.transform, Math.Max(0, level.enemyCarID), 44f);
+            node.bossArt = bossArt.gameObject;
+            node.bossImage = portrait;
+        }
+        if (level.requiredStars > 0)
+        {
+            var gate = Kit.Panel(holder.transform, "StarGate", Place.Bottom(-26f), new Vector2(96f, 40f), ColorRole.Accent, Theme.Radius.Pill);
+            Kit.Icon(gate.transform, "Star", IconId.StarFilled, Place.At(0f, 0.5f, 20f), 34f);
+            node.starGateNumber = Kit.Text(gate.transform, "Number", Place.At(0.5f, 0.5f, 14f), new Vector2(56f, 34f), TextRole.Counter, ColorRole.TextOnPrimary);
+            node.starGate = gate.gameObject;
+        }
+        node.levelID = i;
+        return node;
+    }
+
+    private static GameObject Popup(Transform parent, string name, int bodyRow, IconId icon, out Text? number, Action? onOk = null)
+    {
+        var root = Kit.Stretch(parent, name);
+        Kit.Dimmer(root.transform);
+        var card = Kit.Card(root.transform, "Card", bodyRow == MapGateLocked ? MapStarsNeeded : bodyRow, Place.Centre(), new Vector2(440f, 330f));
+        Kit.Icon(card.transform, "Icon", icon, Place.Centre(0f, 40f), 80f);
+        number = card.transform.Find("TitleBand/Title")!.gameObject.GetComponent<Text>();
+        if (bodyRow != MapGateLocked) number = null;
+        Kit.Label(card.transform, "Body", bodyRow == MapGateLocked ? MapGateLocked : MapThanksForPlaying, Place.Centre(0f, -40f), new Vector2(390f, 70f), TextRole.Body, ColorRole.TextMuted);
+        var go = root.gameObject;
+        Kit.Button(card.transform, "Ok", CommonOk, Place.Bottom(50f), () => { go.SetActive(false); onOk?.Invoke(); }, ButtonStyle.Primary, IconId.Check, Theme.Size.SmallButton);
+        var scope = go.AddComponent<FocusScope>();
+        scope.onBack = () => { go.SetActive(false); onOk?.Invoke(); };
+        go.SetActive(false);
+        return go;
+    }
+
+    private static MissionDetails BuildDetails(Transform parent, Hooks hooks)
+    {
+        var root = Kit.Stretch(parent, "MissionDetails");
+        root.gameObject.SetActive(false);
+        var details = root.gameObject.AddComponent<MissionDetails>();
+        var scope = root.gameObject.AddComponent<FocusScope>();
+        scope.onBack = details.Back;
+        Kit.Dimmer(root.transform);
+
+        // The level card.
+        var card = Kit.Card(root.transform, "RacePanel", -1, Place.Centre(0f, 20f), new Vector2(480f, 640f));
+        details.racePanel = card.gameObject;
+        details.header = card.transform.Find("TitleBand/Title")!.gameObject.GetComponent<Text>();
+        Kit.IconButton(card.transform, "Close", IconId.Close, Place.At(1f, 1f, -20f, -20f), details.Close, 60f);
+        details.bestStars = Kit.Stars(card.transform, "Best", Place.Top(-140f), 3, 0, 62f);
+        details.progress = Kit.ProgressBar(card.transform, "Progress", Place.Top(-196f), new Vector2(380f, 22f), ColorRole.Lugnut);
+        Kit.Label(card.transform, "ObjHeader", ObjHeader, Place.Top(-240f), new Vector2(420f, 34f), TextRole.Caption, ColorRole.TextMuted, upperCase: true);
+        details.objective = Kit.Label(card.transform, "Objective", -1, Place.Top(-280f), new Vector2(430f, 48f), TextRole.Title, ColorRole.Accent);
+        details.bossName = Kit.Label(card.transform, "BossName", -1, Place.Top(-318f), new Vector2(430f, 32f), TextRole.Body, ColorRole.Danger);
+        Kit.Label(card.transform, "TargetsHeader", MapTargets, Place.Top(-352f, -110f), new Vector2(200f, 30f), TextRole.Caption, ColorRole.TextMuted, upperCase: true);
+        Kit.Label(card.transform, "RewardsHeader", MapRewards, Place.Top(-352f, 110f), new Vector2(200f, 30f), TextRole.Caption, ColorRole.TextMuted, upperCase: true);
+        details.targets = new Text[3];
+        details.rewards = new Text[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float y = -398f - i * 50f;
+            Kit.Stars(card.transform, "TargetStars" + i, Place.Top(y, -170f), i + 1, i + 1, 22f);
+            details.targets[i] = Kit.Text(card.transform, "Target" + i, Place.Top(y, -60f), new Vector2(110f, 40f), TextRole.Counter);
+            Kit.Icon(card.transform, "RewardIcon" + i, i == 2 ? IconId.Box : IconId.Lugnut, Place.Top(y, 60f), 40f);
+            details.rewards[i] = Kit.Text(card.transform, "Reward" + i, Place.Top(y, 150f), new Vector2(130f, 44f), TextRole.Counter);
+        }
+        var play = Kit.Button(card.transform, "Play", CommonPlay, Place.Bottom(64f), details.OnSwitchToPreRace, ButtonStyle.Primary, IconId.Play, new Vector2(300f, 88f));
+        play.GetComponent<Focusable>()!.preferred = true;
+
+        // The pre-race screen: the car on the stage shows through above it.
+        var pre = Kit.Stretch(root.transform, "PreRace");
+        details.preRace = pre.gameObject;
+        var preCard = Kit.Card(pre.transform, "Card", PowerupsChoose, Place.Bottom(Theme.SafeMargin.Bottom + 200f), new Vector2(500f, 390f));
+        Kit.IconButton(pre.transform, "Back", IconId.Back, Place.At(0f, 1f, Theme.SafeMargin.Side + 40f, -Theme.SafeMargin.Top - 110f), details.Back, 68f);
+        var nameBand = Kit.Panel(pre.transform, "CarName", Place.Top(-190f), new Vector2(360f, 64f), ColorRole.SurfaceRaised, Theme.Radius.Pill);
+        details.carName = Kit.Label(nameBand.transform, "Name", -1, Place.Centre(), new Vector2(330f, 54f), TextRole.Title, ColorRole.Text, upperCase: true);
+        var change = Kit.Stretch(pre.transform, "ChangeCar");
+        Kit.IconButton(change.transform, "Prev", IconId.ArrowLeft, Place.At(0f, 0.5f, Theme.SafeMargin.Side + 44f, 150f), details.PreviousCar, 76f);
+        Kit.IconButton(change.transform, "Next", IconId.ArrowRight, Place.At(1f, 0.5f, -Theme.SafeMargin.Side - 44f, 150f), details.NextCar, 76f);
+        details.changeCarButtons = change.gameObject;
+
+        var group = Kit.Rect(preCard.transform, "Powerups", Place.Centre(0f, 10f), new Vector2(480f, 170f));
+        details.powerupGroup = group.gameObject;
+        details.powerupsDisabled = Kit.Label(preCard.transform, "NoPowerups", PowerupsNotInBoss, Place.Centre(0f, 10f), new Vector2(440f, 120f), TextRole.Body, ColorRole.TextMuted).gameObject;
+        (IconId icon, int row, Func<int> owned, Func<int, bool> spend, Action<int> add, Func<bool> get, Action<bool> set, int price)[] kinds =
+        [
+            (IconId.MapPin, ItemMagnet, Inventory.MagnetBoostCount, n => Inventory.SpendMagnetBoosts(n), n => Inventory.AddMagnetBoosts(n), () => Global.hasMagnet, v => Global.hasMagnet = v, Global.priceMagnet),
+            (IconId.Lugnut, ItemMultiplier, Inventory.MultiplierBoostCount, n => Inventory.SpendPickupBoosts(n), n => Inventory.AddPickupBoosts(n), () => Global.hasPickupMultiplier, v => Global.hasPickupMultiplier = v, Global.pricePickupMultiplier),
+            (IconId.Boost, ItemFullBoost, Inventory.NOSBoostCount, n => Inventory.SpendNOSBoosts(n), n => Inventory.AddNOSBoosts(n), () => Global.hasStartingBoost, v => Global.hasStartingBoost = v, Global.priceStartingBoost),
+        ];
+        details.powerups = new MissionDetails.Powerup[3];
+        for (int i = 0; i < 3; i++)
+        {
+            int index = i;
+            var k = kinds[i];
+            var b = Kit.Button(group.transform, "Powerup" + i, -1, Place.Centre(-155f + i * 155f, 14f), () => details.TogglePowerup(index), ButtonStyle.Secondary, k.icon, new Vector2(136f, 118f));
+            b.icon!.rectTransform!.anchorMin = b.icon.rectTransform.anchorMax = new Vector2(0.5f, 0.5f);
+            b.icon.rectTransform.anchoredPosition = new Vector2(0f, 12f);
+            var count = Kit.Text(b.face!.transform, "Count", Place.At(1f, 1f, -22f, -20f), new Vector2(40f, 32f), TextRole.Counter, ColorRole.TextOnSecondary);
+            Kit.Label(b.face!.transform, "Name", k.row, Place.Bottom(20f), new Vector2(126f, 30f), TextRole.Caption, ColorRole.TextOnSecondary, upperCase: true);
+            var tick = Kit.Icon(b.transform, "Tick", IconId.Check, Place.At(0f, 1f, 14f, -10f), 42f);
+            details.powerups[i] = new MissionDetails.Powerup
+            {
+                count = count, button = b, tick = tick.gameObject, owned = k.owned, spend = k.spend, add = k.add, get = k.get, set = k.set, price = k.price,
+            };
+        }
+        var race = Kit.Button(preCard.transform, "Race", MapRace, Place.Bottom(60f), details.StartRace, ButtonStyle.Primary, IconId.Play, new Vector2(320f, 88f));
+        race.GetComponent<Focusable>()!.preferred = true;
+        pre.gameObject.SetActive(false);
+
+        details.toast = Kit.Toast(root.transform);
+        details.showGarage = hooks.showGarage;
+        details.stepCar = hooks.stepCar;
+        details.unlockedCars = hooks.unlockedCars;
+        details.currentCarKey = hooks.currentCarKey;
+        details.startLevel = hooks.startLevel;
+        BackTargets.Current.missionDetails = root.gameObject;
+        BackTargets.Current.missionRacePanel = card.gameObject;
+        BackTargets.Current.isInPrerace = () => pre.gameObject.activeSelf;
+        return details;
+    }
+
+    public static Vector4 CarTint(int carIndex) => Menus.Showroom.Garage.Tint(carIndex);
+}
+
+/// <summary>
+/// A character's portrait on map nodes and cards. Until the race screen's rendered portraits are
+/// shared, a car badge in the character's tint stands in; this is the one place to swap them.
+/// </summary>
+public static class CharacterPortraits
+{
+    public static Image Make(Transform parent, int carIndex, float size)
+    {
+        var img = Kit.Icon(parent, "Portrait", IconId.Car, Place.Centre(), size);
+        img.color = SagaMapPanel.CarTint(carIndex);
+        return img;
+    }
+}
+
+/// <summary>The map's star total, read from the saved stars whenever the map shows.</summary>
+public sealed class StarTotal : Behaviour
+{
+    public Text? text;
+    protected override void OnEnable()
+    {
+        if (text != null) text.text = NumberText.Get(Inventory.StarCount());
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using LugnutRally.Engine.Audio;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Timing;
+using LugnutRally.Engine.UI;
+using LugnutRally.Game.Localisation;
+using LugnutRally.Game.Menus.Panels;
+using LugnutRally.Game.Progress;
+using LugnutRally.Game.Ui;
+
+namespace LugnutRally.Game.Menus.Showroom;
+
+/// <summary>
+/// The celebration after a level-up or a new car: rays, confetti, the car's name and its stars.
+/// Its continue button finishes the level-up lesson only for a player still at that lesson.
+/// </summary>
+public sealed class UnlockCelebration : Behaviour
+{
+    public static UnlockCelebration? instance;
+    public const int LevelUpLessonStage = 4;
+    public const int AfterLevelUpLessonStage = 5;
+
+    public Text? title, carName;
+    public StarRow? stars;
+    public Transform? rays;
+    public Transform[] confetti = [];
+    /// <summary>What continue does after closing (back to the garage panels).</summary>
+    public Action? onContinue;
+    private float age;
+
+    protected override void Awake()
+    {
+        instance = this;
+        BackTargets.Current.unlockLevelUpContinue = ContinueButton;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public static void ResetForTests() => instance = null;
+
+    /// <summary>Brings the screen up (it wakes with its panel) and fills it.</summary>
+    public static void Show(bool levellingUp, string car)
+    {
+        PanelManager.Instance?.EnableScreen(PanelID.UnlockLvlUp);
+        instance?.OpenScreen(levellingUp, car);
+    }
+
+    public void OpenScreen(bool levellingUp, string car)
+    {
+        if (title != null) Kit.SetRow(title, levellingUp ? TextRows.MenuCarLevelledUp : TextRows.MenuCarUnlocked, upperCase: true);
+        if (carName != null) Kit.SetRow(carName, CarTexts.NameRow(car), upperCase: true);
+        stars?.SetStars(0, animate: false);
+        age = 0f;
+        PanelManager.Instance?.EnableScreen(PanelID.UnlockLvlUp);
+        if (PanelManager.Instance == null) gameObject.SetActive(true);
+        stars?.SetStars(CarUpgradeRules.StarLevel(car));
+        AudioEvents.Post(levellingUp ? "SFX/UI/Garage/CarUpgrade" : "SFX/UI/Garage/CarUnlocked", gameObject);
+    }
+
+    public void ContinueButton()
+    {
+        // A player past the level-up lesson keeps their stage.
+        if (TutorialStage.Current == LevelUpLessonStage) TutorialStage.Advance(AfterLevelUpLessonStage);
+        if (PanelManager.Instance is { } pm) pm.DisableScreen(PanelID.UnlockLvlUp);
+        else gameObject.SetActive(false);
+        onContinue?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.unscaledDeltaTime;
+        age += dt;
+        if (rays != null) rays.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, age * 0.4f);
+        for (int i = 0; i < confetti.Length; i++)
+        {
+            var c = confetti[i];
+            float speed = 140f + (i * 37 % 90);
+            float x = -250f + (i * 97 % 500) + 18f * MathF.Sin(age * 2f + i);
+            float y = 520f - ((age * speed + i * 61) % 1100f);
+            c.localPosition = new Vector3(x, y, 0f);
+            c.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, age * (1.5f + i % 3) + i);
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using LugnutRally.Engine.Audio;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Timing;
+using LugnutRally.Engine.UI;
+using LugnutRally.Game.DesignData;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Progress;
+using LugnutRally.Game.Ui;
+
+namespace LugnutRally.Game.Menus.Map;
+
+/// <summary>
+/// The level map: one node per row of the level table along a long scrolled path. Nodes are made
+/// once per scene and refreshed from the saved progress each time the map shows; the map opens on
+/// the newest open level and keeps a focused node in view.
+/// </summary>
+public sealed class SagaNodesManager : Behaviour
+{
+    public static SagaNodesManager? instance;
+
+    public const string AudioOnClick = "SFX/UI/Click";
+    public const float NodeSpacing = 150f;
+    public const float BottomMargin = 220f;
+
+    /// <summary>Makes one node under the content for a level (the authoring file draws it).</summary>
+    public Func<Transform, int, LevelButton>? makeNode;
+    public UIRect? content;
+    public ScrollRect? scroll;
+    public List<LevelButton> missionButtons = new();
+    public bool hasSpawned;
+    /// <summary>Where a tap on an open node goes (the mission details).</summary>
+    public Action<LevelInfo>? openLevel;
+    public GameObject? moreStarsRequiredPanel;
+    public Text? moreStarsText;
+    /// <summary>Shown for good once the last level has a star.</summary>
+    public GameObject? thanksForPlaying;
+    public GameObject? allLevelsCompletePopup;
+    /// <summary>The scroll the map eases to (content y), or NaN when the player scrolls.</summary>
+    private float glideTo = float.NaN;
+    private Focusable? followed;
+
+    public int levelCount => LevelsCSV.numberOfLevels;
+    public float contentHeight => levelCount * NodeSpacing + BottomMargin * 2f;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public static void ResetForTests() => instance = null;
+
+    /// <summary>Where node <paramref name="i"/> sits in the content (bottom centre origin): a winding road upwards.</summary>
+    public static Vector2 NodePosition(int i) => new(150f * MathF.Sin(i * 0.8f), BottomMargin + i * NodeSpacing);
+
+    protected override void OnEnable()
+    {
+        if (!hasSpawned) Spawn();
+        for (int i = missionButtons.Count - 1; i >= 0; i--) missionButtons[i].Init();
+        PositionOnActiveNode();
+    }
+
+    private void Spawn()
+    {
+        if (content == null || makeNode == null) return;
+        foreach (var b in missionButtons) if (b != null) Destroy(b.gameObject);
+        missionButtons.Clear();
+        content.sizeDelta = new Vector2(content.sizeDelta.X, contentHeight);
+        for (int i = 0; i < levelCount; i++)
+        {
+            var node = makeNode(content.transform, i);
+            node.levelID = i;
+            int index = i;
+            node.button?.button?.onClick.AddListener(() => Clicked(index));
+            missionButtons.Add(node);
+        }
+        hasSpawned = true;
+    }
+
+    public void Clicked(int levelIndex)
+    {
+        if (Panels.BackTargets.On(Panels.BackTargets.Current.missionDetails)) return;
+        AudioEvents.Post(AudioOnClick, gameObject);
+        var node = missionButtons[levelIndex];
+        node.status = SagaNodeRules.Status(levelIndex);
+        switch (node.status.gate)
+        {
+            case StarGateType.GATE_NOT_TAPPED:
+                SagaNodeRules.OpenGate(levelIndex);
+                node.PlayUnlockParticlesDelayed(0f);
+                node.Init();
+                return;
+            case StarGateType.GATE_NOT_ENOUGH_STARS:
+                if (moreStarsText != null) moreStarsText.text = string.Format(Localisation.LocManager.Text(Localisation.TextRows.MapStarsNeeded), node.status.requiredStars);
+                moreStarsRequiredPanel?.SetActive(true);
+                AudioEvents.Post("SFX/UI/PopupOpen", gameObject);
+                return;
+        }
+        if (node.status.locked) return;
+        var level = LevelsCSV.GetLevelInfo(levelIndex);
+        if (level == null) return;
+        level.levelIndex = levelIndex;
+        Global.CurrentLevelInfo = level;
+        openLevel?.Invoke(level);
+    }
+
+    /// <summary>Opens the map on the newest open level; the first locked one after it greets the player.</summary>
+    public void PositionOnActiveNode()
+    {
+        int active = SagaNodeRules.ActiveLevel(missionButtons.Count);
+        int next = active + 1;
+        if (next < missionButtons.Count && missionButtons[next].locked && missionButtons[active].status.gate == StarGateType.NO_GATE
+            && active > 0 && SettingsKeys.finishedLevel.Get(active, -1) < 0)
+            missionButtons[active].PlayUnlockParticlesDelayed();
+        ScrollTo(active, glide: false);
+        if (missionButtons.Count > 0 && missionButtons[active].button is { } b && FocusNavigator.instance is { } nav && nav.showing)
+            nav.SetCurrent(b.GetComponent<Focusable>());
+        int last = missionButtons.Count - 1;
+        bool allDone = last >= 0 && SettingsKeys.finishedLevel.Get(last, -1) > 0;
+        thanksForPlaying?.SetActive(allDone);
+        if (allDone && SettingsKeys.allNodesComplete.Get() != 1) allLevelsCompletePopup?.SetActive(true);
+    }
+
+    public static void AllCompleteMessageDismissed()
+    {
+        SettingsKeys.allNodesComplete.Set(1);
+        Engine.Storage.SettingsStore.Save();
+        instance?.allLevelsCompletePopup?.SetActive(false);
+    }
+
+    /// <summary>Content y that puts node <paramref name="i"/> a little below the middle of the view.</summary>
+    public float ScrollFor(int i)
+    {
+        float viewH = Theme.ReferenceResolution.Y;
+        float y = -(NodePosition(i).Y - viewH * 0.42f);
+        return Math.Clamp(y, -(contentHeight - viewH), 0f);
+    }
+
+    public void ScrollTo(int i, bool glide = true)
+    {
+        if (content == null || missionButtons.Count == 0) return;
+        i = Math.Clamp(i, 0, missionButtons.Count - 1);
+        float y = ScrollFor(i);
+        scroll?.StopMovement();
+        if (glide) glideTo = y;
+        else { glideTo = float.NaN; content.anchoredPosition = new Vector2(content.anchoredPosition.X, y); }
+    }
+
+    protected override void Update()
+    {
+        if (content == null) return;
+        // Keys and the pad move a focus between nodes; the map follows it.
+        var nav = FocusNavigator.instance;
+        if (nav?.current is { } f && f != followed && nav.showing)
+        {
+            followed = f;
+            var node = f.GetComponent<LevelButton>() ?? f.transform.parent?.gameObject.GetComponent<LevelButton>();
+            if (node != null && missionButtons.Contains(node)) ScrollTo(node.levelID);
+        }
+        if (scroll != null && scroll.isDragging) glideTo = float.NaN;
+        if (!float.IsNaN(glideTo))
+        {
+            var p = content.anchoredPosition;
+            float k = MathF.Min(1f, Time.unscaledDeltaTime * 10f);
+            p.Y += (glideTo - p.Y) * k;
+            if (MathF.Abs(glideTo - p.Y) < 0.5f) { p.Y = glideTo; glideTo = float.NaN; }
+            content.anchoredPosition = p;
+        }
+    }
+}
