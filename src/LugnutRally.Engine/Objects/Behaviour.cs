@@ -60,7 +60,11 @@ public abstract class Behaviour : Component
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(this, routine);
+        return Launch(new Coroutine(this, routine));
+    }
+
+    private Coroutine Launch(Coroutine co)
+    {
         if (!gameObject.activeInHierarchy || IsDestroyed)
         {
             co.Finish();
@@ -83,14 +87,7 @@ public abstract class Behaviour : Component
         // A handle the scheduler still lists (ended this very frame) cannot run twice over: take a new one.
         if (handle == null || !ReferenceEquals(handle.Owner, this) || handle.scheduled) return handle = StartCoroutine(routine);
         handle.Rewind(routine);
-        if (!gameObject.activeInHierarchy || IsDestroyed)
-        {
-            handle.Finish();
-            return handle;
-        }
-        routines.Add(handle);
-        Runtime.Current.Routines.Start(handle);
-        return handle;
+        return Launch(handle);
     }
 
     /// <summary>An ended handle of this behaviour's, made ahead (when the object is made) for <see cref="StartCoroutine(IEnumerator, ref Coroutine?)"/>.</summary>
