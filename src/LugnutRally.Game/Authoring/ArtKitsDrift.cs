@@ -15,17 +15,18 @@ namespace LugnutRally.Game.Authoring;
 /// </summary>
 public static class ArtKitsDrift
 {
-    public const float StartAt = 6f;
+    /// <summary>Past the kit's second row: the obstacle manager may still hang a row on the entry node, whose curve ends there.</summary>
+    public const float StartAt = 11f;
     public const float ZoneLength = 20f;
     /// <summary>Zone centres as shares of the kit's length: two in each half of the bend.</summary>
     public static readonly float[] ZoneCentres = [0.156f, 0.352f, 0.651f, 0.846f];
     private const float GateDepth = 2f;
     private const float TriggerHeight = 4f;
 
-    public static float EndAt(KitPath path) => path.length - StartAt;
+    public static float EndAt(KitPath path) => path.length - 6f;
 
     /// <summary>Whether lanes at <paramref name="s"/> lie inside the slide, where a car cannot change lane.</summary>
-    public static bool InSection(KitPath path, float s) => path.shape == KitShape.Drift && s >= StartAt - 0.5f * KitPath.NodeSpacing && s <= EndAt(path) + 0.5f * KitPath.NodeSpacing;
+    public static bool InSection(KitPath path, float s) => path.shape == KitShape.Drift && s <= EndAt(path) + 0.5f * KitPath.NodeSpacing;
 
     public static void Build(Transform root, KitDressing d)
     {
