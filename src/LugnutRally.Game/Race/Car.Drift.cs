@@ -21,6 +21,8 @@ public sealed partial class Car
     /// <summary>The first level on which a tap outside a zone counts as a miss.</summary>
     public const int FirstJudgedDriftLevel = 3;
     private bool driftLoopPlaying;
+    /// <summary>This car stopped or slowed the clock for the drift prompt.</summary>
+    private bool driftPromptHeldTime;
 
     public DriftState CurrentDriftState() => currentDriftState;
 
@@ -106,7 +108,30 @@ public sealed partial class Car
         currentDriftZone = newZone;
         if (failedDrift) newZone.ZoneTapped(false);
         else hasSuccessfullyTapped = false;
-        if (!isAI) timeSinceLastDriftRegistration = Time.time;
+        if (isAI) return;
+        if (Global.CurrentLevelInfo.levelIndex < FirstJudgedDriftLevel && !hasPassedFinishCheck) OpenDriftPrompt();
+        timeSinceLastDriftRegistration = Time.time;
+    }
+
+    /// <summary>The first levels stop the clock (or slow it, for a zone hard on the last) on the "tap now" prompt.</summary>
+    private void OpenDriftPrompt()
+    {
+        float scale = Time.time - timeSinceLastDriftRegistration > 2f && !failedDrift ? 0f : 0.1f;
+        Session.Hud.ShowDriftFTUE(true);
+        driftFTUECount++;
+        // Only a prompt on screen stops the clock: with none, nothing would ever start it again.
+        if (!Session.Hud.IsDriftFTUEActive()) return;
+        driftPromptHeldTime = true;
+        Time.timeScale = scale;
+    }
+
+    /// <summary>Closes the drift prompt and gives the clock back, if this car stopped it.</summary>
+    private void CloseDriftPromptAndResume()
+    {
+        if (!driftPromptHeldTime && !Session.Hud.IsDriftFTUEActive()) return;
+        Session.Hud.ShowDriftFTUE(false);
+        if (driftPromptHeldTime) Time.timeScale = 1f;
+        driftPromptHeldTime = false;
     }
 
     public void RemoveDriftZone(DriftZone oldZone)
@@ -114,6 +139,7 @@ public sealed partial class Car
         if (!isAI && !hasSuccessfullyTapped && !failedDrift) oldZone.ZoneTapped(false);
         failedDrift = false;
         if (currentDriftZone == oldZone) currentDriftZone = null;
+        if (!isAI) CloseDriftPromptAndResume();
     }
 
     /// <summary>The player's tap while drifting: scores the zone the car is in, or misses outside one.</summary>
@@ -125,6 +151,7 @@ public sealed partial class Car
         {
             if (Global.CurrentLevelInfo.levelIndex < FirstJudgedDriftLevel) return;
             failedDrift = true;
+            Session.Hud.PopupMissed();
             Session.Audio.PlaySfx("SFX/UI/Boss/TapMiss");
             return;
         }
@@ -141,6 +168,7 @@ public sealed partial class Car
         Session.Audio.PostOn("SFX/Race/DriftTapCorrect", gameObject);
         tapFTUECount++;
         ShowDriftTapPFX();
+        if (!isFinished) CloseDriftPromptAndResume();
     }
 
     /// <summary>Ends a drift and judges it: every zone tapped pays the perfect-drift burst.</summary>

@@ -206,6 +206,7 @@ public sealed partial class Car
             }
             Session.Hud.ShowTimerText(false);
             Session.Hud.CloseDriftPrompt();
+            CloseDriftPromptAndResume();
             UpdateObjectiveDisplay();
             if (isDrifting) EndDrift();
             if (ranOutOfTime) Session.Hud.PopupOutOfTime();

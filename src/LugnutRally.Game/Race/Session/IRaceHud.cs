@@ -41,6 +41,12 @@ public interface IRaceHud
     bool TutorialRuns { get; }
     void ShowPrompt(FTUETriggerType prompt);
     void CloseDriftPrompt();
+    /// <summary>The drift tutorial's "tap now" prompt, opened as the car enters a tap zone on the first levels.</summary>
+    void ShowDriftFTUE(bool show);
+    /// <summary>Whether the drift prompt is on screen (a race screen without one answers false).</summary>
+    bool IsDriftFTUEActive();
+    /// <summary>A tap outside a drift's tap zones.</summary>
+    void PopupMissed();
 
     /// <summary>The rev gauge's score at "go"; below <c>Global.revGameTolerance</c> is a good start.</summary>
     float RevScore { get; }
@@ -85,6 +91,9 @@ public class NullRaceHud : IRaceHud
     public virtual bool TutorialRuns => false;
     public virtual void ShowPrompt(FTUETriggerType prompt) { }
     public virtual void CloseDriftPrompt() { }
+    public virtual void ShowDriftFTUE(bool show) { }
+    public virtual bool IsDriftFTUEActive() => false;
+    public virtual void PopupMissed() { }
     public virtual float RevScore => 0f;
     public virtual bool IsRevving => false;
     public virtual void RevMinigameCleanup() { }
@@ -124,7 +133,12 @@ public sealed class RecordingRaceHud : CallRecorder, IRaceHud
     public void SetBossProgress(Car car, float progress) => Record(nameof(SetBossProgress), car, progress);
     public bool TutorialRuns => tutorialRuns;
     public void ShowPrompt(FTUETriggerType prompt) => Record(nameof(ShowPrompt), prompt);
-    public void CloseDriftPrompt() => Record(nameof(CloseDriftPrompt));
+    public void CloseDriftPrompt() { Record(nameof(CloseDriftPrompt)); driftPromptShowing = false; }
+    /// <summary>The drift prompt as a screen that has one: shown until closed.</summary>
+    public bool hasDriftPrompt, driftPromptShowing;
+    public void ShowDriftFTUE(bool show) { Record(nameof(ShowDriftFTUE), show); driftPromptShowing = hasDriftPrompt && show; }
+    public bool IsDriftFTUEActive() => driftPromptShowing;
+    public void PopupMissed() => Record(nameof(PopupMissed));
     public float RevScore => revScore;
     public bool IsRevving => isRevving;
     public void RevMinigameCleanup() => Record(nameof(RevMinigameCleanup));

@@ -315,6 +315,10 @@ public sealed partial class HUDController : Behaviour, IRaceHud
     public bool TutorialRuns => false;
     public void ShowPrompt(FTUETriggerType prompt) { }
     public void CloseDriftPrompt() { }
+    // The drift prompt belongs to the race tutorial's screen; until it has one, nothing shows and so
+    // the car never stops the clock for it.
+    public void ShowDriftFTUE(bool show) { }
+    public bool IsDriftFTUEActive() => false;
 
     // ---- Minigames ----
 
