@@ -50,6 +50,15 @@ public static class GameStatics
         (typeof(AssetBundleLoader), AssetBundleLoader.ResetForTests),
         (typeof(Shaders), Shaders.Reset),
         (typeof(ItemTemplates), ItemTemplates.ResetForTests),
+        (typeof(Menus.MenuLogic), Menus.MenuLogic.ResetForTests),
+        (typeof(Menus.MenuFTUEContainer), Menus.MenuFTUEContainer.ResetForTests),
+        (typeof(Menus.Startup.OTAPopup), Menus.Startup.OTAPopup.ResetForTests),
+        (typeof(Menus.Startup.OtaLoadScreen), Menus.Startup.OtaLoadScreen.ResetForTests),
+        (typeof(Menus.Startup.InterimScene), Menus.Startup.InterimScene.ResetForTests),
+        (typeof(FuelDoober), FuelDoober.ResetForTests),
+        (typeof(FuelMaxDisplay), FuelMaxDisplay.ResetForTests),
+        (typeof(Menus.Startup.SplashScreenLoader), Menus.Startup.SplashScreenLoader.ResetForTests),
+        (typeof(Menus.Startup.StartupTiming), Menus.Startup.StartupTiming.ResetForTests),
         (typeof(LocManager), LocManager.ResetForTests),
         (typeof(LocNotifier), LocNotifier.ResetForTests),
         (typeof(LocLogoManager), LocLogoManager.ResetForTests),
@@ -75,6 +84,7 @@ public static class GameStatics
         (typeof(Menus.Showroom.Garage), Menus.Showroom.Garage.ResetForTests),
         (typeof(Menus.Showroom.CarUpgrades), Menus.Showroom.CarUpgrades.ResetForTests),
         (typeof(Menus.Showroom.UnlockCelebration), Menus.Showroom.UnlockCelebration.ResetForTests),
+        (typeof(SmokeDriver), SmokeDriver.ResetForTests),
     ];
 
     /// <summary>
@@ -93,6 +103,8 @@ public static class GameStatics
         typeof(Menus.Showroom.GarageCars), typeof(SagaMapPanel),
         // Caches of values that never change: formatted numbers, transition clips.
         typeof(NumberText), typeof(PanelTransitions),
+        // Panel builders join the menu scene once per process, at start-up.
+        typeof(MenuScene),
     ];
 
     public static void Reset()

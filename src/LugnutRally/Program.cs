@@ -37,9 +37,13 @@ public static class Program
         // Only the CI smoke run opens the host's check scene (every language's text on screen).
         string? smokeScene = smoke?.Scene;
         bool check = smokeScene == HostTestScene.Name;
-        // The text check scene, in the language the smoke run names (LUGNUT_SMOKE_LANGUAGE, e.g. "Japanese").
-        if (smokeScene == Game.Authoring.WordsCheckScene.Name && Enum.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_LANGUAGE"), out Game.Localisation.Languages language))
+        // The smoke run may name the language to show (LUGNUT_SMOKE_LANGUAGE, e.g. "Japanese"): the text check
+        // scene uses it, and every other scene starts as if the player had chosen it.
+        if (smoke != null && Enum.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_LANGUAGE"), out Game.Localisation.Languages language))
+        {
             Game.Authoring.WordsCheckScene.language = language;
+            Game.Progress.SettingsKeys.currentLanguage.Set((int)language);
+        }
         // The race screen's smoke shots (LUGNUT_SMOKE_HUD=race|flight|nearmiss|pause|resume|boss).
         if (smokeScene == null && Environment.GetEnvironmentVariable("LUGNUT_SMOKE_HUD") is { Length: > 0 } hudState)
         {
@@ -53,6 +57,9 @@ public static class Program
             GameScenes.RegisterAll(runtime.Scenes);
             HostTestScene.Register(runtime);
             GameScenes.CreatePersistentServices();
+            // The smoke run may open a level of the table and drive it (LUGNUT_SMOKE_LEVEL, LUGNUT_SMOKE_DRIVE).
+            if (smokeScene == null && SmokeRun.FromEnvironment() != null)
+                Game.Authoring.SmokeDriver.Install(Environment.GetEnvironmentVariable);
         }, host =>
         {
             if (check) HostTestScene.Configure(host);

@@ -17,7 +17,7 @@ public static class BossSettingsTemplates
         new(6, 30f, 0.90f, false, 5f, 1f),    // Varnby Flats: the first boss, a fair fight
         new(11, 35f, 0.94f, false, 4.5f, 1f), // Varnby Flats' final
         new(22, 40f, 0.97f, true, 4f, 1.2f),  // Kestrel Gulch
-        new(33, 45f, 1.00f, true, 3.5f, 1.5f), // Cinder Strand
+        new(33, 45f, 0.95f, true, 3.5f, 1.5f), // Cinder Strand: as fast as Kestrel's, with longer bursts
     ];
 
     public static string PathOf(int levelIndex) => "OkitSets/Level_" + levelIndex + "_Boss";

@@ -43,6 +43,7 @@ public static class SettingsKeys
     public static readonly IndexedIntSetting finishedLevel = new("finishedLevel_", "", KeyArgument.LevelIndex, -1, "best star count earned on that level", "-1 (some readers use 0)");
     public static readonly IndexedIntSetting receivedGachasLevel = new("Received_gachas_level_", "", KeyArgument.LevelIndex, 0, "1 once that level's mystery box has been received");
     public static readonly IndexedIntSetting gateUnlocked = new("Gate", "Unlocked", KeyArgument.LevelIndex, 0, "1 once the player has opened that level's star gate");
+    public static readonly IndexedIntSetting endlessBestDistance = new("endlessBestDistance_", "", KeyArgument.LevelIndex, 0, "longest run on that endless level, in whole track units");
 
     // Saga map and tutorial
     public static readonly IntSetting allNodesComplete = new("AllNodesComplete", 0, "1 once the all-levels-complete message was dismissed");
@@ -88,7 +89,7 @@ public static class SettingsKeys
     [
         currencyLugnuts, currencyLightningBolts, currencyFuel, currencyMagnetBoosts, currencyNosBoosts, currencyPickupBoosts, currencyStars,
         carUnlocked, blueprints, carLevel, carLevelSpeed, carLevelAccel, carLevelBoost,
-        finishedLevel, receivedGachasLevel, gateUnlocked,
+        finishedLevel, receivedGachasLevel, gateUnlocked, endlessBestDistance,
         allNodesComplete, carToUnlock, selectedCar, playedTutorial, upgradedSpeedFTUEComplete, hasShownUpgradeReminder,
         cometBlueprintsFTUE, gustoBlueprintsFTUE, shownBoostFTUE, hasShownEORFtue, hasFailedBefore, shownRewardsFTUE,
         bossFTUECount, lastPlayedLevelIndex,

@@ -7,6 +7,7 @@ using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Progress;
+using LugnutRally.Game.RaceUI.EndOfRace;
 using LugnutRally.Game.Track.ObstacleKits;
 
 namespace LugnutRally.Game.Race;
@@ -236,6 +237,8 @@ public sealed partial class Car
 
         if (!isAI)
         {
+            // Before the screens: they show the best run, and whatever ends the run saves it.
+            RaceSettlement.RecordEndlessDistance(level, currentDist);
             if (!boss) Session.Screens.ShowEOR(true, finalPlacing, currentTime, 4f, ranOutOfTime, starsEarned == 3);
             else if (level.mileStone == MileStone.PerfectShifts)
             {

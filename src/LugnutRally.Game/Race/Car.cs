@@ -47,6 +47,8 @@ public sealed partial class Car : Behaviour
     // Driving state
     public CarState currentState = CarState.Idle;
     public float currentSpeed;
+    /// <summary>Half the visible body's length, nose to tail; 0 when only the contact box is known.</summary>
+    public float bodyHalfLength;
     public float normalizedSpeed;
     public float maxSpeed = 100f;
     public FloatCurve accelCurve = new((0f, 30f), (1f, 5f));

@@ -83,6 +83,7 @@ public sealed class Obstacle : Behaviour
                 else
                 {
                     car.ForceRespawnAhead();
+                    if (GetComponent<BoxCollider>() is { } box) car.BackOutOf(box);
                     car.chaseCam?.PlayEORFail();
                     car.HitHardRockObstacle();
                     car.Session.Screens.SetFailReason("Hit an obstacle!");

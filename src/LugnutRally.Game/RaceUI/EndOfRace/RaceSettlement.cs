@@ -33,6 +33,16 @@ public static class RaceSettlement
         return new Settlement(stars, best, paid);
     }
 
+    /// <summary>An endless run keeps the longest distance driven on its level; true when this run beat it.</summary>
+    public static bool RecordEndlessDistance(LevelInfo level, float distance)
+    {
+        if (level.gameMode != GameMode.Endless || !(distance > 0f)) return false;
+        int metres = distance >= int.MaxValue ? int.MaxValue : (int)distance;
+        if (metres <= SettingsKeys.endlessBestDistance.Get(level.levelIndex)) return false;
+        SettingsKeys.endlessBestDistance.Set(level.levelIndex, metres);
+        return true;
+    }
+
     /// <summary>The level's lugnut reward for a star count (0 for none).</summary>
     public static int RewardFor(int stars, LevelInfo level) => stars switch
     {

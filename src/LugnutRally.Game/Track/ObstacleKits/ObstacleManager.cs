@@ -55,12 +55,20 @@ public sealed class ObstacleManager : Behaviour
     public int kitsSpawned;
     public bool oneshotSpawned;
 
+    /// <summary>
+    /// An endless run packs each new kit's rows a little closer than the last, down to this share of
+    /// the level's spacing, so that sooner or later a crash ends it.
+    /// </summary>
+    public const float EndlessTightestSpacing = 0.4f;
+    public const float EndlessSpacingStepPerKit = 0.05f;
+
     private const float SpawnLift = 2f;
     private const float GroundProbeLength = 100f;
     private const float NearbyDistance = 100f;
     private const string KitSetName = "OKitSets/Level_";
     private const string KitSetAsset = "OkitSets/Level_";
 
+    private float levelSpacing = 1f;
     private Vector3 lastRowPosition;
     private float lastRowT;
     private Waypoint? lastRowNode;
@@ -135,7 +143,9 @@ public sealed class ObstacleManager : Behaviour
         LoadKitSet();
         var level = Global.CurrentLevelInfo;
         distanceMultiplier = 1f + (level.difficulty - 0.5f) * -0.5f;
-        if (level.gameMode is GameMode.BossRace or GameMode.Endless || disableObstacles) return;
+        levelSpacing = distanceMultiplier;
+        // An endless road without obstacles would never end: it is laid like a race, tighter as it goes.
+        if (level.gameMode == GameMode.BossRace || disableObstacles) return;
         // Nothing to lay without a kit set; the race runs on an empty road.
         if (kitSet == null) return;
         StartCoroutine(CheckForPlayerDistance());
@@ -276,6 +286,10 @@ public sealed class ObstacleManager : Behaviour
         return set.genericKits.Length > 0 ? Pick(set.genericKits) : null;
     }
 
+    /// <summary>The spacing factor of an endless run's <paramref name="kitNumber"/>th kit (1 = the first).</summary>
+    public static float EndlessSpacing(float levelSpacing, int kitNumber) =>
+        levelSpacing * Math.Max(EndlessTightestSpacing, 1f - EndlessSpacingStepPerKit * Math.Max(0, kitNumber - 1));
+
     private static OKit? Pick(OKit?[] kits) => kits[GameRandom.Range(0, kits.Length)];
 
     public IEnumerator LayObstacles(Waypoint startingPoint)
@@ -283,6 +297,7 @@ public sealed class ObstacleManager : Behaviour
         isBusy = true;
         var kit = testKit != null ? testKit : ChooseNewKit();
         currentKit = kit;
+        if (Global.CurrentLevelInfo.gameMode == GameMode.Endless) distanceMultiplier = EndlessSpacing(levelSpacing, kitsSpawned);
         Waypoint? s = startingPoint;
         float t = 0f;
         Vector3 q = s.pos;
