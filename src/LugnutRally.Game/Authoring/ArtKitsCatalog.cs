@@ -21,6 +21,8 @@ public static class ArtKitsCatalog
     public const int LevelCount = 34;
     /// <summary>The levels whose objective is drift zones tapped: their kit sets lay the most drift sections.</summary>
     public static readonly int[] DriftLevels = [5, 15, 27];
+    /// <summary>The levels whose objective is traffic dodged: no drift section there.</summary>
+    public static readonly int[] DodgeLevels = [4, 16, 25];
 
     private static readonly KitShape[] DriftOrder =
         [KitShape.Straight, KitShape.Drift, KitShape.CurveLeft, KitShape.Hills, KitShape.Drift, KitShape.Split, KitShape.CurveRight, KitShape.Drift, KitShape.Drop, KitShape.Straight];
@@ -78,6 +80,8 @@ public static class ArtKitsCatalog
             0 => [KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills],
             1 => [KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split],
             2 => [KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop],
+            // Traffic needs lanes to swerve in; a sliding car has none.
+            _ when DodgeLevels.Contains(levelIndex) => [KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop],
             // Elsewhere one kit in fifteen, so the slide is no stranger when a drift level asks for it
             // and the other objectives keep their road.
             _ => [KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop,

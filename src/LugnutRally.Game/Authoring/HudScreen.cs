@@ -75,6 +75,9 @@ public static class HudScreen
     {
         float top = -Theme.SafeMargin.Top - Theme.Size.IconButton * 0.5f;
         hud.pauseButton = Kit.IconButton(parent, "Pause", IconId.Pause, Place.At(0f, 1f, Theme.SafeMargin.Side + Theme.Size.IconButton * 0.5f, top), hud.PauseGame);
+        // In the race the arrows, Space and the pad are the car's gestures: a focus ring on the
+        // pause or boost button would turn a drift tap into a press. They keep their own keys (P, Esc, boost).
+        hud.pauseButton.GetComponent<Focusable>()!.enabled = false;
 
         var timer = Kit.Panel(parent, "Timer", Place.Top(top), new Vector2(170f, 64f), ColorRole.Track, Theme.Radius.Pill);
         Kit.Icon(timer.transform, "Icon", IconId.Timer, Place.At(0f, 0.5f, 34f), 54f);
@@ -192,7 +195,6 @@ public static class HudScreen
 
         var button = root.gameObject.AddComponent<Button>();
         button.targetGraphic = di;
-        root.gameObject.AddComponent<Focusable>();
         var boost = root.gameObject.AddComponent<BoostButton>();
         boost.session = session;
         boost.fillDisplay = fi;

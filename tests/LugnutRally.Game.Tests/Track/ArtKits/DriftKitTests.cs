@@ -137,11 +137,14 @@ public class DriftKitTests
     }
 
     [Fact]
-    public void The_drift_levels_are_the_levels_whose_objective_is_drifts()
+    public void The_drift_and_dodge_levels_are_the_levels_of_those_objectives()
     {
         LevelsCSV.Reset();
-        var drift = Enumerable.Range(0, ArtKitsCatalog.LevelCount)
-            .Where(i => LevelsCSV.GetLevelInfo(i)!.mileStone == MileStone.CompleteDrifts).ToArray();
-        Assert.Equal(drift, ArtKitsCatalog.DriftLevels);
+        int[] Of(MileStone m) => Enumerable.Range(0, ArtKitsCatalog.LevelCount).Where(i => LevelsCSV.GetLevelInfo(i)!.mileStone == m).ToArray();
+        Assert.Equal(Of(MileStone.CompleteDrifts), ArtKitsCatalog.DriftLevels);
+        Assert.Equal(Of(MileStone.DodgeCars), ArtKitsCatalog.DodgeLevels);
+        ArtKitsCatalog.Register();
+        foreach (int level in ArtKitsCatalog.DodgeLevels)
+            Assert.DoesNotContain(ArtKitsCatalog.SetOf("Level_" + level)!.genericKits, k => k!.name.Contains("Drift"));
     }
 }
