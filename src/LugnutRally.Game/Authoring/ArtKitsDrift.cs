@@ -124,7 +124,7 @@ public static class ArtKitsDrift
                         d.scenery.Box(Matrix4x4.CreateTranslation((c - 1.5f) * 0.6f, 0f, 0f) * at, new Vector3(0.6f, 1f, 0.08f), Material.Hex("#111111"));
                 continue;
             }
-            float dir = right.Value ? 1f : -1f;
+            float dir = right.Value ? -1f : 1f;
             d.scenery.Box(Matrix4x4.CreateRotationZ(0.7f * dir) * Matrix4x4.CreateTranslation(0f, 0.22f, 0f) * at, new Vector3(0.9f, 0.2f, 0.08f), post);
             d.scenery.Box(Matrix4x4.CreateRotationZ(-0.7f * dir) * Matrix4x4.CreateTranslation(0f, -0.22f, 0f) * at, new Vector3(0.9f, 0.2f, 0.08f), post);
         }
