@@ -13,7 +13,7 @@ namespace LugnutRally.Bench.Race;
 /// </summary>
 public static class RaceBenchmark
 {
-    /// <summary>`race [--frames N] [--no-warm] [--no-probes]`: N measured frames (3,600 by default; more for a profiler).</summary>
+    /// <summary>`race [--frames N] [--level N] [--no-warm] [--no-probes]`: N measured frames (3,600 by default; more for a profiler) of the first world's traffic level (or level N).</summary>
     public static int Run(string[] args)
     {
         bool child = args.Contains("--child");
@@ -21,7 +21,11 @@ public static class RaceBenchmark
         int Frames = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) ? n : 3600;
         Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         double before = EngineBenchmarks.ReferenceFrameMicros();
-        var run = RaceRun.Start(RaceRun.TrafficLevel());
+        int li = Array.IndexOf(args, "--level");
+        var level = li >= 0 && li + 1 < args.Length && int.TryParse(args[li + 1], out int pick)
+            ? LugnutRally.Game.DesignData.LevelsCSV.GetLevelInfo(pick) ?? RaceRun.TrafficLevel()
+            : RaceRun.TrafficLevel();
+        var run = RaceRun.Start(level);
         if (Tiered)
         {
             // As in the window after a few seconds: hot methods recompiled at the top tier.
