@@ -202,6 +202,7 @@ public sealed class ChaseCam : Behaviour
 
     public void Shake(float strength, float totalTime, float frequency)
     {
+        strength *= Menus.Options.PlayerOptions.ShakeScale;
         if (totalTime <= 0f || !gameObject.activeInHierarchy) return;
         StartCoroutine(ShakeRoutine(strength, totalTime, frequency));
     }
