@@ -49,6 +49,8 @@ public static class GameStatics
         (typeof(LevelsCSV), LevelsCSV.Reset),
         (typeof(CarCostsCSV), CarCostsCSV.Reset),
         (typeof(CoinCostsCSV), CoinCostsCSV.Reset),
+        (typeof(Engine.Input.InputBindings), static () => Engine.Input.InputBindings.Current = Engine.Input.InputBindings.Defaults()),
+        (typeof(Engine.Core.WindowRequest), Engine.Core.WindowRequest.Reset),
         (typeof(AssetBundleLoader), AssetBundleLoader.ResetForTests),
         (typeof(Shaders), Shaders.Reset),
         (typeof(ItemTemplates), ItemTemplates.ResetForTests),
