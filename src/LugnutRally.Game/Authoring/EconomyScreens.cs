@@ -20,7 +20,7 @@ public static class EconomyScreens
 
         // A column under the currency bar on the title screen.
         var title = slots.menu.startScreen!.transform;
-        float x = -Theme.SafeMargin.Side - 46f, y = -Theme.SafeMargin.Top - 150f;
+        float x = -Theme.SafeMargin.Side - 46f, y = -Theme.SafeMargin.Top - 360f;
         Kit.IconButton(title, "DailyButton", IconId.Box, Place.At(1f, 1f, x, y), () => Open(PanelID.DailyRewards), 76f);
         Kit.IconButton(title, "ShopButton", IconId.Bolt, Place.At(1f, 1f, x, y - 96f), () => Open(PanelID.Shop), 76f);
         Kit.IconButton(title, "SettingsButton", IconId.Gear, Place.At(1f, 1f, x, y - 192f), () => Open(PanelID.Settings), 76f);
@@ -45,6 +45,8 @@ public sealed class DailyRewardWatcher : Behaviour
         started = true;
         if (AgeGateScreen.ShouldShow()) PanelManager.Instance?.EnableScreen(PanelID.AgeGate);
         else CheckNow();
+        // Smoke runs photograph one of these screens: LUGNUT_SMOKE_PANEL=Shop|Settings|AgeGate|DailyRewards.
+        if (Enum.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_PANEL"), out PanelID asked)) PanelManager.Instance?.EnableScreen(asked);
     }
 
     protected override void OnApplicationPause(bool paused)
