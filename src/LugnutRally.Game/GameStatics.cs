@@ -110,6 +110,8 @@ public static class GameStatics
         typeof(NumberText), typeof(PanelTransitions),
         // Panel builders join the menu scene once per process, at start-up.
         typeof(MenuScene),
+        // A scratch list, filled and emptied within one call.
+        typeof(LugnutRally.Game.Race.ObjectTrigger),
     ];
 
     public static void Reset()
