@@ -36,6 +36,7 @@ public static class GameStatics
         (typeof(InputHandler), InputHandler.ResetForTests),
         (typeof(TouchGestures), TouchGestures.ResetForTests),
         (typeof(ChaseCam), ChaseCam.ResetForTests),
+        (typeof(TrackLeader), TrackLeader.ResetForTests),
         (typeof(HUDController), HUDController.ResetForTests),
         (typeof(PlacementSorter), PlacementSorter.ResetForTests),
         (typeof(RevMiniGame), RevMiniGame.ResetForTests),
@@ -44,9 +45,13 @@ public static class GameStatics
         (typeof(Authoring.HudScreen), Authoring.HudScreen.ResetForTests),
         (typeof(SkyboxCamera), SkyboxCamera.ResetForTests),
         (typeof(Inventory), Inventory.ResetForTests),
+        (typeof(DailyCalendar), DailyCalendar.ResetForTests),
+        (typeof(Localisation.Region), Localisation.Region.ResetForTests),
         (typeof(LevelsCSV), LevelsCSV.Reset),
         (typeof(CarCostsCSV), CarCostsCSV.Reset),
         (typeof(CoinCostsCSV), CoinCostsCSV.Reset),
+        (typeof(Engine.Input.InputBindings), static () => Engine.Input.InputBindings.Current = Engine.Input.InputBindings.Defaults()),
+        (typeof(Engine.Core.WindowRequest), Engine.Core.WindowRequest.Reset),
         (typeof(AssetBundleLoader), AssetBundleLoader.ResetForTests),
         (typeof(Shaders), Shaders.Reset),
         (typeof(ItemTemplates), ItemTemplates.ResetForTests),
@@ -105,6 +110,8 @@ public static class GameStatics
         typeof(NumberText), typeof(PanelTransitions),
         // Panel builders join the menu scene once per process, at start-up.
         typeof(MenuScene),
+        // A scratch list, filled and emptied within one call.
+        typeof(LugnutRally.Game.Race.ObjectTrigger),
     ];
 
     public static void Reset()

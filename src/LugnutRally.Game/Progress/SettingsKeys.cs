@@ -66,6 +66,9 @@ public static class SettingsKeys
     public static readonly TextSetting rewardTimerStart = new("rewardTimerStart", "", "start of the daily-reward clock", "absent", isDate: true);
     public static readonly IndexedIntSetting dailyReward = new("dailyReward_", "", KeyArgument.DayIndex, 0, "1 once that day's reward was collected");
     public static readonly TextSetting firstNotificationDate = new("firstNotificationDate", "", "time of the last reminder bookkeeping", "absent", isDate: true);
+    public static readonly IntSetting rewardDayOffset = new("rewardDayOffset", 0, "minutes from UTC at which the player's reward day starts, fixed at the first visit");
+    public static readonly IntSetting rewardLatestDay = new("rewardLatestDay", -1, "latest reward day number ever granted");
+    public static readonly IntSetting dailyRewardUnclaimed = new("dailyRewardUnclaimed", 0, "day index + 1 of a granted reward not yet claimed on the panel");
 
     // Language, audio, region
     public static readonly IntSetting currentLanguage = new("CurrentLanguage", -1, "chosen language");
@@ -75,6 +78,10 @@ public static class SettingsKeys
     public static readonly TextSetting reg = new("Reg", "", "upper-case region, \"US\" for US and Canada; written only", "—");
     public static readonly IntSetting userAge = new("userAge", 0, "age entered at the age gate; written only", "—");
     public static readonly IntSetting shownAgeGate = new("ShownAgeGate", 0, "written by the reset-all-but-tutorial operation only", "—");
+    public static readonly TextSetting inputBindings = new("inputBindings", "", "the player's keys and pad buttons per gesture; empty = the defaults");
+    public static readonly IntSetting reduceShake = new("reduceCameraShake", 0, "1 = camera shakes at a quarter strength");
+    public static readonly IntSetting fullscreen = new("fullscreen", 0, "1 = the window fills the screen");
+    public static readonly IntSetting windowSize = new("windowSize", 0, "index of the chosen window size");
 
     // Content bundles
     public static readonly IntSetting readyToPlayOffline = new("readyToPlayOffline", 0, "1 once all content bundles are cached");
@@ -83,6 +90,10 @@ public static class SettingsKeys
     public static readonly TextSetting bundleNames = new("bundleNames", "", "cached bundles' names, each followed by \",\"");
     public static readonly TextSetting bundleURLs = new("bundleURLs", "", "cached bundles' addresses, each followed by \" \"");
     public static readonly TextSetting bundleVersions = new("bundleVersions", "", "cached bundles' versions, each followed by \",\"");
+
+    // Designer tools: not part of a player's profile (the tools' "level" command writes it)
+    /// <summary>The level the executable starts on; absent or negative: the "Game" race.</summary>
+    public static readonly IntSetting debugLevelIndex = new("debugLevelIndex", -1, "designer's start level");
 
     /// <summary>The whole table, in its order.</summary>
     public static IReadOnlyList<SettingDefinition> All { get; } =
@@ -93,8 +104,8 @@ public static class SettingsKeys
         allNodesComplete, carToUnlock, selectedCar, playedTutorial, upgradedSpeedFTUEComplete, hasShownUpgradeReminder,
         cometBlueprintsFTUE, gustoBlueprintsFTUE, shownBoostFTUE, hasShownEORFtue, hasFailedBefore, shownRewardsFTUE,
         bossFTUECount, lastPlayedLevelIndex,
-        lastFuelTime, rewardTimerStart, dailyReward, firstNotificationDate,
-        currentLanguage, musicMuted, sfxMuted, region, reg, userAge, shownAgeGate,
+        lastFuelTime, rewardTimerStart, dailyReward, firstNotificationDate, rewardDayOffset, rewardLatestDay, dailyRewardUnclaimed,
+        currentLanguage, musicMuted, sfxMuted, region, reg, userAge, shownAgeGate, inputBindings, reduceShake, fullscreen, windowSize,
         readyToPlayOffline, hasAgreedToDownload, downloadPromptsSeen, bundleNames, bundleURLs, bundleVersions,
     ];
 

@@ -20,12 +20,9 @@ namespace LugnutRally.Game.RaceUI;
 /// top come shake, a field of view that widens with speed, the blend out of the pre-race
 /// view and, in a boss race, a turn that keeps the boss in sight.
 /// </summary>
-public sealed class ChaseCam : Behaviour
+public sealed class ChaseCam : Behaviour, IChaseCamera
 {
     public static ChaseCam? instance;
-
-    /// <summary>Whether a car is invincible (shown by the drift move "Shake"); the boost and damage rules plug in here.</summary>
-    public static Func<Car, bool> IsInvincible = static _ => false;
 
     public Car? car;
     public Camera? cam;
@@ -70,32 +67,10 @@ public sealed class ChaseCam : Behaviour
     public static void ResetForTests()
     {
         instance = null;
-        IsInvincible = static _ => false;
     }
 
-    /// <summary>
-    /// Makes the race camera from its template (<see cref="Global.cameraPrefabLocation"/>) and
-    /// sets <paramref name="owner"/> as the car it follows. Null, with an error logged, when
-    /// the template is missing.
-    /// </summary>
-    public static ChaseCam? CreateFor(Car owner)
-    {
-        var template = Resources.Load<GameObject>(Global.cameraPrefabLocation);
-        if (template == null)
-        {
-            Log.Error("Could not load the chase camera '" + Global.cameraPrefabLocation + "'");
-            return null;
-        }
-        var go = EngineObject.Instantiate(template);
-        var chase = go.GetComponent<ChaseCam>();
-        if (chase == null)
-        {
-            Log.Error("Could not find ChaseCam component attached to '" + go.name + "'");
-            return null;
-        }
-        chase.SetOwner(owner);
-        return chase;
-    }
+    /// <summary>The race camera made from its template, following <paramref name="owner"/> (null when the template is missing).</summary>
+    public static ChaseCam? CreateFor(Car owner) => Car.MakeChaseCamera(owner) as ChaseCam;
 
     protected override void Awake()
     {
@@ -110,6 +85,7 @@ public sealed class ChaseCam : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (car != null) car.cameraEvent -= OnCarEvent;
     }
 
     protected override void Start()
@@ -122,9 +98,16 @@ public sealed class ChaseCam : Behaviour
         }
     }
 
+    public void Follow(Car newCar) => SetOwner(newCar);
+
+    public Camera? View => cam;
+    public float Heading => currentEulers.Y;
+
     public void SetOwner(Car newCar)
     {
+        if (car != null) car.cameraEvent -= OnCarEvent;
         car = newCar;
+        newCar.cameraEvent += OnCarEvent;
         var t = trans ?? transform;
         t.SetPositionAndRotation(newCar.transform.position, newCar.transform.rotation);
         currentPos = t.position;
@@ -148,6 +131,25 @@ public sealed class ChaseCam : Behaviour
     public Vector3 CurrentEulers() => currentEulers;
     public Vector3 CurrentPos() => currentPos;
 
+    private void OnCarEvent(CarCameraEvent e)
+    {
+        switch (e.cue)
+        {
+            case CarCameraCue.Shown:
+                SetCameraVisible(true);
+                if (cam != null) SkyboxCamera.instance?.SetTargetCam(cam);
+                break;
+            case CarCameraCue.Hidden: SetCameraVisible(false); break;
+            case CarCameraCue.LaneChangedLeft: ChangeLaneLeft(); break;
+            case CarCameraCue.LaneChangedRight: ChangeLaneRight(); break;
+            case CarCameraCue.Jumped: TriggerJump(); break;
+            case CarCameraCue.Knocked: Shake(e.strength); break;
+            case CarCameraCue.Crashed: PlayEORFail(); break;
+            case CarCameraCue.Move when e.move != null: SetTrigger(e.move); break;
+            case CarCameraCue.Drifted: SetDriftAnim(e.drift, e.height); break;
+        }
+    }
+
     // ---- moves ----
     public void TriggerJump()
     {
@@ -166,7 +168,7 @@ public sealed class ChaseCam : Behaviour
 
     public void SetDriftAnim(DriftState dir, Height camHeight)
     {
-        var name = DriftMoveName(dir, camHeight, car != null && IsInvincible(car));
+        var name = DriftMoveName(dir, camHeight, car != null && car.IsInvincible());
         if (name != null) SetTrigger(name);
     }
 
@@ -202,20 +204,54 @@ public sealed class ChaseCam : Behaviour
 
     public void Shake(float strength, float totalTime, float frequency)
     {
+        strength *= Menus.Options.PlayerOptions.ShakeScale;
         if (totalTime <= 0f || !gameObject.activeInHierarchy) return;
-        StartCoroutine(ShakeRoutine(strength, totalTime, frequency));
+        // Shakes overlap as they always did, each in a motion kept for the next shake once it has ended.
+        ShakeMotion? free = null;
+        foreach (var s in shakes)
+            if (s.handle == null || s.handle.IsDone) { free = s; break; }
+        if (free == null) shakes.Add(free = new ShakeMotion(this));
+        StartCoroutine(free.With(strength, totalTime, frequency), ref free.handle);
     }
 
-    private IEnumerator ShakeRoutine(float strength, float totalTime, float frequency)
+    private readonly List<ShakeMotion> shakes = new();
+
+    /// <summary>One shake: eases towards a new random offset every <c>frequency</c> seconds while it dies away over <c>totalTime</c>.</summary>
+    private sealed class ShakeMotion(ChaseCam cam) : IEnumerator
     {
-        float m = 1f;
-        float decay = 1f / totalTime;
-        isShaking = true;
-        var target = RandomVector() * strength;
-        shakeVelocity = Vector3.Zero;
-        float timer = 0f;
-        while (m > 0f)
+        public Coroutine? handle;
+        private float strength, totalTime, frequency, m, decay, timer;
+        private Vector3 target;
+        private bool begun;
+
+        public object? Current => null;
+
+        public ShakeMotion With(float newStrength, float newTotalTime, float newFrequency)
         {
+            strength = newStrength;
+            totalTime = newTotalTime;
+            frequency = newFrequency;
+            begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                m = 1f;
+                decay = 1f / totalTime;
+                cam.isShaking = true;
+                target = RandomVector() * strength;
+                cam.shakeVelocity = Vector3.Zero;
+                timer = 0f;
+            }
+            if (!(m > 0f))
+            {
+                cam.isShaking = false;
+                return false;
+            }
             float dt = Time.deltaTime;
             m -= dt * decay;
             timer += dt;
@@ -224,12 +260,13 @@ public sealed class ChaseCam : Behaviour
                 timer = 0f;
                 target = RandomVector() * strength * 0.5f;
             }
-            shakeOffset = MathUtil.SmoothDamp(shakeOffset, target, ref shakeVelocity, 0.1f, dt);
-            shakeRotOffset = MathUtil.SmoothDamp(shakeOffset, target, ref shakeVelocity, 0.1f, dt);
-            shakeOffset *= MathF.Max(m, 0f);
-            yield return null;
+            cam.shakeOffset = MathUtil.SmoothDamp(cam.shakeOffset, target, ref cam.shakeVelocity, 0.1f, dt);
+            cam.shakeRotOffset = MathUtil.SmoothDamp(cam.shakeOffset, target, ref cam.shakeVelocity, 0.1f, dt);
+            cam.shakeOffset *= MathF.Max(m, 0f);
+            return true;
         }
-        isShaking = false;
+
+        public void Reset() => begun = false;
     }
 
     private static Vector3 RandomVector() =>

@@ -137,14 +137,31 @@ public class DriftKitTests
     }
 
     [Fact]
-    public void The_drift_and_dodge_levels_are_the_levels_of_those_objectives()
+    public void The_drift_levels_lay_drift_sections_in_order_and_the_dodge_levels_none()
     {
         LevelsCSV.Reset();
-        int[] Of(MileStone m) => Enumerable.Range(0, ArtKitsCatalog.LevelCount).Where(i => LevelsCSV.GetLevelInfo(i)!.mileStone == m).ToArray();
-        Assert.Equal(Of(MileStone.CompleteDrifts), ArtKitsCatalog.DriftLevels);
-        Assert.Equal(Of(MileStone.DodgeCars), ArtKitsCatalog.DodgeLevels);
+        var kits = LevelContent.BuiltInKits();
         ArtKitsCatalog.Register();
-        foreach (int level in ArtKitsCatalog.DodgeLevels)
-            Assert.DoesNotContain(ArtKitsCatalog.SetOf("Level_" + level)!.genericKits, k => k!.name.Contains("Drift"));
+        int drift = 0, dodge = 0;
+        for (int i = 0; i < LevelsCSV.numberOfLevels; i++)
+        {
+            var level = LevelsCSV.GetLevelInfo(i)!;
+            var set = ArtKitsCatalog.SetOf("Level_" + i)!;
+            if (level.mileStone == MileStone.CompleteDrifts)
+            {
+                drift++;
+                Assert.Equal(ArtKitMix.Drifts, kits[level.name].artKits);
+                Assert.True(set.useExplicitOrder);
+                Assert.Equal(3, set.explicitKits.Count(k => k!.name.Contains("Drift")));
+            }
+            if (level.mileStone == MileStone.DodgeCars)
+            {
+                dodge++;
+                Assert.Equal(ArtKitMix.NoDrifts, kits[level.name].artKits);
+                Assert.DoesNotContain(set.genericKits, k => k!.name.Contains("Drift"));
+            }
+        }
+        Assert.Equal(3, drift);
+        Assert.Equal(3, dodge);
     }
 }
