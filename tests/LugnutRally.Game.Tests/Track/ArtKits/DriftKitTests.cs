@@ -21,10 +21,7 @@ public class DriftKitTests
     {
         var h = new ArtKitHarness(scene, level);
         var host = h.Host;
-        var player = Car.currentPlayer!;
-        Assert.True(host.RunUntil(() => player.FinishedIntro, 600));
-        host.Hold(host.Frame, RaceHarness.ScreenCentre, 20);
-        Assert.True(host.RunUntil(() => GameLogic.instance!.isReady, 2000));
+        var player = h.RunToGo();
         Global.CurrentLevelInfo.untimed = true;
         ClearRoad(h);
 
@@ -90,11 +87,7 @@ public class DriftKitTests
     {
         var h = new ArtKitHarness(scene, level);
         var host = h.Host;
-        var player = Car.currentPlayer!;
-        Assert.True(host.RunUntil(() => player.FinishedIntro, 600));
-        host.Hold(host.Frame, RaceHarness.ScreenCentre, 20);
-        Assert.True(host.RunUntil(() => GameLogic.instance!.isReady, 2000));
-        RaceHarness.WithoutCarContacts(GameLogic.instance!.currentCars!);
+        h.RunToGoAlone();
         Global.CurrentLevelInfo.untimed = true;
         Global.globalSpeedMultiplier = 2f;
         int checkedNodes = 0;
