@@ -307,6 +307,7 @@ public static class HudScreen
         hud.popup_EOR_ObstacleHit = Message(layer.transform, "ObstacleHit", TextRows.HudObstacleHit, ColorRole.Danger, 0f, IconId.Close, 0f);
         hud.goodJumpIndicator = Message(layer.transform, "GoodJump", TextRows.HudGoodJump, ColorRole.Success, 100f, IconId.Check);
         hud.badJumpIndicator = Message(layer.transform, "BadJump", TextRows.HudBadJump, ColorRole.Warn, 100f);
+        hud.perfectDriftIndicator = Message(layer.transform, "PerfectDrift", TextRows.HudPerfect, ColorRole.Success, 100f, IconId.StarFilled);
     }
 
     private static void BuildRevGauge(HUDController hud, Transform root, RaceSession session)

@@ -179,7 +179,8 @@ public sealed partial class Car
         if (isAI) return;
         bool perfect = drift_successfulTaps >= totalDriftZones || GustoSavesDrift();
         if (!perfect) return;
-        Session.Hud.ShowJumpQuality(false);
+        // Cheered as a perfect drift: the jump popup's "bad" face read as a telling-off for a drift done right.
+        Session.Hud.ShowPerfectDrift();
         AddBoostPadTime(Tuning.perfectDriftBoostReward);
         if (maxBoostPFX != null) Burst(maxBoostPFX, true);
     }

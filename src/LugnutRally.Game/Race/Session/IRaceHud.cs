@@ -47,6 +47,8 @@ public interface IRaceHud
     bool IsDriftFTUEActive();
     /// <summary>A tap outside a drift's tap zones.</summary>
     void PopupMissed();
+    /// <summary>A drift with every zone tapped: its reward burst.</summary>
+    void ShowPerfectDrift();
 
     /// <summary>The rev gauge's score at "go"; below <c>Global.revGameTolerance</c> is a good start.</summary>
     float RevScore { get; }
@@ -94,6 +96,7 @@ public class NullRaceHud : IRaceHud
     public virtual void ShowDriftFTUE(bool show) { }
     public virtual bool IsDriftFTUEActive() => false;
     public virtual void PopupMissed() { }
+    public virtual void ShowPerfectDrift() { }
     public virtual float RevScore => 0f;
     public virtual bool IsRevving => false;
     public virtual void RevMinigameCleanup() { }
@@ -139,6 +142,7 @@ public sealed class RecordingRaceHud : CallRecorder, IRaceHud
     public void ShowDriftFTUE(bool show) { Record(nameof(ShowDriftFTUE), show); driftPromptShowing = hasDriftPrompt && show; }
     public bool IsDriftFTUEActive() => driftPromptShowing;
     public void PopupMissed() => Record(nameof(PopupMissed));
+    public void ShowPerfectDrift() => Record(nameof(ShowPerfectDrift));
     public float RevScore => revScore;
     public bool IsRevving => isRevving;
     public void RevMinigameCleanup() => Record(nameof(RevMinigameCleanup));
