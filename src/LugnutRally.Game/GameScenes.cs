@@ -10,7 +10,7 @@ public static class GameScenes
     public static string FirstScene => WorldScenes.FirstSceneOverride ?? StartupScreens.SplashName;
 
     /// <summary>Scenes the smoke run may open instead of the first one.</summary>
-    public static readonly string[] SmokeScenes = [UiGallery.Name, WordsCheckScene.Name, GarageCheckScene.Name, MenuScene.Name, GameScene.Name, StartupScreens.SplashName];
+    public static readonly string[] SmokeScenes = [UiGallery.Name, WordsCheckScene.Name, GarageCheckScene.Name, EconomyCheckScene.Name, MenuScene.Name, GameScene.Name, StartupScreens.SplashName];
 
     /// <summary>The first scene, or a scene the smoke run names (the screen kit's gallery, the text and garage checks, the menu, the race).</summary>
     public static string FirstSceneFor(string? smokeScene) => smokeScene != null && SmokeScenes.Contains(smokeScene) ? smokeScene : FirstScene;
@@ -44,6 +44,7 @@ public static class GameScenes
         WorldScenes.RegisterAll(registry);
         registry.Register(UiGallery.Name, UiGallery.Build);
         registry.Register(GarageCheckScene.Name, GarageCheckScene.Build);
+        registry.Register(EconomyCheckScene.Name, EconomyCheckScene.Build);
         registry.Register(StartupScreens.SplashName, StartupScreens.BuildSplash);
         MenuScreens.Register();
         registry.Register(MenuScene.Name, MenuScene.Build);

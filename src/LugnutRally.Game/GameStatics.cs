@@ -36,6 +36,7 @@ public static class GameStatics
         (typeof(InputHandler), InputHandler.ResetForTests),
         (typeof(TouchGestures), TouchGestures.ResetForTests),
         (typeof(ChaseCam), ChaseCam.ResetForTests),
+        (typeof(TrackLeader), TrackLeader.ResetForTests),
         (typeof(HUDController), HUDController.ResetForTests),
         (typeof(PlacementSorter), PlacementSorter.ResetForTests),
         (typeof(RevMiniGame), RevMiniGame.ResetForTests),
@@ -44,6 +45,8 @@ public static class GameStatics
         (typeof(Authoring.HudScreen), Authoring.HudScreen.ResetForTests),
         (typeof(SkyboxCamera), SkyboxCamera.ResetForTests),
         (typeof(Inventory), Inventory.ResetForTests),
+        (typeof(DailyCalendar), DailyCalendar.ResetForTests),
+        (typeof(Localisation.Region), Localisation.Region.ResetForTests),
         (typeof(LevelsCSV), LevelsCSV.Reset),
         (typeof(CarCostsCSV), CarCostsCSV.Reset),
         (typeof(CoinCostsCSV), CoinCostsCSV.Reset),
@@ -84,6 +87,7 @@ public static class GameStatics
         (typeof(Menus.Showroom.Garage), Menus.Showroom.Garage.ResetForTests),
         (typeof(Menus.Showroom.CarUpgrades), Menus.Showroom.CarUpgrades.ResetForTests),
         (typeof(Menus.Showroom.UnlockCelebration), Menus.Showroom.UnlockCelebration.ResetForTests),
+        (typeof(SmokeDriver), SmokeDriver.ResetForTests),
     ];
 
     /// <summary>
