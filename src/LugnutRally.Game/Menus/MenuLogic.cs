@@ -394,6 +394,13 @@ public sealed partial class MenuLogic : Behaviour
         Runtime.Current.QuitRequested = true;
     }
 
+    /// <summary>Closing the window with boosts chosen hands them back, as the quit question's yes does.</summary>
+    protected override void OnApplicationQuit()
+    {
+        ReturnSelectedBoosts();
+        Inventory.SaveInventory();
+    }
+
     public void UpdateCurrencyTextUI() => Inventory.UpdateDisplay();
 
     public void UpdateFuelRegenRateAndMax()
