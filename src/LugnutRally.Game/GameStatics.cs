@@ -54,6 +54,8 @@ public static class GameStatics
         (typeof(ItemTemplates), ItemTemplates.ResetForTests),
         (typeof(Menus.MenuLogic), Menus.MenuLogic.ResetForTests),
         (typeof(Menus.MenuFTUEContainer), Menus.MenuFTUEContainer.ResetForTests),
+        (typeof(RaceUI.Tutorial.RaceTutorial), RaceUI.Tutorial.RaceTutorial.ResetForTests),
+        (typeof(RaceUI.Tutorial.ControlDevice), RaceUI.Tutorial.ControlDevice.ResetForTests),
         (typeof(Menus.Startup.OTAPopup), Menus.Startup.OTAPopup.ResetForTests),
         (typeof(Menus.Startup.OtaLoadScreen), Menus.Startup.OtaLoadScreen.ResetForTests),
         (typeof(Menus.Startup.InterimScene), Menus.Startup.InterimScene.ResetForTests),

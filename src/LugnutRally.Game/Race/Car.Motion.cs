@@ -143,6 +143,7 @@ public sealed partial class Car
         if (!isAI) ShakeCamera(2);
         if (!isFinished) SetAnimTrigger("Landing");
         jumpY = groundPos.Y;
+        if (!isAI) LugnutRally.Game.RaceUI.Tutorial.RaceTutorial.instance?.OnLanded(this);
     }
 
     public void SetNextWaypoint(Waypoint newNode)
@@ -273,6 +274,7 @@ public sealed partial class Car
         jumpSpeedMultiplier = maxUpVelocity;
         jumpsCompleted++;
         if (!isFinished) SetAnimTrigger("RampTakeOff");
+        if (!isAI) LugnutRally.Game.RaceUI.Tutorial.RaceTutorial.instance?.OnTakeOff(this);
     }
 
     public float MaxSpeed()
@@ -379,6 +381,7 @@ public sealed partial class Car
             return;
         }
         if (gesture == GestureTypes.None) return;
+        if (LugnutRally.Game.RaceUI.Tutorial.RaceTutorial.instance is { } tutorial && !tutorial.Admit(this, gesture)) return;
         switch (gesture)
         {
             case GestureTypes.SwipeLeft: SwipeLane(Direction.Left); break;
