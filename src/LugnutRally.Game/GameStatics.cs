@@ -56,6 +56,7 @@ public static class GameStatics
         (typeof(Menus.MenuFTUEContainer), Menus.MenuFTUEContainer.ResetForTests),
         (typeof(RaceUI.Tutorial.RaceTutorial), RaceUI.Tutorial.RaceTutorial.ResetForTests),
         (typeof(RaceUI.Tutorial.ControlDevice), RaceUI.Tutorial.ControlDevice.ResetForTests),
+        (typeof(RaceUI.Tutorial.RaceTutorialScreen), RaceUI.Tutorial.RaceTutorialScreen.ResetForTests),
         (typeof(Menus.Startup.OTAPopup), Menus.Startup.OTAPopup.ResetForTests),
         (typeof(Menus.Startup.OtaLoadScreen), Menus.Startup.OtaLoadScreen.ResetForTests),
         (typeof(Menus.Startup.InterimScene), Menus.Startup.InterimScene.ResetForTests),
