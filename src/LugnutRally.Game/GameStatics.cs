@@ -36,6 +36,7 @@ public static class GameStatics
         (typeof(InputHandler), InputHandler.ResetForTests),
         (typeof(TouchGestures), TouchGestures.ResetForTests),
         (typeof(ChaseCam), ChaseCam.ResetForTests),
+        (typeof(TrackLeader), TrackLeader.ResetForTests),
         (typeof(HUDController), HUDController.ResetForTests),
         (typeof(PlacementSorter), PlacementSorter.ResetForTests),
         (typeof(RevMiniGame), RevMiniGame.ResetForTests),

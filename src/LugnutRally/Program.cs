@@ -24,8 +24,7 @@ public static class Program
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static int RunGame(SmokeRun? smoke)
     {
-        using var logFile = new FileLogSink(Path.Combine(AppPaths.PersistentData, "lugnutrally.log"));
-        Log.AddSink(logFile);
+        using var logFile = Log.UseConsoleAndFile(Path.Combine(AppPaths.PersistentData, "lugnutrally.log"));
         // Two copies saving one store would each overwrite the other's progress: the second only reads it.
         using var folderLock = DataFolderLock.Acquire(AppPaths.PersistentData);
         if (folderLock.State == DataFolderLockState.HeldByAnother) SettingsStore.UseReadOnlyFile();
@@ -48,7 +47,7 @@ public static class Program
         if (smokeScene == null && Environment.GetEnvironmentVariable("LUGNUT_SMOKE_HUD") is { Length: > 0 } hudState)
         {
             Game.RaceUI.HudSmoke.state = hudState;
-            if (hudState == "boss") SettingsStore.SetInt(Game.Authoring.WorldScenes.DebugLevelKey, Game.RaceUI.BossMinigame.FirstBossLevel());
+            if (hudState == "boss") Game.Progress.SettingsKeys.debugLevelIndex.Set(Game.RaceUI.BossMinigame.FirstBossLevel());
         }
         // The after-race screens' walk for the smoke run (LUGNUT_SMOKE_EOR: eor, rewards, box:N, revive, fail).
         if (smokeScene != null || SmokeRun.FromEnvironment() != null) Game.Authoring.EndOfRaceSmoke.step = Environment.GetEnvironmentVariable("LUGNUT_SMOKE_EOR");

@@ -87,6 +87,10 @@ public static class SettingsKeys
     public static readonly TextSetting bundleURLs = new("bundleURLs", "", "cached bundles' addresses, each followed by \" \"");
     public static readonly TextSetting bundleVersions = new("bundleVersions", "", "cached bundles' versions, each followed by \",\"");
 
+    // Designer tools: not part of a player's profile (the tools' "level" command writes it)
+    /// <summary>The level the executable starts on; absent or negative: the "Game" race.</summary>
+    public static readonly IntSetting debugLevelIndex = new("debugLevelIndex", -1, "designer's start level");
+
     /// <summary>The whole table, in its order.</summary>
     public static IReadOnlyList<SettingDefinition> All { get; } =
     [

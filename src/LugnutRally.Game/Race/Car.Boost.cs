@@ -8,7 +8,6 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
-using LugnutRally.Game.Authoring;
 using LugnutRally.Game.GameState;
 using EngineInput = LugnutRally.Engine.Input.Input;
 
@@ -244,7 +243,7 @@ public sealed partial class Car
         if (isFinished) return;
         if (isJumping && newDir != Direction.None) return;
         if (isDrifting) EndDrift();
-        chaseCam?.ShakeCam();
+        ShakeCamera(2);
         if (!invincible && !isObstacleCar)
         {
             currentSpeed *= speedMultiplier;
@@ -318,7 +317,7 @@ public sealed partial class Car
         currentSpeed = 0f;
         isFinished = false;
         SetChaseCameraVisible(true);
-        chaseCam?.SetDefault();
+        SetCameraTrigger("Default");
         if (endCam != null)
         {
             EngineObject.Destroy(endCam);
@@ -487,7 +486,6 @@ public sealed partial class Car
         boostFXObject?.SetActive(false);
         smashFX?.SetActive(false);
         if (isObstacleCar) return;
-        EffectTemplates.Register();
         var bubble = Resources.Load<GameObject>(ShieldBubblePath);
         if (bubble == null) return;
         batteringRamObj = EngineObject.Instantiate(bubble, transform);
@@ -510,7 +508,6 @@ public sealed partial class Car
         {
             hasMagnet = true;
             Global.hasMagnet = false;
-            EffectTemplates.Register();
             var template = Resources.Load<GameObject>(MagnetEffectPath);
             if (template != null)
             {
@@ -583,7 +580,7 @@ public sealed partial class Car
         if (abilityPFX != null) Burst(abilityPFX, false);
         abilityFlashEnd = Time.time + AbilityFlashTime;
         ApplyEmission();
-        if (!isAI) chaseCam?.Shake(1);
+        if (!isAI) ShakeCamera(1);
     }
 
     /// <summary>Whether the body glows with the ability's colour now.</summary>

@@ -4,7 +4,6 @@ using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Game.ContentDelivery;
 using LugnutRally.Game.GameState;
-using LugnutRally.Game.Race;
 using LugnutRally.Game.Track.ObstacleKits;
 
 namespace LugnutRally.Game.Track.ArtKits;
@@ -213,9 +212,9 @@ public sealed class ArtKitManager : Behaviour
     /// <summary>The player's car is on the kit (or there is no player car yet).</summary>
     private static bool ReachedByPlayer(ArtKit kit)
     {
-        var player = Car.currentPlayer;
+        var player = TrackLeader.current;
         if (player == null) return true;
-        var node = player.previousNode;
+        var node = player.Node;
         return node == null || ReferenceEquals(KitOf(node), kit);
     }
 
@@ -225,7 +224,7 @@ public sealed class ArtKitManager : Behaviour
     /// </summary>
     protected override void Update()
     {
-        var node = Car.currentPlayer?.previousNode;
+        var node = TrackLeader.current?.Node;
         if (node == null || ReferenceEquals(node, playerNode)) return;
         playerNode = node;
         var kit = KitOf(node);
@@ -257,10 +256,10 @@ public sealed class ArtKitManager : Behaviour
     public void Cleanup()
     {
         var pool = fullPool;
-        var player = Car.currentPlayer;
+        var player = TrackLeader.current;
         if (pool != null && player != null)
         {
-            Vector3 p = player.transform.position;
+            Vector3 p = player.Position;
             foreach (var kit in pool)
             {
                 if (kit == null || !IsAlive(kit)) continue;

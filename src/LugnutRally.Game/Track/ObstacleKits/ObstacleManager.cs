@@ -1,3 +1,4 @@
+using LugnutRally.Game.Track;
 using System.Collections;
 using System.Numerics;
 using LugnutRally.Engine.Content;
@@ -10,7 +11,6 @@ using LugnutRally.Engine.Timing;
 using LugnutRally.Game.ContentDelivery;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
-using LugnutRally.Game.Race;
 using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Track.ObstacleKits;
@@ -165,7 +165,7 @@ public sealed class ObstacleManager : Behaviour
         if (kitSet == null)
         {
             var loader = AssetBundleLoader.Instance;
-            object? asset = n > FirstBossLevel()
+            object? asset = !LevelsCSV.InTutorialBundles(n)
                 ? loader.LoadAsset("okitsets", KitSetAsset + n, false)
                 : loader.LoadTutorialAsset("tutorialokitsets", KitSetAsset + n, false);
             kitSet = (asset as GameObject)?.GetComponent<OkitSet>();
@@ -178,15 +178,6 @@ public sealed class ObstacleManager : Behaviour
             return;
         }
         kitSet.Initialise();
-    }
-
-    /// <summary>Index of the first boss level; without one, every level counts as coming before it.</summary>
-    private static int FirstBossLevel()
-    {
-        int count = LevelsCSV.numberOfLevels;
-        for (int i = 0; i < count; i++)
-            if (LevelsCSV.GetLevelInfo(i)?.gameMode == GameMode.BossRace) return i;
-        return int.MaxValue;
     }
 
     /// <summary>
@@ -313,7 +304,7 @@ public sealed class ObstacleManager : Behaviour
         int rows = kit != null && kit.IsComplete() ? kit.Rows : 0;
         for (int i = 0; i < rows; i++)
         {
-            if (Car.currentPlayer != null && Car.currentPlayer.isFinished) yield break;
+            if (TrackLeader.current is { Finished: true }) yield break;
             float spacing = kit!.distancesBetweenElements[i];
             var sp = s!.NextSplinePos(q, t, distanceMultiplier * spacing);
             Vector3 rowPos = sp.position;
@@ -463,13 +454,13 @@ public sealed class ObstacleManager : Behaviour
 
     public IEnumerator CheckForPlayerDistance()
     {
-        while (Car.currentPlayer == null && lastUsedWaypoint == null) yield return waitTenth;
+        while (TrackLeader.current == null && lastUsedWaypoint == null) yield return waitTenth;
         while (true)
         {
             yield return waitOneSecond;
-            var player = Car.currentPlayer;
-            if (lastUsedWaypoint != null && !isBusy && player != null && !player.isFinished
-                && Vector3.Distance(player.transform.position, lastUsedWaypoint.pos) < viewDistance)
+            var player = TrackLeader.current;
+            if (lastUsedWaypoint != null && !isBusy && player != null && !player.Finished
+                && Vector3.Distance(player.Position, lastUsedWaypoint.pos) < viewDistance)
                 StartCoroutine(LayObstacles(lastUsedWaypoint));
         }
     }

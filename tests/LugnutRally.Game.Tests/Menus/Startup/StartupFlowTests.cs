@@ -14,7 +14,7 @@ public sealed class StartupFlowTests
     [InlineData(3, WorldScenes.DebugStartScene)]   // the designer's level command skips the menus
     public void The_game_opens_on_the_splash_unless_a_designer_picked_a_level(int debugLevel, string first)
     {
-        using var h = new MenuHarness(() => { if (debugLevel >= 0) SettingsStore.SetInt(WorldScenes.DebugLevelKey, debugLevel); });
+        using var h = new MenuHarness(() => { if (debugLevel >= 0) LugnutRally.Game.Progress.SettingsKeys.debugLevelIndex.Set(debugLevel); });
         Assert.Equal(first, GameScenes.FirstScene);
     }
 

@@ -89,8 +89,8 @@ public class KitLayingTests
         var kit = ObstacleFixture.Kit("Mixed", ("Rn.", 100f, 0f));
         kit.lane2Height[0] = 1f;
         f.Lay(kit, f.Lanes[0][2]);
-        var rock = f.Items().Single(i => i.name.StartsWith("OBS_Rock02_1L_UB"));
-        var nut = f.Items().Single(i => i.name.StartsWith("Pickup_Lugnut_01"));
+        var rock = f.Items().Single(i => i.name.StartsWith("OBS_Rock02_1L_UB", StringComparison.Ordinal));
+        var nut = f.Items().Single(i => i.name.StartsWith("Pickup_Lugnut_01", StringComparison.Ordinal));
         Assert.Equal(0f, rock.transform.position.Y, 3);
         Assert.Equal(1f, nut.transform.position.Y, 3);
         Assert.Same(f.Lanes[0][3], rock.transform.parent!.gameObject.GetComponent<Waypoint>());

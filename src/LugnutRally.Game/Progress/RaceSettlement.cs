@@ -1,7 +1,6 @@
 using LugnutRally.Game.GameState;
-using LugnutRally.Game.Progress;
 
-namespace LugnutRally.Game.RaceUI.EndOfRace;
+namespace LugnutRally.Game.Progress;
 
 /// <summary>What a settled race paid: the best before it and the star reward (0 when it was no improvement).</summary>
 public readonly record struct Settlement(int Stars, int PreviousBest, int Paid)
