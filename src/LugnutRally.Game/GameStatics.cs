@@ -58,6 +58,7 @@ public static class GameStatics
         (typeof(RaceUI.Tutorial.RaceTutorial), RaceUI.Tutorial.RaceTutorial.ResetForTests),
         (typeof(RaceUI.Tutorial.ControlDevice), RaceUI.Tutorial.ControlDevice.ResetForTests),
         (typeof(RaceUI.Tutorial.RaceTutorialScreen), RaceUI.Tutorial.RaceTutorialScreen.ResetForTests),
+        (typeof(TutorialGate), TutorialGate.ResetForTests),
         (typeof(Menus.Startup.OTAPopup), Menus.Startup.OTAPopup.ResetForTests),
         (typeof(Menus.Startup.OtaLoadScreen), Menus.Startup.OtaLoadScreen.ResetForTests),
         (typeof(Menus.Startup.InterimScene), Menus.Startup.InterimScene.ResetForTests),

@@ -109,7 +109,7 @@ public sealed partial class Car
         if (isAI) return;
         float previousEntry = timeSinceLastDriftRegistration;
         timeSinceLastDriftRegistration = Time.time;
-        if (LugnutRally.Game.RaceUI.Tutorial.RaceTutorial.instance is { } tutorial)
+        if (TutorialGate.Current is { } tutorial)
         {
             tutorial.OnDriftZoneEntered(this, previousEntry);
             driftFTUECount++;

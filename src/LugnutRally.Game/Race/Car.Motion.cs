@@ -145,7 +145,7 @@ public sealed partial class Car
         if (!isAI) ShakeCamera(2);
         if (!isFinished) SetAnimTrigger("Landing");
         jumpY = groundPos.Y;
-        if (!isAI) LugnutRally.Game.RaceUI.Tutorial.RaceTutorial.instance?.OnLanded(this);
+        if (!isAI) TutorialGate.Current?.OnLanded(this);
     }
 
     public void SetNextWaypoint(Waypoint newNode)
@@ -275,7 +275,7 @@ public sealed partial class Car
         jumpSpeedMultiplier = maxUpVelocity;
         jumpsCompleted++;
         if (!isFinished) SetAnimTrigger("RampTakeOff");
-        if (!isAI) LugnutRally.Game.RaceUI.Tutorial.RaceTutorial.instance?.OnTakeOff(this);
+        if (!isAI) TutorialGate.Current?.OnTakeOff(this);
     }
 
     public float MaxSpeed()
@@ -382,7 +382,7 @@ public sealed partial class Car
             return;
         }
         if (gesture == GestureTypes.None) return;
-        if (LugnutRally.Game.RaceUI.Tutorial.RaceTutorial.instance is { } tutorial && !tutorial.Admit(this, gesture)) return;
+        if (TutorialGate.Current is { } tutorial && !tutorial.Admit(this, gesture)) return;
         switch (gesture)
         {
             case GestureTypes.SwipeLeft: SwipeLane(Direction.Left); break;

@@ -15,7 +15,7 @@ namespace LugnutRally.Game.RaceUI.Tutorial;
 /// The car asks <see cref="Admit"/> before acting on a gesture; the answer closes the prompt and
 /// gives the race its normal time and mix back.
 /// </summary>
-public sealed class RaceTutorial : Behaviour
+public sealed class RaceTutorial : Behaviour, ITutorialGate
 {
     public static RaceTutorial? instance;
 
@@ -45,6 +45,7 @@ public sealed class RaceTutorial : Behaviour
     protected override void Awake()
     {
         instance = this;
+        TutorialGate.Current = this;
         foreach (var p in Prompts) p?.SetActive(false);
         ftuePanel?.SetActive(false);
     }
@@ -52,6 +53,7 @@ public sealed class RaceTutorial : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (TutorialGate.Current == this) TutorialGate.Current = null;
     }
 
     private GameObject?[] Prompts =>

@@ -105,7 +105,7 @@ public sealed class RaceTutorialTests
         Assert.False(t.ftueDirectionsLeftRight.activeSelf);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(lane - 1, h.Player.previousNode!.lane);
-        Assert.Equal("MasterSnapshot", h.Audio.Calls.Last(c => c.Name.EndsWith("Snapshot")).Name);
+        Assert.Equal("MasterSnapshot", h.Audio.Calls.Last(c => c.Name.EndsWith("Snapshot", StringComparison.Ordinal)).Name);
 
         h.Host.Run(30);
         Time.timeScale = 0.1f;
@@ -230,7 +230,7 @@ public sealed class RaceTutorialTests
         Assert.False(t.MidAirShowing);
         Assert.Equal(1f, Time.timeScale);
         Assert.Contains("DX/FTUE/Race1/MidAir", h.Audio.Events);
-        Assert.Equal("MasterSnapshot", h.Audio.Calls.Last(c => c.Name.EndsWith("Snapshot")).Name);
+        Assert.Equal("MasterSnapshot", h.Audio.Calls.Last(c => c.Name.EndsWith("Snapshot", StringComparison.Ordinal)).Name);
         Assert.False(t.ftuePanel!.activeSelf);
     }
 
