@@ -1,3 +1,4 @@
+using LugnutRally.Engine.Core;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Raylib.Audio;
 using LugnutRally.Engine.Raylib.Input;
@@ -116,6 +117,7 @@ public static class DesktopWindow
         tracker.FocusChanged += content.FocusChanged;
         tracker.SuspendChanged += s => { audio.PauseAll(s); content.SuspendChanged(s); };
         var devices = new DeviceReader();
+        int windowRequest = 0;
         try
         {
             content.Open(services);
@@ -124,6 +126,7 @@ public static class DesktopWindow
             {
                 report?.BeginFrame();
                 if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+                if (smoke?.Window == null) ApplyWindowRequest(ref windowRequest);
                 tracker.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
                 var input = devices.Read();
                 content.Frame(services, input, RL.GetFrameTime());
@@ -158,5 +161,15 @@ public static class DesktopWindow
             RL.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>The game's latest fullscreen and size choice, applied once.</summary>
+    private static void ApplyWindowRequest(ref int applied)
+    {
+        if (WindowRequest.Version == applied) return;
+        applied = WindowRequest.Version;
+        bool full = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (WindowRequest.Fullscreen != full) RL.ToggleBorderlessWindowed();
+        if (!WindowRequest.Fullscreen && WindowRequest.Size is ( > 0, > 0) size) RL.SetWindowSize(size.width, size.height);
     }
 }

@@ -171,13 +171,14 @@ public sealed class RefillButton : Behaviour
 
     protected override void OnEnable() => Refresh();
 
-    public void Refresh()
+    /// <summary>Redraws the price; <paramref name="warnIfShort"/> says at once when the gems cannot pay.</summary>
+    public void Refresh(bool warnIfShort = true)
     {
         button ??= GetComponent<Button>();
         if (fuelPriceText != null) fuelPriceText.text = NumberText.Get(fuelPrice);
         if (button != null) button.interactable = true;
         hideNoCoins?.Invoke();
-        if (Inventory.LightningBoltCount() < fuelPrice) showNoGems?.Invoke();
+        if (warnIfShort && Inventory.LightningBoltCount() < fuelPrice) showNoGems?.Invoke();
     }
 
     public void Confirm()
@@ -186,10 +187,16 @@ public sealed class RefillButton : Behaviour
         else showNoGems?.Invoke();
     }
 
-    public void OnClicked()
+    /// <summary>
+    /// Pays and refills. A refill that went through never ends on the no-gems popup, even when the
+    /// gems left cannot pay for the next one.
+    /// </summary>
+    public bool OnClicked()
     {
-        if (Inventory.SpendLightningBolts(fuelPrice, "fuel")) Inventory.AddFuel(FuelPerRefill);
-        closePanels?.Invoke();
-        Refresh();
+        bool paid = Purchases.RefillFuel(fuelPrice, FuelPerRefill);
+        if (paid) closePanels?.Invoke();
+        else showNoGems?.Invoke();
+        Refresh(warnIfShort: false);
+        return paid;
     }
 }

@@ -76,9 +76,9 @@ public sealed class FuelTests : ProgressTestBase
     }
 
     [Theory]
-    // gems held, price, fuel added, gems left, no-gems popups (confirm + refresh)
+    // gems held, price, fuel added, gems left, no-gems popups
     [InlineData(25, 10, 10, 15, 0)]
-    [InlineData(10, 10, 10, 0, 1)]      // now short for the next one: the refresh says so
+    [InlineData(10, 10, 10, 0, 0)]      // short for the next one, but this one went through: no popup
     [InlineData(9, 10, 0, 9, 1)]
     public void A_refill_adds_fuel_only_when_the_gems_are_paid(int gems, int price, int added, int gemsLeft, int noGems)
     {
