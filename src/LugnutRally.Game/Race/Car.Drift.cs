@@ -21,8 +21,6 @@ public sealed partial class Car
     /// <summary>The first level on which a tap outside a zone counts as a miss.</summary>
     public const int FirstJudgedDriftLevel = 3;
     private bool driftLoopPlaying;
-    /// <summary>This car stopped or slowed the clock for the drift prompt.</summary>
-    private bool driftPromptHeldTime;
 
     public DriftState CurrentDriftState() => currentDriftState;
 
@@ -109,29 +107,13 @@ public sealed partial class Car
         if (failedDrift) newZone.ZoneTapped(false);
         else hasSuccessfullyTapped = false;
         if (isAI) return;
-        if (Global.CurrentLevelInfo.levelIndex < FirstJudgedDriftLevel && !hasPassedFinishCheck) OpenDriftPrompt();
+        float previousEntry = timeSinceLastDriftRegistration;
         timeSinceLastDriftRegistration = Time.time;
-    }
-
-    /// <summary>The first levels stop the clock (or slow it, for a zone hard on the last) on the "tap now" prompt.</summary>
-    private void OpenDriftPrompt()
-    {
-        float scale = Time.time - timeSinceLastDriftRegistration > 2f && !failedDrift ? 0f : 0.1f;
-        Session.Hud.ShowDriftFTUE(true);
-        driftFTUECount++;
-        // Only a prompt on screen stops the clock: with none, nothing would ever start it again.
-        if (!Session.Hud.IsDriftFTUEActive()) return;
-        driftPromptHeldTime = true;
-        Time.timeScale = scale;
-    }
-
-    /// <summary>Closes the drift prompt and gives the clock back, if this car stopped it.</summary>
-    private void CloseDriftPromptAndResume()
-    {
-        if (!driftPromptHeldTime && !Session.Hud.IsDriftFTUEActive()) return;
-        Session.Hud.ShowDriftFTUE(false);
-        if (driftPromptHeldTime) Time.timeScale = 1f;
-        driftPromptHeldTime = false;
+        if (TutorialGate.Current is { } tutorial)
+        {
+            tutorial.OnDriftZoneEntered(this, previousEntry);
+            driftFTUECount++;
+        }
     }
 
     public void RemoveDriftZone(DriftZone oldZone)
@@ -139,7 +121,7 @@ public sealed partial class Car
         if (!isAI && !hasSuccessfullyTapped && !failedDrift) oldZone.ZoneTapped(false);
         failedDrift = false;
         if (currentDriftZone == oldZone) currentDriftZone = null;
-        if (!isAI) CloseDriftPromptAndResume();
+        if (!isAI) Session.Hud.CloseDriftPrompt();
     }
 
     /// <summary>The player's tap while drifting: scores the zone the car is in, or misses outside one.</summary>
@@ -168,7 +150,7 @@ public sealed partial class Car
         Session.Audio.PostOn("SFX/Race/DriftTapCorrect", gameObject);
         tapFTUECount++;
         ShowDriftTapPFX();
-        if (!isFinished) CloseDriftPromptAndResume();
+        if (!isFinished) Session.Hud.CloseDriftPrompt();
     }
 
     /// <summary>Ends a drift and judges it: every zone tapped pays the perfect-drift burst.</summary>

@@ -207,7 +207,6 @@ public sealed partial class Car
             }
             Session.Hud.ShowTimerText(false);
             Session.Hud.CloseDriftPrompt();
-            CloseDriftPromptAndResume();
             UpdateObjectiveDisplay();
             if (isDrifting) EndDrift();
             if (ranOutOfTime) Session.Hud.PopupOutOfTime();

@@ -41,10 +41,6 @@ public interface IRaceHud
     bool TutorialRuns { get; }
     void ShowPrompt(FTUETriggerType prompt);
     void CloseDriftPrompt();
-    /// <summary>The drift tutorial's "tap now" prompt, opened as the car enters a tap zone on the first levels.</summary>
-    void ShowDriftFTUE(bool show);
-    /// <summary>Whether the drift prompt is on screen (a race screen without one answers false).</summary>
-    bool IsDriftFTUEActive();
     /// <summary>A tap outside a drift's tap zones.</summary>
     void PopupMissed();
     /// <summary>A drift with every zone tapped: its reward burst.</summary>
@@ -93,8 +89,6 @@ public class NullRaceHud : IRaceHud
     public virtual bool TutorialRuns => false;
     public virtual void ShowPrompt(FTUETriggerType prompt) { }
     public virtual void CloseDriftPrompt() { }
-    public virtual void ShowDriftFTUE(bool show) { }
-    public virtual bool IsDriftFTUEActive() => false;
     public virtual void PopupMissed() { }
     public virtual void ShowPerfectDrift() { }
     public virtual float RevScore => 0f;
@@ -136,11 +130,7 @@ public sealed class RecordingRaceHud : CallRecorder, IRaceHud
     public void SetBossProgress(Car car, float progress) => Record(nameof(SetBossProgress), car, progress);
     public bool TutorialRuns => tutorialRuns;
     public void ShowPrompt(FTUETriggerType prompt) => Record(nameof(ShowPrompt), prompt);
-    public void CloseDriftPrompt() { Record(nameof(CloseDriftPrompt)); driftPromptShowing = false; }
-    /// <summary>The drift prompt as a screen that has one: shown until closed.</summary>
-    public bool hasDriftPrompt, driftPromptShowing;
-    public void ShowDriftFTUE(bool show) { Record(nameof(ShowDriftFTUE), show); driftPromptShowing = hasDriftPrompt && show; }
-    public bool IsDriftFTUEActive() => driftPromptShowing;
+    public void CloseDriftPrompt() => Record(nameof(CloseDriftPrompt));
     public void PopupMissed() => Record(nameof(PopupMissed));
     public void ShowPerfectDrift() => Record(nameof(ShowPerfectDrift));
     public float RevScore => revScore;

@@ -160,45 +160,4 @@ public class DriftTests
         rival.RemoveDriftZone(zone);
         Assert.NotEqual(zone.failColor, zone.CurrentColor);
     }
-
-    [Theory]
-    [InlineData(true, false, 0f)]    // a prompt on screen, the first zone: the clock stops
-    [InlineData(true, true, 0.1f)]   // a zone hard on the last one: the clock only slows
-    [InlineData(false, false, 1f)]   // a race screen without the prompt never stops the clock
-    public void The_first_levels_hold_the_clock_on_the_drift_prompt_until_the_tap(bool screenHasPrompt, bool soonAfterLast, float heldScale)
-    {
-        var (h, car) = Running(level: 2);
-        h.Hud.hasDriftPrompt = screenHasPrompt;
-        Gate(car, DriftTrigger.DriftTriggerType.Start, DriftState.DriftingRight);
-        car.timeSinceLastDriftRegistration = soonAfterLast ? LugnutRally.Engine.Timing.Time.time - 1f : -10f;
-        var zone = Zone();
-        car.RegisterDriftZone(zone);
-        Assert.Equal(heldScale, LugnutRally.Engine.Timing.Time.timeScale, 3);
-        Assert.Equal(1, car.driftFTUECount);
-        car.DriftTap();
-        Assert.Equal(1f, LugnutRally.Engine.Timing.Time.timeScale, 3);
-        Assert.False(h.Hud.IsDriftFTUEActive());
-        Assert.Equal(1, car.drift_successfulTaps);
-    }
-
-    [Fact]
-    public void Leaving_the_zone_without_a_tap_gives_the_clock_back_and_from_level_three_no_prompt_opens()
-    {
-        var (h, car) = Running(level: 1);
-        h.Hud.hasDriftPrompt = true;
-        Gate(car, DriftTrigger.DriftTriggerType.Start, DriftState.DriftingLeft);
-        car.timeSinceLastDriftRegistration = -10f;
-        var zone = Zone();
-        car.RegisterDriftZone(zone);
-        Assert.Equal(0f, LugnutRally.Engine.Timing.Time.timeScale);
-        car.RemoveDriftZone(zone);
-        Assert.Equal(1f, LugnutRally.Engine.Timing.Time.timeScale);
-
-        var (h3, car3) = Running(level: 3);
-        h3.Hud.hasDriftPrompt = true;
-        Gate(car3, DriftTrigger.DriftTriggerType.Start, DriftState.DriftingLeft);
-        car3.RegisterDriftZone(Zone());
-        Assert.Equal(0, h3.Hud.Count("ShowDriftFTUE"));
-        Assert.Equal(1f, LugnutRally.Engine.Timing.Time.timeScale);
-    }
 }
