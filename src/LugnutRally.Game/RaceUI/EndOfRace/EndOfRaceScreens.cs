@@ -316,6 +316,9 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
         rewardPanel?.SetActive(false);
         eorSuccess?.SetActive(false);
         currencyBar?.SetActive(false);
+        // The box has the screen to itself: nothing of the race's HUD stays over it.
+        session?.Hud.ShowHUD(false);
+        session?.Hud.ShowMinigame(false);
         if (template == null)
         {
             Log.Error("No mystery box scene; the box is skipped");
