@@ -147,8 +147,16 @@ public sealed class GachaHandler : Behaviour
         skipNextStage = false;
     }
 
-    private bool Tapped() =>
-        skipNextStage || Input.primaryPointerReleased || Input.GetButtonDown(VirtualButton.Tap) || Input.GetKeyDown(KeyCode.Return);
+    private bool Tapped()
+    {
+        // A skip is used up by the stage it closes; left standing, it would close the next one too.
+        if (skipNextStage)
+        {
+            skipNextStage = false;
+            return true;
+        }
+        return Input.primaryPointerReleased || Input.GetButtonDown(VirtualButton.Tap) || Input.GetKeyDown(KeyCode.Return);
+    }
 
     private IEnumerator WaitForTap()
     {
