@@ -63,6 +63,7 @@ public static class HudScreen
         hud.silverLugnut = Kit.Icon(flights.transform, "SilverLugnut", IconId.Lugnut, Place.Centre(), 36f);
         hud.silverLugnut.color = new Vector4(0.85f, 0.9f, 1f, 1f);
         hud.boostPickup = Kit.Icon(flights.transform, "BoostPickup", IconId.Boost, Place.Centre(), 48f);
+        RaceUI.Tutorial.RaceTutorialScreen.Build(hud, root, session);
         BuildPause(hud, root);
 
         if (HudSmoke.state != null) canvas.gameObject.AddComponent<HudSmoke>().hud = hud;

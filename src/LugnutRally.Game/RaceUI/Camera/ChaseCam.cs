@@ -204,6 +204,7 @@ public sealed class ChaseCam : Behaviour, IChaseCamera
 
     public void Shake(float strength, float totalTime, float frequency)
     {
+        strength *= Menus.Options.PlayerOptions.ShakeScale;
         if (totalTime <= 0f || !gameObject.activeInHierarchy) return;
         // Shakes overlap as they always did, each in a motion kept for the next shake once it has ended.
         ShakeMotion? free = null;

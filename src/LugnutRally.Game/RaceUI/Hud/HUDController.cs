@@ -208,6 +208,7 @@ public sealed partial class HUDController : Behaviour, IRaceHud
         if (star - 1 < objectiveTexts.Length) objectiveTexts[star - 1].text = "";
         Session.Audio.PlaySfx(star switch { 1 => "SFX/UI/Reward/1Star", 2 => "SFX/UI/Reward/2Star", _ => "SFX/UI/Reward/3Star" });
         if (star < 3 && Level.levelIndex != 0) ShowStarAchivement(star);
+        if (star == 1) Tutorial.RaceTutorial.instance?.OnFirstStar();
     }
 
     public void ForcecheckObjectiveNodes()
@@ -312,9 +313,9 @@ public sealed partial class HUDController : Behaviour, IRaceHud
 
     // ---- Tutorial hooks (the race tutorial's screen is its own) ----
 
-    public bool TutorialRuns => false;
-    public void ShowPrompt(FTUETriggerType prompt) { }
-    public void CloseDriftPrompt() { }
+    public bool TutorialRuns => Tutorial.RaceTutorial.instance != null;
+    public void ShowPrompt(FTUETriggerType prompt) => Tutorial.RaceTutorial.instance?.ShowTrigger(prompt);
+    public void CloseDriftPrompt() => Tutorial.RaceTutorial.instance?.CloseDriftPrompt();
 
     // ---- Minigames ----
 
