@@ -231,6 +231,31 @@ public class EndOfRaceScreensTests
         Assert.True(r.Host.RunUntil(() => Car.currentPlayer != first, 120));
     }
 
+    [Theory]
+    [InlineData(GameMode.Endless, 0, true)]
+    [InlineData(GameMode.Endless, 1_000_000, false)]
+    [InlineData(GameMode.Race, 0, false)]
+    public void An_endless_run_shows_its_distance_and_the_levels_best_in_place_of_the_stars(GameMode mode, int bestBefore, bool newBest)
+    {
+        var level = ProgressRace.RaceLevel(MileStone.CollectLugnuts, 1, 2, 3, mode: mode);
+        using var r = new ProgressRace(level);
+        SettingsKeys.endlessBestDistance.Set(level.levelIndex, bestBefore);
+        r.RunToGo();
+        r.Host.RunSeconds(2f);
+        r.Player.Finish(false);
+        int metres = (int)r.Player.currentDist;
+        Assert.True(metres > 0);
+        r.Host.RunSeconds(4.3f);
+        var eor = Eor(r);
+        bool endless = mode == GameMode.Endless;
+        Assert.Equal(endless, eor.endlessGroup!.activeSelf);
+        Assert.Equal(!endless, eor.eorStars!.gameObject.activeSelf);
+        if (!endless) return;
+        Assert.Equal(metres, eor.endlessDistance!.target);
+        Assert.Equal(newBest ? metres : bestBefore, eor.endlessBest!.target);
+        Assert.Equal(eor.endlessBest.target, SettingsKeys.endlessBestDistance.Get(level.levelIndex));
+    }
+
     [Fact]
     public void Three_stars_on_a_level_with_an_unreceived_box_open_the_box_once_credited_and_saved()
     {
