@@ -63,7 +63,7 @@ public sealed class UnlockCelebration : Behaviour
     public void ContinueButton()
     {
         // A player past the level-up lesson keeps their stage.
-        if (TutorialStage.Current == LevelUpLessonStage) TutorialStage.Advance(AfterLevelUpLessonStage);
+        CarUpgrades.OnLevelUpFTUE();
         if (PanelManager.Instance is { } pm) pm.DisableScreen(PanelID.UnlockLvlUp);
         else gameObject.SetActive(false);
         onContinue?.Invoke();
