@@ -114,7 +114,9 @@ public static class GaragePanel
     private static void BuildCelebration(Transform parent)
     {
         var root = Kit.Stretch(parent, "UnlockLvlUp");
-        Kit.Dimmer(root.transform);
+        // Light enough for the car on the stage to show through: it is what is celebrated.
+        var dim = Kit.Dimmer(root.transform);
+        dim.color = Theme.Color(ColorRole.Dimmer, 0.35f);
         var cel = root.gameObject.AddComponent<UnlockCelebration>();
         var rays = Kit.Rect(root.transform, "Rays", Place.Centre(0f, 120f), new Vector2(10f));
         for (int i = 0; i < 10; i++)
