@@ -17,9 +17,9 @@ public sealed class CanvasFit : Behaviour
     public static void Fit(Canvas? c)
     {
         if (c == null) return;
+        c.referenceResolution = Theme.ReferenceResolution / Menus.Options.PlayerOptions.UiScale;
         float w = LugnutRally.Engine.Core.Screen.width, h = LugnutRally.Engine.Core.Screen.height;
         if (w <= 0 || h <= 0) return;
-        c.referenceResolution = Theme.ReferenceResolution / Menus.Options.PlayerOptions.UiScale;
         c.matchWidthOrHeight = w / h > c.referenceResolution.X / c.referenceResolution.Y ? 1f : 0f;
     }
 }

@@ -27,7 +27,7 @@ public sealed class DriftZone : Behaviour
     public float glow = 0.8f;
 
     private float restoreAt = -1f;
-    private Vector3 restScale = Vector3.One;
+    private Vector3? restScale;
 
     /// <summary>The tint the mark shows now.</summary>
     public Vector4 CurrentColor { get; private set; }
@@ -38,7 +38,7 @@ public sealed class DriftZone : Behaviour
         if (marker != null) Destroy(marker);
         var r = zoneObject?.GetComponent<MeshRenderer>();
         if (r != null) zoneMaterial = r.ownMaterial;
-        if (zoneObject != null) restScale = zoneObject.transform.localScale;
+        if (zoneObject != null) restScale ??= zoneObject.transform.localScale;
         Tint(defaultColor);
     }
 
@@ -77,7 +77,9 @@ public sealed class DriftZone : Behaviour
 
     private void Shape(float width)
     {
-        if (zoneObject != null) zoneObject.transform.localScale = new Vector3(restScale.X * width, restScale.Y, restScale.Z);
+        if (zoneObject == null) return;
+        var rest = restScale ??= zoneObject.transform.localScale;
+        zoneObject.transform.localScale = new Vector3(rest.X * width, rest.Y, rest.Z);
     }
 
     private void Tint(Vector4 c)
