@@ -69,12 +69,14 @@ public static class HudArt
             if (!patterned) list.Add(new(Arc(0, 0, 0.78f, A(r), A(1f), 0.16f), Theme.Color(ColorRole.Danger), false));
             else
             {
-                // Dashes instead of a solid band: "too late" reads without telling red from green.
-                const int dashes = 6;
-                for (int i = 0; i < dashes; i++)
+                // A thin rail crossed by rungs: "too late" reads as a ladder, not only as red.
+                list.Add(new(Arc(0, 0, 0.78f, A(r), A(1f), 0.06f), Theme.Color(ColorRole.Danger), false));
+                float span = MathF.Abs(endDeg - startDeg) * (1f - r);
+                int rungs = Math.Max(3, (int)(span / 9f));
+                for (int i = 0; i <= rungs; i++)
                 {
-                    float t0 = r + (1f - r) * i / dashes, t1 = r + (1f - r) * (i + 0.55f) / dashes;
-                    list.Add(new(Arc(0, 0, 0.78f, A(t0), A(t1), 0.16f), Theme.Color(ColorRole.Danger), false));
+                    float a = Rad(A(r + (1f - r) * i / rungs));
+                    list.Add(new(Line(MathF.Cos(a) * 0.69f, MathF.Sin(a) * 0.69f, MathF.Cos(a) * 0.87f, MathF.Sin(a) * 0.87f, 0.035f), Theme.Color(ColorRole.Danger), false));
                 }
             }
         }
@@ -84,7 +86,7 @@ public static class HudArt
             foreach (float t in new[] { edges.from, edges.to })
             {
                 float a = Rad(A(t));
-                list.Add(new(Line(MathF.Cos(a) * 0.64f, MathF.Sin(a) * 0.64f, MathF.Cos(a) * 0.93f, MathF.Sin(a) * 0.93f, 0.05f), White, false));
+                list.Add(new(Line(MathF.Cos(a) * 0.58f, MathF.Sin(a) * 0.58f, MathF.Cos(a) * 0.95f, MathF.Sin(a) * 0.95f, 0.06f), White, false));
             }
         }
         var ticks = new List<Sdf>();
