@@ -44,6 +44,8 @@ public abstract class Behaviour : Component
     protected virtual void OnDestroy() { }
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>The game is closing (the quit question, or the window's close button): last chance to hand things back and save.</summary>
+    protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }
