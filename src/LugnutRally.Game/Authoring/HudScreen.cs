@@ -226,7 +226,7 @@ public static class HudScreen
         boss.pulse.sprite = HudArt.Ring;
         boss.pulse.raycastTarget = false;
         var face = gauge.gameObject.AddComponent<Image>();
-        face.sprite = HudArt.GearDial;
+        face.sprite = HudArt.DialFor(HudArt.GearDial, Menus.Options.PlayerOptions.ColourSafe);
         face.raycastTarget = false;
         var needle = Kit.Rect(gauge.transform, "Needle", Place.Centre(), new Vector2(size * 0.9f));
         boss.needleImage = needle.gameObject.AddComponent<Image>();
@@ -322,7 +322,7 @@ public static class HudScreen
         var gi = glow.gameObject.AddComponent<Image>();
         gi.sprite = HudArt.Ring;
         gi.raycastTarget = false;
-        var needle = DialFace(dial, HudArt.RevDial, size);
+        var needle = DialFace(dial, HudArt.DialFor(HudArt.RevDial, Menus.Options.PlayerOptions.ColourSafe), size);
         Kit.Label(dial.transform, "Hold", TextRows.RevHold, Place.Bottom(-26f), new Vector2(320f, 40f), TextRole.Body, ColorRole.Text, upperCase: true);
         var tacho = dial.gameObject.AddComponent<RevMinigameTacho>();
         tacho.needle = needle.transform;
