@@ -45,13 +45,25 @@ public static class DesktopWindow
     public static (string Message, int ExitCode) OpenFailure(string? displayProblemNow) =>
         displayProblemNow != null ? (displayProblemNow, 2) : (NoWindowMessage, 3);
 
+    public const string DisplayLostMessage = "Lugnut Rally lost its display before the window opened. Is the X server still running (or did Xvfb stop)?";
+
+    /// <summary>
+    /// Null when a window can be opened, else what to tell the player. The window system is started here,
+    /// before raylib's window call, because that call crashes the process when the system fails to start.
+    /// </summary>
+    public static string? NoDisplay()
+    {
+        if (DisplayCheck.Problem() is { } problem) return problem;
+        return WindowSystemStart.TryStart() == false ? DisplayCheck.Problem() ?? DisplayLostMessage : null;
+    }
+
     /// <summary>
     /// The reference for cold start: a bare Raylib-cs window that draws one frame and closes, with nothing
     /// of the game loaded (the smoke run's scene "BareWindow").
     /// </summary>
     public static int RunBare()
     {
-        if (DisplayCheck.Problem() is { } problem)
+        if (NoDisplay() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return 2;
@@ -71,7 +83,7 @@ public static class DesktopWindow
     /// <summary>Process exit codes: 0 normal, 2 no display, 3 the window did not open, 4 the smoke screenshot failed.</summary>
     public static int Run(IWindowContent content, int targetFrameRate = DefaultFrameRate)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        if (NoDisplay() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return 2;

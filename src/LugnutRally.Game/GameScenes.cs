@@ -28,7 +28,7 @@ public static class GameScenes
         };
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
         Audio.AudioManager.Create();
-        Ui.Icons.Register();
+        Ui.Icons.RegisterAndPaintAhead();
         Menus.Panels.BackButtonHandler.Create();
     }
 

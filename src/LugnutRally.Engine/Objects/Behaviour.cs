@@ -44,6 +44,8 @@ public abstract class Behaviour : Component
     protected virtual void OnDestroy() { }
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>The game is closing (the quit question, or the window's close button): last chance to hand things back and save.</summary>
+    protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }
@@ -121,6 +123,15 @@ public abstract class Behaviour : Component
     {
         yield return new WaitForSeconds(delay);
         MessageDispatch.Send(this, methodName, null);
+    }
+
+    /// <summary>
+    /// For an object kept and used again: the next time this behaviour is enabled its Start runs again before its
+    /// first Update, as on a new copy. Does nothing while it runs.
+    /// </summary>
+    public void StartAgainWhenEnabled()
+    {
+        if (!isActiveAndEnabled) started = false;
     }
 
     internal override void ResetEngineState()

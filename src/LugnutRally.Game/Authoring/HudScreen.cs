@@ -76,6 +76,9 @@ public static class HudScreen
     {
         float top = -Theme.SafeMargin.Top - Theme.Size.IconButton * 0.5f;
         hud.pauseButton = Kit.IconButton(parent, "Pause", IconId.Pause, Place.At(0f, 1f, Theme.SafeMargin.Side + Theme.Size.IconButton * 0.5f, top), hud.PauseGame);
+        // In the race the arrows, Space and the pad are the car's gestures: a focus ring on the
+        // pause or boost button would turn a drift tap into a press. They keep their own keys (P, Esc, boost).
+        hud.pauseButton.GetComponent<Focusable>()!.enabled = false;
 
         var timer = Kit.Panel(parent, "Timer", Place.Top(top), new Vector2(170f, 64f), ColorRole.Track, Theme.Radius.Pill);
         Kit.Icon(timer.transform, "Icon", IconId.Timer, Place.At(0f, 0.5f, 34f), 54f);
@@ -193,7 +196,6 @@ public static class HudScreen
 
         var button = root.gameObject.AddComponent<Button>();
         button.targetGraphic = di;
-        root.gameObject.AddComponent<Focusable>();
         var boost = root.gameObject.AddComponent<BoostButton>();
         boost.session = session;
         boost.fillDisplay = fi;
@@ -306,6 +308,7 @@ public static class HudScreen
         hud.popup_EOR_ObstacleHit = Message(layer.transform, "ObstacleHit", TextRows.HudObstacleHit, ColorRole.Danger, 0f, IconId.Close, 0f);
         hud.goodJumpIndicator = Message(layer.transform, "GoodJump", TextRows.HudGoodJump, ColorRole.Success, 100f, IconId.Check);
         hud.badJumpIndicator = Message(layer.transform, "BadJump", TextRows.HudBadJump, ColorRole.Warn, 100f);
+        hud.perfectDriftIndicator = Message(layer.transform, "PerfectDrift", TextRows.HudPerfect, ColorRole.Success, 100f, IconId.StarFilled);
     }
 
     private static void BuildRevGauge(HUDController hud, Transform root, RaceSession session)

@@ -8,10 +8,14 @@ using LugnutRally.Game.Ui;
 
 namespace LugnutRally.Game.Progress;
 
-/// <summary>The countdown to the next fuel unit; with the tank always full it shows "--" and hides its holder.</summary>
+/// <summary>
+/// The countdown to the next fuel unit (m:ss); with the tank full it shows "--" and hides its holder.
+/// Set <see cref="holder"/> when this sits outside it, so the holder comes back once fuel is spent.
+/// </summary>
 public sealed class FuelCountdown : Behaviour
 {
     public Text? text;
+    public GameObject? holder;
 
     protected override void Start()
     {
@@ -27,13 +31,23 @@ public sealed class FuelCountdown : Behaviour
     public void UpdateText()
     {
         if (text == null) return;
+        var box = holder ?? transform.parent?.gameObject;
         if (Inventory.FuelCount() < Inventory.maxFuel)
         {
-            text.text = NumberText.Get(Inventory.TimeUntilNextFuel());
+            if (holder != null && !holder.activeSelf) holder.SetActive(true);
+            text.text = ClockText(Inventory.TimeUntilNextFuel());
             return;
         }
-        if (transform.parent is { } holder) holder.gameObject.SetActive(false);
+        box?.SetActive(false);
         text.text = "--";
+    }
+
+    /// <summary>Seconds as minutes and seconds ("4:05"); hours when the wait is that long ("1:04:05").</summary>
+    public static string ClockText(int seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        int h = seconds / 3600, m = seconds / 60 % 60, s = seconds % 60;
+        return h > 0 ? $"{h}:{m:00}:{s:00}" : $"{m}:{s:00}";
     }
 }
 

@@ -133,6 +133,7 @@ public sealed partial class Car
         {
             if (Global.CurrentLevelInfo.levelIndex < FirstJudgedDriftLevel) return;
             failedDrift = true;
+            Session.Hud.PopupMissed();
             Session.Audio.PlaySfx("SFX/UI/Boss/TapMiss");
             return;
         }
@@ -160,7 +161,8 @@ public sealed partial class Car
         if (isAI) return;
         bool perfect = drift_successfulTaps >= totalDriftZones || GustoSavesDrift();
         if (!perfect) return;
-        Session.Hud.ShowJumpQuality(false);
+        // Cheered as a perfect drift: the jump popup's "bad" face read as a telling-off for a drift done right.
+        Session.Hud.ShowPerfectDrift();
         AddBoostPadTime(Tuning.perfectDriftBoostReward);
         if (maxBoostPFX != null) Burst(maxBoostPFX, true);
     }

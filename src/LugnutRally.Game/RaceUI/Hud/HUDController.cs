@@ -78,7 +78,7 @@ public sealed partial class HUDController : Behaviour, IRaceHud
     public float oldBoostValue = -1f;
 
     // Jump indicators and popups
-    public HudPopup? goodJumpIndicator, badJumpIndicator;
+    public HudPopup? goodJumpIndicator, badJumpIndicator, perfectDriftIndicator;
     public HudPopup? popup_EOR_OutOfTime, popup_EOR_ObstacleHit, popup_EOR_ObjComplete, popup_EOR_AllObjComplete, popup_ObjComplete, popup_Ability, popup_Missed;
     public GameObject? bossMinigameFTUE;
 
@@ -300,6 +300,13 @@ public sealed partial class HUDController : Behaviour, IRaceHud
     }
 
     public void PopupMissed() => popup_Missed?.Restart();
+
+    public void ShowPerfectDrift()
+    {
+        goodJumpIndicator?.gameObject.SetActive(false);
+        badJumpIndicator?.gameObject.SetActive(false);
+        perfectDriftIndicator?.Restart();
+    }
     public void PopupAbility() => popup_Ability?.Restart();
     public void PopupOutOfTime() => popup_EOR_OutOfTime?.Restart();
     public void PopupObstacleHit() => popup_EOR_ObstacleHit?.Restart();
