@@ -90,6 +90,8 @@ public sealed class SoundContentTests
             player.ResetRaceProgress();
             // Traffic and rivals drive now; the recording is about the sounds of a whole race, not the dodging.
             player.AddInvincibility(1e6f);
+            // The track's lessons wait for the player's swipes; an idle car records the race without them.
+            if (LugnutRally.Game.RaceUI.Tutorial.RaceTutorial.instance is { } lessons) LugnutRally.Engine.Objects.EngineObject.DestroyImmediate(lessons);
             Assert.True(host.RunUntil(() => player.isFinished, 60 * 90), "the idle car never finished the first race");
             host.RunSeconds(4f);
 

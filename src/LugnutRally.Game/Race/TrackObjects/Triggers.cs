@@ -169,6 +169,9 @@ public sealed class FTUETrigger : Behaviour
     public GameObject? artContainer;
     public FTUETriggerType panelToShow;
     public float timeScale = 0.1f;
+    /// <summary>Set once the player's car has reached it: the car's several colliders, or a lane
+    /// change across it, must not open the prompt twice (each opening moves the lesson on).</summary>
+    public bool reached;
 
     protected override void Start()
     {
@@ -178,7 +181,8 @@ public sealed class FTUETrigger : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var car = TrackContact.CarOf(other);
-        if (car == null || car.isAI || car.isFinished || car.isObstacleCar) return;
+        if (reached || car == null || car.isAI || car.isFinished || car.isObstacleCar) return;
+        reached = true;
         StartCoroutine(Display(car));
     }
 
@@ -186,6 +190,8 @@ public sealed class FTUETrigger : Behaviour
     private IEnumerator Display(Car car)
     {
         while (Time.timeScale < 0.01f) yield return null;
+        // Without a tutorial on screen nothing would answer the prompt: the race must not stay slowed.
+        if (!car.Session.Hud.TutorialRuns) yield break;
         Time.timeScale = timeScale;
         car.input?.ResetGestures();
         car.Session.Hud.ShowPrompt(panelToShow);

@@ -42,6 +42,8 @@ public sealed class ObstacleManager : Behaviour
     public string obstacleCar8Bundle = "", obstacleCar9Bundle = "", obstacleCar10Bundle = "";
     public GameObject? pickup1, pickup2, pickup3, pickup4;
     public GameObject? jump1, jump2;
+    /// <summary>The tutorial triggers, by prompt kind (<see cref="OKitItem.TutorialLeftRight"/> first).</summary>
+    public GameObject?[] tutorialTriggers = [];
 
     public bool isBusy = true;
     public SplinePosition splinePos = new();
@@ -269,6 +271,13 @@ public sealed class ObstacleManager : Behaviour
             kitsSpawned = 1;
             return Pick(set.startBufferKits);
         }
+        // A tutorial level's lessons come next, once each and in their order.
+        int lesson = k - (set.startBufferKits.Length > 0 ? 1 : 0);
+        if (lesson >= 0 && lesson < set.tutorialKits.Length)
+        {
+            kitsSpawned = k + 1;
+            return set.tutorialKits[lesson];
+        }
         bool counted = false;
         if (!oneshotSpawned && set.oneShotKits.Length > 0)
         {
@@ -402,6 +411,8 @@ public sealed class ObstacleManager : Behaviour
         OKitItem.Pickup4 => pickup4,
         OKitItem.Jump1 => jump1,
         OKitItem.Jump2 => jump2,
+        _ when OKitItems.IsTutorialTrigger(item) && item - OKitItem.TutorialLeftRight < tutorialTriggers.Length
+            => tutorialTriggers[item - OKitItem.TutorialLeftRight],
         _ => null,
     };
 
