@@ -123,9 +123,25 @@ public static class HudScreen
             sorter.placingTrans[i] = card.GetComponent<UIRect>()!;
             card.gameObject.SetActive(false);
         }
+        sorter.upPfx = PlaceFlash(list.transform, "GainedPlace", ColorRole.Success, 90f);
+        sorter.downPfx = PlaceFlash(list.transform, "LostPlace", ColorRole.Danger, -90f);
         list.gameObject.SetActive(false);
         list.gameObject.SetActive(true);
         hud.placings = sorter;
+    }
+
+    /// <summary>An arrow that pops beside the player's card when it gains (up) or loses (down) a place.</summary>
+    private static HudPopup PlaceFlash(Transform parent, string name, ColorRole colour, float angle)
+    {
+        var arrow = Kit.Icon(parent, name, IconId.ArrowRight, Place.At(1f, 0.5f, 20f), 34f);
+        arrow.color = Theme.Color(colour);
+        arrow.raycastTarget = false;
+        arrow.transform.localRotation = LugnutRally.Engine.Core.MathUtil.Euler(0f, 0f, angle);
+        var pop = arrow.gameObject.AddComponent<HudPopup>();
+        pop.life = 0.9f;
+        pop.group = arrow.gameObject.AddComponent<CanvasGroup>();
+        arrow.gameObject.SetActive(false);
+        return pop;
     }
 
     /// <summary>A dial's face and its needle (returned) pivoting at the centre.</summary>

@@ -67,6 +67,9 @@ public sealed class PlacementSorter : Behaviour
         {
             placingTrans[index].transform.localScale = Vector3.One;
             playerCardIndex = index;
+            // The gained and lost place arrows ride on the player's card.
+            upPfx?.transform.SetParent(placingTrans[index].transform, false);
+            downPfx?.transform.SetParent(placingTrans[index].transform, false);
         }
     }
 
