@@ -1,6 +1,7 @@
 using LugnutRally.Bench.Engine;
 using LugnutRally.Bench.Progress;
 using LugnutRally.Bench.Race;
+using LugnutRally.Bench.Startup;
 using LugnutRally.Bench.Storage;
 using LugnutRally.Bench.Track;
 
@@ -18,6 +19,7 @@ public static class Program
         ["scaling"] = ScalingBenchmark.Run,
         ["window"] = LugnutRally.Bench.Window.WindowBenchmark.Run,
         ["populated"] = a => { PopulatedRaceBenchmark.Run(a.Length > 1 ? a[1] : null, a.Length > 2 ? a[2] : null); return 0; },
+        ["coldstart"] = ColdStartBenchmark.Run,
         ["track"] = a => { TrackBenchmark.Run(obstacles: !(a.Length > 1 && a[1] == "--no-obstacles")); return 0; },
     };
 

@@ -6,11 +6,14 @@ namespace LugnutRally.Game;
 /// <summary>Every scene the game registers with the engine.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene the game opens on; the race scene (or the level chosen for debugging) until the splash and menu scenes exist.</summary>
-    public static string FirstScene => WorldScenes.FirstSceneOverride ?? GameScene.Name;
+    /// <summary>The scene the game opens on: the splash, or the level a designer chose to race straight away.</summary>
+    public static string FirstScene => WorldScenes.FirstSceneOverride ?? StartupScreens.SplashName;
 
-    /// <summary>The first scene, or a check scene the smoke run names (the screen kit's gallery, the text check).</summary>
-    public static string FirstSceneFor(string? smokeScene) => smokeScene is UiGallery.Name or WordsCheckScene.Name or GarageCheckScene.Name ? smokeScene : FirstScene;
+    /// <summary>Scenes the smoke run may open instead of the first one.</summary>
+    public static readonly string[] SmokeScenes = [UiGallery.Name, WordsCheckScene.Name, GarageCheckScene.Name, EconomyCheckScene.Name, MenuScene.Name, GameScene.Name, StartupScreens.SplashName];
+
+    /// <summary>The first scene, or a scene the smoke run names (the screen kit's gallery, the text and garage checks, the menu, the race).</summary>
+    public static string FirstSceneFor(string? smokeScene) => smokeScene != null && SmokeScenes.Contains(smokeScene) ? smokeScene : FirstScene;
 
     /// <summary>Services that live for the whole run, made once before the first scene loads.</summary>
     public static void CreatePersistentServices()
@@ -41,5 +44,10 @@ public static class GameScenes
         WorldScenes.RegisterAll(registry);
         registry.Register(UiGallery.Name, UiGallery.Build);
         registry.Register(GarageCheckScene.Name, GarageCheckScene.Build);
+        registry.Register(EconomyCheckScene.Name, EconomyCheckScene.Build);
+        registry.Register(StartupScreens.SplashName, StartupScreens.BuildSplash);
+        MenuScreens.Register();
+        registry.Register(MenuScene.Name, MenuScene.Build);
+        registry.Register(Menus.Startup.InterimScene.Name, StartupScreens.BuildInterim);
     }
 }

@@ -36,6 +36,7 @@ public static class GameStatics
         (typeof(InputHandler), InputHandler.ResetForTests),
         (typeof(TouchGestures), TouchGestures.ResetForTests),
         (typeof(ChaseCam), ChaseCam.ResetForTests),
+        (typeof(TrackLeader), TrackLeader.ResetForTests),
         (typeof(HUDController), HUDController.ResetForTests),
         (typeof(PlacementSorter), PlacementSorter.ResetForTests),
         (typeof(RevMiniGame), RevMiniGame.ResetForTests),
@@ -44,12 +45,23 @@ public static class GameStatics
         (typeof(Authoring.HudScreen), Authoring.HudScreen.ResetForTests),
         (typeof(SkyboxCamera), SkyboxCamera.ResetForTests),
         (typeof(Inventory), Inventory.ResetForTests),
+        (typeof(DailyCalendar), DailyCalendar.ResetForTests),
+        (typeof(Localisation.Region), Localisation.Region.ResetForTests),
         (typeof(LevelsCSV), LevelsCSV.Reset),
         (typeof(CarCostsCSV), CarCostsCSV.Reset),
         (typeof(CoinCostsCSV), CoinCostsCSV.Reset),
         (typeof(AssetBundleLoader), AssetBundleLoader.ResetForTests),
         (typeof(Shaders), Shaders.Reset),
         (typeof(ItemTemplates), ItemTemplates.ResetForTests),
+        (typeof(Menus.MenuLogic), Menus.MenuLogic.ResetForTests),
+        (typeof(Menus.MenuFTUEContainer), Menus.MenuFTUEContainer.ResetForTests),
+        (typeof(Menus.Startup.OTAPopup), Menus.Startup.OTAPopup.ResetForTests),
+        (typeof(Menus.Startup.OtaLoadScreen), Menus.Startup.OtaLoadScreen.ResetForTests),
+        (typeof(Menus.Startup.InterimScene), Menus.Startup.InterimScene.ResetForTests),
+        (typeof(FuelDoober), FuelDoober.ResetForTests),
+        (typeof(FuelMaxDisplay), FuelMaxDisplay.ResetForTests),
+        (typeof(Menus.Startup.SplashScreenLoader), Menus.Startup.SplashScreenLoader.ResetForTests),
+        (typeof(Menus.Startup.StartupTiming), Menus.Startup.StartupTiming.ResetForTests),
         (typeof(LocManager), LocManager.ResetForTests),
         (typeof(LocNotifier), LocNotifier.ResetForTests),
         (typeof(LocLogoManager), LocLogoManager.ResetForTests),
@@ -75,6 +87,7 @@ public static class GameStatics
         (typeof(Menus.Showroom.Garage), Menus.Showroom.Garage.ResetForTests),
         (typeof(Menus.Showroom.CarUpgrades), Menus.Showroom.CarUpgrades.ResetForTests),
         (typeof(Menus.Showroom.UnlockCelebration), Menus.Showroom.UnlockCelebration.ResetForTests),
+        (typeof(SmokeDriver), SmokeDriver.ResetForTests),
     ];
 
     /// <summary>
@@ -93,6 +106,8 @@ public static class GameStatics
         typeof(Menus.Showroom.GarageCars), typeof(SagaMapPanel),
         // Caches of values that never change: formatted numbers, transition clips.
         typeof(NumberText), typeof(PanelTransitions),
+        // Panel builders join the menu scene once per process, at start-up.
+        typeof(MenuScene),
     ];
 
     public static void Reset()

@@ -24,8 +24,7 @@ public static class Program
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static int RunGame(SmokeRun? smoke)
     {
-        using var logFile = new FileLogSink(Path.Combine(AppPaths.PersistentData, "lugnutrally.log"));
-        Log.AddSink(logFile);
+        using var logFile = Log.UseConsoleAndFile(Path.Combine(AppPaths.PersistentData, "lugnutrally.log"));
         // Two copies saving one store would each overwrite the other's progress: the second only reads it.
         using var folderLock = DataFolderLock.Acquire(AppPaths.PersistentData);
         if (folderLock.State == DataFolderLockState.HeldByAnother) SettingsStore.UseReadOnlyFile();
@@ -37,14 +36,18 @@ public static class Program
         // Only the CI smoke run opens the host's check scene (every language's text on screen).
         string? smokeScene = smoke?.Scene;
         bool check = smokeScene == HostTestScene.Name;
-        // The text check scene, in the language the smoke run names (LUGNUT_SMOKE_LANGUAGE, e.g. "Japanese").
-        if (smokeScene == Game.Authoring.WordsCheckScene.Name && Enum.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_LANGUAGE"), out Game.Localisation.Languages language))
+        // The smoke run may name the language to show (LUGNUT_SMOKE_LANGUAGE, e.g. "Japanese"): the text check
+        // scene uses it, and every other scene starts as if the player had chosen it.
+        if (smoke != null && Enum.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_LANGUAGE"), out Game.Localisation.Languages language))
+        {
             Game.Authoring.WordsCheckScene.language = language;
+            Game.Progress.SettingsKeys.currentLanguage.Set((int)language);
+        }
         // The race screen's smoke shots (LUGNUT_SMOKE_HUD=race|flight|nearmiss|pause|resume|boss).
         if (smokeScene == null && Environment.GetEnvironmentVariable("LUGNUT_SMOKE_HUD") is { Length: > 0 } hudState)
         {
             Game.RaceUI.HudSmoke.state = hudState;
-            if (hudState == "boss") SettingsStore.SetInt(Game.Authoring.WorldScenes.DebugLevelKey, Game.RaceUI.BossMinigame.FirstBossLevel());
+            if (hudState == "boss") Game.Progress.SettingsKeys.debugLevelIndex.Set(Game.RaceUI.BossMinigame.FirstBossLevel());
         }
         // The after-race screens' walk for the smoke run (LUGNUT_SMOKE_EOR: eor, rewards, box:N, revive, fail).
         if (smokeScene != null || SmokeRun.FromEnvironment() != null) Game.Authoring.EndOfRaceSmoke.step = Environment.GetEnvironmentVariable("LUGNUT_SMOKE_EOR");
@@ -53,6 +56,9 @@ public static class Program
             GameScenes.RegisterAll(runtime.Scenes);
             HostTestScene.Register(runtime);
             GameScenes.CreatePersistentServices();
+            // The smoke run may open a level of the table and drive it (LUGNUT_SMOKE_LEVEL, LUGNUT_SMOKE_DRIVE).
+            if (smokeScene == null && SmokeRun.FromEnvironment() != null)
+                Game.Authoring.SmokeDriver.Install(Environment.GetEnvironmentVariable);
         }, host =>
         {
             if (check) HostTestScene.Configure(host);

@@ -26,7 +26,7 @@ public class StartUpTests
             GameScenes.CreatePersistentServices();
             var level = ProgressRace.RaceLevel(MileStone.CollectLugnuts, 1, 2, 3);
             Global.CurrentLevelInfo = level;
-            host.LoadScene(GameScenes.FirstScene);
+            host.LoadScene(LugnutRally.Game.Authoring.GameScene.Name);
             host.Step();
             var player = Car.currentPlayer!;
             Assert.True(host.RunUntil(() => player.FinishedIntro, 600));

@@ -139,7 +139,7 @@ public static class Fuzz
 
         return
         [
-            Table("levels", One("LevelsCSV/Level_0.csv"), "LevelsCSV/Level_0", LevelsCSV.LevelColumns, cells => _ = new LevelInfo(cells)),
+            Table("levels", One("LevelsCSV/Level_0.csv"), "LevelsCSV/Level_0", LevelsCSV.LevelColumns, cells => _ = LevelRow.Parse(cells)),
             Table("vehicles", One("LevelsCSV/Vehicles.csv"), LevelsCSV.VehiclesPath, LevelsCSV.VehicleColumns, cells => CarLevels.FromRow(cells)),
             Table("carcosts", One("OtherDesignOTA/NewCarCosts.csv"), CarCostsCSV.Path, CarCostsCSV.Columns, cells => DesignCsv.ParseInt(cells[1], "GemCost", 0)),
             Table("coincosts", One("IAPCosts/CoinBundleGemCosts.csv"), CoinCostsCSV.Path, CoinCostsCSV.Columns, cells => DesignCsv.ParseInt(cells[0], "Coins", 0)),

@@ -79,9 +79,9 @@ public static class Program
     private static int ChooseLevel(string value)
     {
         SettingsStore.UseDefaultFile();
-        string key = LugnutRally.Game.Authoring.WorldScenes.DebugLevelKey;
-        if (value == "off") SettingsStore.DeleteKey(key);
-        else if (int.TryParse(value, out int level) && level >= 0 && level < LevelsCSV.numberOfLevels) SettingsStore.SetInt(key, level);
+        var key = LugnutRally.Game.Progress.SettingsKeys.debugLevelIndex;
+        if (value == "off") key.Delete();
+        else if (int.TryParse(value, out int level) && level >= 0 && level < LevelsCSV.numberOfLevels) key.Set(level);
         else
         {
             Console.Error.WriteLine("level: give a level index from 0 to " + (LevelsCSV.numberOfLevels - 1) + ", or off");
@@ -114,7 +114,10 @@ public static class Program
         }
         string packaged = options.GetValueOrDefault("packaged") ?? Path.Combine(AppContext.BaseDirectory, "packaged");
         Console.WriteLine("Checking " + content + " and " + packaged);
-        IReadOnlyList<ContentFault> faults = ContentCheck.Run(content, packaged);
+        // The environments of the level table must be scenes the game registers.
+        var scenes = new LugnutRally.Engine.Headless.HeadlessHost().Runtime.Scenes;
+        LugnutRally.Game.GameScenes.RegisterAll(scenes);
+        IReadOnlyList<ContentFault> faults = ContentCheck.Run(content, packaged, scenes.IsRegistered);
         foreach (ContentFault fault in faults) Console.WriteLine(fault);
         int errors = faults.Count(f => !f.isWarning);
         Console.WriteLine(errors == 0 ? "Content check passed (" + faults.Count + " warnings)." : errors + " errors, " + (faults.Count - errors) + " warnings.");

@@ -101,7 +101,8 @@ public static class Sim
         Global.CurrentCarObject = CarTemplates.All[0];
 
         bool reviveOffered = false;
-        RaceSession.Installer = s => s.Screens = new ReviveWatch(s.Screens, () => reviveOffered = true);
+        // The game's own end-of-race screens settle the race, as a player who declines every revive sees them.
+        RaceSession.Installer = s => s.Screens = new ReviveWatch(EndOfRaceScreensBuilder.Build(s), () => reviveOffered = true);
         host.LoadScene(level.enviromentName);
         host.Step();
 
@@ -117,6 +118,7 @@ public static class Sim
         float start = Time.time;
         float finishedAt = -1f;
         string note = "";
+        string bossLead = "";
         while (Time.time - start < cap)
         {
             if (reviveOffered)
@@ -131,7 +133,15 @@ public static class Sim
                     driver.log.Add(Time.time.ToString("0.00", CultureInfo.InvariantCulture) + " crash: " + CrashCause(gl, player) + " road " + driver.Road());
                 }
             }
-            if (player.isFinished && finishedAt < 0f) finishedAt = Time.time;
+            if (player.isFinished && finishedAt < 0f)
+            {
+                finishedAt = Time.time;
+                // The lead over the boss at the line, which the stars of a boss race are measured by.
+                var boss = level.gameMode == GameMode.BossRace && gl.currentCars is { Length: > 1 } cars ? cars[1] : null;
+                if (boss != null && boss.currentSpeed > 0f)
+                    bossLead = (player.finalPlacing == 1 ? "lead " : "behind ")
+                        + (Vector3.Distance(player.transform.position, boss.transform.position) / boss.currentSpeed).ToString("0.0", CultureInfo.InvariantCulture) + " s";
+            }
             // Past the end-of-race panel's delay the stand-in has settled the race.
             if (finishedAt >= 0f && Time.time - finishedAt > 4.5f) break;
             if (!player.isFinished && note.Length == 0 && (gl.lastCrashedCar != null || gl.lastCrashedObstacle != null))
@@ -144,6 +154,7 @@ public static class Sim
             host.Step();
         }
         if (!player.isFinished) note = level.gameMode == GameMode.Endless ? "endless, stopped" : "stopped at the cap";
+        else if (level.gameMode == GameMode.BossRace && note.Length == 0) note = bossLead;
         else if (gl.lastLevelEndReason == LevelEndReason.Crash && note.Length == 0) note = "crash";
         return new Result(level, player.isFinished, gl.lastLevelEndReason, player.starsEarned, SettingsKeys.finishedLevel.Get(levelIndex),
             player.currentTime, player.currentDist, player, player.finalPlacing, note, driver.log);

@@ -25,6 +25,19 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy
 
     private float lastSwipe = -10f;
     private float lastTap = -10f;
+    private float lastShift = -10f;
+
+    /// <summary>
+    /// Seconds between perfect shifts of a good player on the boss gauge: the needle takes about
+    /// 0.7 s to reach the window and 0.1 s to fall back, and a player's tap comes a little late.
+    /// Until the gauge is on the race screen the driver shifts through the car as the gauge will.
+    /// </summary>
+    public const float ShiftInterval = 1.2f;
+
+    /// <summary>The first perfect shift after "go": the gauge shows after its one-second delay, then the needle rises.</summary>
+    public const float FirstShift = 1.7f;
+
+    private float goTime = -1f;
 
     // Along-road distance the lane change needs to move a car's width over (the car steers at a
     // point about 6.7 units ahead, so most of the 4-unit step is done within 5 to 6 units).
@@ -52,6 +65,13 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy
         if (car.isJumping && car.fallVelocity == 0f && !car.hasSuccessfullyTapped) { Press(VirtualButton.SwipeUp); return; }
         // One tap per zone, inside it: a tap between zones is a miss that spoils the next one.
         if (car.isDrifting && car.currentDriftZone != null && !car.hasSuccessfullyTapped && now - lastTap > 0.1f) { lastTap = now; Press(VirtualButton.Tap); return; }
+        if (goTime < 0f) goTime = now;
+        if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace && now - goTime >= FirstShift && now - lastShift >= ShiftInterval)
+        {
+            lastShift = now;
+            car.AddBoostPadTime(car.Session.Tuning.bossModeTapReward);
+            car.IncrementPerfectShifts();
+        }
         // The careful driver saves a full bar; the greedy one boosts on whatever the bar holds.
         float boostAt = greedy ? float.Epsilon : car.MaxBoosts;
         if (car.currentBoost >= boostAt && !car.IsBoosting() && !car.isJumping) { Press(VirtualButton.Boost); Note("boost"); return; }

@@ -85,8 +85,8 @@ public sealed class DesktopHost : IWindowContent
         UpdateScreen();
         bool right = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right), middle = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
         EngineInputFeeder.Feed(Runtime.Input, input, key => RL.IsKeyDown(key), new(right ? 1 : 0, middle ? 1 : 0));
-        // A minimised game is a backgrounded phone app: no frames run until it comes back.
-        if (!Runtime.IsPaused) Runtime.Tick(deltaSeconds);
+        // A minimised or unfocused game is a backgrounded phone app: no frames run until it comes back.
+        if (Runtime.RunsFrames) Runtime.Tick(deltaSeconds);
         if (Runtime.TargetFrameRate != appliedFrameRate && Runtime.TargetFrameRate > 0)
         {
             appliedFrameRate = Runtime.TargetFrameRate;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LugnutRally.Engine.Input;
 using Raylib_cs;
 
 namespace LugnutRally.Engine.Raylib.Input;
@@ -27,35 +28,49 @@ public readonly record struct PointerFrame(Vector2 Position, Vector2 Delta, bool
 public readonly record struct DeviceFrame(PointerFrame Pointer, DeviceActions Actions);
 
 /// <summary>
-/// The keyboard and gamepad bindings (the README's controls table lists the same). Pure: the
-/// host asks Raylib which keys were pressed and passes them here.
+/// The keyboard and gamepad gestures under the player's bindings (the README's controls table lists
+/// the defaults). Pure: the host asks Raylib which keys were pressed and passes them here.
 /// </summary>
 public static class DeviceMapping
 {
-    public static readonly IReadOnlyDictionary<KeyboardKey, DeviceAction> Keys = new Dictionary<KeyboardKey, DeviceAction>
+    /// <summary>Raylib's keys as the engine names them; a key missing here makes no gesture.</summary>
+    private static readonly Dictionary<KeyboardKey, KeyCode> EngineKeys =
+        Engine.EngineInputFeeder.Keys.ToDictionary(kv => kv.Value, kv => kv.Key);
+
+    public static readonly IReadOnlyDictionary<GamepadButton, PadButton> PadButtons = new Dictionary<GamepadButton, PadButton>
     {
-        [KeyboardKey.Left] = DeviceAction.SwipeLeft,
-        [KeyboardKey.A] = DeviceAction.SwipeLeft,
-        [KeyboardKey.Right] = DeviceAction.SwipeRight,
-        [KeyboardKey.D] = DeviceAction.SwipeRight,
-        [KeyboardKey.Up] = DeviceAction.SwipeUp,
-        [KeyboardKey.W] = DeviceAction.SwipeUp,
-        [KeyboardKey.Down] = DeviceAction.SwipeDown,
-        [KeyboardKey.S] = DeviceAction.SwipeDown,
-        [KeyboardKey.Space] = DeviceAction.Tap,
-        [KeyboardKey.B] = DeviceAction.Boost,
-        [KeyboardKey.Escape] = DeviceAction.Back,
+        [GamepadButton.LeftFaceLeft] = PadButton.DpadLeft,
+        [GamepadButton.LeftFaceRight] = PadButton.DpadRight,
+        [GamepadButton.LeftFaceUp] = PadButton.DpadUp,
+        [GamepadButton.LeftFaceDown] = PadButton.DpadDown,
+        [GamepadButton.RightFaceDown] = PadButton.South,  // A / cross
+        [GamepadButton.RightFaceRight] = PadButton.East,  // B / circle
+        [GamepadButton.RightFaceLeft] = PadButton.West,   // X / square
+        [GamepadButton.RightFaceUp] = PadButton.North,
+        [GamepadButton.LeftTrigger1] = PadButton.LeftShoulder,
+        [GamepadButton.RightTrigger1] = PadButton.RightShoulder,
     };
 
-    public static readonly IReadOnlyDictionary<GamepadButton, DeviceAction> Buttons = new Dictionary<GamepadButton, DeviceAction>
+    /// <summary>The keys worth polling: every key the engine knows (the player may bind any of them).</summary>
+    public static IEnumerable<KeyboardKey> PolledKeys => EngineKeys.Keys;
+
+    /// <summary>The gesture of a key under the player's bindings (<see cref="InputBindings.Current"/>).</summary>
+    public static DeviceAction ActionOf(KeyboardKey key) =>
+        EngineKeys.TryGetValue(key, out KeyCode code) ? FromButton(InputBindings.Current.ActionOf(code)) : DeviceAction.None;
+
+    public static DeviceAction ActionOf(GamepadButton button) =>
+        PadButtons.TryGetValue(button, out PadButton pad) ? FromButton(InputBindings.Current.ActionOf(pad)) : DeviceAction.None;
+
+    private static DeviceAction FromButton(VirtualButton? button) => button switch
     {
-        [GamepadButton.LeftFaceLeft] = DeviceAction.SwipeLeft,
-        [GamepadButton.LeftFaceRight] = DeviceAction.SwipeRight,
-        [GamepadButton.LeftFaceUp] = DeviceAction.SwipeUp,
-        [GamepadButton.LeftFaceDown] = DeviceAction.SwipeDown,
-        [GamepadButton.RightFaceDown] = DeviceAction.Tap,   // south (A / cross)
-        [GamepadButton.RightFaceLeft] = DeviceAction.Boost, // west (X / square)
-        [GamepadButton.RightFaceRight] = DeviceAction.Back, // east (B / circle)
+        VirtualButton.SwipeLeft => DeviceAction.SwipeLeft,
+        VirtualButton.SwipeRight => DeviceAction.SwipeRight,
+        VirtualButton.SwipeUp => DeviceAction.SwipeUp,
+        VirtualButton.SwipeDown => DeviceAction.SwipeDown,
+        VirtualButton.Tap => DeviceAction.Tap,
+        VirtualButton.Boost => DeviceAction.Boost,
+        VirtualButton.Back => DeviceAction.Back,
+        _ => DeviceAction.None,
     };
 
     public static DeviceActions ToFlag(DeviceAction action) => action switch
@@ -73,16 +88,14 @@ public static class DeviceMapping
     public static DeviceActions FromKeys(IEnumerable<KeyboardKey> pressed)
     {
         var result = DeviceActions.None;
-        foreach (var key in pressed)
-            if (Keys.TryGetValue(key, out var action)) result |= ToFlag(action);
+        foreach (var key in pressed) result |= ToFlag(ActionOf(key));
         return result;
     }
 
     public static DeviceActions FromButtons(IEnumerable<GamepadButton> pressed)
     {
         var result = DeviceActions.None;
-        foreach (var button in pressed)
-            if (Buttons.TryGetValue(button, out var action)) result |= ToFlag(action);
+        foreach (var button in pressed) result |= ToFlag(ActionOf(button));
         return result;
     }
 }

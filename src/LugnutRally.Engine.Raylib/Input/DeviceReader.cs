@@ -23,14 +23,14 @@ public sealed class DeviceReader
             RL.GetMouseWheelMoveV());
 
         keys.Clear();
-        foreach (var key in DeviceMapping.Keys.Keys)
+        foreach (var key in DeviceMapping.PolledKeys)
             if (RL.IsKeyPressed(key)) keys.Add(key);
         var actions = DeviceMapping.FromKeys(keys);
 
         if (RL.IsGamepadAvailable(Gamepad))
         {
             buttons.Clear();
-            foreach (var button in DeviceMapping.Buttons.Keys)
+            foreach (var button in DeviceMapping.PadButtons.Keys)
                 if (RL.IsGamepadButtonPressed(Gamepad, button)) buttons.Add(button);
             actions |= DeviceMapping.FromButtons(buttons);
             actions |= DeviceMapping.ToFlag(stick.Update(

@@ -64,6 +64,17 @@ public static class Log
         lock (Gate) sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
     }
 
+    /// <summary>
+    /// The desktop game's log: every line to the file, only warnings and errors to the console,
+    /// so a player who started the game from a terminal sees what went wrong and nothing else.
+    /// </summary>
+    public static FileLogSink UseConsoleAndFile(string path)
+    {
+        var file = new FileLogSink(path);
+        SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning }, file);
+        return file;
+    }
+
     /// <summary>Keeps only the given sinks (tests silence the console this way).</summary>
     public static void SetSinks(params ILogSink[] newSinks)
     {

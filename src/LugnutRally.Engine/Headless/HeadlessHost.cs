@@ -35,12 +35,16 @@ public sealed class HeadlessHost
 
     public void Step()
     {
-        for (int i = script.Count - 1; i >= 0; i--)
+        // In the order scheduled: a later entry for the same frame wins, as it would on a device.
+        // Kept entries close up in place, so a step allocates nothing.
+        int frame = Frame, kept = 0;
+        for (int i = 0; i < script.Count; i++)
         {
-            if (script[i].frame != Frame) continue;
-            script[i].act(Runtime.Input);
-            script.RemoveAt(i);
+            var entry = script[i];
+            if (entry.frame == frame) entry.act(Runtime.Input);
+            else script[kept++] = entry;
         }
+        script.RemoveRange(kept, script.Count - kept);
         Runtime.Tick(FrameTime);
     }
 
@@ -80,6 +84,9 @@ public sealed class HeadlessHost
     }
 
     public HeadlessHost Release(int frame, Vector2 position, int finger = 0) => At(frame, s => s.SetFinger(finger, position, false));
+
+    /// <summary>The system takes the finger away at <paramref name="frame"/> (ends as cancelled).</summary>
+    public HeadlessHost Cancel(int frame, int finger = 0) => At(frame, s => s.CancelFinger(finger));
 
     /// <summary>A finger drawn from one point to another over a few frames, then lifted.</summary>
     public HeadlessHost Swipe(int frame, Vector2 from, Vector2 to, int frames = 4, int finger = 0)

@@ -59,6 +59,13 @@ public sealed class Runtime
 
     public bool HasFocus { get; private set; } = true;
     public bool IsPaused { get; private set; }
+
+    /// <summary>
+    /// Whether a host should run frames: not while suspended, nor while another window has the
+    /// focus (a phone pauses a game under a system dialog the same way it pauses one in the background).
+    /// </summary>
+    public bool RunsFrames => !IsPaused && HasFocus;
+
     public bool QuitRequested { get; set; }
 
     private Runtime()

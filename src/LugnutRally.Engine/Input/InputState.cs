@@ -44,7 +44,7 @@ public sealed class InputState : IScreenMetrics
 
     private struct Finger
     {
-        public bool down, wasDown;
+        public bool down, wasDown, cancelled;
         public Vector2 pos, lastPos;
     }
 
@@ -80,6 +80,15 @@ public sealed class InputState : IScreenMetrics
         if ((uint)id >= MaxFingers) return;
         fingers[id].down = down;
         fingers[id].pos = position;
+        fingers[id].cancelled = false;
+    }
+
+    /// <summary>The system took a finger away (a call, a gesture of the OS): it ends as cancelled, not lifted.</summary>
+    public void CancelFinger(int id)
+    {
+        if ((uint)id >= MaxFingers) return;
+        fingers[id].down = false;
+        fingers[id].cancelled = true;
     }
 
     public void SetMouse(Vector2 position, bool left, bool right = false, bool middle = false)
@@ -121,7 +130,7 @@ public sealed class InputState : IScreenMetrics
             if (!f.down && !f.wasDown) continue;
             TouchPhase phase;
             if (f.down && !f.wasDown) { phase = TouchPhase.Began; f.lastPos = f.pos; }
-            else if (!f.down) phase = TouchPhase.Ended;
+            else if (!f.down) phase = f.cancelled ? TouchPhase.Canceled : TouchPhase.Ended;
             else phase = f.pos != f.lastPos ? TouchPhase.Moved : TouchPhase.Stationary;
             touches[touchCount++] = new Touch
             {
@@ -150,6 +159,7 @@ public sealed class InputState : IScreenMetrics
             ref var f = ref fingers[i];
             f.wasDown = f.down;
             f.lastPos = f.pos;
+            if (!f.down) f.cancelled = false;
         }
         Array.Copy(keysLatched, keysPrev, keys.Length);
         Array.Clear(keysPressedSince);
@@ -179,5 +189,25 @@ public sealed class InputState : IScreenMetrics
     public Vector2 MousePosition => mousePos;
     public Vector2 MouseScrollDelta => scrollNow;
     public bool GetButtonDown(VirtualButton b) => buttonsNow[(int)b];
+
+    // The primary pointer is the first touch, else the left mouse button. A cancelled touch ends the
+    // press like a lift does (nothing holds the screen any more); whether it also counts as a tap is
+    // the reader's call (buttons do not click on a cancel).
+    public bool PrimaryPointerHeld
+    {
+        get
+        {
+            if (touchCount > 0) return touches[0].phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+            return GetMouseButton(0);
+        }
+    }
+
+    public bool PrimaryPointerPressed => touchCount > 0 ? touches[0].phase == TouchPhase.Began : GetMouseButtonDown(0);
+
+    public bool PrimaryPointerReleased => touchCount > 0
+        ? touches[0].phase is TouchPhase.Ended or TouchPhase.Canceled
+        : GetMouseButtonUp(0);
+
+    public Vector2 PrimaryPointerPosition => touchCount > 0 ? touches[0].position : mousePos;
     public bool GetButton(VirtualButton b) => buttonsNow[(int)b] || buttonsHeld[(int)b];
 }

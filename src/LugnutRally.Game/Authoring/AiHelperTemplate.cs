@@ -12,7 +12,7 @@ namespace LugnutRally.Game.Authoring;
 /// </summary>
 public static class AiHelperTemplate
 {
-    public const string Path = "AI Helper";
+    public const string Path = LugnutRally.Game.Race.Car.AiHelperPath;
     private static GameObject? template;
 
     /// <summary>Registers the built-in resource (again, after a resource reset).</summary>

@@ -1,4 +1,6 @@
 using LugnutRally.Engine.Content;
+using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Game.DesignData;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Game.Track.ArtKits;
 
@@ -18,7 +20,6 @@ public static class ArtKitsCatalog
     /// <summary>Endless sets of the other two worlds, set on their scenes (the level table's endless set is Varnby's).</summary>
     public const string KestrelEndlessSetName = "KGL_Endless";
     public const string CinderEndlessSetName = "CDS_Endless";
-    public const int LevelCount = 34;
 
     public static readonly KitShape[] Shapes =
         [KitShape.Start, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop, KitShape.Jump];
@@ -28,19 +29,29 @@ public static class ArtKitsCatalog
 
     public static string KitName(WorldTheme theme, KitShape shape) => theme.prefix + "_" + shape + "_01";
 
-    /// <summary>The world of a level index: Varnby Flats 0-11, Kestrel Gulch 12-22, Cinder Strand 23-33.</summary>
-    public static WorldTheme WorldOf(int levelIndex) =>
-        levelIndex >= 23 ? ArtKitsThemes.CinderStrand : levelIndex >= 12 ? ArtKitsThemes.KestrelGulch : ArtKitsThemes.VarnbyFlats;
+    /// <summary>The world a level row names (its "World" cell), or null for a world there is none of.</summary>
+    public static WorldTheme? WorldNamed(string name) => Array.Find(ArtKitsThemes.All, t => t.name == name);
 
     /// <summary>Builds (once) and registers every kit template and set. Safe to call from every scene builder.</summary>
     public static void Register()
     {
         foreach (var theme in ArtKitsThemes.All)
             foreach (var shape in Shapes) Kit(theme, shape);
-        for (int i = 0; i < LevelCount; i++) FillSet(KitSetObject("Level_" + i), WorldOf(i), i);
-        FillSet(KitSetObject(EndlessSetName), ArtKitsThemes.VarnbyFlats, -1);
-        FillSet(KitSetObject(KestrelEndlessSetName), ArtKitsThemes.KestrelGulch, -1);
-        FillSet(KitSetObject(CinderEndlessSetName), ArtKitsThemes.CinderStrand, -1);
+        List<string> levels = LevelContent.BuiltInLevelNames();
+        Dictionary<string, LevelKits> rows = LevelContent.BuiltInKits();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (!rows.TryGetValue(levels[i], out LevelKits? row)) continue; // the kit sets say so once
+            if (WorldNamed(row.world) is not { } world)
+            {
+                Log.Error("Level '" + levels[i] + "': no world named '" + row.world + "' in " + LevelContent.KitsPath);
+                continue;
+            }
+            FillSet(KitSetObject("Level_" + i), world, row.artKits);
+        }
+        FillSet(KitSetObject(EndlessSetName), ArtKitsThemes.VarnbyFlats, ArtKitMix.Full);
+        FillSet(KitSetObject(KestrelEndlessSetName), ArtKitsThemes.KestrelGulch, ArtKitMix.Full);
+        FillSet(KitSetObject(CinderEndlessSetName), ArtKitsThemes.CinderStrand, ArtKitMix.Full);
     }
 
     public static GameObject Kit(WorldTheme theme, KitShape shape)
@@ -64,17 +75,17 @@ public static class ArtKitsCatalog
 
     public static ArtKitSet? SetOf(string name) => KitSetObject(name).GetComponent<ArtKitSet>();
 
-    private static void FillSet(GameObject setObject, WorldTheme theme, int levelIndex)
+    private static void FillSet(GameObject setObject, WorldTheme theme, ArtKitMix mix)
     {
         var set = setObject.GetComponent<ArtKitSet>() ?? setObject.AddComponent<ArtKitSet>();
-        KitShape[] generic = levelIndex switch
+        KitShape[] generic = mix switch
         {
             // The first races stay gentle: no split lanes, drops or set pieces.
-            0 => [KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills],
-            1 => [KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split],
+            ArtKitMix.Gentle => [KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills],
+            ArtKitMix.Splits => [KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split],
             _ => [KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop],
         };
-        KitShape[] oneShot = levelIndex is 0 or 1 ? [] : [KitShape.Jump];
+        KitShape[] oneShot = mix == ArtKitMix.Full ? [KitShape.Jump] : [];
         Fill(theme, [KitShape.Start], out set.startBufferKits, out set.startBufferKitsPaths, out set.startBufferKitsBundles);
         Fill(theme, oneShot, out set.oneShotKits, out set.oneShotKitsPaths, out set.oneShotKitsBundles);
         Fill(theme, generic, out set.genericKits, out set.genericKitsPaths, out set.genericKitsBundles);

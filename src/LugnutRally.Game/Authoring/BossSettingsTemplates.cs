@@ -1,40 +1,40 @@
 using LugnutRally.Engine.Content;
+using LugnutRally.Engine.Diagnostics;
+using LugnutRally.Game.DesignData;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Game.Race;
 
 namespace LugnutRally.Game.Authoring;
 
 /// <summary>
-/// The boss levels' settings objects. Each world's boss is a little longer and a little faster
-/// than the last, and from the second world it takes a burst at "go".
+/// The boss levels' settings objects ("OkitSets/Level_" + index + "_Boss"), one for each boss race of
+/// the built-in level table, tuned by its row of "LevelsCSV/BossSettings" (by level name).
 /// </summary>
 public static class BossSettingsTemplates
 {
-    private readonly record struct Boss(int levelIndex, float length, float speed, bool startBurst, float between, float burst);
-
-    private static readonly Boss[] Bosses =
-    [
-        new(6, 30f, 0.90f, false, 5f, 1f),    // Varnby Flats: the first boss, a fair fight
-        new(11, 35f, 0.94f, false, 4.5f, 1f), // Varnby Flats' final
-        new(22, 40f, 0.97f, true, 4f, 1.2f),  // Kestrel Gulch
-        new(33, 45f, 1.00f, true, 3.5f, 1.5f), // Cinder Strand
-    ];
-
     public static string PathOf(int levelIndex) => "OkitSets/Level_" + levelIndex + "_Boss";
 
     public static void Register()
     {
-        foreach (var b in Bosses)
+        List<string> levels = LevelContent.BuiltInLevelNames();
+        HashSet<string> bossLevels = LevelContent.BuiltInBossLevels();
+        Dictionary<string, BossTuning> tunings = LevelContent.BuiltInBosses();
+        for (int i = 0; i < levels.Count; i++)
         {
-            if (Resources.Load<GameObject>(PathOf(b.levelIndex)) != null) continue;
-            var root = GameObject.CreateTemplate(PathOf(b.levelIndex));
+            if (!bossLevels.Contains(levels[i]) || Resources.Load<GameObject>(PathOf(i)) != null) continue;
+            if (!tunings.TryGetValue(levels[i], out BossTuning? b))
+            {
+                Log.Error("Boss race '" + levels[i] + "' has no row in " + LevelContent.BossPath);
+                continue;
+            }
+            var root = GameObject.CreateTemplate(PathOf(i));
             var s = root.AddComponent<BossSettings>();
-            s.bossGameLength = b.length;
-            s.bossSpeedMultiplier = b.speed;
+            s.bossGameLength = b.gameLength;
+            s.bossSpeedMultiplier = b.speedMultiplier;
             s.bossGetsMinigameBoost = b.startBurst;
-            s.timeBetweenBoosts = b.between;
-            s.boostTime = b.burst;
-            Resources.Register(PathOf(b.levelIndex), root);
+            s.timeBetweenBoosts = b.timeBetweenBoosts;
+            s.boostTime = b.boostTime;
+            Resources.Register(PathOf(i), root);
         }
     }
 }

@@ -24,6 +24,7 @@ public static class CarEffects
         var box = root.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, rideHeight + height * 0.5f, 0f);
         box.size = new Vector3(width * 0.9f, height, length * 0.92f);
+        car.bodyHalfLength = length * 0.5f;
         car.boostChargeOnPickup = BoostChargeOnPickup;
 
         var glow = new Vector3(trim.X, trim.Y, trim.Z);

@@ -13,8 +13,7 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        AiHelperTemplate.Register();
-        CameraTemplates.Register();
+        RaceSceneTemplates.Register();
         var sky = RenderSettings.Current;
         sky.sunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
         sky.sunColor = new Vector3(1f, 0.95f, 0.85f);

@@ -53,7 +53,7 @@ public static class GarageCheckScene
 
         var manager = managerGo.AddComponent<PanelManager>();
         string step = Environment.GetEnvironmentVariable(StepVariable) ?? "map";
-        manager.initialPanels = [step.StartsWith("garage") || step is "upgrade" or "levelup" ? PanelID.Garage : PanelID.SagaMap];
+        manager.initialPanels = [step.StartsWith("garage", StringComparison.Ordinal) || step is "upgrade" or "levelup" ? PanelID.Garage : PanelID.SagaMap];
         managerGo.SetActive(true);
         canvas.gameObject.AddComponent<CheckSteps>().step = step;
     }

@@ -1,43 +1,35 @@
 using LugnutRally.Engine.Content;
+using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Game.DesignData;
 using LugnutRally.Game.Track.ObstacleKits;
 
 namespace LugnutRally.Game.Authoring;
 
 /// <summary>
-/// One kit set per level of the shipped table, registered as "OkitSets/Level_" + index (the bundles carry
-/// a reference to it). Kits get harder with the level: each band swaps easy pools for harder ones, and
-/// within a band the medium and hard pools start earlier the later the level. A level's objective adds
-/// a kit that serves it. The kit-set object is shared with the level's art kits: whichever side
-/// registers first makes it, the other adds its component.
+/// One kit set per level of the built-in level table, registered as "OkitSets/Level_" + index (the
+/// bundles carry a reference to it). What goes in it comes from "LevelsCSV/LevelKits" by level name:
+/// each band swaps easy pools for harder ones, the medium and hard pools start after the row's kit
+/// counts, and the row's theme adds a kit that serves the objective. The kit-set object is shared
+/// with the level's art kits: whichever side registers first makes it, the other adds its component.
 /// </summary>
 public static class KitSetTemplates
 {
     public const string Folder = "OkitSets/";
 
-    public enum Theme { None, Lugnuts, Ramps, Traffic, Crates, Boosts, Obstacles }
-
-    /// <summary>Band (0 easiest to 4) and objective theme by level index, in table order.</summary>
-    public static readonly (int band, Theme theme)[] Levels =
-    [
-        (0, Theme.None), (0, Theme.Boosts),                                              // tutorials
-        (1, Theme.Lugnuts), (1, Theme.Ramps), (1, Theme.Traffic), (1, Theme.None),       // Varnby 03-06
-        (2, Theme.None), (2, Theme.Crates), (2, Theme.None), (2, Theme.Obstacles),       // boss, 08, endless, 10
-        (2, Theme.None), (2, Theme.None),                                                // 11, final
-        (2, Theme.None), (2, Theme.Lugnuts), (2, Theme.Ramps), (2, Theme.None),          // Kestrel 01-04
-        (2, Theme.Traffic), (2, Theme.None), (3, Theme.Crates), (3, Theme.Boosts),       // 05, endless, 07, 08
-        (3, Theme.Boosts), (3, Theme.Obstacles), (3, Theme.None),                        // 09, 10, boss
-        (3, Theme.None), (3, Theme.Lugnuts), (3, Theme.Traffic), (3, Theme.Ramps),       // Cinder 01-04
-        (3, Theme.None), (4, Theme.Crates), (4, Theme.Boosts), (4, Theme.Boosts),        // 05-08
-        (4, Theme.Obstacles), (4, Theme.None), (4, Theme.None),                          // 09, 10, boss
-    ];
-
     public static string PathOf(int level) => Folder + "Level_" + level;
 
     public static void Register()
     {
-        for (int i = 0; i < Levels.Length; i++)
+        List<string> levels = LevelContent.BuiltInLevelNames();
+        Dictionary<string, LevelKits> kits = LevelContent.BuiltInKits();
+        for (int i = 0; i < levels.Count; i++)
         {
+            if (!kits.TryGetValue(levels[i], out LevelKits? row))
+            {
+                Log.Error("Level '" + levels[i] + "' has no row in " + LevelContent.KitsPath + "; it races on the fallback kit set");
+                continue;
+            }
             string path = PathOf(i);
             var go = Resources.Load<GameObject>(path);
             if (go == null)
@@ -46,24 +38,23 @@ public static class KitSetTemplates
                 Resources.Register(path, go);
             }
             if (go.GetComponent<OkitSet>() != null) continue;
-            Fill(go.AddComponent<OkitSet>(), i);
+            Fill(go.AddComponent<OkitSet>(), row);
         }
     }
 
-    private static void Fill(OkitSet set, int level)
+    private static void Fill(OkitSet set, LevelKits row)
     {
-        var (band, theme) = Levels[level];
-        string[] themed = ThemeKit(theme) is { } t ? [t] : [];
-        string[] start = level == 1 ? ["Start_Boost_Lane"] : band == 0 ? ["Start_Lugnuts_Centre"] : KitTemplates.StartBuffers;
-        string[] oneShot = band == 0 ? ["OneShot_Lugnut_Field"] : KitTemplates.OneShots;
-        var (generic, medium, hard) = Pools(band);
+        string[] themed = ThemeKit(row.theme) is { } t ? [t] : [];
+        string[] start = row.startKit.Length > 0 ? [row.startKit] : KitTemplates.StartBuffers;
+        string[] oneShot = row.band == 0 ? ["OneShot_Lugnut_Field"] : KitTemplates.OneShots;
+        var (generic, medium, hard) = Pools(row.band);
         Set(start, out set.startBufferKits, out set.startBufferKitsPaths, out set.startBufferKitsBundles);
         Set(oneShot, out set.oneShotKits, out set.oneShotKitsPaths, out set.oneShotKitsBundles);
         Set([.. generic, .. themed], out set.genericKits, out set.genericKitsPaths, out set.genericKitsBundles);
         Set([.. medium, .. themed], out set.genericKitsMedium, out set.genericKitsMediumPaths, out set.genericKitsMediumBundles);
         Set(hard, out set.genericKitsHard, out set.genericKitsHardPaths, out set.genericKitsHardBundles);
-        set.kitsUntilMedium = Math.Max(3, 6 - level / 8);
-        set.kitsUntilHard = Math.Max(6, 12 - level / 5);
+        set.kitsUntilMedium = row.kitsUntilMedium;
+        set.kitsUntilHard = row.kitsUntilHard;
     }
 
     private static (string[] generic, string[] medium, string[] hard) Pools(int band)
@@ -79,14 +70,14 @@ public static class KitSetTemplates
         };
     }
 
-    private static string? ThemeKit(Theme theme) => theme switch
+    private static string? ThemeKit(KitTheme theme) => theme switch
     {
-        Theme.Lugnuts => "Theme_Lugnut_Weave",
-        Theme.Ramps => "Theme_Ramp_Pair",
-        Theme.Traffic => "Theme_Traffic",
-        Theme.Crates => "Theme_Crate_Rows",
-        Theme.Boosts => "Theme_Boost_Line",
-        Theme.Obstacles => "Theme_Obstacle_Weave",
+        KitTheme.Lugnuts => "Theme_Lugnut_Weave",
+        KitTheme.Ramps => "Theme_Ramp_Pair",
+        KitTheme.Traffic => "Theme_Traffic",
+        KitTheme.Crates => "Theme_Crate_Rows",
+        KitTheme.Boosts => "Theme_Boost_Line",
+        KitTheme.Obstacles => "Theme_Obstacle_Weave",
         _ => null,
     };
 

@@ -26,8 +26,7 @@ public static partial class WorldScenes
 
     private static void BuildKestrelGulch()
     {
-        AiHelperTemplate.Register();
-        CameraTemplates.Register();
+        RaceSceneTemplates.Register();
         var theme = ArtKitsThemes.KestrelGulch;
         theme.sky(RenderSettings.Current);
         new GameObject("WorldSky").AddComponent<WorldSky>();

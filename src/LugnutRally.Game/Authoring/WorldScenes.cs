@@ -1,7 +1,7 @@
+using LugnutRally.Game.Progress;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Scenes;
-using LugnutRally.Engine.Storage;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
@@ -40,8 +40,7 @@ public static partial class WorldScenes
 
     public static void BuildArtKitScene(string name, WorldTheme theme, string? sceneSet)
     {
-        AiHelperTemplate.Register();
-        CameraTemplates.Register();
+        RaceSceneTemplates.Register();
         ArtKitsCatalog.Register();
         theme.sky(RenderSettings.Current);
         new GameObject("WorldSky").AddComponent<WorldSky>();
@@ -87,12 +86,10 @@ public static partial class WorldScenes
 
     // ---- Choosing the level at start, until the menu exists ----
 
-    /// <summary>Settings-store key of the level the executable starts on; absent or negative: the "Game" race.</summary>
-    public const string DebugLevelKey = "debugLevelIndex";
     public const string DebugStartScene = "DebugLevelStart";
 
     /// <summary>The race controller's debug override of the level (its forcedLevelIndex).</summary>
-    public static int DebugLevelIndex => SettingsStore.GetInt(DebugLevelKey, -1);
+    public static int DebugLevelIndex => SettingsKeys.debugLevelIndex.Get();
 
     /// <summary>The scene the executable opens: the debug start when a level is chosen, else null.</summary>
     public static string? FirstSceneOverride => DebugLevelIndex >= 0 ? DebugStartScene : null;

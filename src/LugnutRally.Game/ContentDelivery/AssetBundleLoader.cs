@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using LugnutRally.Game.Progress;
 using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Diagnostics;
@@ -127,7 +128,7 @@ public sealed partial class AssetBundleLoader : Behaviour
         DontDestroyOnLoad(gameObject);
         SceneManager.sceneUnloaded += OnSceneUnloaded;
         subscribedToUnload = true;
-        readyToPlayOffline = SettingsStore.GetInt("readyToPlayOffline", 0) == 1;
+        readyToPlayOffline = SettingsKeys.readyToPlayOffline.Get() == 1;
         nonTutorialLoadProgress = 0;
         failedDownloadWait = new WaitForSeconds(timeToWaitBeforeReattemptingFailedDownloads);
         downloadNotificationsEnabled = ComputeDownloadNotificationsEnabled();
@@ -157,12 +158,12 @@ public sealed partial class AssetBundleLoader : Behaviour
 
     private static bool ComputeDownloadNotificationsEnabled()
     {
-        if (SettingsStore.GetInt("hasAgreedToDownload", 0) == 1) return true;
-        int promptsSeen = SettingsStore.GetInt("downloadPromptsSeen", 0);
+        if (SettingsKeys.hasAgreedToDownload.Get() == 1) return true;
+        int promptsSeen = SettingsKeys.downloadPromptsSeen.Get();
         if (promptsSeen == 0) return true;
         if (promptsSeen != 1) return false;
         int inARow = 0;
-        while (inARow < 4 && SettingsStore.GetInt("finishedLevel_" + inARow, -1) > 0) inARow++;
+        while (inARow < 4 && SettingsKeys.finishedLevel.Get(inARow) > 0) inARow++;
         return inARow >= 4;
     }
 
@@ -286,7 +287,8 @@ public sealed partial class AssetBundleLoader : Behaviour
 
         if (manifest.latestAppVersion != null)
         {
-            ContentManifest.TryParseAppVersion(manifest.latestAppVersion, out int[] latest);
+            // The list reader has already refused a latest version that is not a version number.
+            _ = ContentManifest.TryParseAppVersion(manifest.latestAppVersion, out int[] latest);
             if (!ContentManifest.TryParseAppVersion(DeviceInfo.AppVersion, out int[] installed))
             {
                 Log.Warning("Content list rejected: the game's version '" + DeviceInfo.AppVersion + "' is not a version number");
@@ -364,7 +366,7 @@ public sealed partial class AssetBundleLoader : Behaviour
     {
         Log.Info("Download offer accepted!");
         displayDownloadConfirmationMessage = false;
-        SettingsStore.SetInt("hasAgreedToDownload", 1);
+        SettingsKeys.hasAgreedToDownload.Set(1);
         SettingsStore.Save();
         downloadNotificationsEnabled = true;
         StartFetch();
@@ -381,7 +383,7 @@ public sealed partial class AssetBundleLoader : Behaviour
         if (!cached)
         {
             readyToPlayOffline = false;
-            SettingsStore.SetInt("readyToPlayOffline", 0);
+            SettingsKeys.readyToPlayOffline.Set(0);
         }
         yield return null;
         BundleLimits limits = LimitsFor(filename);
@@ -437,7 +439,7 @@ public sealed partial class AssetBundleLoader : Behaviour
         if (finishedDownloads == totalDownloads)
         {
             readyToPlayOffline = true;
-            SettingsStore.SetInt("readyToPlayOffline", 1);
+            SettingsKeys.readyToPlayOffline.Set(1);
             if (!offlineDownload && allData != null)
             {
                 var names = new StringBuilder();
@@ -449,9 +451,9 @@ public sealed partial class AssetBundleLoader : Behaviour
                     versions.Append(entry.assetVersion).Append(',');
                     urls.Append(entry.url).Append(' ');
                 }
-                SettingsStore.SetString("bundleNames", names.ToString());
-                SettingsStore.SetString("bundleVersions", versions.ToString());
-                SettingsStore.SetString("bundleURLs", urls.ToString());
+                SettingsKeys.bundleNames.Set(names.ToString());
+                SettingsKeys.bundleVersions.Set(versions.ToString());
+                SettingsKeys.bundleURLs.Set(urls.ToString());
             }
             SettingsStore.Save();
             // An offline reload ends here too: its bundles are open and lookups may use them.
@@ -489,9 +491,9 @@ public sealed partial class AssetBundleLoader : Behaviour
     /// <summary>Reopens the bundles of the last complete list from the download cache.</summary>
     public void LoadFilesOffline()
     {
-        string[] names = SettingsStore.GetString("bundleNames", "").Split(',', StringSplitOptions.RemoveEmptyEntries);
-        string[] versions = SettingsStore.GetString("bundleVersions", "").Split(',', StringSplitOptions.RemoveEmptyEntries);
-        string[] urls = SettingsStore.GetString("bundleURLs", "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        string[] names = SettingsKeys.bundleNames.Get().Split(',', StringSplitOptions.RemoveEmptyEntries);
+        string[] versions = SettingsKeys.bundleVersions.Get().Split(',', StringSplitOptions.RemoveEmptyEntries);
+        string[] urls = SettingsKeys.bundleURLs.Get().Split(' ', StringSplitOptions.RemoveEmptyEntries);
         allData = new ZAMOBundleData[names.Length];
         for (int i = 0; i < names.Length; i++)
         {

@@ -21,19 +21,24 @@ public sealed class ContentCheck
     private readonly string? packagedDir;
     private readonly List<ContentFault> faults = new();
     private readonly List<string> carKeys = new();
+    private readonly Func<string, bool>? isScene;
+    // The level table's rows as read: name, game mode, environment and file line.
+    private readonly List<(string name, int mode, string environment, int line)> levels = new();
 
-    public ContentCheck(string contentDir, string? packagedDir)
+    /// <param name="isScene">Whether the game registers a scene of that name; null skips the environment check.</param>
+    public ContentCheck(string contentDir, string? packagedDir, Func<string, bool>? isScene = null)
     {
         this.contentDir = Path.GetFullPath(contentDir);
         this.packagedDir = packagedDir == null ? null : Path.GetFullPath(packagedDir);
+        this.isScene = isScene;
     }
 
     public IReadOnlyList<ContentFault> Faults => faults;
     public IEnumerable<ContentFault> Errors => faults.Where(f => !f.isWarning);
 
-    public static IReadOnlyList<ContentFault> Run(string contentDir, string? packagedDir)
+    public static IReadOnlyList<ContentFault> Run(string contentDir, string? packagedDir, Func<string, bool>? isScene = null)
     {
-        var check = new ContentCheck(contentDir, packagedDir);
+        var check = new ContentCheck(contentDir, packagedDir, isScene);
         check.CheckAll();
         return check.faults;
     }
@@ -42,6 +47,8 @@ public sealed class ContentCheck
     {
         CheckVehicles();
         CheckLevels();
+        CheckLevelKits();
+        CheckBossSettings();
         CheckDeals();
         CheckCarCosts();
         CheckCoinBundles();
@@ -179,7 +186,7 @@ public sealed class ContentCheck
             Float(file, line, cells, (int)CSVPos.Difficulty, nameof(CSVPos.Difficulty), out _);
             bool modeOk = Int(file, line, cells, (int)CSVPos.GameMode, nameof(CSVPos.GameMode), out int mode);
             if (modeOk && mode is < 0 or > 2) Error(file, line, "column GameMode: " + mode + " is not 0 (race), 1 (endless) or 2 (boss race)");
-            if (LevelInfo.ParseMileStone(cells[(int)CSVPos.Milestone]) == MileStone.Default)
+            if (LevelRow.ParseMileStone(cells[(int)CSVPos.Milestone]) == MileStone.Default)
                 Warn(file, line, "column Milestone: '" + DesignCsv.Printable(cells[(int)CSVPos.Milestone]) + "' is no objective keyword; the level measures distance");
             for (int c = (int)CSVPos.CurrencyReward1Star; c <= (int)CSVPos.Target3Star; c++)
                 Int(file, line, cells, c, ((CSVPos)c).ToString(), out _);
@@ -204,9 +211,77 @@ public sealed class ContentCheck
             Int(file, line, cells, (int)CSVPos.FuelCost, nameof(CSVPos.FuelCost), out _);
             if (Int(file, line, cells, (int)CSVPos.RequiredStars, nameof(CSVPos.RequiredStars), out int stars) && stars > index * 3)
                 Error(file, line, "column RequiredStars: " + stars + " stars cannot be earned on the " + index + " levels before it");
+            string name = cells[(int)CSVPos.LevelName];
+            string environment = cells[(int)CSVPos.EnviromentName];
+            if (levels.Exists(l => l.name == name)) Error(file, line, "level '" + DesignCsv.Printable(name) + "' is listed twice; its kits and boss settings are found by name");
+            if (isScene != null && !isScene(environment))
+                Error(file, line, "column EnviromentName: '" + DesignCsv.Printable(environment) + "' is no scene of the game");
+            if (!File.Exists(Path.Combine(contentDir, ObstacleKitSetFile(index))))
+                Error(file, line, "level " + index + " has no kit set file " + ObstacleKitSetFile(index));
+            levels.Add((name, modeOk ? mode : -1, environment, line));
             index++;
         }
         if (index == 0) Error(file, 0, "holds no levels");
+    }
+
+    private static string ObstacleKitSetFile(int index) => "OkitSets/Level_" + index + ".prefab";
+    private static string BossSettingsFile(int index) => "OkitSets/Level_" + index + "_Boss.prefab";
+
+    /// <summary>One kit row per level, each naming a level of the table and a world with art kits.</summary>
+    private void CheckLevelKits()
+    {
+        string? text = Load(LevelContent.KitsPath, out string file);
+        if (text == null) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (line, cells) in Rows(text, file, LevelContent.KitsColumns))
+        {
+            LevelKits row;
+            try { row = LevelContent.ParseKits(cells); }
+            catch (FormatException e)
+            {
+                Error(file, line, e.Message);
+                continue;
+            }
+            if (!seen.Add(row.levelName)) Error(file, line, "level '" + DesignCsv.Printable(row.levelName) + "' is listed twice");
+            if (!levels.Exists(l => l.name == row.levelName))
+                Error(file, line, "level '" + DesignCsv.Printable(row.levelName) + "' is not in the level table");
+            if (!Directory.Exists(Path.Combine(contentDir, row.world, "ArtKits")))
+                Error(file, line, "column World: '" + DesignCsv.Printable(row.world) + "' has no art kits (no folder " + row.world + "/ArtKits)");
+            if (row.startKit.Length > 0 && !File.Exists(Path.Combine(contentDir, "OKits", row.startKit + ".txt")))
+                Error(file, line, "column StartKit: no kit '" + DesignCsv.Printable(row.startKit) + "' in OKits");
+        }
+        foreach (var level in levels.Where(l => !seen.Contains(l.name)))
+            Error(LevelsCSV.LevelFolder + LevelsCSV.DefaultLevelTable + ".csv", level.line, "level '" + DesignCsv.Printable(level.name) + "' has no row in " + file);
+    }
+
+    /// <summary>Every boss race has its boss settings (a row and a settings file), and every row is a boss race.</summary>
+    private void CheckBossSettings()
+    {
+        string? text = Load(LevelContent.BossPath, out string file);
+        if (text == null) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (line, cells) in Rows(text, file, LevelContent.BossColumns))
+        {
+            try { LevelContent.ParseBoss(cells); }
+            catch (FormatException e)
+            {
+                Error(file, line, e.Message);
+                continue;
+            }
+            string name = cells[0];
+            if (!seen.Add(name)) Error(file, line, "level '" + DesignCsv.Printable(name) + "' is listed twice");
+            int at = levels.FindIndex(l => l.name == name);
+            if (at < 0) Error(file, line, "level '" + DesignCsv.Printable(name) + "' is not in the level table");
+            else if (levels[at].mode != (int)GameMode.BossRace) Error(file, line, "level '" + DesignCsv.Printable(name) + "' is not a boss race (game mode " + levels[at].mode + ")");
+        }
+        string table = LevelsCSV.LevelFolder + LevelsCSV.DefaultLevelTable + ".csv";
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (levels[i].mode != (int)GameMode.BossRace) continue;
+            if (!seen.Contains(levels[i].name)) Error(table, levels[i].line, "boss race '" + DesignCsv.Printable(levels[i].name) + "' has no row in " + file);
+            if (!File.Exists(Path.Combine(contentDir, BossSettingsFile(i))))
+                Error(table, levels[i].line, "boss race " + i + " has no boss settings file " + BossSettingsFile(i));
+        }
     }
 
     private void CheckDeals()

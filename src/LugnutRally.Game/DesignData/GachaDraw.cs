@@ -1,21 +1,19 @@
+using LugnutRally.Game.Progress;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Diagnostics;
-using LugnutRally.Engine.Storage;
 using LugnutRally.Game.GameState;
 
 namespace LugnutRally.Game.DesignData;
 
 /// <summary>
-/// Mystery-box amounts drawn from a zone record. "Roll" is a uniform float in [0, 100]. Plugged into
-/// the level record's "random" columns, so the level table draws them when it is read.
+/// Mystery-box amounts drawn from a zone record. "Roll" is a uniform float in [0, 100]. The level
+/// table's "random" columns are drawn from here when a row is read.
 /// </summary>
 public static class GachaDraw
 {
     // One zone record per level row; created on the row's first "random" column.
     private static bool inLevelRow;
     private static GachaZone? rowZone;
-
-    internal static void Install() => LevelInfo.RandomRewardSeam = DrawLevelColumn;
 
     internal static void BeginLevelRow()
     {
@@ -41,7 +39,7 @@ public static class GachaDraw
         _ => null,
     };
 
-    private static int DrawLevelColumn(CSVPos column, string owner)
+    internal static int DrawLevelColumn(CSVPos column, string owner)
     {
         if (RewardOf(column) is not GachaRewardType reward) return 0;
         GachaZone zone = inLevelRow ? rowZone ??= new GachaZone(GachaZoneType.EOR) : new GachaZone(GachaZoneType.EOR);
@@ -85,7 +83,7 @@ public static class GachaDraw
     public static int FinishedLevelsInARow()
     {
         int count = 0;
-        while (count < 100_000 && SettingsStore.GetInt("finishedLevel_" + count, -1) > 0) count++;
+        while (count < 100_000 && SettingsKeys.finishedLevel.Get(count) > 0) count++;
         return count;
     }
 

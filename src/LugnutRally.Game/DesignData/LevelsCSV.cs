@@ -1,6 +1,6 @@
+using LugnutRally.Game.Progress;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Diagnostics;
-using LugnutRally.Engine.Storage;
 using LugnutRally.Game.GameState;
 
 namespace LugnutRally.Game.DesignData;
@@ -23,8 +23,6 @@ public static class LevelsCSV
     public static List<LevelInfo>? levelList;
     private static List<CarLevels>? vehicles;
     public static Dictionary<string, string[]>? vehicleAwards;
-
-    static LevelsCSV() => GachaDraw.Install();
 
     public static List<CarLevels>? vehicleList
     {
@@ -53,7 +51,8 @@ public static class LevelsCSV
             GachaDraw.BeginLevelRow();
             try
             {
-                var info = new LevelInfo(cells) { levelIndex = list.Count };
+                var info = LevelRow.Parse(cells);
+                info.levelIndex = list.Count;
                 list.Add(info);
             }
             finally
@@ -129,9 +128,27 @@ public static class LevelsCSV
         for (int k = 0; k < n; k++)
         {
             string car = cars[(start + k) % n];
-            if (SettingsStore.GetInt(car + "_level", 1) < 3) return car;
+            if (SettingsKeys.carLevel.Get(car) < 3) return car;
         }
         return "";
+    }
+
+    /// <summary>Index of the first boss race; -1 when the table has none.</summary>
+    public static int FirstBossLevel()
+    {
+        for (int i = 0; i < numberOfLevels; i++)
+            if (GetLevelInfo(i) is { gameMode: GameMode.BossRace }) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Whether a level's kit sets ship in the tutorial bundles: every level up to and including the
+    /// first boss race is playable before the rest of the content arrives.
+    /// </summary>
+    public static bool InTutorialBundles(int levelIndex)
+    {
+        int firstBoss = FirstBossLevel();
+        return firstBoss < 0 || levelIndex <= firstBoss;
     }
 
     /// <summary>Forgets every table (tests, and the content check between files).</summary>

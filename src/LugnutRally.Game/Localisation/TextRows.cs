@@ -518,4 +518,7 @@ public static class TextRows
     public const int DrDay = 510;
     public const int SaveAnotherCopy = 511;
     public const int SaveNotSaving = 512;
+    public const int MenuGameLogo = 513;
+    public const int SplashStudio = 514;
+    public const int SplashPublisher = 515;
 }

@@ -43,6 +43,7 @@ public static class SettingsKeys
     public static readonly IndexedIntSetting finishedLevel = new("finishedLevel_", "", KeyArgument.LevelIndex, -1, "best star count earned on that level", "-1 (some readers use 0)");
     public static readonly IndexedIntSetting receivedGachasLevel = new("Received_gachas_level_", "", KeyArgument.LevelIndex, 0, "1 once that level's mystery box has been received");
     public static readonly IndexedIntSetting gateUnlocked = new("Gate", "Unlocked", KeyArgument.LevelIndex, 0, "1 once the player has opened that level's star gate");
+    public static readonly IndexedIntSetting endlessBestDistance = new("endlessBestDistance_", "", KeyArgument.LevelIndex, 0, "longest run on that endless level, in whole track units");
 
     // Saga map and tutorial
     public static readonly IntSetting allNodesComplete = new("AllNodesComplete", 0, "1 once the all-levels-complete message was dismissed");
@@ -65,6 +66,9 @@ public static class SettingsKeys
     public static readonly TextSetting rewardTimerStart = new("rewardTimerStart", "", "start of the daily-reward clock", "absent", isDate: true);
     public static readonly IndexedIntSetting dailyReward = new("dailyReward_", "", KeyArgument.DayIndex, 0, "1 once that day's reward was collected");
     public static readonly TextSetting firstNotificationDate = new("firstNotificationDate", "", "time of the last reminder bookkeeping", "absent", isDate: true);
+    public static readonly IntSetting rewardDayOffset = new("rewardDayOffset", 0, "minutes from UTC at which the player's reward day starts, fixed at the first visit");
+    public static readonly IntSetting rewardLatestDay = new("rewardLatestDay", -1, "latest reward day number ever granted");
+    public static readonly IntSetting dailyRewardUnclaimed = new("dailyRewardUnclaimed", 0, "day index + 1 of a granted reward not yet claimed on the panel");
 
     // Language, audio, region
     public static readonly IntSetting currentLanguage = new("CurrentLanguage", -1, "chosen language");
@@ -83,16 +87,20 @@ public static class SettingsKeys
     public static readonly TextSetting bundleURLs = new("bundleURLs", "", "cached bundles' addresses, each followed by \" \"");
     public static readonly TextSetting bundleVersions = new("bundleVersions", "", "cached bundles' versions, each followed by \",\"");
 
+    // Designer tools: not part of a player's profile (the tools' "level" command writes it)
+    /// <summary>The level the executable starts on; absent or negative: the "Game" race.</summary>
+    public static readonly IntSetting debugLevelIndex = new("debugLevelIndex", -1, "designer's start level");
+
     /// <summary>The whole table, in its order.</summary>
     public static IReadOnlyList<SettingDefinition> All { get; } =
     [
         currencyLugnuts, currencyLightningBolts, currencyFuel, currencyMagnetBoosts, currencyNosBoosts, currencyPickupBoosts, currencyStars,
         carUnlocked, blueprints, carLevel, carLevelSpeed, carLevelAccel, carLevelBoost,
-        finishedLevel, receivedGachasLevel, gateUnlocked,
+        finishedLevel, receivedGachasLevel, gateUnlocked, endlessBestDistance,
         allNodesComplete, carToUnlock, selectedCar, playedTutorial, upgradedSpeedFTUEComplete, hasShownUpgradeReminder,
         cometBlueprintsFTUE, gustoBlueprintsFTUE, shownBoostFTUE, hasShownEORFtue, hasFailedBefore, shownRewardsFTUE,
         bossFTUECount, lastPlayedLevelIndex,
-        lastFuelTime, rewardTimerStart, dailyReward, firstNotificationDate,
+        lastFuelTime, rewardTimerStart, dailyReward, firstNotificationDate, rewardDayOffset, rewardLatestDay, dailyRewardUnclaimed,
         currentLanguage, musicMuted, sfxMuted, region, reg, userAge, shownAgeGate,
         readyToPlayOffline, hasAgreedToDownload, downloadPromptsSeen, bundleNames, bundleURLs, bundleVersions,
     ];

@@ -8,7 +8,6 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
-using LugnutRally.Game.Authoring;
 using LugnutRally.Game.GameState;
 using EngineInput = LugnutRally.Engine.Input.Input;
 
@@ -244,7 +243,7 @@ public sealed partial class Car
         if (isFinished) return;
         if (isJumping && newDir != Direction.None) return;
         if (isDrifting) EndDrift();
-        chaseCam?.ShakeCam();
+        ShakeCamera(2);
         if (!invincible && !isObstacleCar)
         {
             currentSpeed *= speedMultiplier;
@@ -271,6 +270,42 @@ public sealed partial class Car
 
     public void ForceRespawnAhead() => repsawnAhead = true;
 
+    /// <summary>
+    /// A crash stops the race on the frame the contact is found, one frame's travel after the two
+    /// first met: the car goes back along its heading until its nose touches the face of what it hit,
+    /// so the picture never shows it inside the rock or the car ahead.
+    /// </summary>
+    public void BackOutOf(Collider other)
+    {
+        if (other is not BoxCollider theirs || GetComponent<BoxCollider>() is not { } mine) return;
+        var tr = transform;
+        var f = tr.forward;
+        if (f.LengthSquared() < 1e-8f) return;
+        f = Vector3.Normalize(f);
+        float nose = Vector3.Dot(tr.TransformPoint(mine.center), f) + MathF.Max(bodyHalfLength, HalfAlong(mine, f));
+        float half = other.GetComponent<Car>() is { bodyHalfLength: > 0f } car ? HalfAlong(theirs, f, car.bodyHalfLength) : HalfAlong(theirs, f);
+        float face = Vector3.Dot(theirs.transform.TransformPoint(theirs.center), f) - half;
+        float depth = nose - face;
+        // Only a nose inside the other's near half: a car hit from the side or from behind stays put.
+        if (!(depth > 0f) || depth > half + MathF.Max(bodyHalfLength, HalfAlong(mine, f))) return;
+        var back = f * depth;
+        tr.position -= back;
+        oldPoint -= back;
+        groundPos -= back;
+    }
+
+    /// <summary>How far a box reaches from its centre along <paramref name="f"/>; its own length axis may be given as the body's.</summary>
+    private static float HalfAlong(BoxCollider box, Vector3 f, float bodyHalf = -1f)
+    {
+        var t = box.transform;
+        var h = box.size * 0.5f;
+        var x = t.TransformVector(new Vector3(h.X, 0f, 0f));
+        var y = t.TransformVector(new Vector3(0f, h.Y, 0f));
+        var z = t.TransformVector(new Vector3(0f, 0f, h.Z));
+        if (bodyHalf > 0f && z.LengthSquared() > 1e-12f) z = Vector3.Normalize(z) * bodyHalf;
+        return MathF.Abs(Vector3.Dot(x, f)) + MathF.Abs(Vector3.Dot(y, f)) + MathF.Abs(Vector3.Dot(z, f));
+    }
+
     /// <summary>Back into the race after a paid continue: invincible and on a boost pad for 3 s, from standstill.</summary>
     public void ContinueWithFuel()
     {
@@ -282,7 +317,7 @@ public sealed partial class Car
         currentSpeed = 0f;
         isFinished = false;
         SetChaseCameraVisible(true);
-        chaseCam?.SetDefault();
+        SetCameraTrigger("Default");
         if (endCam != null)
         {
             EngineObject.Destroy(endCam);
@@ -365,6 +400,8 @@ public sealed partial class Car
             return;
         }
         if (isObstacleCar) return;
+        // The car behind stops (a rival) or ends the race (the player) where the two met, not inside the one ahead.
+        if (other.GetComponent<BoxCollider>() is { } theirs) BackOutOf(theirs);
         HitObstacle(true, 1f, 0, previousNode?.nodeLeft != null ? Direction.Left : Direction.Right);
         if (isAI) currentSpeed *= 0f;
         else
@@ -449,7 +486,6 @@ public sealed partial class Car
         boostFXObject?.SetActive(false);
         smashFX?.SetActive(false);
         if (isObstacleCar) return;
-        EffectTemplates.Register();
         var bubble = Resources.Load<GameObject>(ShieldBubblePath);
         if (bubble == null) return;
         batteringRamObj = EngineObject.Instantiate(bubble, transform);
@@ -472,7 +508,6 @@ public sealed partial class Car
         {
             hasMagnet = true;
             Global.hasMagnet = false;
-            EffectTemplates.Register();
             var template = Resources.Load<GameObject>(MagnetEffectPath);
             if (template != null)
             {
@@ -545,7 +580,7 @@ public sealed partial class Car
         if (abilityPFX != null) Burst(abilityPFX, false);
         abilityFlashEnd = Time.time + AbilityFlashTime;
         ApplyEmission();
-        if (!isAI) chaseCam?.Shake(1);
+        if (!isAI) ShakeCamera(1);
     }
 
     /// <summary>Whether the body glows with the ability's colour now.</summary>

@@ -1,3 +1,4 @@
+using EngineInput = LugnutRally.Engine.Input.Input;
 using System.Numerics;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
@@ -5,7 +6,8 @@ using LugnutRally.Engine.Timing;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
-using LugnutRally.Game.RaceUI;
+using LugnutRally.Engine.Content;
+using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Game.Track;
 using LugnutRally.Engine.Core;
 
@@ -91,7 +93,7 @@ public sealed partial class Car
                     {
                         // The road has started to fall away: take off.
                         fallVelocity = boostPadActive || isBoosting ? initialJumpVelocity : normalizedSpeed * 0.2f;
-                        if (!isAI && (boostPadActive || isBoosting)) chaseCam?.TriggerJump();
+                        if (!isAI && (boostPadActive || isBoosting)) CameraCue(CarCameraCue.Jumped);
                         jumpY = oldRoadHeight;
                         initialJumpVelocity = 0f;
                         height = oldRoadHeight;
@@ -245,8 +247,7 @@ public sealed partial class Car
         bool left = newDir == Direction.Left;
         if (!isAI && !isJumping)
         {
-            if (left) chaseCam?.ChangeLaneLeft();
-            else chaseCam?.ChangeLaneRight();
+            CameraCue(left ? CarCameraCue.LaneChangedLeft : CarCameraCue.LaneChangedRight);
         }
         laneState = left ? LaneState.ChangingLeft : LaneState.ChangingRight;
 
@@ -392,7 +393,7 @@ public sealed partial class Car
     /// <summary>In a boss race every press (or tap key) is a gear shift on the gauge, once it is live.</summary>
     private void BossGaugePress()
     {
-        bool pressed = PrimaryPointer.WasPressed || LugnutRally.Engine.Input.Input.GetButtonDown(LugnutRally.Engine.Input.VirtualButton.Tap);
+        bool pressed = EngineInput.primaryPointerPressed || LugnutRally.Engine.Input.Input.GetButtonDown(LugnutRally.Engine.Input.VirtualButton.Tap);
         var hud = Session.Hud;
         if (!pressed || !hud.BossGaugeStarted) return;
         if (!hud.BossGaugeTaught)
@@ -406,11 +407,11 @@ public sealed partial class Car
         if (hud.BossGaugeTap())
         {
             AddBoostPadTime(Tuning.bossModeTapReward);
-            chaseCam?.Shake(2);
+            ShakeCamera(2);
         }
         else
         {
-            chaseCam?.Shake(5);
+            ShakeCamera(5);
         }
     }
 
@@ -511,11 +512,39 @@ public sealed partial class Car
         return true;
     }
 
-    private void SetCameraTrigger(string trigger) => chaseCam?.SetTrigger(trigger);
+    /// <summary>Tells whatever follows this car (its chase camera) what just happened.</summary>
+    public void CameraCue(CarCameraCue cue, int strength = 0, string? move = null) => cameraEvent?.Invoke(new CarCameraEvent(cue, strength, move));
 
-    private void ShakeCamera(int magnitude) => chaseCam?.Shake(magnitude);
+    public void CameraDriftCue(DriftState drift, Height height) => cameraEvent?.Invoke(new CarCameraEvent(CarCameraCue.Drifted, drift: drift, height: height));
 
-    private void SetChaseCameraVisible(bool visible) => chaseCam?.SetCameraVisible(visible);
+    private void SetCameraTrigger(string trigger) => CameraCue(CarCameraCue.Move, move: trigger);
 
-    private void CreateChaseCamera() => chaseCam = ChaseCam.CreateFor(this);
+    private void ShakeCamera(int magnitude) => CameraCue(CarCameraCue.Knocked, magnitude);
+
+    private void SetChaseCameraVisible(bool visible) => CameraCue(visible ? CarCameraCue.Shown : CarCameraCue.Hidden);
+
+    private void CreateChaseCamera() => chaseCam = MakeChaseCamera(this);
+
+    /// <summary>
+    /// The race camera from its template (<see cref="Global.cameraPrefabLocation"/>), following
+    /// <paramref name="owner"/>. Null, with an error logged, when the template is missing.
+    /// </summary>
+    public static IChaseCamera? MakeChaseCamera(Car owner)
+    {
+        var template = Resources.Load<GameObject>(Global.cameraPrefabLocation);
+        if (template == null)
+        {
+            Log.Error("Could not load the chase camera '" + Global.cameraPrefabLocation + "'");
+            return null;
+        }
+        var go = EngineObject.Instantiate(template);
+        var chase = go.GetComponent<IChaseCamera>();
+        if (chase == null)
+        {
+            Log.Error("Could not find ChaseCam component attached to '" + go.name + "'");
+            return null;
+        }
+        chase.Follow(owner);
+        return chase;
+    }
 }

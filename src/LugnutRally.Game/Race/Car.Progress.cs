@@ -1,3 +1,4 @@
+using LugnutRally.Game.Track;
 using System.Collections;
 using System.Numerics;
 using LugnutRally.Engine.Content;
@@ -235,6 +236,8 @@ public sealed partial class Car
 
         if (!isAI)
         {
+            // Before the screens: they show the best run, and whatever ends the run saves it.
+            RaceSettlement.RecordEndlessDistance(level, currentDist);
             if (!boss) Session.Screens.ShowEOR(true, finalPlacing, currentTime, 4f, ranOutOfTime, starsEarned == 3);
             else if (level.mileStone == MileStone.PerfectShifts)
             {
@@ -319,12 +322,22 @@ public sealed partial class Car
         starsEarned = tenths >= level.target3Star ? 3 : tenths >= level.target2Star ? 2 : tenths >= level.target1Star ? 1 : 0;
     }
 
+    // What the track builders follow (through TrackLeader) when this is the player's car.
+    Vector3 ITrackLeader.Position => transform.position;
+    Waypoint? ITrackLeader.Node => previousNode;
+    bool ITrackLeader.Finished => isFinished;
+
+    /// <summary>The sensor every racing car carries ahead of it (rival and traffic steering read it).</summary>
+    public const string AiHelperPath = "AI Helper";
+
+    /// <summary>The end-of-race shot the finished player's car plays.</summary>
+    public const string EndShotPath = "EndRace_CamAnim1";
+
     /// <summary>One frame after the finish, the end shot takes over from the chase camera.</summary>
     public IEnumerator ShowEndCam()
     {
         yield return null;
-        EndRaceCamera.Register();
-        var template = Resources.Load<GameObject>(EndRaceCamera.Path);
+        var template = Resources.Load<GameObject>(EndShotPath);
         if (template != null)
         {
             if (endCam != null) EngineObject.Destroy(endCam);

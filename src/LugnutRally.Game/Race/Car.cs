@@ -1,3 +1,4 @@
+using EngineInput = LugnutRally.Engine.Input.Input;
 using System.Collections;
 using System.Numerics;
 using LugnutRally.Engine.Animation;
@@ -7,9 +8,8 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
-using LugnutRally.Game.Authoring;
 using LugnutRally.Game.GameState;
-using LugnutRally.Game.RaceUI;
+
 using LugnutRally.Game.Track;
 using LugnutRally.Engine.Core;
 
@@ -19,7 +19,7 @@ namespace LugnutRally.Game.Race;
 /// Every car of the game: the player's, the rivals, traffic and the show car. This file holds
 /// identity, set-up and the order of a car's frame; motion and speed are in Car.Motion.cs.
 /// </summary>
-public sealed partial class Car : Behaviour
+public sealed partial class Car : Behaviour, ITrackLeader
 {
     public static Car? currentPlayer;
     public static Car? playerInstance;
@@ -33,7 +33,9 @@ public sealed partial class Car : Behaviour
     public bool isAI;
     public bool isObstacleCar;
     public bool inMenu;
-    public ChaseCam? chaseCam;
+    public IChaseCamera? chaseCam;
+    /// <summary>What happens to the car that its camera shows; the camera listens, the car never drives it.</summary>
+    public event Action<CarCameraEvent>? cameraEvent;
     public Transform? trans;
     public GameObject? aiHelper;
     public TouchGestures? input;
@@ -47,6 +49,8 @@ public sealed partial class Car : Behaviour
     // Driving state
     public CarState currentState = CarState.Idle;
     public float currentSpeed;
+    /// <summary>Half the visible body's length, nose to tail; 0 when only the contact box is known.</summary>
+    public float bodyHalfLength;
     public float normalizedSpeed;
     public float maxSpeed = 100f;
     public FloatCurve accelCurve = new((0f, 30f), (1f, 5f));
@@ -151,6 +155,7 @@ public sealed partial class Car : Behaviour
     {
         currentPlayer = null;
         playerInstance = null;
+        TrackLeader.ResetForTests();
         ResetVehicleTable();
     }
 
@@ -178,6 +183,7 @@ public sealed partial class Car : Behaviour
     protected override void OnDestroy()
     {
         if (currentPlayer == this) currentPlayer = null;
+        if (ReferenceEquals(TrackLeader.current, this)) TrackLeader.current = null;
         if (playerInstance == this) playerInstance = null;
     }
 
@@ -220,7 +226,7 @@ public sealed partial class Car : Behaviour
         carMat = carRenderer?.material;
         LoadBoostEffects();
 
-        var helper = Resources.Load<GameObject>(AiHelperTemplate.Path);
+        var helper = Resources.Load<GameObject>(AiHelperPath);
         if (helper != null)
         {
             aiHelper = EngineObject.Instantiate(helper, transform);
@@ -265,6 +271,7 @@ public sealed partial class Car : Behaviour
         Session.Hud.SetOwner(this);
         StartCoroutine(PreRaceCamera());
         currentPlayer = this;
+        TrackLeader.current = this;
         Session.Logic?.StartCoroutine(Session.Logic.StartCountdown(this));
     }
 
@@ -401,14 +408,14 @@ public sealed partial class Car : Behaviour
         while (Time.time - start < wait)
         {
             var gl = Session.Logic;
-            if (PrimaryPointer.WasPressed && gl != null && Time.time - gl.levelLoadTime > 0.1f)
+            if (EngineInput.primaryPointerPressed && gl != null && Time.time - gl.levelLoadTime > 0.1f)
             {
                 Session.Audio.StopSfx(gl.introMusic);
                 Session.Audio.PlaySfx(gl.introMusicTail);
                 SetAllCarsAnimSpeed(1000f);
                 // The shot jumps to its last frame: the race camera blends out of that one, and a
                 // mid-shot frame would swing it round the car at "go".
-                intro?.GetComponent<IntroCameraMove>()?.SkipToEnd();
+                intro?.GetComponent<ISkippableShot>()?.SkipToEnd();
                 break;
             }
             yield return null;
@@ -423,7 +430,6 @@ public sealed partial class Car : Behaviour
             cinematicCamRot = introCam.transform.rotation;
             cinematicCamFOV = introCam.fieldOfView;
         }
-        if (chaseCam?.cam != null) SkyboxCamera.instance?.SetTargetCam(chaseCam.cam);
         yield return null;
         SetAllCarsAnimSpeed(1f);
         SetAnimTrigger("IdleRevving");

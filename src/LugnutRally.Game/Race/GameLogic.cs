@@ -1,3 +1,4 @@
+using EngineInput = LugnutRally.Engine.Input.Input;
 using System.Collections;
 using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Diagnostics;
@@ -210,12 +211,12 @@ public sealed class GameLogic : Behaviour
         raceStartingFromRetryButton = false;
     }
 
-    /// <summary>The boss race's settings object, from the tutorial bundle for the early levels.</summary>
+    /// <summary>The boss race's settings object, from the tutorial bundle up to the first boss.</summary>
     private static void CreateBossSettings(int levelIndex)
     {
         string path = "OkitSets/Level_" + levelIndex + "_Boss";
         var loader = ContentDelivery.AssetBundleLoader.Instance;
-        var template = (levelIndex < 7 ? loader.LoadTutorialAsset("tutorialokitsets", path, false) : loader.LoadAsset("okitsets", path, false)) as GameObject;
+        var template = (DesignData.LevelsCSV.InTutorialBundles(levelIndex) ? loader.LoadTutorialAsset("tutorialokitsets", path, false) : loader.LoadAsset("okitsets", path, false)) as GameObject;
         if (template == null || Instantiate(template).GetComponent<BossSettings>() == null)
             Log.Error("No settings object for boss race found");
     }
@@ -244,7 +245,7 @@ public sealed class GameLogic : Behaviour
         yield return null;
         while (!currentCar.FinishedIntro) yield return null;
         Session.Hud.ShowMinigame(true);
-        while (!PrimaryPointer.IsHeld) yield return null;
+        while (!EngineInput.primaryPointerHeld) yield return null;
         yield return new WaitForSeconds(0.15f);
         for (int digit = 3; digit >= 1; digit--)
         {

@@ -142,7 +142,7 @@ public sealed class GachaHandler : Behaviour
     }
 
     private bool Tapped() =>
-        skipNextStage || PrimaryPointer.WasReleased || Input.GetButtonDown(VirtualButton.Tap) || Input.GetKeyDown(KeyCode.Return);
+        skipNextStage || Input.primaryPointerReleased || Input.GetButtonDown(VirtualButton.Tap) || Input.GetKeyDown(KeyCode.Return);
 
     private IEnumerator WaitForTap()
     {

@@ -222,7 +222,7 @@ public class AnimatorTests
         var host = new HeadlessHost(frameTime: 0.1f);
         var template = GameObject.CreateTemplate("Node");
         template.AddComponent<CanvasGroup>();
-        new GameObject("Box", template.transform);
+        _ = new GameObject("Box", template.transform);
         var anim = template.AddComponent<Animator>();
         anim.runtimeAnimatorController = PanelController();
         var a = EngineObject.Instantiate(template).GetComponent<Animator>()!;

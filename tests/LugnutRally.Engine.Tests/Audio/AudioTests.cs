@@ -182,7 +182,7 @@ public class AudioTests
         try
         {
             var table = AudioEventTable.FromJson(json, "test.json");
-            Assert.Contains(table.Problems, p => p.Contains(problem) && p.StartsWith("test.json"));
+            Assert.Contains(table.Problems, p => p.Contains(problem) && p.StartsWith("test.json", StringComparison.Ordinal));
         }
         finally { Log.SetSinks(new ConsoleLogSink()); }
     }

@@ -24,7 +24,7 @@ public class ObjectTests
         var host = new HeadlessHost();
         var template = GameObject.CreateTemplate("Character_Comet");
         var pivot = new GameObject("CarPivot", template.transform);
-        new GameObject("CameraPivot", pivot.transform);
+        _ = new GameObject("CameraPivot", pivot.transform);
         var h = template.AddComponent<Holder>();
         h.pivot = pivot.transform;
         h.wheels.Add(pivot.transform);

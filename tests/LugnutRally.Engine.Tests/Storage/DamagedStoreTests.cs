@@ -18,7 +18,7 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.True(store.Save());
     }
 
-    private static bool IsMainFile(string f) => !f.EndsWith("-wal") && !f.EndsWith("-shm");
+    private static bool IsMainFile(string f) => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal);
 
     public enum Damage { TruncatedHalf, TruncatedToHeader, RandomBytes, TextFile, HeaderZeroed }
 

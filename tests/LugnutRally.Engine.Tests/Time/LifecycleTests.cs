@@ -215,8 +215,8 @@ public class LifecycleTests
     public void Scene_load_destroys_old_objects_and_keeps_kept_ones()
     {
         var host = new HeadlessHost();
-        host.RegisterScene("One", _ => new GameObject("inOne"));
-        host.RegisterScene("Two", _ => new GameObject("inTwo"));
+        host.RegisterScene("One", scene => { _ = new GameObject("inOne"); });
+        host.RegisterScene("Two", scene => { _ = new GameObject("inTwo"); });
         host.LoadScene("One");
         var kept = new GameObject("kept");
         EngineObject.DontDestroyOnLoad(kept);

@@ -41,7 +41,7 @@ public sealed class BadContentTests : IDisposable
         AssetBundleLoader loader = box.StartService(frames: 30);
 
         Assert.Contains(box.Lines(LogLevel.Warning), l => l.Contains("Content list rejected") && l.Contains(reason));
-        Assert.Contains(box.Lines(LogLevel.Error), l => l.StartsWith("deserialization failed "));
+        Assert.Contains(box.Lines(LogLevel.Error), l => l.StartsWith("deserialization failed ", StringComparison.Ordinal));
         Assert.Empty(loader.downloadedBundles);
         Assert.Null(loader.allData);
         Assert.True(loader.jsonDownloaded && loader.tutorialBundlesDownloaded);
@@ -72,7 +72,7 @@ public sealed class BadContentTests : IDisposable
 
         AssetBundleLoader loader = box.StartService(frames: 120);
 
-        Assert.Contains(box.Lines(LogLevel.Error), l => l.StartsWith("WWW error downloading file design: "));
+        Assert.Contains(box.Lines(LogLevel.Error), l => l.StartsWith("WWW error downloading file design: ", StringComparison.Ordinal));
         Assert.False(loader.downloadedBundles.ContainsKey("design"));
         Assert.False(loader.tutorialBundlesDownloaded);
         Assert.False(loader.bundlesDownloaded);
@@ -83,9 +83,9 @@ public sealed class BadContentTests : IDisposable
         // A retry follows five seconds later; the failure was said once and is not repeated.
         box.LogSink.Clear();
         box.Host.RunSeconds(5.5f);
-        Assert.Contains(box.Lines(LogLevel.Info), l => l.StartsWith("Cannot fetch") && l.Contains("design"));
-        Assert.DoesNotContain(box.Lines(LogLevel.Error), l => l.StartsWith("Cannot fetch") && l.Contains("design"));
-        Assert.DoesNotContain(box.Lines(LogLevel.Error), l => l.StartsWith("WWW error downloading file design: "));
+        Assert.Contains(box.Lines(LogLevel.Info), l => l.StartsWith("Cannot fetch", StringComparison.Ordinal) && l.Contains("design"));
+        Assert.DoesNotContain(box.Lines(LogLevel.Error), l => l.StartsWith("Cannot fetch", StringComparison.Ordinal) && l.Contains("design"));
+        Assert.DoesNotContain(box.Lines(LogLevel.Error), l => l.StartsWith("WWW error downloading file design: ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class BadContentTests : IDisposable
         box.Host.LoadScene(AssetBundleLoader.MenuSceneName);
         box.Host.RunSeconds(22f);
         Assert.Contains("Failed to download asset bundle! Starting asset bundle load again.", box.Lines(LogLevel.Error));
-        Assert.True(box.LogSink.Entries.Count(e => e.Message.StartsWith("DoBundleVersionCheck starting")) >= 2);
+        Assert.True(box.LogSink.Entries.Count(e => e.Message.StartsWith("DoBundleVersionCheck starting", StringComparison.Ordinal)) >= 2);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class MalformedTextTests : IDisposable
         object? asset = BundleAssets.LoadBuiltIn(Path.GetFileNameWithoutExtension(file));
 
         Assert.Null(asset);
-        Assert.Contains(box.Lines(LogLevel.Error), l => l.StartsWith(prefix) && l.Contains(file));
+        Assert.Contains(box.Lines(LogLevel.Error), l => l.StartsWith(prefix, StringComparison.Ordinal) && l.Contains(file));
     }
 
     [Theory]

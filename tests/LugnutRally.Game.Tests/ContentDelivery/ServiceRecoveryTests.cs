@@ -41,7 +41,7 @@ public sealed class ServiceRecoveryTests : IDisposable
         box.Host.FrameTime = 0.5f;
         AssetBundleLoader loader = box.StartService(frames: 1200); // ten minutes
 
-        Assert.Single(box.Lines(LogLevel.Error), l => l.StartsWith("WWW error downloading file design"));
+        Assert.Single(box.Lines(LogLevel.Error), l => l.StartsWith("WWW error downloading file design", StringComparison.Ordinal));
         // 5 s apart at first, then twice as long each time: a handful of attempts, not 120.
         int attempts = box.LogSink.Entries.Count(e => e.Message.StartsWith("Cannot fetch", StringComparison.Ordinal) && e.Message.Contains("design"));
         Assert.InRange(attempts, 4, 12);

@@ -57,7 +57,7 @@ public sealed class ContentCheckTests : IDisposable
         var errors = ContentCheck.Run(box.ContentDir, box.PackagedDir).Where(f => !f.isWarning).Select(f => f.ToString()).ToList();
 
         void Has(string file, int line, string fragment) =>
-            Assert.Contains(errors, e => e.StartsWith("error: " + file + (line > 0 ? ":" + line + ":" : ":")) && e.Contains(fragment));
+            Assert.Contains(errors, e => e.StartsWith("error: " + file + (line > 0 ? ":" + line + ":" : ":"), StringComparison.Ordinal) && e.Contains(fragment));
         Has("LevelsCSV/Level_0.csv", 3, "wrong number of columns: has 27, expected 28");
         Has("LevelsCSV/Level_0.csv", 4, "column Difficulty: 'easy' is not a number");
         Has("LevelsCSV/Level_0.csv", 5, "unknown car key 'Character_Nobody'");

@@ -58,7 +58,7 @@ public sealed class BundledTableTests : IDisposable
         Assert.Equal("PAUSED", manager.Get(TextRows.HudPaused));
         Assert.Equal(BuiltInRowCount(), manager.RowCount());
         if (damage == "damaged")
-            Assert.Contains(box.Lines(LogLevel.Error), l => l.StartsWith("Error parsing 'Menu.csv' line 0: Incorrect number of columns (has 3, expected 13"));
+            Assert.Contains(box.Lines(LogLevel.Error), l => l.StartsWith("Error parsing 'Menu.csv' line 0: Incorrect number of columns (has 3, expected 13", StringComparison.Ordinal));
     }
 
     // The rows of the shipped table: every line but the blank ones.

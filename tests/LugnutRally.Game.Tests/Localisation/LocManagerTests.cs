@@ -245,7 +245,7 @@ public sealed class LocManagerTests : IDisposable
         fx.Add("Hello");
         fx.WriteTable(string.Join("\t", fx.Rows[0]) + "\n \n");
         LocManager manager = fx.Start();
-        Assert.Contains(fx.Box.Lines(LogLevel.Error), l => l.StartsWith("Error parsing 'Menu.csv' line 1: Incorrect number of columns (has 1, expected 13"));
+        Assert.Contains(fx.Box.Lines(LogLevel.Error), l => l.StartsWith("Error parsing 'Menu.csv' line 1: Incorrect number of columns (has 1, expected 13", StringComparison.Ordinal));
         Assert.Same(manager, LocManager.Instance);
         Assert.Equal("", manager.Get(1));
     }

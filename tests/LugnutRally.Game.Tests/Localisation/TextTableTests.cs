@@ -106,7 +106,7 @@ public sealed class TextTableTests
         var faults = new List<string>();
         foreach (string file in Directory.EnumerateFiles(SourceRoot(), "*.cs", SearchOption.AllDirectories))
         {
-            if (file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) || file.EndsWith("TextRows.cs")) continue;
+            if (file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) || file.EndsWith("TextRows.cs", StringComparison.Ordinal)) continue;
             string text = File.ReadAllText(file);
             foreach (Match m in byName.Matches(text))
                 if (!constants.Contains(m.Groups[1].Value)) faults.Add(file + ": TextRows." + m.Groups[1].Value);

@@ -93,8 +93,10 @@ public sealed class SoundContentTests
             Assert.True(host.RunUntil(() => player.isFinished, 60 * 90), "the idle car never finished the first race");
             host.RunSeconds(4f);
 
-            string wav = Path.Combine(Path.GetTempPath(), "lugnut-recorded-race.wav");
-            mix.WriteWav(wav);
+            // A name of its own: test runs of other checkouts on the machine write theirs at the same time.
+            string wav = Path.Combine(Path.GetTempPath(), "lugnut-recorded-race-" + Guid.NewGuid().ToString("N") + ".wav");
+            try { mix.WriteWav(wav); }
+            finally { File.Delete(wav); }
             foreach (string heard in new[] { "MX/Race/PreRaceRoll/Game_Endless", "MX/Race/RaceLoop/Game_Endless", "SFX/Engine/Lightning",
                          "SFX/PickupLugnut", "SFX/UI/Race/Countdown", "DX/Race/WinRace", "MX/Race/RaceEnd/Game_Endless3" })
                 Assert.Contains(heard, mix.Heard);

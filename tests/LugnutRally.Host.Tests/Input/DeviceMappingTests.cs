@@ -4,6 +4,7 @@ using Xunit;
 
 namespace LugnutRally.Host.Tests.Input;
 
+[Collection("Serial")]
 public class DeviceMappingTests
 {
     [Theory]

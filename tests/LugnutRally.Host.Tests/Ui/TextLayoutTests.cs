@@ -39,7 +39,7 @@ public class TextLayoutTests
         // Two lines of 20 px in a 100 x 80 box, 40 and 20 px wide, spaced 1.0.
         var at = TextLayout.Place([40f, 20f], 20f, 1f, new Vector2(100, 80), alignment);
         Assert.Equal(new Vector2(x, y), at[0]);
-        float secondX = alignment.ToString().EndsWith("Center") ? x + 10 : alignment.ToString().EndsWith("Right") ? x + 20 : x;
+        float secondX = alignment.ToString().EndsWith("Center", StringComparison.Ordinal) ? x + 10 : alignment.ToString().EndsWith("Right", StringComparison.Ordinal) ? x + 20 : x;
         Assert.Equal(new Vector2(secondX, y + 20), at[1]);
     }
 

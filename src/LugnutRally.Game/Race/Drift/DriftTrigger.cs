@@ -44,15 +44,15 @@ public sealed class DriftTrigger : Behaviour
             case DriftTriggerType.Start:
                 car.SetDrifting(driftDirection);
                 car.ResetDriftCount();
-                if (!car.isAI) car.chaseCam?.SetDriftAnim(driftDirection, cameraHeight);
+                if (!car.isAI) car.CameraDriftCue(driftDirection, cameraHeight);
                 break;
             case DriftTriggerType.Change:
                 car.SetDrifting(driftDirection);
-                if (!car.isAI) car.chaseCam?.SetDriftAnim(DriftState.None, cameraHeight);
+                if (!car.isAI) car.CameraDriftCue(DriftState.None, cameraHeight);
                 break;
             case DriftTriggerType.End:
                 car.FinishDrift(totalZones, invincibleTime, boostTime);
-                if (!car.isAI) car.chaseCam?.SetDriftAnim(DriftState.None, cameraHeight);
+                if (!car.isAI) car.CameraDriftCue(DriftState.None, cameraHeight);
                 break;
         }
     }

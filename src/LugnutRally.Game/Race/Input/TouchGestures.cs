@@ -116,29 +116,9 @@ public sealed class TouchGestures : Behaviour
 
     // ---- the primary pointer ----
 
-    public static bool PointerPressed
-    {
-        get
-        {
-            if (EngineInput.touchCount > 0 && EngineInput.GetTouch(0).phase == TouchPhase.Began) return true;
-            return EngineInput.GetMouseButtonDown(0);
-        }
-    }
-
-    public static bool PointerReleased
-    {
-        get
-        {
-            if (EngineInput.touchCount > 0)
-            {
-                var p = EngineInput.GetTouch(0).phase;
-                if (p == TouchPhase.Ended || p == TouchPhase.Canceled) return true;
-            }
-            return EngineInput.GetMouseButtonUp(0);
-        }
-    }
-
-    public static Vector2 PointerPosition => EngineInput.touchCount > 0 ? EngineInput.GetTouch(0).position : EngineInput.mousePosition;
+    public static bool PointerPressed => EngineInput.primaryPointerPressed;
+    public static bool PointerReleased => EngineInput.primaryPointerReleased;
+    public static Vector2 PointerPosition => EngineInput.primaryPointerPosition;
 
     /// <summary>
     /// A press of the screen or the tap button of a keyboard or pad, this frame: what skips the

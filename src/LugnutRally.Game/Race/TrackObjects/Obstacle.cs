@@ -67,7 +67,7 @@ public sealed class Obstacle : Behaviour
             {
                 if (car.invincible)
                 {
-                    car.chaseCam?.Shake(3);
+                    car.CameraCue(CarCameraCue.Knocked, 3);
                     Break();
                     car.Session.Audio.PlaySfx(soundEvent);
                     car.Session.Audio.PlaySfx("SFX/Race/ObstacleHit_RockBreak");
@@ -83,7 +83,8 @@ public sealed class Obstacle : Behaviour
                 else
                 {
                     car.ForceRespawnAhead();
-                    car.chaseCam?.PlayEORFail();
+                    if (GetComponent<BoxCollider>() is { } box) car.BackOutOf(box);
+                    car.CameraCue(CarCameraCue.Crashed);
                     car.HitHardRockObstacle();
                     car.Session.Screens.SetFailReason("Hit an obstacle!");
                     if (gl != null)
@@ -130,7 +131,7 @@ public sealed class Obstacle : Behaviour
                 TrackContact.ShowOnCar(rewardPFX, car, 0.5f);
                 Inventory.AddLightningBolts(lightningBoltReward, "smashing_obstacle");
                 car.AddLuggnuts(lugnutReward, "smashing_obstacle");
-                car.chaseCam?.Shake(crateCameraShakeIntensity);
+                car.CameraCue(CarCameraCue.Knocked, crateCameraShakeIntensity);
                 car.Session.Hud.CollectGoldLugnut(lugnutFXCount);
                 car.Session.Audio.PlaySfx("SFX/Race/PickupGoldLugnut");
             }

@@ -5,7 +5,7 @@ using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Progress;
-using LugnutRally.Game.RaceUI;
+
 using LugnutRally.Game.Track.ObstacleKits;
 using LugnutRally.Engine.Core;
 
@@ -233,10 +233,9 @@ public sealed class Pickup : Behaviour, IPickupShadow
         facing = true;
         while (isActive)
         {
-            var cam = ChaseCam.instance;
-            if (cam != null)
+            if (Car.currentPlayer?.chaseCam is { } cam)
             {
-                float heading = cam.currentEulers.Y;
+                float heading = cam.Heading;
                 trans!.rotation = MathUtil.Euler(eulers.X, heading, eulers.Z);
                 eulers.Y = heading;
             }

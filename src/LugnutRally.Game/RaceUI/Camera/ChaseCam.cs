@@ -20,12 +20,9 @@ namespace LugnutRally.Game.RaceUI;
 /// top come shake, a field of view that widens with speed, the blend out of the pre-race
 /// view and, in a boss race, a turn that keeps the boss in sight.
 /// </summary>
-public sealed class ChaseCam : Behaviour
+public sealed class ChaseCam : Behaviour, IChaseCamera
 {
     public static ChaseCam? instance;
-
-    /// <summary>Whether a car is invincible (shown by the drift move "Shake"); the boost and damage rules plug in here.</summary>
-    public static Func<Car, bool> IsInvincible = static _ => false;
 
     public Car? car;
     public Camera? cam;
@@ -70,32 +67,10 @@ public sealed class ChaseCam : Behaviour
     public static void ResetForTests()
     {
         instance = null;
-        IsInvincible = static _ => false;
     }
 
-    /// <summary>
-    /// Makes the race camera from its template (<see cref="Global.cameraPrefabLocation"/>) and
-    /// sets <paramref name="owner"/> as the car it follows. Null, with an error logged, when
-    /// the template is missing.
-    /// </summary>
-    public static ChaseCam? CreateFor(Car owner)
-    {
-        var template = Resources.Load<GameObject>(Global.cameraPrefabLocation);
-        if (template == null)
-        {
-            Log.Error("Could not load the chase camera '" + Global.cameraPrefabLocation + "'");
-            return null;
-        }
-        var go = EngineObject.Instantiate(template);
-        var chase = go.GetComponent<ChaseCam>();
-        if (chase == null)
-        {
-            Log.Error("Could not find ChaseCam component attached to '" + go.name + "'");
-            return null;
-        }
-        chase.SetOwner(owner);
-        return chase;
-    }
+    /// <summary>The race camera made from its template, following <paramref name="owner"/> (null when the template is missing).</summary>
+    public static ChaseCam? CreateFor(Car owner) => Car.MakeChaseCamera(owner) as ChaseCam;
 
     protected override void Awake()
     {
@@ -110,6 +85,7 @@ public sealed class ChaseCam : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (car != null) car.cameraEvent -= OnCarEvent;
     }
 
     protected override void Start()
@@ -122,9 +98,16 @@ public sealed class ChaseCam : Behaviour
         }
     }
 
+    public void Follow(Car newCar) => SetOwner(newCar);
+
+    public Camera? View => cam;
+    public float Heading => currentEulers.Y;
+
     public void SetOwner(Car newCar)
     {
+        if (car != null) car.cameraEvent -= OnCarEvent;
         car = newCar;
+        newCar.cameraEvent += OnCarEvent;
         var t = trans ?? transform;
         t.SetPositionAndRotation(newCar.transform.position, newCar.transform.rotation);
         currentPos = t.position;
@@ -148,6 +131,25 @@ public sealed class ChaseCam : Behaviour
     public Vector3 CurrentEulers() => currentEulers;
     public Vector3 CurrentPos() => currentPos;
 
+    private void OnCarEvent(CarCameraEvent e)
+    {
+        switch (e.cue)
+        {
+            case CarCameraCue.Shown:
+                SetCameraVisible(true);
+                if (cam != null) SkyboxCamera.instance?.SetTargetCam(cam);
+                break;
+            case CarCameraCue.Hidden: SetCameraVisible(false); break;
+            case CarCameraCue.LaneChangedLeft: ChangeLaneLeft(); break;
+            case CarCameraCue.LaneChangedRight: ChangeLaneRight(); break;
+            case CarCameraCue.Jumped: TriggerJump(); break;
+            case CarCameraCue.Knocked: Shake(e.strength); break;
+            case CarCameraCue.Crashed: PlayEORFail(); break;
+            case CarCameraCue.Move when e.move != null: SetTrigger(e.move); break;
+            case CarCameraCue.Drifted: SetDriftAnim(e.drift, e.height); break;
+        }
+    }
+
     // ---- moves ----
     public void TriggerJump()
     {
@@ -166,7 +168,7 @@ public sealed class ChaseCam : Behaviour
 
     public void SetDriftAnim(DriftState dir, Height camHeight)
     {
-        var name = DriftMoveName(dir, camHeight, car != null && IsInvincible(car));
+        var name = DriftMoveName(dir, camHeight, car != null && car.IsInvincible());
         if (name != null) SetTrigger(name);
     }
 

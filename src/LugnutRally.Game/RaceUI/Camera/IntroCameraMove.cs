@@ -15,7 +15,7 @@ public readonly record struct IntroKey(float time, Vector3 position, Vector3 loo
 /// a point by the player's car or, by each key's weight, at the rival it introduces. The car
 /// speeds it up (<see cref="speed"/>) to skip it; past the last key it holds.
 /// </summary>
-public sealed class IntroCameraMove : Behaviour
+public sealed class IntroCameraMove : Behaviour, ISkippableShot
 {
     public Transform? cameraNode;
     public Camera? cam;

@@ -60,12 +60,7 @@ public sealed class BossMinigame : Behaviour
         if (instance == this) instance = null;
     }
 
-    public static int FirstBossLevel()
-    {
-        for (int i = 0; i < LevelsCSV.numberOfLevels; i++)
-            if (LevelsCSV.GetLevelInfo(i) is { gameMode: GameMode.BossRace }) return i;
-        return -1;
-    }
+    public static int FirstBossLevel() => LevelsCSV.FirstBossLevel();
 
     public bool HasStarted() => hasStarted;
 

@@ -13,7 +13,7 @@ public sealed class ArtKit : Behaviour, IArtKitOwner
     public Transform? endPoint;
     public Waypoint? startWaypoint;
     public Waypoint? endWaypoint;
-    /// <summary>Only ever cleared, so every track update connects the whole stretch again.</summary>
+    /// <summary>The kit joined behind this one; cleared when the kit is put away or moved, so the chain joins it afresh.</summary>
     public ArtKit? nextKit;
     public ArtKit? previousKit;
     public bool isInUse;
@@ -48,9 +48,12 @@ public sealed class ArtKit : Behaviour, IArtKitOwner
                 // up) is put away before it moves; the manager shows it again in its new place.
                 if (nextKit.gameObject.activeSelf) nextKit.Show(false);
                 t.SetPositionAndRotation(at, facing);
+                // Its old follower stays behind.
+                nextKit.nextKit = null;
             }
         }
         nextKit.previousKit = this;
+        this.nextKit = nextKit;
         var exit = endWaypoint;
         var entry = nextKit.startWaypoint;
         while (exit != null && entry != null)

@@ -4,7 +4,6 @@ using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Game.ContentDelivery;
 using LugnutRally.Game.GameState;
-using LugnutRally.Game.Race;
 using LugnutRally.Game.Track.ObstacleKits;
 
 namespace LugnutRally.Game.Track.ArtKits;
@@ -32,6 +31,9 @@ public sealed class ArtKitManager : Behaviour
     public int kitsSpawned;
     public bool oneshotSpawned;
     public int explicitIndex = -1;
+
+    private ArtKit? playerKit;
+    private Waypoint? playerNode;
 
     /// <summary>Where the kit copies go; the scene root when unset.</summary>
     public Transform? kitParent;
@@ -196,23 +198,43 @@ public sealed class ArtKitManager : Behaviour
             var kit = pool[slot];
             var next = pool[n];
             if (kit == null || next == null) return;
-            if (kit.nextKit == null)
+            // A kit already joined to the right one stays as it is: moving or re-showing it would
+            // rebuild the curves under cars driving on it.
+            if (kit.nextKit != next || !kit.IsInUse())
             {
-                kit.ConnectKit(next);
                 kit.SetEnabledFromManager(true);
+                kit.ConnectKit(next);
             }
             slot = n;
         }
     }
 
-    /// <summary>The player's car has just passed onto the kit's entry row (or there is no player car yet).</summary>
+    /// <summary>The player's car is on the kit (or there is no player car yet).</summary>
     private static bool ReachedByPlayer(ArtKit kit)
     {
-        var player = Car.currentPlayer;
+        var player = TrackLeader.current;
         if (player == null) return true;
-        var node = player.previousNode;
-        return node == null || (node.isArtKitStartNode && ReferenceEquals(node.ownerKit, kit));
+        var node = player.Node;
+        return node == null || ReferenceEquals(KitOf(node), kit);
     }
+
+    /// <summary>
+    /// The chain follows the kit the player is on, however the car got there: a jump or a lane
+    /// change can carry it onto a kit past its entry row, where no node hands the kit over.
+    /// </summary>
+    protected override void Update()
+    {
+        var node = TrackLeader.current?.Node;
+        if (node == null || ReferenceEquals(node, playerNode)) return;
+        playerNode = node;
+        var kit = KitOf(node);
+        if (kit == null || ReferenceEquals(kit, playerKit)) return;
+        playerKit = kit;
+        UpdateTrack(kit.index);
+    }
+
+    /// <summary>The kit a node belongs to: only entry and exit rows know their owner, the rows between lie under it.</summary>
+    public static ArtKit? KitOf(Waypoint node) => node.ownerKit as ArtKit ?? node.GetComponentInParent<ArtKit>();
 
     /// <summary>
     /// Rows from the first kit's entry to the start row; the grid fills the rows behind it. Three, not two:
@@ -234,10 +256,10 @@ public sealed class ArtKitManager : Behaviour
     public void Cleanup()
     {
         var pool = fullPool;
-        var player = Car.currentPlayer;
+        var player = TrackLeader.current;
         if (pool != null && player != null)
         {
-            Vector3 p = player.transform.position;
+            Vector3 p = player.Position;
             foreach (var kit in pool)
             {
                 if (kit == null || !IsAlive(kit)) continue;

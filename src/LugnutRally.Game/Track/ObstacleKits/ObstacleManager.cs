@@ -1,3 +1,4 @@
+using LugnutRally.Game.Track;
 using System.Collections;
 using System.Numerics;
 using LugnutRally.Engine.Content;
@@ -10,7 +11,6 @@ using LugnutRally.Engine.Timing;
 using LugnutRally.Game.ContentDelivery;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
-using LugnutRally.Game.Race;
 using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Game.Track.ObstacleKits;
@@ -55,12 +55,20 @@ public sealed class ObstacleManager : Behaviour
     public int kitsSpawned;
     public bool oneshotSpawned;
 
+    /// <summary>
+    /// An endless run packs each new kit's rows a little closer than the last, down to this share of
+    /// the level's spacing, so that sooner or later a crash ends it.
+    /// </summary>
+    public const float EndlessTightestSpacing = 0.4f;
+    public const float EndlessSpacingStepPerKit = 0.05f;
+
     private const float SpawnLift = 2f;
     private const float GroundProbeLength = 100f;
     private const float NearbyDistance = 100f;
     private const string KitSetName = "OKitSets/Level_";
     private const string KitSetAsset = "OkitSets/Level_";
 
+    private float levelSpacing = 1f;
     private Vector3 lastRowPosition;
     private float lastRowT;
     private Waypoint? lastRowNode;
@@ -135,7 +143,9 @@ public sealed class ObstacleManager : Behaviour
         LoadKitSet();
         var level = Global.CurrentLevelInfo;
         distanceMultiplier = 1f + (level.difficulty - 0.5f) * -0.5f;
-        if (level.gameMode is GameMode.BossRace or GameMode.Endless || disableObstacles) return;
+        levelSpacing = distanceMultiplier;
+        // An endless road without obstacles would never end: it is laid like a race, tighter as it goes.
+        if (level.gameMode == GameMode.BossRace || disableObstacles) return;
         // Nothing to lay without a kit set; the race runs on an empty road.
         if (kitSet == null) return;
         StartCoroutine(CheckForPlayerDistance());
@@ -155,7 +165,7 @@ public sealed class ObstacleManager : Behaviour
         if (kitSet == null)
         {
             var loader = AssetBundleLoader.Instance;
-            object? asset = n > FirstBossLevel()
+            object? asset = !LevelsCSV.InTutorialBundles(n)
                 ? loader.LoadAsset("okitsets", KitSetAsset + n, false)
                 : loader.LoadTutorialAsset("tutorialokitsets", KitSetAsset + n, false);
             kitSet = (asset as GameObject)?.GetComponent<OkitSet>();
@@ -168,15 +178,6 @@ public sealed class ObstacleManager : Behaviour
             return;
         }
         kitSet.Initialise();
-    }
-
-    /// <summary>Index of the first boss level; without one, every level counts as coming before it.</summary>
-    private static int FirstBossLevel()
-    {
-        int count = LevelsCSV.numberOfLevels;
-        for (int i = 0; i < count; i++)
-            if (LevelsCSV.GetLevelInfo(i)?.gameMode == GameMode.BossRace) return i;
-        return int.MaxValue;
     }
 
     /// <summary>
@@ -276,6 +277,10 @@ public sealed class ObstacleManager : Behaviour
         return set.genericKits.Length > 0 ? Pick(set.genericKits) : null;
     }
 
+    /// <summary>The spacing factor of an endless run's <paramref name="kitNumber"/>th kit (1 = the first).</summary>
+    public static float EndlessSpacing(float levelSpacing, int kitNumber) =>
+        levelSpacing * Math.Max(EndlessTightestSpacing, 1f - EndlessSpacingStepPerKit * Math.Max(0, kitNumber - 1));
+
     private static OKit? Pick(OKit?[] kits) => kits[GameRandom.Range(0, kits.Length)];
 
     public IEnumerator LayObstacles(Waypoint startingPoint)
@@ -283,6 +288,7 @@ public sealed class ObstacleManager : Behaviour
         isBusy = true;
         var kit = testKit != null ? testKit : ChooseNewKit();
         currentKit = kit;
+        if (Global.CurrentLevelInfo.gameMode == GameMode.Endless) distanceMultiplier = EndlessSpacing(levelSpacing, kitsSpawned);
         Waypoint? s = startingPoint;
         float t = 0f;
         Vector3 q = s.pos;
@@ -298,7 +304,7 @@ public sealed class ObstacleManager : Behaviour
         int rows = kit != null && kit.IsComplete() ? kit.Rows : 0;
         for (int i = 0; i < rows; i++)
         {
-            if (Car.currentPlayer != null && Car.currentPlayer.isFinished) yield break;
+            if (TrackLeader.current is { Finished: true }) yield break;
             float spacing = kit!.distancesBetweenElements[i];
             var sp = s!.NextSplinePos(q, t, distanceMultiplier * spacing);
             Vector3 rowPos = sp.position;
@@ -448,13 +454,13 @@ public sealed class ObstacleManager : Behaviour
 
     public IEnumerator CheckForPlayerDistance()
     {
-        while (Car.currentPlayer == null && lastUsedWaypoint == null) yield return waitTenth;
+        while (TrackLeader.current == null && lastUsedWaypoint == null) yield return waitTenth;
         while (true)
         {
             yield return waitOneSecond;
-            var player = Car.currentPlayer;
-            if (lastUsedWaypoint != null && !isBusy && player != null && !player.isFinished
-                && Vector3.Distance(player.transform.position, lastUsedWaypoint.pos) < viewDistance)
+            var player = TrackLeader.current;
+            if (lastUsedWaypoint != null && !isBusy && player != null && !player.Finished
+                && Vector3.Distance(player.Position, lastUsedWaypoint.pos) < viewDistance)
                 StartCoroutine(LayObstacles(lastUsedWaypoint));
         }
     }

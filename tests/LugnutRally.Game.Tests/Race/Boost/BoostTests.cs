@@ -239,6 +239,24 @@ public class BoostTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_car_running_into_the_one_ahead_stops_at_its_tail_not_inside_it(bool playerBehind)
+    {
+        var r = new TrackObjectRace(waitOutStartPad: true);
+        var behind = playerBehind ? r.Player : r.Logic.currentCars![3];
+        var ahead = playerBehind ? r.Logic.currentCars![1] : r.Logic.currentCars![4];
+        var f = System.Numerics.Vector3.Normalize(behind.transform.forward);
+        // One frame's travel at speed: the nose 1.3 units into the car ahead when the contact is found.
+        ahead.transform.SetPositionAndRotation(behind.transform.position + f * (behind.bodyHalfLength + ahead.bodyHalfLength - 1.3f), behind.transform.rotation);
+        ahead.totalNodesCompleted = behind.totalNodesCompleted + 1;
+        behind.HitCar(ahead, r.Logic);
+        float gap = System.Numerics.Vector3.Dot(ahead.transform.position - behind.transform.position, f) - behind.bodyHalfLength - ahead.bodyHalfLength;
+        Assert.InRange(gap, -0.05f, 0.05f);
+        Assert.Equal(!playerBehind, r.Logic.isReady);
+    }
+
+    [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
     public void The_player_running_into_a_car_ahead_crashes_unless_invincible(bool invincible, bool raceGoesOn)

@@ -251,7 +251,7 @@ public class RaceProgressTests
         Assert.Equal(4, Global.lastLevelPlayed);
         r.Host.Step();
         Assert.NotNull(r.Player.endCam);
-        Assert.False(r.Player.chaseCam!.cam!.enabled);
+        Assert.False(r.Player.chaseCam!.View!.enabled);
         Assert.Equal("EndRace_Win", r.Player.carAnimator!.GetCurrentStateName());
         // The end-of-race screens bank the pickups and pay the first three-star finish, once.
         r.Host.RunSeconds(4.1f);

@@ -56,6 +56,30 @@ public class RaceSettlementTests
     }
 
     [Fact]
+    public void A_crash_ends_an_endless_run_with_its_stars_and_only_a_longer_run_beats_the_saved_distance()
+    {
+        static LevelInfo Endless() => ProgressRace.RaceLevel(MileStone.ReachFinish, 300, 600, 900, untimed: true, mode: GameMode.Endless, index: 8);
+        var r = new ProgressRace(Endless());
+        {
+            r.RunToGo();
+            r.Player.currentDist = 650f;
+            r.Host.Step();
+            End(r, Ending.CrashDeclined);
+            Assert.True(r.Player.isFinished);
+            Assert.Equal(2, SettingsKeys.finishedLevel.Get(8));
+            Assert.InRange(SettingsKeys.endlessBestDistance.Get(8), 650, 700);
+        }
+        int best = SettingsKeys.endlessBestDistance.Get(8);
+        using var again = new ProgressRace(Endless(), keepStore: true);
+        Inventory.LoadInventory();
+        again.RunToGo();
+        again.Player.currentDist = 100f;
+        End(again, Ending.CrashDeclined);
+        Assert.Equal(best, SettingsKeys.endlessBestDistance.Get(8));
+        Assert.Equal(2, SettingsKeys.finishedLevel.Get(8));
+    }
+
+    [Fact]
     public void A_lost_boss_race_is_settled_opens_the_fail_panel_and_starts_again_from_it()
     {
         var level = ProgressRace.RaceLevel(MileStone.ReachFinish, 5, 12, 13, mode: GameMode.BossRace);

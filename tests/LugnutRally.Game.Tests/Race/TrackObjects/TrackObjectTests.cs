@@ -1,6 +1,7 @@
 using System.Numerics;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Game.Authoring;
 using LugnutRally.Game.GameState;
@@ -62,6 +63,26 @@ public class TrackObjectTests
         Assert.InRange(r.Player.boostPadEndTime - Time.time, 0.5f, 2f);
         Assert.True(EngineObject.IsAlive(pad));
         Assert.True(pad.GetComponent<Pickup>()!.isActive);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void A_car_that_crashes_into_a_rock_stops_at_its_face_not_inside_it(float speed)
+    {
+        var r = new TrackObjectRace(waitOutStartPad: true);
+        var rock = r.Place("OBS_Rock02_1L_UB", 8);
+        Global.globalSpeedMultiplier = speed;
+        try { Assert.True(r.H.Host.RunUntil(() => !r.Logic.isReady, 900)); }
+        finally { Global.globalSpeedMultiplier = 1f; }
+        Assert.Same(rock.GetComponent<Obstacle>(), r.Logic.lastCrashedObstacle);
+        var car = r.Player;
+        var f = Vector3.Normalize(car.transform.forward);
+        var box = rock.GetComponent<BoxCollider>()!;
+        float nose = Vector3.Dot(car.transform.position, f) + car.bodyHalfLength;
+        float face = Vector3.Dot(rock.transform.TransformPoint(box.center), f) - box.size.Z * 0.5f;
+        // The nose at the face, give or take the bend of the road under the two.
+        Assert.InRange(nose - face, -0.6f, 0.05f);
     }
 
     [Fact]

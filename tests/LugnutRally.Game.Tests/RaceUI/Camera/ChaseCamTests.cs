@@ -36,6 +36,53 @@ public sealed class ChaseCamTests
     private static Vector3 CameraLocal(ChaseCam c) => c.cam!.transform.localPosition;
 
     [Theory]
+    [InlineData(CarCameraCue.LaneChangedLeft, 0, null, "LaneChangeLeft")]
+    [InlineData(CarCameraCue.LaneChangedRight, 0, null, "LaneChangeRight")]
+    [InlineData(CarCameraCue.Jumped, 0, null, "Jump")]
+    [InlineData(CarCameraCue.Crashed, 0, null, "EORFail")]
+    [InlineData(CarCameraCue.Move, 0, "FinishMinigame", "FinishMinigame")]
+    public void The_camera_plays_the_move_for_what_happened_to_its_car(CarCameraCue cue, int strength, string? move, string expected)
+    {
+        var (host, car, chase) = Make();
+        car.CameraCue(cue, strength, move);
+        host.Step();
+        Assert.Equal(expected, chase.camAnim!.currentStateName);
+    }
+
+    [Fact]
+    public void A_drift_gate_swings_the_camera_to_its_side_and_height()
+    {
+        var (host, car, chase) = Make();
+        car.CameraDriftCue(DriftState.DriftingRight, Height.Low);
+        host.Step();
+        Assert.Equal("DriftRightLow", chase.camAnim!.currentStateName);
+    }
+
+    [Fact]
+    public void A_knock_shakes_the_camera_and_hiding_and_showing_switch_the_view()
+    {
+        var (host, car, chase) = Make();
+        car.CameraCue(CarCameraCue.Knocked, 2);
+        Assert.True(chase.isShaking);
+        car.CameraCue(CarCameraCue.Hidden);
+        Assert.False(chase.cam!.enabled);
+        car.CameraCue(CarCameraCue.Shown);
+        Assert.True(chase.cam.enabled);
+    }
+
+    [Fact]
+    public void A_camera_that_moves_to_another_car_stops_listening_to_the_first()
+    {
+        var (host, first, chase) = Make();
+        var second = new GameObject("Second").AddComponent<Car>();
+        chase.Follow(second);
+        first.CameraCue(CarCameraCue.Hidden);
+        Assert.True(chase.cam!.enabled);
+        second.CameraCue(CarCameraCue.Hidden);
+        Assert.False(chase.cam.enabled);
+    }
+
+    [Theory]
     [InlineData(540, 960, 0f, 55f)]
     [InlineData(540, 960, 1f, 66f)]
     [InlineData(540, 960, 1.3f, 78f)]

@@ -31,6 +31,9 @@ public class ArtKitChainTests
         for (int i = 0; i < 8; i++) Assert.True(pool[i].IsInUse() && pool[i].gameObject.activeSelf, "kit " + i);
         Assert.False(pool[8].IsInUse());
         Assert.Same(pool[7], pool[8].previousKit);
+        // Each shown kit knows the kit joined behind it, so the next update leaves them be.
+        for (int i = 0; i < 8; i++) Assert.Same(pool[i + 1], pool[i].nextKit);
+        Assert.Null(pool[8].nextKit);
         for (int i = 9; i < 20; i++) Assert.Null(pool[i].previousKit);
         // The start row is three nodes into the first kit (room for three rows behind), and slot 0 went to the middle lane.
         var master = WaypointMaster.instance!;

@@ -21,12 +21,8 @@ public class ArtKitRaceTests
         var h = new ArtKitHarness(scene, level);
         Assert.DoesNotContain(h.LogSink.Entries, e => e.Level == LogLevel.Error);
         var host = h.Host;
-        var player = Car.currentPlayer!;
-        Assert.True(host.RunUntil(() => player.FinishedIntro, 600));
-        host.Hold(host.Frame, RaceHarness.ScreenCentre, 20);
-        Assert.True(host.RunUntil(() => GameLogic.instance!.isReady, 2000));
         // Driving alone: no car or track object ends the race on the way.
-        RaceHarness.WithoutCarContacts(GameLogic.instance!.currentCars!);
+        var player = h.RunToGoAlone();
         Global.globalSpeedMultiplier = 3f;
         var sink = new RecordingLogSink();
         Log.AddSink(sink);

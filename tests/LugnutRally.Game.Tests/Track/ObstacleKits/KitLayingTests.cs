@@ -89,8 +89,8 @@ public class KitLayingTests
         var kit = ObstacleFixture.Kit("Mixed", ("Rn.", 100f, 0f));
         kit.lane2Height[0] = 1f;
         f.Lay(kit, f.Lanes[0][2]);
-        var rock = f.Items().Single(i => i.name.StartsWith("OBS_Rock02_1L_UB"));
-        var nut = f.Items().Single(i => i.name.StartsWith("Pickup_Lugnut_01"));
+        var rock = f.Items().Single(i => i.name.StartsWith("OBS_Rock02_1L_UB", StringComparison.Ordinal));
+        var nut = f.Items().Single(i => i.name.StartsWith("Pickup_Lugnut_01", StringComparison.Ordinal));
         Assert.Equal(0f, rock.transform.position.Y, 3);
         Assert.Equal(1f, nut.transform.position.Y, 3);
         Assert.Same(f.Lanes[0][3], rock.transform.parent!.gameObject.GetComponent<Waypoint>());
@@ -206,10 +206,10 @@ public class KitLayingTests
     }
 
     [Theory]
-    [InlineData(GameMode.Endless, false)]
+    [InlineData(GameMode.Endless, true)]
     [InlineData(GameMode.BossRace, false)]
     [InlineData(GameMode.Race, true)]
-    public void Only_a_race_lays_kits_though_every_mode_loads_its_set(GameMode mode, bool lays)
+    public void Races_and_endless_runs_lay_kits_though_every_mode_loads_its_set(GameMode mode, bool lays)
     {
         using var f = new ObstacleFixture();
         Global.CurrentLevelInfo.gameMode = mode;
@@ -218,6 +218,39 @@ public class KitLayingTests
         f.Host.Run(40);
         Assert.NotNull(f.Manager.kitSet);
         Assert.Equal(lays, f.Items().Count > 0);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Endless, true)]
+    [InlineData(GameMode.Race, false)]
+    public void An_endless_run_packs_each_kit_closer_than_the_last(GameMode mode, bool tighter)
+    {
+        using var f = new ObstacleFixture(length: 200);
+        f.Player(Vector3.Zero);
+        Global.CurrentLevelInfo.gameMode = mode;
+        Global.CurrentLevelInfo.difficulty = 0f;
+        var kit = ObstacleFixture.Kit("Pair", ("n..", 36f, 1f), ("n..", 36f, 1f));
+        f.Manager.disableObstacles = true;
+        f.Manager.StartObstacleSpawn(f.Lanes[0][0]);
+        f.Manager.kitSet = SetOf(kit);
+        var factors = new List<float>();
+        var from = f.Lanes[0][0];
+        for (int k = 0; k < 16; k++)
+        {
+            f.Manager.StartCoroutine(f.Manager.LayObstacles(from));
+            f.Host.RunUntil(() => !f.Manager.isBusy, 60);
+            factors.Add(f.Manager.distanceMultiplier);
+            from = f.Manager.lastUsedWaypoint!;
+        }
+        Assert.Equal(32, f.Items().Count);
+        // Difficulty 0 spaces rows by 1.25 of the kit's spacing.
+        Assert.Equal(1.25f, factors[0], 3);
+        if (tighter)
+        {
+            Assert.All(factors.Zip(factors.Skip(1)), p => Assert.True(p.Second < p.First || p.Second == 1.25f * ObstacleManager.EndlessTightestSpacing, string.Join(" ", factors)));
+            Assert.Equal(1.25f * ObstacleManager.EndlessTightestSpacing, factors[^1], 3);
+        }
+        else Assert.All(factors, x => Assert.Equal(1.25f, x, 3));
     }
 
     [Fact]

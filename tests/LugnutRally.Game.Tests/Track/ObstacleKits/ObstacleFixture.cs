@@ -104,6 +104,7 @@ internal sealed class ObstacleFixture : IDisposable
         var car = go.AddComponent<Car>();
         go.transform.position = at;
         Car.currentPlayer = car;
+        TrackLeader.current = car;
         return car;
     }
 

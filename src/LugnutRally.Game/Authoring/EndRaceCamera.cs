@@ -2,9 +2,10 @@ using System.Numerics;
 using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
+using LugnutRally.Game.Race;
 using LugnutRally.Game.RaceUI;
 
-namespace LugnutRally.Game.Race;
+namespace LugnutRally.Game.Authoring;
 
 /// <summary>
 /// The built-in end-of-race shot "EndRace_CamAnim1": made a child of the finished car (unscaled,
@@ -13,7 +14,7 @@ namespace LugnutRally.Game.Race;
 /// </summary>
 public static class EndRaceCamera
 {
-    public const string Path = "EndRace_CamAnim1";
+    public const string Path = Car.EndShotPath;
 
     private static GameObject? template;
 

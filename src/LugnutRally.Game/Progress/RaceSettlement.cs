@@ -1,7 +1,6 @@
 using LugnutRally.Game.GameState;
-using LugnutRally.Game.Progress;
 
-namespace LugnutRally.Game.RaceUI.EndOfRace;
+namespace LugnutRally.Game.Progress;
 
 /// <summary>What a settled race paid: the best before it and the star reward (0 when it was no improvement).</summary>
 public readonly record struct Settlement(int Stars, int PreviousBest, int Paid)
@@ -31,6 +30,16 @@ public static class RaceSettlement
         Inventory.AwardTemporaryLightningBolts();
         Inventory.SaveInventory();
         return new Settlement(stars, best, paid);
+    }
+
+    /// <summary>An endless run keeps the longest distance driven on its level; true when this run beat it.</summary>
+    public static bool RecordEndlessDistance(LevelInfo level, float distance)
+    {
+        if (level.gameMode != GameMode.Endless || !(distance > 0f)) return false;
+        int metres = distance >= int.MaxValue ? int.MaxValue : (int)distance;
+        if (metres <= SettingsKeys.endlessBestDistance.Get(level.levelIndex)) return false;
+        SettingsKeys.endlessBestDistance.Set(level.levelIndex, metres);
+        return true;
     }
 
     /// <summary>The level's lugnut reward for a star count (0 for none).</summary>

@@ -3,14 +3,14 @@ using System.Globalization;
 using LugnutRally.Game.GameState;
 using Xunit;
 
-namespace LugnutRally.Game.Tests.GameState;
+namespace LugnutRally.Game.Tests.DesignData;
 
 [Collection("Serial")]
-public class LevelInfoTests
+public class LevelRowTests
 {
     private static string[] Row(string raceTime = "90", string gameMode = "0", string difficulty = "50", string enemy = "3", string lugnuts = "100")
     {
-        var r = new string[LevelInfo.ColumnCount];
+        var r = new string[LevelsCSV.LevelColumns];
         for (int i = 0; i < r.Length; i++) r[i] = "0";
         r[(int)CSVPos.LevelName] = "Level 1";
         r[(int)CSVPos.Difficulty] = difficulty;
@@ -41,7 +41,7 @@ public class LevelInfoTests
     [InlineData("75", false, 75)]
     public void Race_time_below_zero_is_untimed(string raceTime, bool untimed, int seconds)
     {
-        var l = new LevelInfo(Row(raceTime));
+        var l = LevelRow.Parse(Row(raceTime));
         Assert.Equal(untimed, l.untimed);
         Assert.Equal(seconds, l.finalRaceTime);
     }
@@ -54,7 +54,7 @@ public class LevelInfoTests
         CultureInfo.CurrentCulture = new CultureInfo("de-DE");
         try
         {
-            var l = new LevelInfo(Row(difficulty: "62.5", gameMode: "2"));
+            var l = LevelRow.Parse(Row(difficulty: "62.5", gameMode: "2"));
             Assert.Equal(0.625f, l.difficulty, 5);
             Assert.Equal(GameMode.BossRace, l.gameMode);
             Assert.Equal(MileStone.JumpRamps, l.mileStone);
@@ -70,20 +70,15 @@ public class LevelInfoTests
     [Fact]
     public void Only_boss_rows_read_the_enemy_car()
     {
-        Assert.Equal(-1, new LevelInfo(Row(gameMode: "0", enemy: "4")).enemyCarID);
+        Assert.Equal(-1, LevelRow.Parse(Row(gameMode: "0", enemy: "4")).enemyCarID);
     }
 
     [Fact]
     public void Random_columns_are_drawn_and_the_keyword_is_lower_case_only()
     {
-        var saved = LevelInfo.RandomRewardSeam;
-        try
-        {
-            LevelInfo.RandomRewardSeam = (column, owner) => column == CSVPos.GachaLugnuts && owner == "Character_Comet" ? 250 : -1;
-            Assert.Equal(250, new LevelInfo(Row(lugnuts: "random")).gachaLugnuts);
-            Assert.Throws<FormatException>(() => new LevelInfo(Row(lugnuts: "Random")));
-        }
-        finally { LevelInfo.RandomRewardSeam = saved; }
+        static int Draw(CSVPos column, string owner) => column == CSVPos.GachaLugnuts && owner == "Character_Comet" ? 250 : -1;
+        Assert.Equal(250, LevelRow.Parse(Row(lugnuts: "random"), Draw).gachaLugnuts);
+        Assert.Throws<FormatException>(() => LevelRow.Parse(Row(lugnuts: "Random"), Draw));
     }
 
     [Fact]

@@ -1,0 +1,154 @@
+using System.Text;
+
+namespace LugnutRally.Engine.Input;
+
+/// <summary>Gamepad buttons by position, whatever the pad's lettering.</summary>
+public enum PadButton { None, DpadLeft, DpadRight, DpadUp, DpadDown, South, East, West, North, LeftShoulder, RightShoulder }
+
+/// <summary>Why a binding was refused.</summary>
+public enum BindResult { Bound, Conflict, Reserved, NotRemappable }
+
+/// <summary>
+/// Which keys and pad buttons make which gestures. Each gesture has two key slots and one pad button;
+/// a key or button serves one gesture only. The back key (Escape, the pad's east button) and the menu
+/// keys stay fixed so a bad binding can never lock the player out of the menus.
+/// </summary>
+public sealed class InputBindings
+{
+    public const int KeySlots = 2;
+
+    /// <summary>The gestures the player may rebind, in the order the settings list them.</summary>
+    public static readonly IReadOnlyList<VirtualButton> Remappable =
+        [VirtualButton.SwipeLeft, VirtualButton.SwipeRight, VirtualButton.SwipeUp, VirtualButton.SwipeDown, VirtualButton.Tap, VirtualButton.Boost];
+
+    // F11 is the window's fullscreen key.
+    private static readonly KeyCode[] ReservedKeys = [KeyCode.Escape, KeyCode.Return, KeyCode.F11, KeyCode.None, KeyCode.Count];
+
+    /// <summary>The bindings the host reads every frame.</summary>
+    public static InputBindings Current { get; set; } = Defaults();
+
+    private readonly Dictionary<VirtualButton, KeyCode[]> keys = new();
+    private readonly Dictionary<VirtualButton, PadButton> pad = new();
+
+    public static InputBindings Defaults()
+    {
+        var b = new InputBindings();
+        b.Set(VirtualButton.SwipeLeft, KeyCode.LeftArrow, KeyCode.A, PadButton.DpadLeft);
+        b.Set(VirtualButton.SwipeRight, KeyCode.RightArrow, KeyCode.D, PadButton.DpadRight);
+        b.Set(VirtualButton.SwipeUp, KeyCode.UpArrow, KeyCode.W, PadButton.DpadUp);
+        b.Set(VirtualButton.SwipeDown, KeyCode.DownArrow, KeyCode.S, PadButton.DpadDown);
+        b.Set(VirtualButton.Tap, KeyCode.Space, KeyCode.None, PadButton.South);
+        b.Set(VirtualButton.Boost, KeyCode.B, KeyCode.None, PadButton.West);
+        return b;
+    }
+
+    private void Set(VirtualButton action, KeyCode first, KeyCode second, PadButton button)
+    {
+        keys[action] = [first, second];
+        pad[action] = button;
+    }
+
+    /// <summary>The gesture a key makes, if any.</summary>
+    public VirtualButton? ActionOf(KeyCode key)
+    {
+        if (key == KeyCode.Escape) return VirtualButton.Back;
+        if (key == KeyCode.None) return null;
+        foreach (var (action, slots) in keys)
+            if (Array.IndexOf(slots, key) >= 0) return action;
+        return null;
+    }
+
+    public VirtualButton? ActionOf(PadButton button)
+    {
+        if (button == PadButton.East) return VirtualButton.Back;
+        if (button == PadButton.None) return null;
+        foreach (var (action, b) in pad)
+            if (b == button) return action;
+        return null;
+    }
+
+    public KeyCode KeyOf(VirtualButton action, int slot) => keys.TryGetValue(action, out var s) && slot is >= 0 and < KeySlots ? s[slot] : KeyCode.None;
+
+    public PadButton PadOf(VirtualButton action) => pad.GetValueOrDefault(action);
+
+    /// <summary>
+    /// Puts <paramref name="key"/> in a slot of <paramref name="action"/>. A key another gesture uses
+    /// is refused and <paramref name="holder"/> names that gesture; the player frees it first.
+    /// </summary>
+    public BindResult BindKey(VirtualButton action, int slot, KeyCode key, out VirtualButton holder)
+    {
+        holder = action;
+        if (!keys.TryGetValue(action, out var slots) || slot is < 0 or >= KeySlots) return BindResult.NotRemappable;
+        if (Array.IndexOf(ReservedKeys, key) >= 0 || key < KeyCode.None || key > KeyCode.Count) return BindResult.Reserved;
+        if (ActionOf(key) is VirtualButton other && other != action)
+        {
+            holder = other;
+            return BindResult.Conflict;
+        }
+        // The same key in the gesture's other slot moves rather than doubles.
+        for (int i = 0; i < KeySlots; i++)
+            if (slots[i] == key) slots[i] = KeyCode.None;
+        slots[slot] = key;
+        return BindResult.Bound;
+    }
+
+    public BindResult BindPad(VirtualButton action, PadButton button, out VirtualButton holder)
+    {
+        holder = action;
+        if (!pad.ContainsKey(action)) return BindResult.NotRemappable;
+        if (button is PadButton.None or PadButton.East || !Enum.IsDefined(button)) return BindResult.Reserved;
+        if (ActionOf(button) is VirtualButton other && other != action)
+        {
+            holder = other;
+            return BindResult.Conflict;
+        }
+        pad[action] = button;
+        return BindResult.Bound;
+    }
+
+    /// <summary>Empties a key slot (a gesture keeps at least one key or button to be reached by).</summary>
+    public void ClearKey(VirtualButton action, int slot)
+    {
+        if (keys.TryGetValue(action, out var slots) && slot is >= 0 and < KeySlots) slots[slot] = KeyCode.None;
+    }
+
+    /// <summary>"SwipeLeft=LeftArrow,A,DpadLeft;…": one gesture per entry, names rather than numbers.</summary>
+    public string ToText()
+    {
+        var sb = new StringBuilder();
+        foreach (var action in Remappable)
+        {
+            if (sb.Length > 0) sb.Append(';');
+            sb.Append(action).Append('=').Append(KeyOf(action, 0)).Append(',').Append(KeyOf(action, 1)).Append(',').Append(PadOf(action));
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Reads <see cref="ToText"/>'s form over the defaults. Unknown names, a gesture listed twice or a
+    /// key used by two gestures make the whole text be ignored: a hand-edited file never leaves a
+    /// gesture unreachable.
+    /// </summary>
+    public static InputBindings FromText(string? text)
+    {
+        var result = Defaults();
+        if (string.IsNullOrWhiteSpace(text)) return result;
+        var parsed = new InputBindings();
+        foreach (string entry in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] kv = entry.Split('=');
+            if (kv.Length != 2 || !Enum.TryParse(kv[0], out VirtualButton action) || !result.keys.ContainsKey(action) || parsed.keys.ContainsKey(action)) return result;
+            string[] v = kv[1].Split(',');
+            if (v.Length != 3 || !Enum.TryParse(v[0], out KeyCode k0) || !Enum.TryParse(v[1], out KeyCode k1) || !Enum.TryParse(v[2], out PadButton p)) return result;
+            if (!Enum.IsDefined(k0) || !Enum.IsDefined(k1) || !Enum.IsDefined(p)) return result;
+            parsed.keys[action] = [KeyCode.None, KeyCode.None];
+            parsed.pad[action] = PadButton.None;
+            if ((k0 != KeyCode.None && parsed.BindKey(action, 0, k0, out _) != BindResult.Bound)
+                || (k1 != KeyCode.None && parsed.BindKey(action, 1, k1, out _) != BindResult.Bound)
+                || (p != PadButton.None && parsed.BindPad(action, p, out _) != BindResult.Bound)) return result;
+        }
+        foreach (var action in Remappable)
+            if (!parsed.keys.ContainsKey(action)) return result;
+        return parsed;
+    }
+}
