@@ -71,7 +71,7 @@ public class RaceScreenSceneTests
         Assert.Equal(["3", "2", "1"], digits);
         Assert.False(r.Logic.isPaused);
         Assert.False(r.Hud.pauseCountdown!.gameObject.activeInHierarchy);
-        var sounds = r.Audio.Of("PlaySfx").Skip(before).Select(c => (string)c.Args[0]!).Where(s => s.StartsWith("SFX/UI/Race/Countdown")).ToList();
+        var sounds = r.Audio.Of("PlaySfx").Skip(before).Select(c => (string)c.Args[0]!).Where(s => s.StartsWith("SFX/UI/Race/Countdown", StringComparison.Ordinal)).ToList();
         Assert.Equal([ResumeCountdown.CountdownSound, ResumeCountdown.CountdownSound, ResumeCountdown.CountdownSound, ResumeCountdown.GoSound], sounds);
         r.Host.RunSeconds(0.5f);
         Assert.True(r.Player.CurrentProgress > progress);
