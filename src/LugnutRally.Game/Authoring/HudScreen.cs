@@ -291,7 +291,8 @@ public static class HudScreen
     private static void BuildMessages(HUDController hud, Transform root)
     {
         var layer = Kit.Stretch(root, "Messages");
-        var count = Kit.Text(layer.transform, "Countdown", Place.Centre(0f, 140f), new Vector2(300f, 220f), TextRole.Display, ColorRole.Accent);
+        // Above the rev gauge, which sits over the car during the count.
+        var count = Kit.Text(layer.transform, "Countdown", Place.Centre(0f, 250f), new Vector2(300f, 220f), TextRole.Display, ColorRole.Accent);
         count.fontSize = count.maxSize = 180f;
         var cp = count.gameObject.AddComponent<HudPopup>();
         cp.life = 0f;

@@ -122,10 +122,14 @@ public class RaceScreenSceneTests
         var playerCard = sorter.placingTrans[sorter.playerCardIndex];
         AssertAt(sorter.placingPositions[start - 1], playerCard.anchoredPosition, "the player's card on the grid");
 
+        // The news of a place lost a moment ago, held up until something replaces it.
+        sorter.downPfx!.life = 0f;
+        sorter.downPfx.Restart();
         // A long pad boost carries the player past the cars ahead.
         r.Player.AddBoostPadTime(6f);
         Assert.True(r.Host.RunUntil(() => r.Player.currentPlacing < start, 600), "no overtake");
-        Assert.True(r.Hud.placings!.upPfx!.gameObject.activeSelf || r.Host.RunUntil(() => sorter.upPfx!.gameObject.activeSelf, 21));
+        Assert.True(sorter.upPfx!.gameObject.activeSelf || r.Host.RunUntil(() => sorter.upPfx.gameObject.activeSelf, 21), "no gained-place arrow");
+        Assert.False(sorter.downPfx.gameObject.activeSelf, "the lost-place arrow still shows beside the gained one");
         // Past the sorter's next update and the quarter-second slide, before the places change again.
         r.Host.RunUntil(() => r.Host.Frame % 20 == 18, 20);
         for (int i = 0; i < sorter.cars.Count && i < sorter.placingTrans.Length; i++)
