@@ -75,6 +75,8 @@ public static class HudScreen
     {
         float top = -Theme.SafeMargin.Top - Theme.Size.IconButton * 0.5f;
         hud.pauseButton = Kit.IconButton(parent, "Pause", IconId.Pause, Place.At(0f, 1f, Theme.SafeMargin.Side + Theme.Size.IconButton * 0.5f, top), hud.PauseGame);
+        // Not a focus stop either: a race's Space taps and arrow swipes must never land on it (P, Esc and the pad's east button pause).
+        EngineObject.Destroy(hud.pauseButton.GetComponent<Focusable>()!);
 
         var timer = Kit.Panel(parent, "Timer", Place.Top(top), new Vector2(170f, 64f), ColorRole.Track, Theme.Radius.Pill);
         Kit.Icon(timer.transform, "Icon", IconId.Timer, Place.At(0f, 0.5f, 34f), 54f);
@@ -208,7 +210,7 @@ public static class HudScreen
 
         var button = root.gameObject.AddComponent<Button>();
         button.targetGraphic = di;
-        root.gameObject.AddComponent<Focusable>();
+        // Not a focus stop: while racing, arrows and Space are the race's (B presses this button).
         var boost = root.gameObject.AddComponent<BoostButton>();
         boost.session = session;
         boost.fillDisplay = fi;

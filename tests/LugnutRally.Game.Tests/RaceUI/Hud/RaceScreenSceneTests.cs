@@ -108,6 +108,24 @@ public class RaceScreenSceneTests
     }
 
     [Fact]
+    public void Race_keys_never_land_on_the_race_screens_buttons()
+    {
+        using var r = new HudRace(HudRace.PopulatedLevel(timed: true));
+        r.RunToGo();
+        r.Unbreakable();
+        // Taps (Space, the pad's south button) and swipes (arrows) as a race on keys has them.
+        VirtualButton[] keys = [VirtualButton.Tap, VirtualButton.SwipeLeft, VirtualButton.Tap, VirtualButton.SwipeRight, VirtualButton.SwipeUp, VirtualButton.Tap];
+        foreach (var key in keys)
+        {
+            r.Host.Runtime.Input.Press(key);
+            r.Host.Run(20);
+        }
+        Assert.False(r.Logic.isPaused);
+        Assert.Equal(1f, LugnutRally.Engine.Timing.Time.timeScale);
+        Assert.False(r.Hud.pausePanel!.activeInHierarchy);
+    }
+
+    [Fact]
     public void After_an_overtake_every_card_sits_at_its_cars_place()
     {
         using var r = new HudRace(HudRace.PopulatedLevel(timed: true));
