@@ -1,3 +1,4 @@
+using LugnutRally.Engine.Core;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Raylib.Audio;
 using LugnutRally.Engine.Raylib.Input;
@@ -44,13 +45,25 @@ public static class DesktopWindow
     public static (string Message, int ExitCode) OpenFailure(string? displayProblemNow) =>
         displayProblemNow != null ? (displayProblemNow, 2) : (NoWindowMessage, 3);
 
+    public const string DisplayLostMessage = "Lugnut Rally lost its display before the window opened. Is the X server still running (or did Xvfb stop)?";
+
+    /// <summary>
+    /// Null when a window can be opened, else what to tell the player. The window system is started here,
+    /// before raylib's window call, because that call crashes the process when the system fails to start.
+    /// </summary>
+    public static string? NoDisplay()
+    {
+        if (DisplayCheck.Problem() is { } problem) return problem;
+        return WindowSystemStart.TryStart() == false ? DisplayCheck.Problem() ?? DisplayLostMessage : null;
+    }
+
     /// <summary>
     /// The reference for cold start: a bare Raylib-cs window that draws one frame and closes, with nothing
     /// of the game loaded (the smoke run's scene "BareWindow").
     /// </summary>
     public static int RunBare()
     {
-        if (DisplayCheck.Problem() is { } problem)
+        if (NoDisplay() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return 2;
@@ -70,7 +83,7 @@ public static class DesktopWindow
     /// <summary>Process exit codes: 0 normal, 2 no display, 3 the window did not open, 4 the smoke screenshot failed.</summary>
     public static int Run(IWindowContent content, int targetFrameRate = DefaultFrameRate)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        if (NoDisplay() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return 2;
@@ -104,6 +117,7 @@ public static class DesktopWindow
         tracker.FocusChanged += content.FocusChanged;
         tracker.SuspendChanged += s => { audio.PauseAll(s); content.SuspendChanged(s); };
         var devices = new DeviceReader();
+        int windowRequest = 0;
         try
         {
             content.Open(services);
@@ -112,6 +126,7 @@ public static class DesktopWindow
             {
                 report?.BeginFrame();
                 if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+                if (smoke?.Window == null) ApplyWindowRequest(ref windowRequest);
                 tracker.Update(RL.IsWindowFocused(), RL.IsWindowMinimized());
                 var input = devices.Read();
                 content.Frame(services, input, RL.GetFrameTime());
@@ -146,5 +161,15 @@ public static class DesktopWindow
             RL.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>The game's latest fullscreen and size choice, applied once.</summary>
+    private static void ApplyWindowRequest(ref int applied)
+    {
+        if (WindowRequest.Version == applied) return;
+        applied = WindowRequest.Version;
+        bool full = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (WindowRequest.Fullscreen != full) RL.ToggleBorderlessWindowed();
+        if (!WindowRequest.Fullscreen && WindowRequest.Size is ( > 0, > 0) size) RL.SetWindowSize(size.width, size.height);
     }
 }

@@ -20,6 +20,7 @@ public static class GameScenes
     {
         // Before any scene can save: a race that banks into an unloaded inventory writes zeros over the saved progress.
         Progress.Inventory.LoadInventory();
+        Menus.Options.PlayerOptions.ApplyAtStart();
         Race.RaceSession.Installer = static s =>
         {
             s.Screens = EndOfRaceScreensBuilder.Build(s);
@@ -27,7 +28,7 @@ public static class GameScenes
         };
         ContentDelivery.AssetBundleLoader.CreateInScene(forceNoOTA: false);
         Audio.AudioManager.Create();
-        Ui.Icons.Register();
+        Ui.Icons.RegisterAndPaintAhead();
         Menus.Panels.BackButtonHandler.Create();
     }
 
@@ -47,6 +48,7 @@ public static class GameScenes
         registry.Register(EconomyCheckScene.Name, EconomyCheckScene.Build);
         registry.Register(StartupScreens.SplashName, StartupScreens.BuildSplash);
         MenuScreens.Register();
+        EconomyScreens.Register();
         registry.Register(MenuScene.Name, MenuScene.Build);
         registry.Register(Menus.Startup.InterimScene.Name, StartupScreens.BuildInterim);
     }

@@ -50,11 +50,17 @@ public static class GameStatics
         (typeof(LevelsCSV), LevelsCSV.Reset),
         (typeof(CarCostsCSV), CarCostsCSV.Reset),
         (typeof(CoinCostsCSV), CoinCostsCSV.Reset),
+        (typeof(Engine.Input.InputBindings), static () => Engine.Input.InputBindings.Current = Engine.Input.InputBindings.Defaults()),
+        (typeof(Engine.Core.WindowRequest), Engine.Core.WindowRequest.Reset),
         (typeof(AssetBundleLoader), AssetBundleLoader.ResetForTests),
         (typeof(Shaders), Shaders.Reset),
         (typeof(ItemTemplates), ItemTemplates.ResetForTests),
         (typeof(Menus.MenuLogic), Menus.MenuLogic.ResetForTests),
         (typeof(Menus.MenuFTUEContainer), Menus.MenuFTUEContainer.ResetForTests),
+        (typeof(RaceUI.Tutorial.RaceTutorial), RaceUI.Tutorial.RaceTutorial.ResetForTests),
+        (typeof(RaceUI.Tutorial.ControlDevice), RaceUI.Tutorial.ControlDevice.ResetForTests),
+        (typeof(RaceUI.Tutorial.RaceTutorialScreen), RaceUI.Tutorial.RaceTutorialScreen.ResetForTests),
+        (typeof(TutorialGate), TutorialGate.ResetForTests),
         (typeof(Menus.Startup.OTAPopup), Menus.Startup.OTAPopup.ResetForTests),
         (typeof(Menus.Startup.OtaLoadScreen), Menus.Startup.OtaLoadScreen.ResetForTests),
         (typeof(Menus.Startup.InterimScene), Menus.Startup.InterimScene.ResetForTests),
@@ -108,6 +114,8 @@ public static class GameStatics
         typeof(NumberText), typeof(PanelTransitions),
         // Panel builders join the menu scene once per process, at start-up.
         typeof(MenuScene),
+        // A scratch list, filled and emptied within one call.
+        typeof(LugnutRally.Game.Race.ObjectTrigger),
     ];
 
     public static void Reset()

@@ -57,7 +57,8 @@ public static class Program
             HostTestScene.Register(runtime);
             GameScenes.CreatePersistentServices();
             // The smoke run may open a level of the table and drive it (LUGNUT_SMOKE_LEVEL, LUGNUT_SMOKE_DRIVE).
-            if (smokeScene == null && SmokeRun.FromEnvironment() != null)
+            // With the race loop opened directly ("Game") the level hand-over still runs.
+            if (smokeScene is null or "Game" && SmokeRun.FromEnvironment() != null)
                 Game.Authoring.SmokeDriver.Install(Environment.GetEnvironmentVariable);
         }, host =>
         {

@@ -53,6 +53,7 @@ internal sealed class RaceHarness
     {
         GameStatics.Reset();
         GameRandom.Seed(1);
+        GameLogic.random = new Random(1); // which characters race, when a test names none
     }
 
     /// <summary>

@@ -15,6 +15,9 @@ public class StartUpTests
     public void A_race_after_start_up_banks_onto_the_saved_progress_instead_of_over_it()
     {
         RaceHarness.ResetStatics();
+        // The rivals and traffic drive on the game's dice: seeded, every run races the same.
+        LugnutRally.Engine.Device.GameRandom.Seed(1);
+        GameLogic.random = new Random(1);
         SettingsStore.Reset();
         SettingsKeys.currencyLugnuts.Set(500);
         SettingsKeys.currencyStars.Set(7);

@@ -50,6 +50,7 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy
         public bool deadly;
         public bool vehicle;
         public float vehicleHalf;
+        public float vehicleSpeed;  // a traffic car drives on: the gap closes only at the difference
         public float reward;        // worth of what lies before the hazard
         public float crate;         // nearest crate (smash objective)
         public float nearBehind;    // the nearest hazard level with the car, for cutting in
@@ -113,7 +114,7 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy
         float gap = here.hazard - here.vehicleHalf - CarHalfLength;
         if (lateSwerve)
         {
-            float swerveAt = 1.5f + 0.1f * speed - 1.6f;
+            float swerveAt = 1.5f + 0.1f * MathF.Max(0f, speed - here.vehicleSpeed) - 1.6f;
             var side = Best(l, r, canLeft, canRight, speed, forDodge: true);
             if (side != 0 && gap > ClearDistance - 1f)
             {
@@ -209,6 +210,7 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy
                     s.deadly = kind is Kind.Deadly or Kind.Vehicle;
                     s.vehicle = kind == Kind.Vehicle;
                     s.vehicleHalf = half;
+                    s.vehicleSpeed = kind == Kind.Vehicle && go.GetComponent<Car>() is { } traffic ? traffic.currentSpeed : 0f;
                 }
             }
             along += n.nodeForward == null ? 0f : Vector3.Distance(np, n.nodeForward.RealPosition());

@@ -13,7 +13,7 @@ namespace LugnutRally.Bench.Race;
 /// </summary>
 public static class RaceBenchmark
 {
-    /// <summary>`race [--frames N] [--no-warm] [--no-probes] [--no-hud]`: N measured frames (3,600 by default; more for a profiler).</summary>
+    /// <summary>`race [--frames N] [--level N] [--no-warm] [--no-probes] [--no-hud]`: N measured frames (3,600 by default; more for a profiler) of the first world's traffic level (or level N).</summary>
     public static int Run(string[] args)
     {
         bool child = args.Contains("--child");
@@ -21,7 +21,11 @@ public static class RaceBenchmark
         int Frames = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) ? n : 3600;
         Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         double before = EngineBenchmarks.ReferenceFrameMicros();
-        var run = RaceRun.Start(RaceRun.PopulatedLevel(), hud: !args.Contains("--no-hud"));
+        int li = Array.IndexOf(args, "--level");
+        var level = li >= 0 && li + 1 < args.Length && int.TryParse(args[li + 1], out int pick)
+            ? LugnutRally.Game.DesignData.LevelsCSV.GetLevelInfo(pick) ?? RaceRun.TrafficLevel()
+            : RaceRun.TrafficLevel();
+        var run = RaceRun.Start(level, hud: !args.Contains("--no-hud"));
         if (Tiered)
         {
             // As in the window after a few seconds: hot methods recompiled at the top tier.
@@ -35,21 +39,28 @@ public static class RaceBenchmark
         if (args.Contains("--no-probes")) foreach (var c in run.cars) c.groundClamp = false;
         var obstacles = ObstacleManager.instance;
         var steady = new bool[Frames];
-        int objects = 0, ring = 0;
+        int objects = 0, ring = 0, trafficSeen = 0, trafficMost = 0;
         bool busy = false;
         var stats = run.Measure(Frames,
-            each: _ =>
+            each: f =>
             {
                 objects = run.host.Runtime.ObjectCount;
                 ring = obstacles?.poolIndex ?? 0;
                 busy = obstacles?.isBusy ?? false;
+                if ((f & 63) == 0)
+                {
+                    int driving = 0;
+                    foreach (var c in run.host.Runtime.FindObjectsOfType<LugnutRally.Game.Race.Car>(false)) if (c.isObstacleCar && c.currentSpeed > 1f) driving++;
+                    trafficSeen += driving;
+                    trafficMost = Math.Max(trafficMost, driving);
+                }
             },
             after: f => steady[f] = objects == run.host.Runtime.ObjectCount && ring == (obstacles?.poolIndex ?? 0) && !busy && !(obstacles?.isBusy ?? false));
         var cars = run.cars;
         string label = Tiered ? "warm (tiered compilation, as shipped)" : "fully optimised (tiering off)";
         int items = obstacles?.objectPool?.Count(o => o != null && !o.IsDestroyed) ?? 0;
         var p = cars[0];
-        string summary = $"{cars.Length} cars, {Frames} frames at 60 Hz, {items} kit items in the ring; player {p.lugnutsCollected} lugnuts, {p.boostsPickedUp} boosts, {p.obstaclesDodged} near misses";
+        string summary = $"{cars.Length} cars, {Frames} frames at 60 Hz, {items} kit items in the ring; player {p.lugnutsCollected} lugnuts, {p.boostsPickedUp} boosts, {p.obstaclesDodged} near misses, {p.dodgedCars} cars dodged; traffic driving: {trafficMost} at most, {trafficSeen / Math.Max(1, Frames / 64.0):F1} on average; rivals on their drivers: {cars.Count(c => c.GetComponent<LugnutRally.Game.Race.CarAI>() != null)}";
         // Before the second reference: that one makes its own runtime the current one.
         var screen = args.Contains("--no-hud") ? null : MeasureScreen(run, Math.Min(Frames, 1200));
         double after = EngineBenchmarks.ReferenceFrameMicros();

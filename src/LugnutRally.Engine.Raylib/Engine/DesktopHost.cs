@@ -129,6 +129,9 @@ public sealed class DesktopHost : IWindowContent
 
     public void Close()
     {
+        // The window's close button quits as the quit question does: behaviours save what they hold first.
+        try { Runtime.NotifyQuit(); }
+        catch (Exception e) { Log.Error("Quit notice failed: " + e); }
         SettingsStore.Close();
         Runtime.GetSystem<AudioEngine>().Output = new NullAudioOutput();
         if (recording != null && recordingPath != null)

@@ -190,14 +190,8 @@ public sealed class EngineRenderer : IDisposable
             .FirstOrDefault(File.Exists);
         if (file != null)
         {
-            var t = RL.LoadTexture(file);
-            if (t.Id != 0)
-            {
-                RL.GenTextureMipmaps(ref t);
-                RL.SetTextureFilter(t, TextureFilter.Trilinear);
-                RL.SetTextureWrap(t, TextureWrap.Repeat);
-                texture = t;
-            }
+            var t = Rendering.MipmappedTexture.LoadFile(file, TextureWrap.Repeat);
+            if (t.Id != 0) texture = t;
         }
         if (texture == null) Log.Warning($"Texture '{path}' not found; drawing its material in plain colour");
         textures[path] = texture;

@@ -27,8 +27,8 @@ public sealed class TextureCache(string what, bool repeat) : IDisposable
         var file = texture == null ? ContentFiles.Find(Resources.ContentFolder, name, Extensions) : null;
         if (file != null)
         {
-            var t = RL.LoadTexture(file);
-            if (t.Id != 0) texture = Prepare(t);
+            var t = MipmappedTexture.LoadFile(file, Wrap);
+            if (t.Id != 0) texture = t;
         }
         if (texture == null) Log.Warning($"{what} '{name}' not found; drawing it in plain colour");
         textures[name] = texture;
@@ -42,20 +42,14 @@ public sealed class TextureCache(string what, bool repeat) : IDisposable
             fixed (byte* data = pixels.rgba)
             {
                 var image = new Image { Data = data, Width = pixels.width, Height = pixels.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var t = RL.LoadTextureFromImage(image);
-                return t.Id != 0 ? Prepare(t) : null;
+                // Mipmaps and trilinear sampling keep sprites smooth when a canvas scales them far down.
+                var t = MipmappedTexture.Load(image, Wrap);
+                return t.Id != 0 ? t : null;
             }
         }
     }
 
-    private Texture2D Prepare(Texture2D t)
-    {
-        // Mipmaps and trilinear sampling keep sprites smooth when a canvas scales them far down.
-        RL.GenTextureMipmaps(ref t);
-        RL.SetTextureFilter(t, TextureFilter.Trilinear);
-        RL.SetTextureWrap(t, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        return t;
-    }
+    private TextureWrap Wrap => repeat ? TextureWrap.Repeat : TextureWrap.Clamp;
 
     public void Dispose()
     {

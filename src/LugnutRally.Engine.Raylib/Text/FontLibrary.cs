@@ -24,8 +24,8 @@ public sealed unsafe class FontLibrary : IDisposable
         public readonly HashSet<int> Map = map;
         public readonly FaceMetrics Metrics = metrics;
         public readonly Dictionary<int, GlyphInfo> Glyphs = new();
-        public int PixelHeight => (int)MathF.Round(Metrics.PixelHeightForEm(RasterEm));
-        public float AscentPixels => Metrics.Ascender * (PixelHeight / (float)(Metrics.Ascender - Metrics.Descender));
+        public int PixelHeight => FontLibrary.PixelHeight(Metrics);
+        public float AscentPixels => FontLibrary.AscentPixels(Metrics);
     }
 
     private sealed class Atlas
@@ -167,16 +167,16 @@ public sealed unsafe class FontLibrary : IDisposable
         return face;
     }
 
-    /// <summary>The faces to try for a character, best first.</summary>
+    /// <summary>The faces to try for a character, best first; a face is read only when the ones before it lack the character.</summary>
     private IEnumerable<Face> Candidates(int codepoint, CjkFace variant)
     {
+        bool latinFirst = GlyphSets.IsLatinOrCyrillic(codepoint);
+        if (latinFirst && Latin() is { } first) yield return first;
         var own = Cjk(variant);
         if (own == null && fonts.Cjk.Count > 0 && reportedFallbackVariant.Add(variant))
             Log.Warning($"Font: '{FontDiscovery.CjkFamily(variant)}' is not installed; using another CJK face");
-        var first = GlyphSets.IsLatinOrCyrillic(codepoint) ? Latin() : own;
-        var second = GlyphSets.IsLatinOrCyrillic(codepoint) ? own : Latin();
-        if (first != null) yield return first;
-        if (second != null) yield return second;
+        if (own != null) yield return own;
+        if (!latinFirst && Latin() is { } second) yield return second;
         foreach (var other in Enum.GetValues<CjkFace>())
             if (other != variant && Cjk(other) is { } face) yield return face;
     }
@@ -208,10 +208,8 @@ public sealed unsafe class FontLibrary : IDisposable
         for (int i = 0; i < count; i++) glyphs[i] = chosen[i].face.Glyphs[chosen[i].codepoint];
         Rectangle* recs = null;
         var image = RL.GenImageFontAtlas(glyphs, &recs, count, baseSize, Padding, 1);
-        var texture = RL.LoadTextureFromImage(image);
+        var texture = Rendering.MipmappedTexture.Load(image, TextureWrap.Clamp);
         RL.UnloadImage(image);
-        RL.GenTextureMipmaps(&texture);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         atlas.Font = new Font { BaseSize = baseSize, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
         atlas.Built = true;
         rawFiles.Clear();
@@ -221,11 +219,36 @@ public sealed unsafe class FontLibrary : IDisposable
     {
         if (baseSize > 0) return;
         // The common baseline sits at the largest ascent of the installed faces, the line box at the tallest face.
-        var faces = new List<Face>();
-        if (Latin() is { } l) faces.Add(l);
-        foreach (var v in Enum.GetValues<CjkFace>()) if (Cjk(v) is { } f) faces.Add(f);
-        baseline = faces.Max(f => f.AscentPixels);
-        baseSize = faces.Max(f => (int)MathF.Ceiling(baseline - f.AscentPixels) + f.PixelHeight);
+        // Only their metrics are read here: a CJK face's character map is read when a text first needs it.
+        var metrics = new List<FaceMetrics>();
+        if (Latin() is { } l) metrics.Add(l.Metrics);
+        foreach (var v in Enum.GetValues<CjkFace>())
+            if (fonts.Cjk.TryGetValue(v, out var source) && MetricsOf(source) is { } m) metrics.Add(m);
+        if (metrics.Count == 0) return;
+        baseline = metrics.Max(AscentPixels);
+        baseSize = metrics.Max(m => (int)MathF.Ceiling(baseline - AscentPixels(m)) + PixelHeight(m));
+    }
+
+    private static int PixelHeight(FaceMetrics m) => (int)MathF.Round(m.PixelHeightForEm(RasterEm));
+    private static float AscentPixels(FaceMetrics m) => m.Ascender * (PixelHeight(m) / (float)(m.Ascender - m.Descender));
+
+    private FaceMetrics? MetricsOf(FontFaceRef source)
+    {
+        if (facesByFile.TryGetValue(source.Path + "#" + source.Index, out var face)) return face?.Metrics;
+        try
+        {
+            if (!rawFiles.TryGetValue(source.Path, out var bytes))
+            {
+                if (new FileInfo(source.Path).Length > MaxFontFileBytes) return null;
+                rawFiles[source.Path] = bytes = File.ReadAllBytes(source.Path);
+            }
+            return SfntFont.ReadMetrics(bytes, SfntFont.IsCollection(bytes) ? source.Index : 0);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Font: cannot read '{source.Path}' face {source.Index} ({e.Message}); falling back to other fonts");
+            return null;
+        }
     }
 
     private void Rasterise(Face face, int[] codepoints)

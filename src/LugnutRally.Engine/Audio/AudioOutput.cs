@@ -60,6 +60,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
     private readonly List<AudioCall> calls = new();
     private readonly List<Sound> sounds = new();
     private readonly Dictionary<uint, Sound> byId = new();
+    private readonly Stack<Sound> spare = new();
 
     /// <summary>Seconds a non-looping sound without a known duration lasts.</summary>
     public float defaultDuration = 1f;
@@ -92,11 +93,14 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public void Play(in SoundRequest sound)
     {
-        var s = new Sound
-        {
-            request = sound, volume = sound.volume, pitch = sound.pitch,
-            remaining = sound.duration > 0f ? sound.duration : defaultDuration,
-        };
+        // Without records a forgotten sound's record is used again: a long run allocates nothing per sound.
+        var s = !keepRecords && spare.Count > 0 ? spare.Pop() : new Sound();
+        s.request = sound;
+        s.volume = sound.volume;
+        s.pitch = sound.pitch;
+        s.remaining = sound.duration > 0f ? sound.duration : defaultDuration;
+        s.playing = true;
+        s.paused = s.stoppedByGame = false;
         byId[sound.playingId] = s;
         if (keepRecords) sounds.Add(s);
     }
@@ -106,7 +110,13 @@ public sealed class RecordingAudioOutput : IAudioOutput
         if (!byId.TryGetValue(playingId, out var s)) return;
         s.playing = false;
         s.stoppedByGame = true;
-        if (!keepRecords) byId.Remove(playingId);
+        if (!keepRecords) Forget(playingId, s);
+    }
+
+    private void Forget(uint playingId, Sound s)
+    {
+        byId.Remove(playingId);
+        spare.Push(s);
     }
 
     public void SetVolume(uint playingId, float volume) { if (byId.TryGetValue(playingId, out var s)) s.volume = volume; }
@@ -125,7 +135,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
             if (s.remaining > 0f) continue;
             s.playing = false;
             // Without records a finished sound is forgotten, as a stopped one is: a long run stays as cheap as a short one.
-            if (!keepRecords) byId.Remove(id);
+            if (!keepRecords) Forget(id, s);
         }
     }
 }

@@ -143,7 +143,17 @@ public sealed class Runtime
         Broadcast(b => b.OnApplicationPause(paused));
     }
 
-    private void Broadcast(Action<Behaviour> call)
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Tells every running behaviour once that the game is closing; the host calls it before it closes the store.</summary>
+    public void NotifyQuit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        Broadcast(b => b.OnApplicationQuit(), "Quit");
+    }
+
+    private void Broadcast(Action<Behaviour> call, string phase = "Focus")
     {
         foreach (var go in Objects.Snapshot())
         {
@@ -152,7 +162,7 @@ public sealed class Runtime
                 if (c is Behaviour { running: true } b)
                 {
                     try { call(b); }
-                    catch (Exception e) { Loop.Report(b, "Focus", e); }
+                    catch (Exception e) { Loop.Report(b, phase, e); }
                 }
         }
     }

@@ -44,6 +44,8 @@ public abstract class Behaviour : Component
     protected virtual void OnDestroy() { }
     protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>The game is closing (the quit question, or the window's close button): last chance to hand things back and save.</summary>
+    protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }
@@ -60,7 +62,11 @@ public abstract class Behaviour : Component
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(this, routine);
+        return Launch(new Coroutine(this, routine));
+    }
+
+    private Coroutine Launch(Coroutine co)
+    {
         if (!gameObject.activeInHierarchy || IsDestroyed)
         {
             co.Finish();
@@ -69,6 +75,29 @@ public abstract class Behaviour : Component
         routines.Add(co);
         Runtime.Current.Routines.Start(co);
         return co;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> in a handle the caller keeps for it alone: once the routine the handle
+    /// held has ended, the handle is used again, so a routine started over and over (with a routine object
+    /// the caller reuses too) allocates nothing. A routine the handle still runs is stopped first.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, ref Coroutine? handle)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (handle != null && ReferenceEquals(handle.Owner, this) && !handle.IsDone) StopCoroutine(handle);
+        // A handle the scheduler still lists (ended this very frame) cannot run twice over: take a new one.
+        if (handle == null || !ReferenceEquals(handle.Owner, this) || handle.scheduled) return handle = StartCoroutine(routine);
+        handle.Rewind(routine);
+        return Launch(handle);
+    }
+
+    /// <summary>An ended handle of this behaviour's, made ahead (when the object is made) for <see cref="StartCoroutine(IEnumerator, ref Coroutine?)"/>.</summary>
+    public Coroutine NewCoroutineHandle()
+    {
+        // Room for it in the list of running routines too, so its first start allocates nothing either.
+        routines.EnsureCapacity(routines.Count + 1);
+        return new Coroutine(this);
     }
 
     public void StopCoroutine(Coroutine? routine)

@@ -169,7 +169,106 @@ internal sealed class TriangleTree
         }
         nodes = new Node[Math.Max(1, 2 * n)];
         if (n > 0) Build(0, n);
+        if (n >= MinGridTriangles) BuildGrid(n);
     }
+
+    // A grid over the mesh's ground plan: a short, steep ray (a wheel's probe bounded by last frame's
+    // hit) visits a cell or two instead of walking the tree from the root.
+    private const int MinGridTriangles = 32;
+    private const int MaxGridCellsPerRay = 16;
+    private const int MaxGridSide = 512;
+    private float gridMinX, gridMinZ, gridMaxX, gridMaxZ, gridInvCell;
+    private int gridW, gridH;
+    private int[]? cellStart, cellTris;
+
+    private void BuildGrid(int n)
+    {
+        var min = nodes[0].min;
+        var max = nodes[0].max;
+        float ex = max.X - min.X, ez = max.Z - min.Z;
+        float extent = MathF.Max(ex, ez);
+        if (!(extent > 0f) || !float.IsFinite(extent)) return;
+        // About one triangle's footprint per cell; a thin mesh still gets square cells along its length.
+        float cell = MathF.Max(MathF.Sqrt(MathF.Max(ex, extent / MaxGridSide) * MathF.Max(ez, extent / MaxGridSide) / n), extent / MaxGridSide);
+        // A candidate triangle grazing a cell's edge must not be lost to rounding.
+        float pad = MathF.Max(1e-4f, extent * 1e-6f);
+        gridMinX = min.X - pad; gridMinZ = min.Z - pad;
+        gridMaxX = max.X + pad; gridMaxZ = max.Z + pad;
+        gridInvCell = 1f / cell;
+        gridW = Math.Clamp((int)((gridMaxX - gridMinX) * gridInvCell) + 1, 1, MaxGridSide);
+        gridH = Math.Clamp((int)((gridMaxZ - gridMinZ) * gridInvCell) + 1, 1, MaxGridSide);
+        var start = new int[gridW * gridH + 1];
+        for (int pass = 0; pass < 2; pass++)
+        {
+            int[]? fill = pass == 1 ? new int[start[^1]] : null;
+            var next = pass == 1 ? (int[])start.Clone() : start;
+            for (int i = 0; i < n; i++)
+            {
+                var a = verts[tris[i * 3]]; var b = verts[tris[i * 3 + 1]]; var c = verts[tris[i * 3 + 2]];
+                CellRange(MathF.Min(a.X, MathF.Min(b.X, c.X)) - pad, MathF.Max(a.X, MathF.Max(b.X, c.X)) + pad, gridMinX, gridW, out int x0, out int x1);
+                CellRange(MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) - pad, MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) + pad, gridMinZ, gridH, out int z0, out int z1);
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int k = z * gridW + x;
+                        if (fill == null) start[k + 1]++;
+                        else fill[next[k]++] = i;
+                    }
+            }
+            if (fill != null) { cellTris = fill; break; }
+            for (int k = 0; k < gridW * gridH; k++) start[k + 1] += start[k];
+            // A mesh of long slivers across many cells is left to the tree.
+            if (start[^1] > 8 * n + 64) return;
+        }
+        cellStart = start;
+    }
+
+    private void CellRange(float lo, float hi, float origin, int count, out int first, out int last)
+    {
+        first = Math.Clamp((int)MathF.Floor((lo - origin) * gridInvCell), 0, count - 1);
+        last = Math.Clamp((int)MathF.Floor((hi - origin) * gridInvCell), 0, count - 1);
+    }
+
+    /// <summary>
+    /// The grid's answer for a ray bounded at <paramref name="distance"/>; false when the ray's ground plan
+    /// covers too many cells, and the tree must walk instead.
+    /// </summary>
+    private bool GridRaycast(Vector3 o, Vector3 d, ref float distance, ref int bestTri, out bool hit)
+    {
+        hit = false;
+        var e = o + d * distance;
+        float minX = MathF.Min(o.X, e.X), maxX = MathF.Max(o.X, e.X);
+        float minZ = MathF.Min(o.Z, e.Z), maxZ = MathF.Max(o.Z, e.Z);
+        // Wholly beside the mesh: nothing to hit.
+        if (maxX < gridMinX || minX > gridMaxX || maxZ < gridMinZ || minZ > gridMaxZ) return true;
+        CellRange(minX, maxX, gridMinX, gridW, out int x0, out int x1);
+        CellRange(minZ, maxZ, gridMinZ, gridH, out int z0, out int z1);
+        if ((x1 - x0 + 1) * (z1 - z0 + 1) > MaxGridCellsPerRay) return false;
+        var start = cellStart!;
+        var list = cellTris!;
+        var tris = this.tris;
+        var verts = this.verts;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int k = z * gridW + x;
+                for (int i = start[k], end = start[k + 1]; i < end; i++)
+                {
+                    int t = list[i] * 3;
+                    if (Geometry.RayTriangle(o, d, verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], out float td) && Nearer(td, t, distance, bestTri))
+                    {
+                        distance = td;
+                        bestTri = t;
+                        hit = true;
+                    }
+                }
+            }
+        return true;
+    }
+
+    /// <summary>Ties go to the lower triangle, so the grid and the tree give one answer whatever order they test in.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Nearer(float td, int t, float distance, int bestTri) => td < distance || (td == distance && (bestTri < 0 || t < bestTri));
 
     private int Build(int start, int count)
     {
@@ -279,7 +378,8 @@ internal sealed class TriangleTree
         int bestTri = -1;
         // Not taken as the answer yet: the walk below meets this triangle again, so ties go as without a hint.
         if (RaycastTriangle(o, d, hintTriangle, out float hd) && hd <= distance) distance = MathF.Min(distance, hd * 1.0001f + 1e-4f);
-        if (ray.Enters(in nodes[0], distance)) stack[sp++] = 0;
+        if (cellStart != null && float.IsFinite(distance) && GridRaycast(o, d, ref distance, ref bestTri, out hit)) { }
+        else if (ray.Enters(in nodes[0], distance)) stack[sp++] = 0;
         while (sp > 0)
         {
             ref var node = ref nodes[stack[--sp]];
@@ -291,7 +391,7 @@ internal sealed class TriangleTree
                 for (int i = node.start; i < end; i++)
                 {
                     int t = order[i] * 3;
-                    if (Geometry.RayTriangle(o, d, verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], out float td) && td <= distance)
+                    if (Geometry.RayTriangle(o, d, verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], out float td) && Nearer(td, t, distance, bestTri))
                     {
                         distance = td;
                         bestTri = t;

@@ -69,6 +69,25 @@ public sealed class Coroutine
         top = routine;
     }
 
+    /// <summary>An ended handle, for a routine started in it later.</summary>
+    internal Coroutine(Behaviour owner)
+    {
+        Owner = owner;
+        IsDone = true;
+    }
+
+    /// <summary>True while the scheduler lists this handle.</summary>
+    internal bool scheduled;
+
+    /// <summary>Makes an ended handle hold a new routine.</summary>
+    internal void Rewind(IEnumerator routine)
+    {
+        Finish();
+        top = routine;
+        resumeFrame = 0;
+        IsDone = false;
+    }
+
     internal void Finish()
     {
         IsDone = true;
@@ -172,7 +191,9 @@ internal sealed class RoutineScheduler
     {
         // A routine runs to its first wait inside StartCoroutine.
         co.Step(runtime.Clock);
-        if (!co.IsDone) active.Add(co);
+        if (co.IsDone) return;
+        active.Add(co);
+        co.scheduled = true;
     }
 
     public void Resume()
@@ -192,8 +213,19 @@ internal sealed class RoutineScheduler
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             meter.Measured(co.Owner, FramePhase.Routine, bytes, ticks);
         }
-        active.RemoveAll(static c => c.IsDone);
+        int kept = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var co = active[i];
+            if (co.IsDone) co.scheduled = false;
+            else active[kept++] = co;
+        }
+        active.RemoveRange(kept, active.Count - kept);
     }
 
-    public void Clear() => active.Clear();
+    public void Clear()
+    {
+        foreach (var co in active) co.scheduled = false;
+        active.Clear();
+    }
 }

@@ -16,20 +16,54 @@ public sealed class SpritePixels(int width, int height, byte[] rgba)
 public static class SpriteLibrary
 {
     private static readonly List<(string Prefix, Func<string, SpritePixels?> Paint)> providers = new();
+    // A name is painted once, by whoever asks first; one asking while a worker paints it waits for that picture.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<SpritePixels?>> painted = new(StringComparer.Ordinal);
 
     public static void AddProvider(string prefix, Func<string, SpritePixels?> paint)
     {
-        providers.RemoveAll(p => p.Prefix == prefix);
-        providers.Add((prefix, paint));
+        lock (providers)
+        {
+            // Scenes register their painters again as they load: the same painter keeps what it painted.
+            if (providers.Exists(p => p.Prefix == prefix && p.Paint == paint)) return;
+            providers.RemoveAll(p => p.Prefix == prefix);
+            providers.Add((prefix, paint));
+            foreach (string name in painted.Keys)
+                if (name.StartsWith(prefix, StringComparison.Ordinal)) painted.TryRemove(name, out _);
+        }
     }
 
     public static SpritePixels? Find(string? name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        foreach (var (prefix, paint) in providers)
-            if (name.StartsWith(prefix, StringComparison.Ordinal)) return paint(name);
-        return null;
+        Func<string, SpritePixels?>? paint = null;
+        lock (providers)
+            foreach (var (prefix, p) in providers)
+                if (name.StartsWith(prefix, StringComparison.Ordinal)) { paint = p; break; }
+        if (paint == null) return null;
+        return painted.GetOrAdd(name, n => new Lazy<SpritePixels?>(() => paint(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
-    public static void Reset() => providers.Clear();
+    /// <summary>
+    /// Paints the named sprites on worker threads, so that a screen drawing them later finds them ready
+    /// (icons painted from vectors take tens of milliseconds each). A painter that throws is left for the
+    /// drawing call to report.
+    /// </summary>
+    public static Task PaintAhead(IEnumerable<string> names)
+    {
+        var list = names.ToArray();
+        return Task.Run(() => Parallel.ForEach(list, name =>
+        {
+            try { Find(name); }
+            catch (Exception) { painted.TryRemove(name, out _); }
+        }));
+    }
+
+    public static void Reset()
+    {
+        lock (providers)
+        {
+            providers.Clear();
+            painted.Clear();
+        }
+    }
 }

@@ -247,8 +247,10 @@ public sealed class AudioManager : Behaviour, IVoiceBankLoader
         levelBank = CreateBank(LookUp(bundle, path), path);
     }
 
+    // The first world's bank ships built in (no bundle): asking the bundle service for it would only log
+    // that no bundle holds it before falling back to the same built-in copy.
     private static object? LookUp(string bundle, string path) =>
-        AssetBundleLoader.Current is { } loader ? loader.LoadAsset(bundle, path, false) : BundleAssets.LoadBuiltIn(path);
+        bundle.Length > 0 && AssetBundleLoader.Current is { } loader ? loader.LoadAsset(bundle, path, false) : BundleAssets.LoadBuiltIn(path);
 
     private static GameObject? CreateBank(object? asset, string path)
     {

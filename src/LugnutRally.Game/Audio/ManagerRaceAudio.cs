@@ -40,5 +40,6 @@ public sealed class ManagerRaceAudio(AudioManager manager) : IRaceAudio
 
     public void EndOfRaceSnapshot() => manager.EORSnapshot();
     public void MasterSnapshot() => manager.MasterSnapshot();
+    public void FTUESnapshot() => manager.FTUESnapshot();
     public void Pause(bool paused) => manager.Pause(paused);
 }

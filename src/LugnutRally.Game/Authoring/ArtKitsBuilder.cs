@@ -65,6 +65,7 @@ public static class ArtKitsBuilder
         BuildGround(dressing, theme);
         RoadsideMarkers(dressing, theme);
         if (shape == KitShape.Start) StartGantry(dressing, theme);
+        if (shape == KitShape.Drift) ArtKitsDrift.Build(root.transform, dressing);
         theme.dress(dressing);
         AddRenderer(root.transform, "Scenery", dressing.scenery, new Material("Lit", theme.prefix + "_Scenery"));
         if (dressing.glow.VertexCount > 0)
@@ -107,7 +108,9 @@ public static class ArtKitsBuilder
                 w.midAirNode = path.IsMidAirRow(r);
                 w.isSplitLane = path.IsSplit(s);
                 w.linear = path.IsRamp(s) || (path.shape is KitShape.Start or KitShape.Straight or KitShape.Split);
-                w.noObstacles = w.midAirNode || path.IsRamp(s) || (startKit && r <= 2) || (path.shape == KitShape.Jump && Math.Abs(s - KitPath.LandAt) < 0.1f);
+                // Nothing lies in a drift section: a sliding car cannot change lane round it.
+                w.noObstacles = w.midAirNode || path.IsRamp(s) || (startKit && r <= 2) || (path.shape == KitShape.Jump && Math.Abs(s - KitPath.LandAt) < 0.1f)
+                    || ArtKitsDrift.InSection(path, s);
                 rows[r][l] = w;
             }
         }

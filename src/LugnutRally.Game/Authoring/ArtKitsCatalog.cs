@@ -21,8 +21,12 @@ public static class ArtKitsCatalog
     public const string KestrelEndlessSetName = "KGL_Endless";
     public const string CinderEndlessSetName = "CDS_Endless";
 
+    /// <summary>The drift levels' road, in order: three drift sections in ten kits.</summary>
+    private static readonly KitShape[] DriftOrder =
+        [KitShape.Straight, KitShape.Drift, KitShape.CurveLeft, KitShape.Hills, KitShape.Drift, KitShape.Split, KitShape.CurveRight, KitShape.Drift, KitShape.Drop, KitShape.Straight];
+
     public static readonly KitShape[] Shapes =
-        [KitShape.Start, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop, KitShape.Jump];
+        [KitShape.Start, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop, KitShape.Jump, KitShape.Drift];
 
     private static readonly Dictionary<string, GameObject> kits = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, GameObject> setObjects = new(StringComparer.Ordinal);
@@ -83,12 +87,22 @@ public static class ArtKitsCatalog
             // The first races stay gentle: no split lanes, drops or set pieces.
             ArtKitMix.Gentle => [KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills],
             ArtKitMix.Splits => [KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split],
-            _ => [KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop],
+            // Traffic needs lanes to swerve in; a sliding car has none.
+            ArtKitMix.NoDrifts => [KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop],
+            // Elsewhere a drift section one kit in fifteen, so the slide is no stranger when a drift
+            // level asks for it and the other objectives keep their road.
+            _ => [KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop,
+                  KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop, KitShape.Drift],
         };
-        KitShape[] oneShot = mix == ArtKitMix.Full ? [KitShape.Jump] : [];
+        KitShape[] oneShot = mix is ArtKitMix.Full or ArtKitMix.NoDrifts or ArtKitMix.Drifts ? [KitShape.Jump] : [];
         Fill(theme, [KitShape.Start], out set.startBufferKits, out set.startBufferKitsPaths, out set.startBufferKitsBundles);
         Fill(theme, oneShot, out set.oneShotKits, out set.oneShotKitsPaths, out set.oneShotKitsBundles);
         Fill(theme, generic, out set.genericKits, out set.genericKitsPaths, out set.genericKitsBundles);
+        // The drift levels lay their road in a fixed order, three drift sections in ten kits: the
+        // track's ring holds about twenty kits, and drawn at random their count (and so the
+        // objective's reach) swung threefold from race to race.
+        set.useExplicitOrder = mix == ArtKitMix.Drifts;
+        Fill(theme, set.useExplicitOrder ? DriftOrder : [], out set.explicitKits, out set.explicitKitsPaths, out set.explicitBundles);
     }
 
     private static void Fill(WorldTheme theme, KitShape[] shapes, out GameObject?[] list, out string[] paths, out string[] bundles)

@@ -4,7 +4,7 @@ using LugnutRally.Engine.Core;
 namespace LugnutRally.Game.Authoring;
 
 /// <summary>What a kit's stretch of road does.</summary>
-public enum KitShape { Start, Straight, CurveLeft, CurveRight, Hills, Split, Drop, Jump }
+public enum KitShape { Start, Straight, CurveLeft, CurveRight, Hills, Split, Drop, Jump, Drift }
 
 /// <summary>
 /// The centre line of one art kit in its own frame (origin at the entry row, heading +Z) as a
@@ -36,6 +36,9 @@ public sealed class KitPath
     public const float RampFrom = 32f, RampTop = 48f, LandAt = 88f;
     public const float RampHeight = 2.6f, FlightPeak = 7f;
     public const float GapDepth = 9f;
+    // Drift: an S-bend, right then left, each half a bend of this radius and angle
+    public const float DriftRadius = 110f;
+    public const float DriftDegrees = 40f;
 
     public KitPath(KitShape shape)
     {
@@ -47,6 +50,11 @@ public sealed class KitPath
                 length = CurveRadius * CurveDegrees * MathF.PI / 180f;
                 turnRadians = (shape == KitShape.CurveRight ? 1f : -1f) * CurveDegrees * MathF.PI / 180f;
                 bankDegrees = shape == KitShape.CurveRight ? 6f : -6f;
+                break;
+            case KitShape.Drift:
+                length = 2f * DriftRadius * DriftDegrees * MathF.PI / 180f;
+                turnRadians = DriftDegrees * MathF.PI / 180f;
+                bankDegrees = 5f;
                 break;
             case KitShape.Hills: length = 120f; break;
             case KitShape.Drop: length = 120f; break;
@@ -68,6 +76,24 @@ public sealed class KitPath
         {
             x = 0f; z = s; heading = 0f;
         }
+        else if (shape == KitShape.Drift)
+        {
+            // Two arcs of opposite curvature: out of the first at its full turn, back to straight.
+            float half = length * 0.5f, k = turnRadians / half;
+            if (s <= half)
+            {
+                heading = k * s;
+                x = (1f - MathF.Cos(heading)) / k;
+                z = MathF.Sin(heading) / k;
+            }
+            else
+            {
+                float h1 = turnRadians;
+                heading = k * (length - s);
+                x = (1f - MathF.Cos(h1)) / k + (MathF.Cos(heading) - MathF.Cos(h1)) / k;
+                z = MathF.Sin(h1) / k + (MathF.Sin(h1) - MathF.Sin(heading)) / k;
+            }
+        }
         else
         {
             float k = turnRadians / length;
@@ -78,7 +104,7 @@ public sealed class KitPath
         forward = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading));
         right = Vector3.Cross(Vector3.UnitY, forward);
         centre = new Vector3(x, Surface(s), z);
-        bank = bankDegrees * Envelope(s, length, 20f);
+        bank = shape == KitShape.Drift ? bankDegrees * MathF.Sin(MathF.Tau * s / length) : bankDegrees * Envelope(s, length, 20f);
     }
 
     /// <summary>A point <paramref name="lateral"/> units right of the centre line on the banked surface.</summary>

@@ -15,7 +15,10 @@ public static class CarAnimations
     /// fishtail and a crash a jolt, or the body reads as coming off its wheels.</remarks>
     public const string PivotPath = "Pivot";
 
-    private sealed record Move(string name, float duration, bool loop, float pitch, float roll, float yaw, float lift, float shake, float frequency, string? next);
+    /// <summary>How a move's pose runs: out and back to rest (or sway, for loops), or one leg of a held pose.</summary>
+    private enum Pose { Bump, Rise, Hold, Fall, Swap }
+
+    private sealed record Move(string name, float duration, bool loop, float pitch, float roll, float yaw, float lift, float shake, float frequency, string? next, Pose pose = Pose.Bump);
 
     private static readonly Move[] Moves =
     {
@@ -45,6 +48,16 @@ public static class CarAnimations
         // End of race: a bounce of joy, or a slump.
         new("EndRace_Win",               1.4f,  false,-10f,    6f,   25f,   0.1f,   0f,   2f,   "Idle"),
         new("EndRace_Lose",              1.6f,  false,  9f,   -3f,    0f,  -0.08f,  0.2f, 0.5f, "Idle"),
+        // Drifts: the body swings its nose into the bend and holds it there until the exit gate;
+        // a turn of the slide swings straight across to the other side.
+        new("DriftRight",                0.4f,  false, -2f,    6f,   20f,   0f,     0f,   0f,   "DriftRightHold", Pose.Rise),
+        new("DriftRightHold",            0.8f,  true,  -2f,    6f,   20f,   0f,     0.15f, 0f,  null,             Pose.Hold),
+        new("Drift_Left2Right",          0.5f,  false, -2f,    6f,   20f,   0f,     0f,   0f,   "DriftRightHold", Pose.Swap),
+        new("ExitDriftRight",            0.4f,  false, -2f,    6f,   20f,   0f,     0f,   0f,   "Drive",          Pose.Fall),
+        new("DriftLeft",                 0.4f,  false, -2f,   -6f,  -20f,   0f,     0f,   0f,   "DriftLeftHold",  Pose.Rise),
+        new("DriftLeftHold",             0.8f,  true,  -2f,   -6f,  -20f,   0f,     0.15f, 0f,  null,             Pose.Hold),
+        new("Drift_Right2Left",          0.5f,  false, -2f,   -6f,  -20f,   0f,     0f,   0f,   "DriftLeftHold",  Pose.Swap),
+        new("ExitDriftLeft",             0.4f,  false, -2f,   -6f,  -20f,   0f,     0f,   0f,   "Drive",          Pose.Fall),
         new("GarageIdle",                3.0f,  true,   1f,    1.5f,  0f,   0.03f,  0f,   1f,   null),
         new("Fidget01",                  1.2f,  false,  0f,    8f,   20f,   0.05f,  0f,   2f,   "GarageIdle"),
         new("Fidget02",                  1.0f,  false,-12f,    0f,    0f,   0.1f,   0f,   1f,   "GarageIdle"),
@@ -57,7 +70,7 @@ public static class CarAnimations
     /// <summary>Triggers the controller answers (every state but the loops it falls back to).</summary>
     public static IEnumerable<string> Triggers
     {
-        get { foreach (var m in Moves) if (m.name is not ("Idle" or "Drive" or "Air")) yield return m.name; }
+        get { foreach (var m in Moves) if (m.name is not ("Idle" or "Drive" or "Air") && m.pose != Pose.Hold) yield return m.name; }
     }
 
     private static AnimatorController Build()
@@ -88,12 +101,22 @@ public static class CarAnimations
         {
             float time = m.duration * k / keys;
             float u = (float)k / keys;
-            float env = m.loop ? MathF.Sin(u * MathF.Tau) : MathF.Sin(u * MathF.PI);
+            float ease = u * u * (3f - 2f * u);
+            float env = m.pose switch
+            {
+                Pose.Rise => ease,
+                Pose.Hold => 1f,
+                Pose.Fall => 1f - ease,
+                Pose.Swap => 2f * ease - 1f,
+                _ => m.loop ? MathF.Sin(u * MathF.Tau) : MathF.Sin(u * MathF.PI),
+            };
             float wave = MathF.Sin(time * MathF.Tau * m.frequency * 4f);
             float shake = m.shake * MathF.Sin(k * 2.4f) * (m.loop ? 1f : 1f - u);
+            // A held pose loops: its wobble must end where it began.
+            if (m.pose == Pose.Hold) shake = m.shake * MathF.Sin(u * MathF.Tau * 3f);
             pitch.AddKey(time, m.pitch * env + shake);
             roll.AddKey(time, m.roll * env + shake * 0.5f);
-            yaw.AddKey(time, m.yaw * (m.loop ? env : env * (0.5f + 0.5f * wave)));
+            yaw.AddKey(time, m.yaw * (m.loop || m.pose != Pose.Bump ? env : env * (0.5f + 0.5f * wave)));
             lift.AddKey(time, m.lift * (m.loop ? 0.5f + 0.5f * env : env));
         }
         foreach (var curve in new[] { pitch, roll, yaw, lift }) curve.SetTangents(CurveTangents.Smooth);

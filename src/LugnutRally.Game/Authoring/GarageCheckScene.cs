@@ -141,11 +141,7 @@ public sealed class CheckSteps : Behaviour
                 case "prerace": case "race": MissionDetails.instance?.OnSwitchToPreRace(); break;
                 case "upgrade": CarUpgrades.instance?.UpgradeSpeed(); break;
                 case "levelup":
-                    string car = Garage.instance!.cars.CurrentKey;
-                    foreach (UpgradeStat s in Enum.GetValues<UpgradeStat>()) while (!CarUpgradeRules.IsMaxed(car, s)) { Inventory.AddLugnuts(5000); CarUpgradeRules.TryUpgrade(car, s); }
-                    if (Inventory.BlueprintCount(car) < 3) Inventory.AddBlueprints(car, 3 - Inventory.BlueprintCount(car));
-                    CarUpgrades.instance?.UpdateButtons();
-                    CarUpgrades.instance?.LevelUp();
+                    MaxOutAndLevelUp(Garage.instance!.cars.CurrentKey);
                     break;
             }
         }
@@ -154,5 +150,14 @@ public sealed class CheckSteps : Behaviour
             done = 3;
             MissionDetails.instance?.StartRace();
         }
+    }
+
+    /// <summary>Pays every step of the car and its blueprints, then presses level up (for photographs).</summary>
+    public static void MaxOutAndLevelUp(string car)
+    {
+        foreach (UpgradeStat s in Enum.GetValues<UpgradeStat>()) while (!CarUpgradeRules.IsMaxed(car, s)) { Inventory.AddLugnuts(5000); CarUpgradeRules.TryUpgrade(car, s); }
+        if (Inventory.BlueprintCount(car) < 3) Inventory.AddBlueprints(car, 3 - Inventory.BlueprintCount(car));
+        CarUpgrades.instance?.UpdateButtons();
+        CarUpgrades.instance?.LevelUp();
     }
 }

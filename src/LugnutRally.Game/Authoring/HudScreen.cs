@@ -63,6 +63,7 @@ public static class HudScreen
         hud.silverLugnut = Kit.Icon(flights.transform, "SilverLugnut", IconId.Lugnut, Place.Centre(), 36f);
         hud.silverLugnut.color = new Vector4(0.85f, 0.9f, 1f, 1f);
         hud.boostPickup = Kit.Icon(flights.transform, "BoostPickup", IconId.Boost, Place.Centre(), 48f);
+        RaceUI.Tutorial.RaceTutorialScreen.Build(hud, root, session);
         BuildPause(hud, root);
 
         if (HudSmoke.state != null) canvas.gameObject.AddComponent<HudSmoke>().hud = hud;
@@ -75,8 +76,9 @@ public static class HudScreen
     {
         float top = -Theme.SafeMargin.Top - Theme.Size.IconButton * 0.5f;
         hud.pauseButton = Kit.IconButton(parent, "Pause", IconId.Pause, Place.At(0f, 1f, Theme.SafeMargin.Side + Theme.Size.IconButton * 0.5f, top), hud.PauseGame);
-        // Not a focus stop either: a race's Space taps and arrow swipes must never land on it (P, Esc and the pad's east button pause).
-        EngineObject.Destroy(hud.pauseButton.GetComponent<Focusable>()!);
+        // In the race the arrows, Space and the pad are the car's gestures: a focus ring on the
+        // pause or boost button would turn a drift tap into a press. They keep their own keys (P, Esc, boost).
+        hud.pauseButton.GetComponent<Focusable>()!.enabled = false;
 
         var timer = Kit.Panel(parent, "Timer", Place.Top(top), new Vector2(170f, 64f), ColorRole.Track, Theme.Radius.Pill);
         Kit.Icon(timer.transform, "Icon", IconId.Timer, Place.At(0f, 0.5f, 34f), 54f);
@@ -210,7 +212,6 @@ public static class HudScreen
 
         var button = root.gameObject.AddComponent<Button>();
         button.targetGraphic = di;
-        // Not a focus stop: while racing, arrows and Space are the race's (B presses this button).
         var boost = root.gameObject.AddComponent<BoostButton>();
         boost.session = session;
         boost.fillDisplay = fi;
@@ -324,6 +325,7 @@ public static class HudScreen
         hud.popup_EOR_ObstacleHit = Message(layer.transform, "ObstacleHit", TextRows.HudObstacleHit, ColorRole.Danger, 0f, IconId.Close, 0f);
         hud.goodJumpIndicator = Message(layer.transform, "GoodJump", TextRows.HudGoodJump, ColorRole.Success, 100f, IconId.Check);
         hud.badJumpIndicator = Message(layer.transform, "BadJump", TextRows.HudBadJump, ColorRole.Warn, 100f);
+        hud.perfectDriftIndicator = Message(layer.transform, "PerfectDrift", TextRows.HudPerfect, ColorRole.Success, 100f, IconId.StarFilled);
     }
 
     private static void BuildRevGauge(HUDController hud, Transform root, RaceSession session)

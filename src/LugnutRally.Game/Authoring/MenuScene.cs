@@ -73,12 +73,13 @@ public static class MenuScene
         var garage = Holder(holders.transform, "GarageSlot");
         var preRace = Holder(holders.transform, "PreRaceSlot");
 
-        var title = BuildTitle(managerGo.transform, menu);
+        var (title, settingsButton) = BuildTitle(managerGo.transform, menu);
         menu.startScreen = title;
 
         Inventory.LoadInventory();
         var bar = Kit.CurrencyBar(root, Inventory.LugnutCount(), Inventory.LightningBoltCount(), Inventory.FuelCount(), Inventory.maxFuel);
         bar.Fuel.gameObject.AddComponent<FuelMaxDisplay>().counter = bar.Fuel;
+        BuildFuelCountdown(bar);
         var display = new MenuCurrencyDisplay(bar);
         Inventory.display = display;
 
@@ -103,6 +104,7 @@ public static class MenuScene
             stage = stage, camera = camera, menu = menu, currencyBar = bar, display = display,
         };
         foreach (var build in panelBuilders) build(slots);
+        settingsButton.gameObject.SetActive(menu.openSettings != null);
         // Without a garage to put its car there, the stage shows the first car.
         if (stage.childCount == 0)
         {
@@ -126,7 +128,7 @@ public static class MenuScene
         return go.transform;
     }
 
-    private static GameObject BuildTitle(Transform parent, MenuLogic menu)
+    private static (GameObject title, KitButton settings) BuildTitle(Transform parent, MenuLogic menu)
     {
         var title = Kit.Rect(parent, "TitleScreen", Place.Centre(), Theme.ReferenceResolution);
         title.Stretch();
@@ -141,8 +143,24 @@ public static class MenuScene
         play.gameObject.AddComponent<Bob>().amplitude = 0.035f;
         Kit.IconButton(title.transform, "Quit", IconId.Close, Place.At(0f, 0f, Theme.SafeMargin.Side + 46f, Theme.SafeMargin.Bottom + 56f),
             () => BackTargets.Show(menu.quitConfirmation), 76f);
+        var settings = Kit.IconButton(title.transform, "Settings", IconId.Gear, Place.At(1f, 0f, -Theme.SafeMargin.Side - 46f, Theme.SafeMargin.Bottom + 56f),
+            () => menu.openSettings?.Invoke(), 76f);
+        menu.optionsButton = settings.button;
         PanelTransitions.Make(title.gameObject, PanelID.MainMenu, PanelMotion.SlideUp);
-        return title.gameObject;
+        return (title.gameObject, settings);
+    }
+
+    /// <summary>A tab under the fuel pill with the time to the next unit; it hides while the tank is full.</summary>
+    private static void BuildFuelCountdown(CurrencyBar bar)
+    {
+        var pill = bar.Fuel.popTarget!;
+        var tab = Kit.Panel(pill, "NextFuel", Place.At(0.5f, 0f, 0f, -22f), new Vector2(Theme.Size.PillWidth - 24f, 36f), ColorRole.Fuel, Theme.Radius.Pill);
+        Kit.Icon(tab.transform, "Icon", IconId.Timer, Place.At(0f, 0.5f, 20f), 30f);
+        var time = Kit.Text(tab.transform, "Time", Place.At(0.5f, 0.5f, 12f), new Vector2(Theme.Size.PillWidth - 70f, 30f), TextRole.Caption, ColorRole.TextOnPrimary);
+        var countdown = pill.gameObject.AddComponent<FuelCountdown>();
+        countdown.text = time;
+        countdown.holder = tab.gameObject;
+        tab.transform.SetAsFirstSibling(); // under the pill's face
     }
 
     private static GameObject BuildQuit(Transform root)

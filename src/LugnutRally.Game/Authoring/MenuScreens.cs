@@ -17,5 +17,6 @@ public static class MenuScreens
         SagaMapPanel.Build(slots.sagaMap, hooks);
         slots.menu.showGarage = garage.ShowGarage;
         slots.display.garageExists = true;
+        MapSmokeSteps.AddIfAsked();
     }
 }

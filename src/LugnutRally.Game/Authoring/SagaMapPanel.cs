@@ -88,6 +88,7 @@ public static class SagaMapPanel
         manager.allLevelsCompletePopup = Popup(root.transform, "AllLevelsComplete", MapAllLevelsComplete, IconId.Trophy, out _, SagaNodesManager.AllCompleteMessageDismissed);
 
         var details = BuildDetails(root.transform, hooks);
+        details.hiddenInPreRace = [viewport.gameObject, title.gameObject];
         manager.openLevel = details.Open;
 
         PanelTransitions.Make(root.gameObject, PanelID.SagaMap, PanelMotion.Fade);
@@ -161,6 +162,7 @@ public static class SagaMapPanel
         float size = boss ? 112f : 92f;
         var holder = UIRect.Create("Node" + (i + 1), parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), p, new Vector2(size), new Vector2(0.5f));
         var button = Kit.Button(holder.transform, "Button", -1, Place.Centre(), null, ButtonStyle.Icon, null, new Vector2(size));
+        button.GetComponent<Focusable>()!.focusWhenDisabled = true;
         var node = button.gameObject.AddComponent<LevelButton>();
         node.button = button;
         node.ring = button.face;
@@ -293,18 +295,20 @@ public static class SagaMapPanel
     public static Vector4 CarTint(int carIndex) => Menus.Showroom.Garage.Tint(carIndex);
 }
 
-/// <summary>
-/// A character's portrait on map nodes and cards. Until the race screen's rendered portraits are
-/// shared, a car badge in the character's tint stands in; this is the one place to swap them.
-/// </summary>
+/// <summary>A character's portrait on map nodes and cards: the same painted faces the race screen shows.</summary>
 public static class CharacterPortraits
 {
     public static Image Make(Transform parent, int carIndex, float size)
     {
+        HudScreen.RegisterArt();
         var img = Kit.Icon(parent, "Portrait", IconId.Car, Place.Centre(), size);
-        img.color = SagaMapPanel.CarTint(carIndex);
+        img.sprite = SpriteName(carIndex);
+        img.color = Vector4.One;
         return img;
     }
+
+    public static string SpriteName(int carIndex) =>
+        RaceUI.HudArt.PortraitPrefix + (carIndex >= 0 && carIndex < CarKeys.All.Count ? CarKeys.All[carIndex] : "");
 }
 
 /// <summary>The map's star total, read from the saved stars whenever the map shows.</summary>

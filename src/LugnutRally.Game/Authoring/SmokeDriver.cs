@@ -46,11 +46,20 @@ public sealed class SmokeDriver : Behaviour
         string? drive = read(DriveVariable);
         if (drive == null && pendingScene == null) return;
         var steps = Parse(drive ?? "");
-        RaceSession.Installer += _ => new GameObject("SmokeDriver").AddComponent<SmokeDriver>().script = steps;
+        // "drift" in the script: tap once in every drift zone the car slides through, as a player would.
+        bool drift = (drive ?? "").Split(',', StringSplitOptions.TrimEntries).Any(p => p.Equals("drift", StringComparison.OrdinalIgnoreCase));
+        RaceSession.Installer += _ =>
+        {
+            var d = new GameObject("SmokeDriver").AddComponent<SmokeDriver>();
+            d.script = steps;
+            d.tapDriftZones = drift;
+        };
         if (pendingScene != null) levelIndex = index;
     }
 
     private static int levelIndex = -1;
+    private bool tapDriftZones;
+    private float lastDriftTap = -1f;
 
     public static (float, VirtualButton)[] Parse(string text)
     {
@@ -95,7 +104,15 @@ public sealed class SmokeDriver : Behaviour
             input.SetFinger(StartFinger, new Vector2(input.ScreenWidth * 0.5f, input.ScreenHeight * 0.5f), held < StartHoldFrames);
             return;
         }
+        // A window under a bare X server loses its focus at times, which pauses the race: the smoke
+        // run plays on.
+        if (logic.isPaused && LugnutRally.Game.RaceUI.HUDController.instance is { resumingPlay: false } hud) hud.PauseGame();
         if (goTime < 0f) goTime = Time.time;
         while (next < script.Length && Time.time - goTime >= script[next].at) input.Press(script[next++].button);
+        if (tapDriftZones && player.isDrifting && player.currentDriftZone != null && !player.hasSuccessfullyTapped && Time.time - lastDriftTap > 0.1f)
+        {
+            lastDriftTap = Time.time;
+            input.Press(VirtualButton.Tap);
+        }
     }
 }

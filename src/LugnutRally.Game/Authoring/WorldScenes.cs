@@ -54,7 +54,9 @@ public static partial class WorldScenes
         var manager = managerGo.AddComponent<ArtKitManager>();
         ItemTemplates.AssignTo(managerGo.AddComponent<LugnutRally.Game.Track.ObstacleKits.ObstacleManager>());
         manager.kitParent = track.transform;
-        if (sceneSet != null) manager.artKitSet = ArtKitsCatalog.SetOf(sceneSet);
+        // The scene's own set stands in for the level table's endless set (Varnby's); a race keeps its level's set.
+        if (sceneSet != null && Global.CurrentLevelInfo.gameMode is GameMode.Endless or GameMode.BossRace)
+            manager.artKitSet = ArtKitsCatalog.SetOf(sceneSet);
         managerGo.SetActive(true);
 
         AddRaceController(name);

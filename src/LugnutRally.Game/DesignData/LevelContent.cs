@@ -14,8 +14,12 @@ public enum ArtKitMix
     Gentle,
     /// <summary>As gentle, with split lanes and without the second straight.</summary>
     Splits,
-    /// <summary>Every piece, drops and jump set pieces included.</summary>
+    /// <summary>Every piece, drops and jump set pieces included, and now and then a drift section.</summary>
     Full,
+    /// <summary>Every piece but drift sections (the traffic levels).</summary>
+    NoDrifts,
+    /// <summary>A fixed order with three drift sections in ten kits (the drift levels).</summary>
+    Drifts,
 }
 
 /// <summary>One row of "LevelsCSV/LevelKits": the world and the kits a level is built from.</summary>

@@ -521,4 +521,17 @@ public static class TextRows
     public const int MenuGameLogo = 513;
     public const int SplashStudio = 514;
     public const int SplashPublisher = 515;
+    public const int SetSteerLeft = 516;
+    public const int SetSteerRight = 517;
+    public const int SetJump = 518;
+    public const int SetSmash = 519;
+    public const int SetDriftTap = 520;
+    public const int SetBoostKey = 521;
+    public const int SetPressKey = 522;
+    public const int SetResetControls = 523;
+    public const int SetKeyInUse = 524;
+    public const int SetKeyReserved = 525;
+    public const int SetReduceShake = 526;
+    public const int SetFullscreen = 527;
+    public const int SetWindowSize = 528;
 }

@@ -47,6 +47,8 @@ public sealed partial class MenuLogic : Behaviour
     public GameObject? garagePanel;
     public Action<bool>? showGarage;
     public Action? stopCarVO;
+    /// <summary>Opens the settings panel; filled by the screen that builds it. The title's gear button shows only when it is filled.</summary>
+    public Action? openSettings;
     public Action? resetDials;
     public Func<string, bool> carIsFromBinary = static _ => false;
     public Engine.Animation.Animator? garageAnimContainer;
@@ -392,6 +394,13 @@ public sealed partial class MenuLogic : Behaviour
         ReturnSelectedBoosts();
         Inventory.SaveInventory();
         Runtime.Current.QuitRequested = true;
+    }
+
+    /// <summary>Closing the window with boosts chosen hands them back, as the quit question's yes does.</summary>
+    protected override void OnApplicationQuit()
+    {
+        ReturnSelectedBoosts();
+        Inventory.SaveInventory();
     }
 
     public void UpdateCurrencyTextUI() => Inventory.UpdateDisplay();

@@ -8,10 +8,14 @@ using LugnutRally.Game.Ui;
 
 namespace LugnutRally.Game.Progress;
 
-/// <summary>The countdown to the next fuel unit; with the tank always full it shows "--" and hides its holder.</summary>
+/// <summary>
+/// The countdown to the next fuel unit (m:ss); with the tank full it shows "--" and hides its holder.
+/// Set <see cref="holder"/> when this sits outside it, so the holder comes back once fuel is spent.
+/// </summary>
 public sealed class FuelCountdown : Behaviour
 {
     public Text? text;
+    public GameObject? holder;
 
     protected override void Start()
     {
@@ -27,13 +31,23 @@ public sealed class FuelCountdown : Behaviour
     public void UpdateText()
     {
         if (text == null) return;
+        var box = holder ?? transform.parent?.gameObject;
         if (Inventory.FuelCount() < Inventory.maxFuel)
         {
-            text.text = NumberText.Get(Inventory.TimeUntilNextFuel());
+            if (holder != null && !holder.activeSelf) holder.SetActive(true);
+            text.text = ClockText(Inventory.TimeUntilNextFuel());
             return;
         }
-        if (transform.parent is { } holder) holder.gameObject.SetActive(false);
+        box?.SetActive(false);
         text.text = "--";
+    }
+
+    /// <summary>Seconds as minutes and seconds ("4:05"); hours when the wait is that long ("1:04:05").</summary>
+    public static string ClockText(int seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        int h = seconds / 3600, m = seconds / 60 % 60, s = seconds % 60;
+        return h > 0 ? $"{h}:{m:00}:{s:00}" : $"{m}:{s:00}";
     }
 }
 
@@ -157,13 +171,14 @@ public sealed class RefillButton : Behaviour
 
     protected override void OnEnable() => Refresh();
 
-    public void Refresh()
+    /// <summary>Redraws the price; <paramref name="warnIfShort"/> says at once when the gems cannot pay.</summary>
+    public void Refresh(bool warnIfShort = true)
     {
         button ??= GetComponent<Button>();
         if (fuelPriceText != null) fuelPriceText.text = NumberText.Get(fuelPrice);
         if (button != null) button.interactable = true;
         hideNoCoins?.Invoke();
-        if (Inventory.LightningBoltCount() < fuelPrice) showNoGems?.Invoke();
+        if (warnIfShort && Inventory.LightningBoltCount() < fuelPrice) showNoGems?.Invoke();
     }
 
     public void Confirm()
@@ -172,10 +187,16 @@ public sealed class RefillButton : Behaviour
         else showNoGems?.Invoke();
     }
 
-    public void OnClicked()
+    /// <summary>
+    /// Pays and refills. A refill that went through never ends on the no-gems popup, even when the
+    /// gems left cannot pay for the next one.
+    /// </summary>
+    public bool OnClicked()
     {
-        if (Inventory.SpendLightningBolts(fuelPrice, "fuel")) Inventory.AddFuel(FuelPerRefill);
-        closePanels?.Invoke();
-        Refresh();
+        bool paid = Purchases.RefillFuel(fuelPrice, FuelPerRefill);
+        if (paid) closePanels?.Invoke();
+        else showNoGems?.Invoke();
+        Refresh(warnIfShort: false);
+        return paid;
     }
 }

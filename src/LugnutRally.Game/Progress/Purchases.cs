@@ -29,6 +29,16 @@ public static class Purchases
         return true;
     }
 
+    /// <summary>A locked car for gems; an owned car, or too few gems, changes nothing.</summary>
+    public static bool UnlockCar(string carKey, int gemCost)
+    {
+        if (!Inventory.IsCharacterLocked(carKey)) return false;
+        if (!Inventory.SpendLightningBolts(gemCost, carKey)) return false;
+        Inventory.UnlockCharacter(carKey);
+        Inventory.SaveInventory();
+        return true;
+    }
+
     /// <summary>The platform store's purchase answer is only logged.</summary>
     public static void ReceiveVerification(string responseFromLibrary) => Log.Info("IAP Verification: " + responseFromLibrary);
 

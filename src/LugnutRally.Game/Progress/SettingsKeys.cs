@@ -78,6 +78,10 @@ public static class SettingsKeys
     public static readonly TextSetting reg = new("Reg", "", "upper-case region, \"US\" for US and Canada; written only", "—");
     public static readonly IntSetting userAge = new("userAge", 0, "age entered at the age gate; written only", "—");
     public static readonly IntSetting shownAgeGate = new("ShownAgeGate", 0, "written by the reset-all-but-tutorial operation only", "—");
+    public static readonly TextSetting inputBindings = new("inputBindings", "", "the player's keys and pad buttons per gesture; empty = the defaults");
+    public static readonly IntSetting reduceShake = new("reduceCameraShake", 0, "1 = camera shakes at a quarter strength");
+    public static readonly IntSetting fullscreen = new("fullscreen", 0, "1 = the window fills the screen");
+    public static readonly IntSetting windowSize = new("windowSize", 0, "index of the chosen window size");
 
     // Content bundles
     public static readonly IntSetting readyToPlayOffline = new("readyToPlayOffline", 0, "1 once all content bundles are cached");
@@ -101,7 +105,7 @@ public static class SettingsKeys
         cometBlueprintsFTUE, gustoBlueprintsFTUE, shownBoostFTUE, hasShownEORFtue, hasFailedBefore, shownRewardsFTUE,
         bossFTUECount, lastPlayedLevelIndex,
         lastFuelTime, rewardTimerStart, dailyReward, firstNotificationDate, rewardDayOffset, rewardLatestDay, dailyRewardUnclaimed,
-        currentLanguage, musicMuted, sfxMuted, region, reg, userAge, shownAgeGate,
+        currentLanguage, musicMuted, sfxMuted, region, reg, userAge, shownAgeGate, inputBindings, reduceShake, fullscreen, windowSize,
         readyToPlayOffline, hasAgreedToDownload, downloadPromptsSeen, bundleNames, bundleURLs, bundleVersions,
     ];
 

@@ -106,7 +106,14 @@ public sealed partial class Car
         currentDriftZone = newZone;
         if (failedDrift) newZone.ZoneTapped(false);
         else hasSuccessfullyTapped = false;
-        if (!isAI) timeSinceLastDriftRegistration = Time.time;
+        if (isAI) return;
+        float previousEntry = timeSinceLastDriftRegistration;
+        timeSinceLastDriftRegistration = Time.time;
+        if (TutorialGate.Current is { } tutorial)
+        {
+            tutorial.OnDriftZoneEntered(this, previousEntry);
+            driftFTUECount++;
+        }
     }
 
     public void RemoveDriftZone(DriftZone oldZone)
@@ -114,6 +121,7 @@ public sealed partial class Car
         if (!isAI && !hasSuccessfullyTapped && !failedDrift) oldZone.ZoneTapped(false);
         failedDrift = false;
         if (currentDriftZone == oldZone) currentDriftZone = null;
+        if (!isAI) Session.Hud.CloseDriftPrompt();
     }
 
     /// <summary>The player's tap while drifting: scores the zone the car is in, or misses outside one.</summary>
@@ -125,6 +133,7 @@ public sealed partial class Car
         {
             if (Global.CurrentLevelInfo.levelIndex < FirstJudgedDriftLevel) return;
             failedDrift = true;
+            Session.Hud.PopupMissed();
             Session.Audio.PlaySfx("SFX/UI/Boss/TapMiss");
             return;
         }
@@ -141,6 +150,7 @@ public sealed partial class Car
         Session.Audio.PostOn("SFX/Race/DriftTapCorrect", gameObject);
         tapFTUECount++;
         ShowDriftTapPFX();
+        if (!isFinished) Session.Hud.CloseDriftPrompt();
     }
 
     /// <summary>Ends a drift and judges it: every zone tapped pays the perfect-drift burst.</summary>
@@ -151,7 +161,8 @@ public sealed partial class Car
         if (isAI) return;
         bool perfect = drift_successfulTaps >= totalDriftZones || GustoSavesDrift();
         if (!perfect) return;
-        Session.Hud.ShowJumpQuality(false);
+        // Cheered as a perfect drift: the jump popup's "bad" face read as a telling-off for a drift done right.
+        Session.Hud.ShowPerfectDrift();
         AddBoostPadTime(Tuning.perfectDriftBoostReward);
         if (maxBoostPFX != null) Burst(maxBoostPFX, true);
     }

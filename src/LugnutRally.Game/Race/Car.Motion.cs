@@ -145,6 +145,7 @@ public sealed partial class Car
         if (!isAI) ShakeCamera(2);
         if (!isFinished) SetAnimTrigger("Landing");
         jumpY = groundPos.Y;
+        if (!isAI) TutorialGate.Current?.OnLanded(this);
     }
 
     public void SetNextWaypoint(Waypoint newNode)
@@ -274,6 +275,7 @@ public sealed partial class Car
         jumpSpeedMultiplier = maxUpVelocity;
         jumpsCompleted++;
         if (!isFinished) SetAnimTrigger("RampTakeOff");
+        if (!isAI) TutorialGate.Current?.OnTakeOff(this);
     }
 
     public float MaxSpeed()
@@ -380,6 +382,7 @@ public sealed partial class Car
             return;
         }
         if (gesture == GestureTypes.None) return;
+        if (TutorialGate.Current is { } tutorial && !tutorial.Admit(this, gesture)) return;
         switch (gesture)
         {
             case GestureTypes.SwipeLeft: SwipeLane(Direction.Left); break;

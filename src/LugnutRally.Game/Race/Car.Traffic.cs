@@ -9,7 +9,7 @@ namespace LugnutRally.Game.Race;
 /// <summary>Traffic cars: where they start, and the sidestep that keeps them out of what is ahead.</summary>
 public sealed partial class Car
 {
-    /// <summary>A traffic car this close to the player (along a straight line) when placed would pop up in view: it is not placed.</summary>
+    /// <summary>A traffic car this close to the player (along a straight line) when placed would pop up in view: it is placed further on, or not at all.</summary>
     public const float TrafficMinPlayerDistance = 500f;
 
     /// <summary>The node <paramref name="a_distanceBack"/> units back from <paramref name="a_currentNode"/>, stopping short rather than overshooting.</summary>
@@ -39,8 +39,18 @@ public sealed partial class Car
             playersDistanceToEndNode = Vector3.Distance(player.transform.position, previousNode.RealPosition());
             if (playersDistanceToEndNode < TrafficMinPlayerDistance)
             {
-                Destroy(gameObject);
-                return false;
+                // Kits are laid about as far ahead as this rule asks, so removing every car that is
+                // too close kept almost none: the car moves on along its lane, out of view, and is
+                // removed only where the road built so far ends first.
+                var ahead = TrafficNodeOutOfView(previousNode, player.transform.position, this);
+                if (ahead == null)
+                {
+                    Destroy(gameObject);
+                    return false;
+                }
+                previousNode = ahead;
+                nextNode = ahead.nodeForward;
+                playersDistanceToEndNode = Vector3.Distance(player.transform.position, ahead.RealPosition());
             }
             // A player standing at the grid has no arrival time yet: it is reckoned at the speed the
             // player will drive, never by dividing by a standstill.
@@ -51,6 +61,45 @@ public sealed partial class Car
         if (nextNode == null) return false;
         transform.SetParent(previousNode.transform, true);
         return true;
+    }
+
+    /// <summary>The first node from <paramref name="from"/> on along its lane at least the placing distance from <paramref name="player"/> that may carry traffic; null where the built road ends first.</summary>
+    /// <remarks>Cars moved on together would meet on the same node: a node is taken only with its own
+    /// lane free and another lane of its row open, so moved cars never wall off the road.</remarks>
+    public static Waypoint? TrafficNodeOutOfView(Waypoint from, Vector3 player, Car? mover = null)
+    {
+        const int MaxNodes = 160;
+        var n = from;
+        for (int i = 0; i < MaxNodes && n != null; i++, n = n.nodeForward)
+        {
+            if (n.nodeForward == null) return null;
+            if (n.noObstacles || n.midAirNode || Vector3.Distance(player, n.RealPosition()) < TrafficMinPlayerDistance) continue;
+            if (mover == null) return n;
+            if (mover.LaneBusy(n)) continue;
+            bool open = (n.nodeLeft != null && !mover.LaneBusy(n.nodeLeft)) || (n.nodeRight != null && !mover.LaneBusy(n.nodeRight));
+            if (open) return n;
+        }
+        return null;
+    }
+
+    /// <summary>Another car drives on <paramref name="lane"/> within a long car's length either way (nodes lie closer than that on some roads).</summary>
+    private bool LaneBusy(Waypoint lane)
+    {
+        const float Reach = 10f;
+        if (TakenAt(lane)) return true;
+        float along = 0f;
+        for (var n = lane; n.nodeForward is { } f && along < Reach; n = f)
+        {
+            along += Vector3.Distance(n.RealPosition(), f.RealPosition());
+            if (TakenAt(f)) return true;
+        }
+        along = 0f;
+        for (var n = lane; n.nodeBackward is { } b && along < Reach; n = b)
+        {
+            along += Vector3.Distance(n.RealPosition(), b.RealPosition());
+            if (TakenAt(b)) return true;
+        }
+        return false;
     }
 
     /// <summary>A lane counts as taken where a car drives on it level with this one (a node either way).</summary>

@@ -13,6 +13,8 @@ public sealed class Focusable : Behaviour
     public Selectable? selectable;
     /// <summary>Where focus starts in its scope.</summary>
     public bool preferred;
+    /// <summary>Focus may rest here while it cannot be pressed (a locked map node the player looks ahead to).</summary>
+    public bool focusWhenDisabled;
 
     /// <summary>The enabled ones: the navigator looks here every frame instead of searching the scene (which allocates).</summary>
     internal static readonly List<Focusable> Live = new();
@@ -23,7 +25,7 @@ public sealed class Focusable : Behaviour
 
     public static void Reset() => Live.Clear();
 
-    public bool CanFocus => isActiveAndEnabled && selectable != null && selectable.IsInteractable();
+    public bool CanFocus => isActiveAndEnabled && selectable != null && (focusWhenDisabled || selectable.IsInteractable());
 
     public UIRect? rect => GetComponent<UIRect>();
 }

@@ -29,6 +29,7 @@ public static class Icons
     private static readonly string[] Names = Enum.GetNames<IconId>().Select(n => Prefix + n).ToArray();
 
     public static string SpriteName(IconId id) => Names[(int)id];
+    public static IReadOnlyList<string> SpriteNames => Names;
 
     public static bool TryParse(string spriteName, out IconId id)
     {
@@ -37,7 +38,16 @@ public static class Icons
     }
 
     /// <summary>Lets the host find the icons by name.</summary>
-    public static void Register() => SpriteLibrary.AddProvider(Prefix, name => TryParse(name, out var id) ? Paint(id, PaintSize) : null);
+    public static void Register() => SpriteLibrary.AddProvider(Prefix, Painter);
+
+    private static readonly Func<string, SpritePixels?> Painter = name => TryParse(name, out var id) ? Paint(id, PaintSize) : null;
+
+    /// <summary>Registers the icons and paints them all on worker threads while the splash holds, so no screen waits for one.</summary>
+    public static Task RegisterAndPaintAhead()
+    {
+        Register();
+        return SpriteLibrary.PaintAhead(Names);
+    }
 
     public readonly record struct Layer(Sdf Shape, Vector4 Fill, bool Outlined = true);
 

@@ -69,6 +69,35 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_recorder_without_records_plays_one_shot_after_one_shot_without_allocating_and_tells_each_apart()
+    {
+        var host = Host();
+        host.Audio.keepRecords = false;
+        var car = new GameObject("Character_Comet");
+        for (int i = 0; i < 20; i++)
+        {
+            AudioEvents.Post("SFX/PickupLugnut", car);
+            host.Run(90);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            AudioEvents.Post("SFX/PickupLugnut", car);
+            host.Run(90);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A record used again is a fresh one: playing, unpaused, at the new sound's volume.
+        uint stopped = AudioEvents.Post("SFX/PickupLugnut", car);
+        AudioEvents.Stop(stopped);
+        uint id = AudioEvents.Post("SFX/PickupLugnut", car);
+        var sound = host.Audio.SoundOf(id)!;
+        Assert.True(sound.playing);
+        Assert.False(sound.stoppedByGame);
+        Assert.False(host.Audio.IsPlaying(stopped));
+        Assert.True(host.Audio.IsPlaying(id));
+    }
+
+    [Fact]
     public void Stop_actions_by_name_by_event_and_by_id_are_scoped_to_the_object()
     {
         var host = Host();

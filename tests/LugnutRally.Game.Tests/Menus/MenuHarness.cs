@@ -24,6 +24,8 @@ public sealed class MenuHarness : IDisposable
     {
         GameStatics.Reset();
         SettingsStore.Use(new InMemorySettingsBackend());
+        // A player past the first-start age gate, so the menu flows are not covered by it.
+        LugnutRally.Game.Progress.SettingsKeys.userAge.Set(30);
         Log.AddSink(LogLines);
         Host = new HeadlessHost();
         GameScenes.RegisterAll(Host.Runtime.Scenes);

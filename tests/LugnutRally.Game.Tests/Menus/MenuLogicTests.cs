@@ -199,6 +199,23 @@ public sealed class MenuLogicTests
         Assert.Equal(1, SettingsKeys.currencyMagnetBoosts.Get());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Closing_the_window_hands_back_the_chosen_boost_once_and_saves_it(int boostId)
+    {
+        using var h = new MenuHarness();
+        h.OpenMenu();
+        h.Menu.AddBoost(boostId);
+        h.Host.Runtime.NotifyQuit(); // what the host does when the window's close button is pressed
+        h.Host.Runtime.NotifyQuit();
+
+        Assert.False(Global.hasStartingBoost || Global.hasPickupMultiplier || Global.hasMagnet);
+        var saved = boostId switch { 0 => SettingsKeys.currencyNosBoosts, 1 => SettingsKeys.currencyPickupBoosts, _ => SettingsKeys.currencyMagnetBoosts };
+        Assert.Equal(1, saved.Get());
+    }
+
     [Fact]
     public void The_back_button_on_the_title_asks_to_quit_and_again_takes_the_question_away()
     {

@@ -76,9 +76,9 @@ public sealed class FuelTests : ProgressTestBase
     }
 
     [Theory]
-    // gems held, price, fuel added, gems left, no-gems popups (confirm + refresh)
+    // gems held, price, fuel added, gems left, no-gems popups
     [InlineData(25, 10, 10, 15, 0)]
-    [InlineData(10, 10, 10, 0, 1)]      // now short for the next one: the refresh says so
+    [InlineData(10, 10, 10, 0, 0)]      // short for the next one, but this one went through: no popup
     [InlineData(9, 10, 0, 9, 1)]
     public void A_refill_adds_fuel_only_when_the_gems_are_paid(int gems, int price, int added, int gemsLeft, int noGems)
     {
@@ -102,5 +102,30 @@ public sealed class FuelTests : ProgressTestBase
         Assert.Equal(gemsLeft, Inventory.lightningBolts);
         Assert.Equal(noGems, popups);
         Assert.Equal(added > 0 ? 1 : 0, closed);
+    }
+
+    [Theory]
+    [InlineData(0, "0:00")]
+    [InlineData(59, "0:59")]
+    [InlineData(272, "4:32")]     // the countdown reads as a clock, not a count of seconds
+    [InlineData(3600, "1:00:00")]
+    [InlineData(-5, "0:00")]
+    public void The_countdown_reads_as_minutes_and_seconds(int seconds, string shown) =>
+        Assert.Equal(shown, FuelCountdown.ClockText(seconds));
+
+    [Fact]
+    public void With_the_tank_full_the_countdown_tab_is_hidden()
+    {
+        var host = new Engine.Headless.HeadlessHost();
+        var pill = new Engine.Objects.GameObject("Pill");
+        var tab = new Engine.Objects.GameObject("Tab", pill.transform);
+        var text = new Engine.Objects.GameObject("Time", tab.transform).AddComponent<Engine.UI.Text>();
+        var countdown = pill.AddComponent<FuelCountdown>();
+        countdown.text = text;
+        countdown.holder = tab;
+        host.Step();
+
+        Assert.False(tab.activeSelf);
+        Assert.Equal("--", text.text);
     }
 }

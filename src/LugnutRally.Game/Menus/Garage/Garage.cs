@@ -165,12 +165,11 @@ public sealed class Garage : Behaviour
     {
         string key = cars.CurrentKey;
         if (!cars.IsLocked(cars.currentCarIndex)) return false;
-        if (!Inventory.SpendLightningBolts(GemCost(key), key))
+        if (!Purchases.UnlockCar(key, GemCost(key)))
         {
             toast?.Show(TextRows.ShopGetMore);
             return false;
         }
-        Inventory.UnlockCharacter(key);
         cars.ChooseCurrent();
         shownIndex = -1;
         RefreshCar();

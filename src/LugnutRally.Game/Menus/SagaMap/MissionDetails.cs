@@ -37,6 +37,8 @@ public sealed class MissionDetails : Behaviour
     public Func<string>? currentCarKey;
     /// <summary>Starts the race (the menu's StartLevel).</summary>
     public Action? startLevel;
+    /// <summary>The map behind the card: out of the way in the pre-race screen so the stage's car shows.</summary>
+    public GameObject[] hiddenInPreRace = [];
 
     public sealed class Powerup
     {
@@ -107,6 +109,7 @@ public sealed class MissionDetails : Behaviour
         powerupGroup?.SetActive(!boss);
         powerupsDisabled?.SetActive(boss);
         showGarage?.Invoke(true);
+        foreach (var go in hiddenInPreRace) go.SetActive(false);
         SetupChangeCarButtons();
         RefreshPreRace();
         if (FocusNavigator.instance is { } nav && nav.showing) nav.SetCurrent(null);
@@ -163,6 +166,7 @@ public sealed class MissionDetails : Behaviour
         Inventory.SaveInventory();
         preRace?.SetActive(false);
         racePanel?.SetActive(true);
+        foreach (var go in hiddenInPreRace) go.SetActive(true);
         showGarage?.Invoke(false);
     }
 

@@ -51,8 +51,10 @@ public sealed class CarAI : Behaviour
     // The pause spreads over [0.9, 1.1] of the mean in five steps: reused waits, no allocation per decision.
     private WaitForSeconds ThinkWait()
     {
-        int k = GameRandom.Range(0, thinkWaits.Length);
-        return thinkWaits[k] ??= new WaitForSeconds(thinkFrequency * (0.9f + 0.05f * k));
+        // All made on the first decision, not one on each of five later frames.
+        if (thinkWaits[^1] == null)
+            for (int i = 0; i < thinkWaits.Length; i++) thinkWaits[i] ??= new WaitForSeconds(thinkFrequency * (0.9f + 0.05f * i));
+        return thinkWaits[GameRandom.Range(0, thinkWaits.Length)]!;
     }
 
     /// <summary>One decision of the drive routine.</summary>

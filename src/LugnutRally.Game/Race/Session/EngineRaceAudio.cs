@@ -14,6 +14,7 @@ public sealed class EngineRaceAudio : IRaceAudio
     public const string EventTablePath = LugnutRally.Game.Audio.AudioManager.EventDataPath;
     public const string MasterSnapshotName = "Master";
     public const string EndOfRaceSnapshotName = "EOR";
+    public const string TutorialSnapshotName = "FTUE";
 
     private string? currentMusic;
 
@@ -53,6 +54,7 @@ public sealed class EngineRaceAudio : IRaceAudio
     public void SetEngineRpm(Car car, float rpm) => AudioEvents.SetParameter("RPM", rpm, car.gameObject);
     public void EndOfRaceSnapshot() => Snapshot(EndOfRaceSnapshotName, 1f);
     public void MasterSnapshot() => Snapshot(MasterSnapshotName, 2f);
+    public void FTUESnapshot() => Snapshot(TutorialSnapshotName, 0.5f);
 
     public void Pause(bool paused)
     {

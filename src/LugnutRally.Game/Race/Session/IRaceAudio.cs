@@ -27,6 +27,8 @@ public interface IRaceAudio
     void SetEngineRpm(Car car, float rpm);
     void EndOfRaceSnapshot();
     void MasterSnapshot();
+    /// <summary>The tutorial mix: the race ducked under a prompt's voice.</summary>
+    void FTUESnapshot();
     void Pause(bool paused);
 }
 
@@ -44,6 +46,7 @@ public class NullRaceAudio : IRaceAudio
     public virtual void SetEngineRpm(Car car, float rpm) { }
     public virtual void EndOfRaceSnapshot() { }
     public virtual void MasterSnapshot() { }
+    public virtual void FTUESnapshot() { }
     public virtual void Pause(bool paused) { }
 }
 
@@ -61,6 +64,7 @@ public sealed class RecordingRaceAudio : CallRecorder, IRaceAudio
     public void SetEngineRpm(Car car, float rpm) => Record(nameof(SetEngineRpm), car, rpm);
     public void EndOfRaceSnapshot() => Record(nameof(EndOfRaceSnapshot));
     public void MasterSnapshot() => Record(nameof(MasterSnapshot));
+    public void FTUESnapshot() => Record(nameof(FTUESnapshot));
     public void Pause(bool paused) => Record(nameof(Pause), paused);
 
     /// <summary>Every event name posted, played or stopped ("stop " before a stop), in order.</summary>

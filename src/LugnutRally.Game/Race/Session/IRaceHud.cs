@@ -41,6 +41,10 @@ public interface IRaceHud
     bool TutorialRuns { get; }
     void ShowPrompt(FTUETriggerType prompt);
     void CloseDriftPrompt();
+    /// <summary>A tap outside a drift's tap zones.</summary>
+    void PopupMissed();
+    /// <summary>A drift with every zone tapped: its reward burst.</summary>
+    void ShowPerfectDrift();
 
     /// <summary>The rev gauge's score at "go"; below <c>Global.revGameTolerance</c> is a good start.</summary>
     float RevScore { get; }
@@ -85,6 +89,8 @@ public class NullRaceHud : IRaceHud
     public virtual bool TutorialRuns => false;
     public virtual void ShowPrompt(FTUETriggerType prompt) { }
     public virtual void CloseDriftPrompt() { }
+    public virtual void PopupMissed() { }
+    public virtual void ShowPerfectDrift() { }
     public virtual float RevScore => 0f;
     public virtual bool IsRevving => false;
     public virtual void RevMinigameCleanup() { }
@@ -125,6 +131,8 @@ public sealed class RecordingRaceHud : CallRecorder, IRaceHud
     public bool TutorialRuns => tutorialRuns;
     public void ShowPrompt(FTUETriggerType prompt) => Record(nameof(ShowPrompt), prompt);
     public void CloseDriftPrompt() => Record(nameof(CloseDriftPrompt));
+    public void PopupMissed() => Record(nameof(PopupMissed));
+    public void ShowPerfectDrift() => Record(nameof(ShowPerfectDrift));
     public float RevScore => revScore;
     public bool IsRevving => isRevving;
     public void RevMinigameCleanup() => Record(nameof(RevMinigameCleanup));

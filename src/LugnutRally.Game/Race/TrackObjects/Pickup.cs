@@ -48,6 +48,10 @@ public sealed class Pickup : Behaviour, IPickupShadow
     {
         trans = transform;
         collider ??= GetComponent<BoxCollider>();
+        // Made with the pickup (on a laying frame), so collecting it allocates nothing.
+        pop = new PopRoutine(this);
+        popHandle = NewCoroutineHandle();
+        respawnWait = respawnTime > 0f ? new WaitForSeconds(respawnTime) : null;
     }
 
     protected override void Start()
@@ -129,7 +133,7 @@ public sealed class Pickup : Behaviour, IPickupShadow
             manager.Respawn();
             Disable();
         }
-        else StartCoroutine(Pop(car));
+        else StartCoroutine((pop ??= new PopRoutine(this)).For(car), ref popHandle);
     }
 
     private void PickupEffect(Car car)
@@ -181,27 +185,58 @@ public sealed class Pickup : Behaviour, IPickupShadow
         Destroy(gameObject);
     }
 
+    // Collected again and again as the ring comes round: the routine and its handle are kept and reused.
+    private PopRoutine? pop;
+    private Coroutine? popHandle;
+
     /// <summary>A free-standing pickup rises over the car for four frames, then waits to return (or is parked for good).</summary>
-    private IEnumerator Pop(Car car)
+    private sealed class PopRoutine(Pickup pickup) : IEnumerator
     {
-        if (popsOnCollect)
+        private const float Speed = 20f;
+        private Car? car;
+        private int step;
+        private float offset;
+
+        public object? Current { get; private set; }
+
+        public PopRoutine For(Car collector)
         {
-            const float speed = 20f;
-            float offset = 0f;
-            for (int i = 0; i < 4; i++)
+            car = collector;
+            step = 0;
+            offset = 0f;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Current = null;
+            if (step < 4 && pickup.popsOnCollect && car != null)
             {
-                offset += speed * Time.deltaTime;
-                trans!.position = car.transform.position + Vector3.UnitY * offset;
-                yield return null;
+                offset += Speed * Time.deltaTime;
+                pickup.trans!.position = car.transform.position + Vector3.UnitY * offset;
+                step++;
+                return true;
             }
+            if (step <= 4)
+            {
+                step = 5;
+                pickup.Disable();
+                if (pickup.respawnTime <= 0f) return false;
+                if (pickup.respawnWait == null || pickup.respawnWait.Seconds != pickup.respawnTime) pickup.respawnWait = new WaitForSeconds(pickup.respawnTime);
+                Current = pickup.respawnWait;
+                return true;
+            }
+            if (step == 5)
+            {
+                step = 6;
+                car = null;
+                pickup.Enable();
+            }
+            return false;
         }
-        if (respawnTime > 0f)
-        {
-            Disable();
-            yield return respawnWait ??= new WaitForSeconds(respawnTime);
-            Enable();
-        }
-        else Disable();
+
+        public void Reset() => For(car!);
     }
 
     /// <summary>Parked out of sight and not collectable; the object stays shown for its next use.</summary>

@@ -94,12 +94,17 @@ public sealed class ObjectTrigger : Behaviour
     {
         go.SetActive(false);
         go.SetActive(true);
-        foreach (var e in go.GetComponentsInChildren<ParticleEmitter>(true))
+        // One list for every trigger (main thread only): setting off a barrel allocates nothing.
+        go.GetComponentsInChildren(Emitters, true);
+        foreach (var e in Emitters)
         {
             e.Clear(false);
             e.Play(false);
         }
+        Emitters.Clear();
     }
+
+    private static readonly List<ParticleEmitter> Emitters = new();
 }
 
 /// <summary>Keeps a given number of its children, chosen at random, and removes the rest.</summary>

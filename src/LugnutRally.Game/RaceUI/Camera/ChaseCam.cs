@@ -204,20 +204,54 @@ public sealed class ChaseCam : Behaviour, IChaseCamera
 
     public void Shake(float strength, float totalTime, float frequency)
     {
+        strength *= Menus.Options.PlayerOptions.ShakeScale;
         if (totalTime <= 0f || !gameObject.activeInHierarchy) return;
-        StartCoroutine(ShakeRoutine(strength, totalTime, frequency));
+        // Shakes overlap as they always did, each in a motion kept for the next shake once it has ended.
+        ShakeMotion? free = null;
+        foreach (var s in shakes)
+            if (s.handle == null || s.handle.IsDone) { free = s; break; }
+        if (free == null) shakes.Add(free = new ShakeMotion(this));
+        StartCoroutine(free.With(strength, totalTime, frequency), ref free.handle);
     }
 
-    private IEnumerator ShakeRoutine(float strength, float totalTime, float frequency)
+    private readonly List<ShakeMotion> shakes = new();
+
+    /// <summary>One shake: eases towards a new random offset every <c>frequency</c> seconds while it dies away over <c>totalTime</c>.</summary>
+    private sealed class ShakeMotion(ChaseCam cam) : IEnumerator
     {
-        float m = 1f;
-        float decay = 1f / totalTime;
-        isShaking = true;
-        var target = RandomVector() * strength;
-        shakeVelocity = Vector3.Zero;
-        float timer = 0f;
-        while (m > 0f)
+        public Coroutine? handle;
+        private float strength, totalTime, frequency, m, decay, timer;
+        private Vector3 target;
+        private bool begun;
+
+        public object? Current => null;
+
+        public ShakeMotion With(float newStrength, float newTotalTime, float newFrequency)
         {
+            strength = newStrength;
+            totalTime = newTotalTime;
+            frequency = newFrequency;
+            begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                m = 1f;
+                decay = 1f / totalTime;
+                cam.isShaking = true;
+                target = RandomVector() * strength;
+                cam.shakeVelocity = Vector3.Zero;
+                timer = 0f;
+            }
+            if (!(m > 0f))
+            {
+                cam.isShaking = false;
+                return false;
+            }
             float dt = Time.deltaTime;
             m -= dt * decay;
             timer += dt;
@@ -226,12 +260,13 @@ public sealed class ChaseCam : Behaviour, IChaseCamera
                 timer = 0f;
                 target = RandomVector() * strength * 0.5f;
             }
-            shakeOffset = MathUtil.SmoothDamp(shakeOffset, target, ref shakeVelocity, 0.1f, dt);
-            shakeRotOffset = MathUtil.SmoothDamp(shakeOffset, target, ref shakeVelocity, 0.1f, dt);
-            shakeOffset *= MathF.Max(m, 0f);
-            yield return null;
+            cam.shakeOffset = MathUtil.SmoothDamp(cam.shakeOffset, target, ref cam.shakeVelocity, 0.1f, dt);
+            cam.shakeRotOffset = MathUtil.SmoothDamp(cam.shakeOffset, target, ref cam.shakeVelocity, 0.1f, dt);
+            cam.shakeOffset *= MathF.Max(m, 0f);
+            return true;
         }
-        isShaking = false;
+
+        public void Reset() => begun = false;
     }
 
     private static Vector3 RandomVector() =>

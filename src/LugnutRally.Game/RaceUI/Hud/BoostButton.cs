@@ -75,7 +75,7 @@ public sealed class BoostButton : Behaviour
         {
             shownFTUE = true;
             if (level.levelIndex != 1) SettingsKeys.shownBoostFTUE.Set(1);
-            // The boost prompt itself (and its freeze) belongs to the race tutorial; until it exists the hint is only heard.
+            Tutorial.RaceTutorial.instance?.OnBoostMeterFull();
             if (level.levelIndex == 1) audio?.PlayVO("DX/FTUE/Race2/CollectBoost");
             audio?.PlaySfx("SFX/UI/Race/BoostMeter_Full");
         }
@@ -85,8 +85,11 @@ public sealed class BoostButton : Behaviour
     public void Clicked()
     {
         var level = Global.CurrentLevelInfo;
+        var tutorial = Tutorial.RaceTutorial.instance;
+        tutorial?.OnBoostPressed();
         if (level.levelIndex == 1 && !shownFTUE) return;
         if (!meter.isReady) return;
+        tutorial?.OnReadyBoostPressed();
         var car = Car.currentPlayer;
         if (car == null) return;
         if (car.ButtonTriggerBoost())

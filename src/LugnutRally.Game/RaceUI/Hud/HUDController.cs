@@ -78,7 +78,7 @@ public sealed partial class HUDController : Behaviour, IRaceHud
     public float oldBoostValue = -1f;
 
     // Jump indicators and popups
-    public HudPopup? goodJumpIndicator, badJumpIndicator;
+    public HudPopup? goodJumpIndicator, badJumpIndicator, perfectDriftIndicator;
     public HudPopup? popup_EOR_OutOfTime, popup_EOR_ObstacleHit, popup_EOR_ObjComplete, popup_EOR_AllObjComplete, popup_ObjComplete, popup_Ability, popup_Missed;
     public GameObject? bossMinigameFTUE;
 
@@ -222,6 +222,7 @@ public sealed partial class HUDController : Behaviour, IRaceHud
         if (star - 1 < objectiveTexts.Length) objectiveTexts[star - 1].text = "";
         Session.Audio.PlaySfx(star switch { 1 => "SFX/UI/Reward/1Star", 2 => "SFX/UI/Reward/2Star", _ => "SFX/UI/Reward/3Star" });
         if (star < 3 && Level.levelIndex != 0) ShowStarAchivement(star);
+        if (star == 1) Tutorial.RaceTutorial.instance?.OnFirstStar();
     }
 
     public void ForcecheckObjectiveNodes()
@@ -313,6 +314,13 @@ public sealed partial class HUDController : Behaviour, IRaceHud
     }
 
     public void PopupMissed() => popup_Missed?.Restart();
+
+    public void ShowPerfectDrift()
+    {
+        goodJumpIndicator?.gameObject.SetActive(false);
+        badJumpIndicator?.gameObject.SetActive(false);
+        perfectDriftIndicator?.Restart();
+    }
     public void PopupAbility() => popup_Ability?.Restart();
     public void PopupOutOfTime() => popup_EOR_OutOfTime?.Restart();
     public void PopupObstacleHit() => popup_EOR_ObstacleHit?.Restart();
@@ -326,9 +334,9 @@ public sealed partial class HUDController : Behaviour, IRaceHud
 
     // ---- Tutorial hooks (the race tutorial's screen is its own) ----
 
-    public bool TutorialRuns => false;
-    public void ShowPrompt(FTUETriggerType prompt) { }
-    public void CloseDriftPrompt() { }
+    public bool TutorialRuns => Tutorial.RaceTutorial.instance != null;
+    public void ShowPrompt(FTUETriggerType prompt) => Tutorial.RaceTutorial.instance?.ShowTrigger(prompt);
+    public void CloseDriftPrompt() => Tutorial.RaceTutorial.instance?.CloseDriftPrompt();
 
     // ---- Minigames ----
 

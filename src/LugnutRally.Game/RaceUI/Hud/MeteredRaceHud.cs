@@ -28,6 +28,8 @@ public sealed class MeteredRaceHud(IRaceHud inner, ScreenCostMeter meter) : IRac
     public void CollectSilverLugnut() { long b = Start(); inner.CollectSilverLugnut(); Stop(b); }
     public void CollectBoost() { long b = Start(); inner.CollectBoost(); Stop(b); }
     public void ShowNearMiss() { long b = Start(); inner.ShowNearMiss(); Stop(b); }
+    public void PopupMissed() { long b = Start(); inner.PopupMissed(); Stop(b); }
+    public void ShowPerfectDrift() { long b = Start(); inner.ShowPerfectDrift(); Stop(b); }
     public void ShowJumpQuality(bool wasGood) { long b = Start(); inner.ShowJumpQuality(wasGood); Stop(b); }
     public void PopupOutOfTime() { long b = Start(); inner.PopupOutOfTime(); Stop(b); }
     public void PopupObjectiveCompleteEOR() { long b = Start(); inner.PopupObjectiveCompleteEOR(); Stop(b); }

@@ -41,6 +41,8 @@ internal sealed class ProgressRace : IDisposable
         LevelsCSV.Reset();
         if (!keepStore) SettingsStore.Reset();
         GameLogic.random = new Random(1);
+        // The rivals and traffic drive on the game's dice: seeded, every run races the same.
+        LugnutRally.Engine.Device.GameRandom.Seed(1);
         Level = level;
         Global.CurrentLevelInfo = level;
         RaceSession.Installer = s =>

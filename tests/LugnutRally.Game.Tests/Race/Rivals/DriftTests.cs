@@ -55,7 +55,8 @@ public class DriftTests
         Gate(car, DriftTrigger.DriftTriggerType.End);
         Assert.False(car.isDrifting);
         Assert.Equal(paid, car.boostPadActive);
-        Assert.Equal(paid ? 1 : 0, h.Hud.Of("ShowJumpQuality").Count(c => Equals(c.Args[0], false)));
+        Assert.Equal(paid ? 1 : 0, h.Hud.Count("ShowPerfectDrift"));
+        Assert.Equal(0, h.Hud.Count("ShowJumpQuality"));
         Assert.Equal(zonesTapped, car.driftZonesTapped);
         Assert.Equal(1, car.driftZonesCompleted);
     }
@@ -98,6 +99,7 @@ public class DriftTests
         Gate(car, DriftTrigger.DriftTriggerType.Start, DriftState.DriftingRight);
         car.DriftTap();
         Assert.Equal(miss, car.failedDrift);
+        Assert.Equal(miss ? 1 : 0, h.Hud.Count("PopupMissed"));
         var next = Zone();
         h.Host.Step();   // the zone takes its material and resting tint
         car.RegisterDriftZone(next);

@@ -155,12 +155,24 @@ public class RivalAndTrafficTests
     }
 
     [Fact]
-    public void A_traffic_car_that_would_appear_within_500_units_removes_itself()
+    public void A_traffic_car_that_would_appear_within_500_units_moves_on_out_of_view_or_goes_where_the_road_ends()
     {
         var h = Running();
         var row = Ahead(h.Player.previousNode!, 12);
-        Assert.Null(Traffic(h, row, playerAway: 499f - TrafficTemplates.StartBehindRow));
+        float away = 499f - TrafficTemplates.StartBehindRow;
+        var seenFrom = row.RealPosition() + new Vector3(0f, 0f, -away);
+        var car = Traffic(h, row, playerAway: away);
+        Assert.NotNull(car);
+        Assert.True(Vector3.Distance(seenFrom, car.previousNode!.RealPosition()) >= Car.TrafficMinPlayerDistance);
+        Assert.True(Vector3.Distance(car.previousNode!.RealPosition(), car.transform.position) < 0.01f);
+        // The road built so far ends three nodes on: there is nowhere out of view to go.
+        var cut = Ahead(row, 3);
+        var rest = cut.nodeForward;
+        cut.nodeForward = null;
+        try { Assert.Null(Traffic(h, row, playerAway: away)); }
+        finally { cut.nodeForward = rest; }
     }
+
 
     [Fact]
     public void Traffic_cruises_at_about_half_the_players_top_speed_along_its_lane()

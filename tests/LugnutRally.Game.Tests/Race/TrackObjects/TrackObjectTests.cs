@@ -188,6 +188,32 @@ public class TrackObjectTests
         Assert.Equal(spot, nut.transform.position);
     }
 
+    [Theory]
+    [InlineData("Pickup_Lugnut_01")]
+    [InlineData("Pickup_Boost_01")]
+    public void Collecting_a_pickup_and_its_return_allocate_nothing(string template)
+    {
+        var r = new TrackObjectRace();
+        // Quiet ports: the test's recorders would allocate for every call.
+        r.Logic.session!.Hud = new NullRaceHud();
+        r.Logic.session!.Audio = new NullRaceAudio();
+        r.H.Host.Audio.keepRecords = false;
+        // One collected first, so every path of the frame has run once.
+        var warm = r.Place(template, height: 1f).GetComponent<Pickup>()!;
+        Assert.True(r.H.Host.RunUntil(() => !warm.isActive, 600));
+        // Its effect rides on the car until it is gone.
+        r.H.Host.RunSeconds(3f);
+        var pickup = r.Place(template, 6, height: 1f).GetComponent<Pickup>()!;
+        r.H.Host.Step();
+        Func<bool> collected = () => !pickup.isActive;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(r.H.Host.RunUntil(collected, 600));
+        r.H.Host.Run(10);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(Pickup.ParkedPosition, pickup.transform.position);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void With_the_magnet_lugnuts_are_drawn_in_from_a_lane_away_pay_their_plain_value_and_never_return()
     {

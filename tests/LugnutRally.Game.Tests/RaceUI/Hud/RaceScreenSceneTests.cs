@@ -126,7 +126,7 @@ public class RaceScreenSceneTests
     }
 
     [Fact]
-    public void After_an_overtake_every_card_sits_at_its_cars_place()
+    public void After_an_overtake_every_card_sits_at_its_cars_place_and_the_players_shows_the_news()
     {
         using var r = new HudRace(HudRace.PopulatedLevel(timed: true));
         r.RunToGo();
@@ -140,14 +140,20 @@ public class RaceScreenSceneTests
         var playerCard = sorter.placingTrans[sorter.playerCardIndex];
         AssertAt(sorter.placingPositions[start - 1], playerCard.anchoredPosition, "the player's card on the grid");
 
-        // The news of a place lost a moment ago, held up until something replaces it.
-        sorter.downPfx!.life = 0f;
-        sorter.downPfx.Restart();
-        // A long pad boost carries the player past the cars ahead.
-        r.Player.AddBoostPadTime(6f);
-        Assert.True(r.Host.RunUntil(() => r.Player.currentPlacing < start, 600), "no overtake");
-        Assert.True(sorter.upPfx!.gameObject.activeSelf || r.Host.RunUntil(() => sorter.upPfx.gameObject.activeSelf, 21), "no gained-place arrow");
-        Assert.False(sorter.downPfx.gameObject.activeSelf, "the lost-place arrow still shows beside the gained one");
+        // The news of a place changed a moment ago, held up until something replaces it.
+        var player = r.Player;
+        bool expectGain = start > 1;
+        var stale = expectGain ? sorter.downPfx! : sorter.upPfx!;
+        var fresh = expectGain ? sorter.upPfx! : sorter.downPfx!;
+        stale.life = 0f;
+        stale.Restart();
+        // A long pad boost carries the player past the car ahead; a leader waits to be passed.
+        if (expectGain) player.AddBoostPadTime(6f);
+        Assert.True(r.Host.RunUntil(() => player.currentPlacing != start, 1800), $"no overtake: from {start}, now {player.currentPlacing}");
+        bool gained = player.currentPlacing < start;
+        if (gained != expectGain) (stale, fresh) = (fresh, stale);
+        Assert.True(fresh.gameObject.activeSelf || r.Host.RunUntil(() => fresh.gameObject.activeSelf, 21), "no arrow for the changed place");
+        Assert.False(stale.gameObject.activeSelf, "the older arrow still shows beside the new one");
         // Past the sorter's next update and the quarter-second slide, before the places change again.
         r.Host.RunUntil(() => r.Host.Frame % 20 == 18, 20);
         for (int i = 0; i < sorter.cars.Count && i < sorter.placingTrans.Length; i++)
@@ -155,7 +161,7 @@ public class RaceScreenSceneTests
             int place = sorter.cars[i].currentPlacing;
             AssertAt(sorter.placingPositions[place - 1], sorter.placingTrans[i].anchoredPosition, $"card {i}, its car {place}");
         }
-        AssertAt(sorter.placingPositions[r.Player.currentPlacing - 1], playerCard.anchoredPosition, "the player's card");
+        AssertAt(sorter.placingPositions[player.currentPlacing - 1], playerCard.anchoredPosition, "the player's card");
     }
 
     private static void AssertAt(System.Numerics.Vector2 slot, System.Numerics.Vector2 at, string what) =>

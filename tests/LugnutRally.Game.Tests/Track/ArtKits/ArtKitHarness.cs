@@ -35,13 +35,20 @@ internal sealed class ArtKitHarness
         finally { Log.RemoveSink(LogSink); }
     }
 
-    /// <summary>Through the intro and the rev start to "go", then the cars drive alone: no contacts between them or with the track objects.</summary>
-    public LugnutRally.Game.Race.Car RunToGoAlone()
+    /// <summary>Through the intro and the rev start to "go".</summary>
+    public LugnutRally.Game.Race.Car RunToGo()
     {
         var player = LugnutRally.Game.Race.Car.currentPlayer ?? throw new InvalidOperationException("No player car");
         if (!Host.RunUntil(() => player.FinishedIntro, 600)) throw new InvalidOperationException("The intro never finished");
         Host.Hold(Host.Frame, RaceHarness.ScreenCentre, 20);
         if (!Host.RunUntil(() => LugnutRally.Game.Race.GameLogic.instance!.isReady, 2000)) throw new InvalidOperationException("The race never started");
+        return player;
+    }
+
+    /// <summary>To "go", then the cars drive alone: no contacts between them or with the track objects.</summary>
+    public LugnutRally.Game.Race.Car RunToGoAlone()
+    {
+        var player = RunToGo();
         RaceHarness.WithoutCarContacts(LugnutRally.Game.Race.GameLogic.instance!.currentCars!);
         return player;
     }

@@ -1,0 +1,69 @@
+using LugnutRally.Engine.Objects;
+using LugnutRally.Game.Menus.Daily;
+using LugnutRally.Game.Menus.Panels;
+using LugnutRally.Game.Progress;
+using LugnutRally.Game.Ui;
+
+namespace LugnutRally.Game.Authoring;
+
+/// <summary>The daily rewards, the shop, the settings and the age gate in the menu scene, with their buttons on the title.</summary>
+public static class EconomyScreens
+{
+    public static void Register() => MenuScene.AddPanels(Build);
+
+    private static void Build(MenuSlots slots)
+    {
+        var daily = DailyRewardsPanel.Build(slots.panels);
+        ShopScreen.Build(slots.panels);
+        SettingsScreen.Build(slots.panels);
+        AgeGateScreen.Build(slots.panels);
+
+        // A column under the currency bar on the title screen.
+        var title = slots.menu.startScreen!.transform;
+        float x = -Theme.SafeMargin.Side - 46f, y = -Theme.SafeMargin.Top - 360f;
+        Kit.IconButton(title, "DailyButton", IconId.Box, Place.At(1f, 1f, x, y), () => Open(PanelID.DailyRewards), 76f);
+        Kit.IconButton(title, "ShopButton", IconId.Bolt, Place.At(1f, 1f, x, y - 96f), () => Open(PanelID.Shop), 76f);
+        Kit.IconButton(title, "SettingsButton", IconId.Gear, Place.At(1f, 1f, x, y - 192f), () => Open(PanelID.Settings), 76f);
+        // On its own object: the panel root sleeps while hidden, the watcher must not.
+        new GameObject("DailyRewardWatcher", slots.canvas.transform).AddComponent<DailyRewardWatcher>().panel = daily;
+    }
+
+    public static void Open(PanelID id) => PanelManager.Instance?.EnableScreen(id);
+}
+
+/// <summary>
+/// Grants a due daily reward when the menu starts and whenever the game comes back from the
+/// background, and opens the reward panel while a reward waits to be claimed.
+/// </summary>
+public sealed class DailyRewardWatcher : Behaviour
+{
+    public RewardPanel? panel;
+    private bool started;
+
+    protected override void Start()
+    {
+        started = true;
+        if (AgeGateScreen.ShouldShow()) PanelManager.Instance?.EnableScreen(PanelID.AgeGate);
+        else CheckNow();
+        // Smoke runs photograph one of these screens: LUGNUT_SMOKE_PANEL=Shop|Settings|AgeGate|DailyRewards.
+        if (Enum.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_PANEL"), out PanelID asked)) PanelManager.Instance?.EnableScreen(asked);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused && started) CheckNow();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus && started) CheckNow();
+    }
+
+    public void CheckNow()
+    {
+        DailyCalendar.Check();
+        if (DailyCalendar.PendingIndex() == null || PanelManager.Instance is not { } panels) return;
+        if (panels.IsScreenEnabled(PanelID.DailyRewards)) panel?.Refresh();
+        else panels.EnableScreen(PanelID.DailyRewards);
+    }
+}

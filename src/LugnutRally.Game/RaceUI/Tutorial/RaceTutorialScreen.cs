@@ -1,0 +1,67 @@
+using System.Numerics;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.UI;
+using LugnutRally.Game.Localisation;
+using LugnutRally.Game.Race;
+using LugnutRally.Game.Ui;
+
+namespace LugnutRally.Game.RaceUI.Tutorial;
+
+/// <summary>
+/// Builds the tutorial overlay on the race screen: one card per prompt (its words and a moving
+/// picture of the control in use) and, on the first level, the lesson's schedule.
+/// </summary>
+public static class RaceTutorialScreen
+{
+    private static bool artRegistered;
+
+    public static void ResetForTests() => artRegistered = false;
+
+    public static RaceTutorial Build(HUDController hud, Transform root, RaceSession session)
+    {
+        if (!artRegistered)
+        {
+            artRegistered = true;
+            TutorialArt.Register();
+        }
+        var layer = Kit.Stretch(root, "Tutorial");
+        layer.gameObject.SetActive(false);
+        var t = layer.gameObject.AddComponent<RaceTutorial>();
+        t.session = session;
+        t.pauseButton = hud.pauseButton;
+        var panel = Kit.Stretch(layer.transform, "FTUE");
+        t.ftuePanel = panel.gameObject;
+
+        GameObject Card(string name, int row, PromptGesture g, float y = -170f)
+        {
+            var card = Kit.Panel(panel.transform, name, Place.Centre(0f, y), new Vector2(420f, 270f), ColorRole.Surface, Theme.Radius.Large);
+            Kit.Label(card.transform, "Words", row, Place.Top(-56f), new Vector2(390f, 80f), TextRole.Title, ColorRole.Text, upperCase: true);
+            var pic = Kit.Rect(card.transform, "Picture", Place.Centre(0f, -45f), new Vector2(130f, 130f));
+            var img = pic.gameObject.AddComponent<Image>();
+            img.preserveAspect = true;
+            img.raycastTarget = false;
+            var anim = card.gameObject.AddComponent<PromptPicture>();
+            anim.gesture = g;
+            anim.image = img;
+            return card.gameObject;
+        }
+
+        t.ftueDirectionsLeftRight = Card("SwipeLeft", TextRows.FtueSwipeLeft, PromptGesture.Left);
+        t.ftueDirectionsLeftRight2 = Card("SwipeRight", TextRows.FtueSwipeRight, PromptGesture.Right);
+        t.ftueDirectionsUp = Card("SwipeUp", TextRows.FtueSwipeUp, PromptGesture.Up);
+        t.ftueDirectionsDown = Card("SwipeDown", TextRows.FtueSwipeDown, PromptGesture.Down);
+        t.ftueDirectionsBoostSmash = Card("BoostSmash", TextRows.FtueBoostSmash, PromptGesture.Boost, -60f);
+        t.ftueSpecialCrate = Card("SpecialCrate", TextRows.FtueSpecialCrate, PromptGesture.Boost, -60f);
+        t.ftueCompleteObjective = Card("Objective", TextRows.FtueObjective, PromptGesture.Tap, -60f);
+        t.ftueOneStar = Card("OneStar", TextRows.FtueOneStar, PromptGesture.Tap, -60f);
+        t.ftueJump = Card("Jump", TextRows.FtueJump, PromptGesture.Up);
+        t.ftueMidAirSwipeLeft = Card("MidAirLeft", TextRows.FtueMidairLeft, PromptGesture.Left);
+        t.ftueMidAirSwipeRight = Card("MidAirRight", TextRows.FtueMidairRight, PromptGesture.Right);
+        t.ftueBoost = Card("Boost", TextRows.FtueBoost, PromptGesture.Boost, -60f);
+        t.ftueDrift = Card("Drift", TextRows.FtueDrift, PromptGesture.Tap);
+        t.ftueDriftObjectToResetScale = t.ftueDrift.transform;
+        if (LugnutRally.Game.GameState.Global.CurrentLevelInfo.levelIndex == 0) layer.gameObject.AddComponent<FirstRaceLessons>();
+        layer.gameObject.SetActive(true);
+        return t;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using LugnutRally.Engine.UI;
+using LugnutRally.Game.Ui;
+using static LugnutRally.Game.Ui.IconShapes;
+
+namespace LugnutRally.Game.RaceUI.Tutorial;
+
+/// <summary>What a prompt asks for, whatever the control.</summary>
+public enum PromptGesture { Left, Right, Up, Down, Tap, Boost }
+
+/// <summary>
+/// The prompts' pictures in the icon set's style: a pointing hand for touch and mouse, a key cap for
+/// the keyboard, the stick (or a face button) for a pad. Names: "Tutorial/" + kind + "/" + gesture.
+/// </summary>
+public static class TutorialArt
+{
+    public const string Prefix = "Tutorial/";
+    private static readonly Vector4 White = Vector4.One;
+
+    public static string SpriteName(ControlKind kind, PromptGesture g) => Prefix + kind + "/" + g;
+
+    public static void Register() => SpriteLibrary.AddProvider(Prefix, name => Layers(name) is { } l ? Icons.Paint(l, Icons.PaintSize) : null);
+
+    public static Icons.Layer[]? Layers(string name)
+    {
+        var parts = name[Prefix.Length..].Split('/');
+        if (parts.Length != 2 || !Enum.TryParse(parts[0], out ControlKind kind) || !Enum.TryParse(parts[1], out PromptGesture g)) return null;
+        return kind switch
+        {
+            ControlKind.Keys => KeyCap(g),
+            ControlKind.Pad => g is PromptGesture.Tap or PromptGesture.Boost ? FaceButtons(g == PromptGesture.Tap) : Stick(g),
+            _ => Hand(),
+        };
+    }
+
+    private static Sdf Arrow(PromptGesture g, float s)
+    {
+        // An arrow pointing right, turned to the gesture.
+        var right = Union(Line(-0.5f * s, 0, 0.35f * s, 0, 0.16f * s), Polygon(0.03f, 0.2f * s, 0.32f * s, 0.62f * s, 0f, 0.2f * s, -0.32f * s));
+        float turn = g switch { PromptGesture.Up => 90f, PromptGesture.Left => 180f, PromptGesture.Down => 270f, _ => 0f };
+        return Rotate(right, turn);
+    }
+
+    private static Icons.Layer[] Hand() =>
+    [
+        new(Union(Box(0f, -0.35f, 0.36f, 0.36f, 0.2f), Box(-0.12f, 0.25f, 0.12f, 0.42f, 0.12f), Box(-0.5f, -0.3f, 0.1f, 0.26f, 0.1f)), Theme.Hex(0xFFE0C0)),
+        new(Box(-0.12f, 0.55f, 0.08f, 0.08f, 0.06f), Theme.Hex(0xFFF4EA), false),
+        new(Box(0.02f, -0.78f, 0.38f, 0.1f, 0.05f), Theme.Color(ColorRole.Accent)),
+    ];
+
+    private static Icons.Layer[] KeyCap(PromptGesture g)
+    {
+        var cap = Box(0, 0, 0.8f, 0.8f, 0.22f);
+        var face = Box(0, 0.08f, 0.64f, 0.6f, 0.16f);
+        var mark = g switch
+        {
+            PromptGesture.Tap => Box(0, 0.08f, 0.46f, 0.1f, 0.08f),
+            PromptGesture.Boost => Polygon(0.02f, 0.12f, 0.6f, -0.3f, 0.02f, 0.02f, 0.02f, -0.12f, -0.46f, 0.3f, 0.14f, 0.02f, 0.14f),
+            _ => Arrow(g, 0.8f),
+        };
+        return [new(cap, Theme.Color(ColorRole.Outline)), new(face, Theme.Color(ColorRole.SurfaceRaised), false), new(mark, Theme.Color(ColorRole.Accent), false)];
+    }
+
+    private static Icons.Layer[] Stick(PromptGesture g)
+    {
+        var (dx, dy) = g switch { PromptGesture.Left => (-0.3f, 0f), PromptGesture.Right => (0.3f, 0f), PromptGesture.Up => (0f, 0.3f), _ => (0f, -0.3f) };
+        return
+        [
+            new(Circle(0, 0, 0.9f), Theme.Color(ColorRole.Track)),
+            new(Circle(dx, dy, 0.42f), Theme.Color(ColorRole.SurfaceRaised)),
+            new(Circle(dx, dy, 0.28f), Theme.Color(ColorRole.Outline), false),
+            new(Arrow(g, 0.5f), Theme.Color(ColorRole.Accent), false),
+        ];
+    }
+
+    /// <summary>The pad's four face buttons, the one to press lit: south taps, west boosts.</summary>
+    private static Icons.Layer[] FaceButtons(bool south)
+    {
+        var dim = Theme.Color(ColorRole.Disabled);
+        var lit = Theme.Color(ColorRole.Accent);
+        return
+        [
+            new(Circle(0, 0.55f, 0.3f), dim),
+            new(Circle(0.55f, 0, 0.3f), dim),
+            new(Circle(0, -0.55f, 0.3f), south ? lit : dim),
+            new(Circle(-0.55f, 0, 0.3f), south ? dim : lit),
+        ];
+    }
+}

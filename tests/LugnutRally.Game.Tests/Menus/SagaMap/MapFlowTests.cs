@@ -1,0 +1,112 @@
+using System.Numerics;
+using LugnutRally.Engine.Input;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Menus;
+using LugnutRally.Game.Menus.Map;
+using LugnutRally.Game.Menus.Panels;
+using LugnutRally.Game.Menus.Showroom;
+using LugnutRally.Game.Progress;
+using LugnutRally.Game.Race;
+using LugnutRally.Game.Ui;
+using Xunit;
+
+namespace LugnutRally.Game.Tests.Menus.Map;
+
+/// <summary>The map and the garage in the real menu scene, for a player past the lessons.</summary>
+[Collection("Serial")]
+public sealed class MapFlowTests
+{
+    private static MenuHarness OpenMap(Action? save = null)
+    {
+        var h = new MenuHarness(() =>
+        {
+            SettingsKeys.playedTutorial.Set(6);
+            save?.Invoke();
+        }).OpenMenu();
+        h.Menu.TapToPlay();
+        h.Host.Run(30);
+        return h;
+    }
+
+    private static SagaNodesManager Map => SagaNodesManager.instance!;
+
+    [Fact]
+    public void Play_leads_to_the_map_where_the_chosen_car_races_level_one_and_one_star_opens_level_two()
+    {
+        using var h = OpenMap(() =>
+        {
+            Inventory.UnlockCharacter(CarKeys.Of(CarName.Gusto));
+            // The after-race screens settle the race, as in the game.
+            RaceSession.Installer = static s => s.Screens = LugnutRally.Game.Authoring.EndOfRaceScreensBuilder.Build(s);
+        });
+        Assert.True(Map.gameObject.activeInHierarchy);
+        Assert.False(Map.missionButtons[0].locked);
+        Assert.True(Map.missionButtons[1].locked);
+
+        Map.Clicked(0);
+        var details = MissionDetails.instance!;
+        var garage = Engine.Objects.EngineObject.FindObjectOfType<Garage>(includeInactive: true)!;
+        Assert.True(details.gameObject.activeSelf);
+        details.OnSwitchToPreRace();
+        while (garage.cars.CurrentKey != CarKeys.Of(CarName.Gusto)) details.NextCar();
+        Assert.Equal(CarKeys.Of(CarName.Gusto), SettingsKeys.selectedCar.Get());
+        details.StartRace();
+
+        Assert.True(h.Host.RunUntil(() => Car.currentPlayer != null, 3000));
+        Assert.Equal(CarKeys.Of(CarName.Gusto), Car.currentPlayer!.name);
+        h.Host.RunSeconds(1f);
+        Car.currentPlayer.starsEarned = 1;
+        Car.currentPlayer.Finish(false);
+        h.Host.RunSeconds(5f);
+        LugnutRally.Game.RaceUI.EndOfRace.EndOfRaceScreens.instance!.ReturnToSagaMap();
+
+        Assert.True(h.Host.RunUntil(() => SagaNodesManager.instance is { } m && m.gameObject.activeInHierarchy, 3000));
+        Assert.Equal(1, Map.missionButtons[0].status.levelStarCount);
+        Assert.False(Map.missionButtons[1].locked);
+        Assert.True(Map.missionButtons[2].locked);
+    }
+
+    [Fact]
+    public void The_keys_walk_the_focus_up_past_locked_nodes_and_the_map_follows_without_opening_them()
+    {
+        using var h = OpenMap();
+        float start = Map.content!.anchoredPosition.Y;
+        h.Host.Button(h.Host.Frame + 1, VirtualButton.SwipeUp);
+        h.Host.Run(2);
+        for (int i = 0; i < 4; i++)
+        {
+            h.Host.Button(h.Host.Frame + 1, VirtualButton.SwipeUp);
+            h.Host.Run(3);
+        }
+        h.Host.RunSeconds(1f);
+
+        var focused = FocusNavigator.instance!.current!.GetComponent<LevelButton>();
+        Assert.NotNull(focused);
+        Assert.True(focused!.levelID >= 3, "focus stayed on level " + (focused.levelID + 1));
+        Assert.True(focused.locked);
+        Assert.True(Map.content.anchoredPosition.Y < start - 200f, "the map did not follow the focus");
+
+        h.Host.Key(h.Host.Frame + 1, KeyCode.Return);
+        h.Host.Run(3);
+        Assert.False(BackTargets.On(BackTargets.Current.missionDetails));
+    }
+
+    [Theory]
+    [InlineData("wheel")]
+    [InlineData("drag")]
+    public void The_map_scrolls_by_wheel_and_by_drag(string how)
+    {
+        using var h = OpenMap();
+        float start = Map.content!.anchoredPosition.Y;
+        var middle = new Vector2(270f, 480f);
+        if (how == "wheel")
+        {
+            for (int i = 0; i < 10; i++) h.Host.At(h.Host.Frame + 1 + i, s => { s.SetMouse(middle, false); s.AddScroll(new Vector2(0f, 3f)); });
+        }
+        else h.Host.Swipe(h.Host.Frame + 1, middle, middle - new Vector2(0f, 400f), frames: 10);
+        h.Host.Run(20);
+
+        // Up the map: the content slides down under the view.
+        Assert.True(Map.content.anchoredPosition.Y < start - 100f, $"{start} -> {Map.content.anchoredPosition.Y}");
+    }
+}
