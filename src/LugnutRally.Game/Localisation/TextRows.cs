@@ -534,4 +534,5 @@ public static class TextRows
     public const int SetReduceShake = 526;
     public const int SetFullscreen = 527;
     public const int SetWindowSize = 528;
+    public const int GarageNoCoinsBody = 529;
 }

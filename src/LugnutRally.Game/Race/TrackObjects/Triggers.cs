@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Game.Track.ObstacleKits;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
@@ -49,11 +50,14 @@ public sealed class ObstacleTrigger : Behaviour
 }
 
 /// <summary>A set piece (barrels and the like): any car sets off its effects and carries some of them along for a while.</summary>
-public sealed class ObjectTrigger : Behaviour
+public sealed class ObjectTrigger : Behaviour, IReusableItem
 {
     public GameObject?[] objectsToEnable = [];
     public GameObject?[] objectsToAttach = [];
     public float attachTime = 4f;
+
+    // Its effects are parts of the item: the pool puts their switches back; one carried off by a car changes the shape.
+    bool IReusableItem.ResetForReuse(Component template) => true;
 
     private static readonly string[] BarrelExplosions =
         ["PFX_BarrelExplosion", "PFX_BarrelExplosion (1)", "PFX_BarrelExplosion (2)", "PFX_BarrelExplosion (3)"];

@@ -92,7 +92,16 @@ public sealed class ObstacleManager : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        itemPool?.Close();
+        itemPool = null;
     }
+
+    // Items handed back while their kit was switched off are parked once the frame's updates are done.
+    protected override void LateUpdate() => itemPool?.Settle();
+
+    /// <summary>Laid items kept per template for reuse; made when the race's laying starts.</summary>
+    public LaidItemPool? ItemPool => itemPool;
+    private LaidItemPool? itemPool;
 
     private static GameObject? LoadObstacle(string bundle, string path) =>
         string.IsNullOrEmpty(path) ? null : AssetBundleLoader.Instance.LoadAsset(bundle, path, false) as GameObject;
@@ -139,6 +148,7 @@ public sealed class ObstacleManager : Behaviour
     public void StartObstacleSpawn(Waypoint startingPoint)
     {
         objectPool = new GameObject?[poolSize];
+        itemPool ??= new LaidItemPool(transform);
         testKit = null;
         LoadKitSet();
         var level = Global.CurrentLevelInfo;
@@ -369,7 +379,9 @@ public sealed class ObstacleManager : Behaviour
         objToSpawn = SpawnObjectLookup(item);
         if (newWP.isSplitLane && OKitItems.BlocksLane(item)) return null;
         if (objToSpawn == null) return null;
-        return Instantiate(objToSpawn, position, Quaternion.Identity, newWP.transform);
+        return itemPool != null
+            ? itemPool.Take(objToSpawn, position, Quaternion.Identity, newWP.transform)
+            : Instantiate(objToSpawn, position, Quaternion.Identity, newWP.transform);
     }
 
     public GameObject? SpawnObjectLookup(OKitItem item) => item switch
@@ -434,13 +446,15 @@ public sealed class ObstacleManager : Behaviour
             if (IsAlive(objectPool[i])) Destroy(objectPool[i]);
             objectPool[i] = null;
         }
+        itemPool?.Close();
+        itemPool = null;
     }
 
     public void DestroyNearbyObstacles(Vector3 testPoint)
     {
         if (objectPool == null) return;
         foreach (var o in objectPool)
-            if (IsAlive(o) && Vector3.Distance(o!.transform.position, testPoint) < NearbyDistance) Destroy(o);
+            if (IsAlive(o) && o!.activeInHierarchy && Vector3.Distance(o.transform.position, testPoint) < NearbyDistance) LaidItem.Remove(o);
     }
 
     public void Cleanup()
