@@ -163,6 +163,8 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
         session?.Logic?.Cleanup();
         ArtKitManager.instance?.Cleanup();
         ObstacleManager.instance?.Cleanup();
+        // The card takes the screen: the clock, counters, boss gauge and pause button go with the race.
+        session?.Hud.ShowHUD(false);
         eorSuccess?.SetActive(true);
         popup_EOR_AllObjComplete?.SetActive(false);
         extraRewardCoinDifference = CoinDifference();
