@@ -102,7 +102,7 @@ public static class GameStatics
     /// </summary>
     public static readonly IReadOnlyList<Type> SameInEveryRun =
     [
-        typeof(AiHelperTemplate), typeof(ArtKitsCatalog), typeof(CameraTemplates), typeof(CarAnimations),
+        typeof(AiHelperTemplate), typeof(ArtKitsCatalog), typeof(KitTemplates), typeof(CameraTemplates), typeof(CarAnimations),
         typeof(CarTemplates), typeof(EffectTemplates), typeof(EndRaceCamera), typeof(GachaSceneTemplate),
         // A read-only lookup set.
         typeof(ContentCheck),

@@ -43,11 +43,11 @@ public static class Program
             Game.Authoring.WordsCheckScene.language = language;
             Game.Progress.SettingsKeys.currentLanguage.Set((int)language);
         }
-        // The race screen's smoke shots (LUGNUT_SMOKE_HUD=race|flight|nearmiss|pause|resume|boss).
+        // The race screen's smoke shots (LUGNUT_SMOKE_HUD=race|flight|nearmiss|pause|resume|overtake|eor|boss|shift): straight into the state's race.
         if (smokeScene == null && Environment.GetEnvironmentVariable("LUGNUT_SMOKE_HUD") is { Length: > 0 } hudState)
         {
             Game.RaceUI.HudSmoke.state = hudState;
-            if (hudState == "boss") Game.Progress.SettingsKeys.debugLevelIndex.Set(Game.RaceUI.BossMinigame.FirstBossLevel());
+            Game.Progress.SettingsKeys.debugLevelIndex.Set(Game.RaceUI.HudSmoke.LevelFor(hudState));
         }
         // The after-race screens' walk for the smoke run (LUGNUT_SMOKE_EOR: eor, rewards, box:N, revive, fail).
         if (smokeScene != null || SmokeRun.FromEnvironment() != null) Game.Authoring.EndOfRaceSmoke.step = Environment.GetEnvironmentVariable("LUGNUT_SMOKE_EOR");

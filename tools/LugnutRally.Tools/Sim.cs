@@ -102,24 +102,43 @@ public static class Sim
 
         bool reviveOffered = false;
         // The game's own end-of-race screens settle the race, as a player who declines every revive sees them.
-        RaceSession.Installer = s => s.Screens = new ReviveWatch(EndOfRaceScreensBuilder.Build(s), () => reviveOffered = true);
+        // A boss race is driven on the race screen's gear gauge, so the screen is there too.
+        LugnutRally.Game.RaceUI.HUDController? hud = null;
+        bool gauge = level.gameMode == GameMode.BossRace;
+        RaceSession.Installer = s =>
+        {
+            s.Screens = new ReviveWatch(EndOfRaceScreensBuilder.Build(s), () => reviveOffered = true);
+            if (gauge) hud = HudScreen.Install(s);
+        };
         host.LoadScene(level.enviromentName);
         host.Step();
 
         var gl = GameLogic.instance ?? throw new InvalidOperationException("No race controller in " + level.enviromentName);
         var player = Car.currentPlayer ?? throw new InvalidOperationException("No player car");
         host.RunUntil(() => player.FinishedIntro, 600);
-        host.Hold(host.Frame, new Vector2(270, 480), 20);
+        if (hud?.revMiniGame is { } rev)
+        {
+            // On the rev gauge as a player revs: held through the count, then feathered round the band's foot for "go".
+            for (int f = 0; f < 2000 && !gl.isReady; f++)
+            {
+                host.Runtime.Input.SetFinger(0, new Vector2(270, 480), gl.countdownDigit < 0 || gl.countdownDigit > 1 || rev.needle.currentPos < 0.6f);
+                host.Step();
+            }
+            host.Runtime.Input.SetFinger(0, new Vector2(270, 480), false);
+        }
+        else host.Hold(host.Frame, new Vector2(270, 480), 20);
         host.RunUntil(() => gl.isReady, 2000);
         // The first race counts distance once the tutorial's objective prompt closes; the tool closes it at once.
         if (levelIndex == 0) player.ResetRaceProgress();
 
-        var driver = new SimDriver(host, player, idle, greedy);
+        var driver = new SimDriver(host, player, idle, greedy) { hud = hud };
         float start = Time.time;
         float finishedAt = -1f;
         string note = "";
         string bossLead = "";
-        while (Time.time - start < cap)
+        // Frames as well as game time: a race held at a time scale of 0 must not hold the tool forever.
+        int frames = 0, maxFrames = (int)(cap * 60f * 4f);
+        while (Time.time - start < cap && frames++ < maxFrames)
         {
             if (reviveOffered)
             {

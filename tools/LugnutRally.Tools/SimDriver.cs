@@ -7,6 +7,7 @@ using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
+using LugnutRally.Game.RaceUI;
 using LugnutRally.Game.Track;
 
 namespace LugnutRally.Tools;
@@ -15,8 +16,8 @@ namespace LugnutRally.Tools;
 /// The sim's scripted player. It reads the road the way a player reads the screen: the items the
 /// obstacle manager laid on the lane nodes ahead, lane by lane. It changes lane early enough to be
 /// clear of a hazard by the time it gets there, toward pickups and the objective's items otherwise,
-/// swipes up on ramps, swipes down before crates it means to smash, taps in drifts and boosts when
-/// the bar is full (or, greedy, whenever it holds anything). For the dodge objectives it swerves late round parked vehicles, as a near miss needs.
+/// swipes up on ramps, swipes down before crates it means to smash, taps in drifts, shifts on the
+/// boss gauge and boosts when the bar is full (or, greedy, whenever it holds anything). For the dodge objectives it swerves late round parked vehicles, as a near miss needs.
 /// </summary>
 public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy = false)
 {
@@ -28,16 +29,13 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy
     private float lastShift = -10f;
 
     /// <summary>
-    /// Seconds between perfect shifts of a good player on the boss gauge: the needle takes about
-    /// 0.7 s to reach the window and 0.1 s to fall back, and a player's tap comes a little late.
-    /// Until the gauge is on the race screen the driver shifts through the car as the gauge will.
+    /// Where on the boss gauge the driver taps: the careful one in the middle of the green window,
+    /// the greedy one as the needle enters it (the needle moves on a frame before the tap is judged).
     /// </summary>
-    public const float ShiftInterval = 1.2f;
+    public static float ShiftAim(bool greedy) => greedy ? GearGauge.WindowStart : (GearGauge.WindowStart + GearGauge.WindowEnd) * 0.5f;
 
-    /// <summary>The first perfect shift after "go": the gauge shows after its one-second delay, then the needle rises.</summary>
-    public const float FirstShift = 1.7f;
-
-    private float goTime = -1f;
+    /// <summary>The race screen's boss gauge, which the driver reads and taps as a player does.</summary>
+    public HUDController? hud;
 
     // Along-road distance the lane change needs to move a car's width over (the car steers at a
     // point about 6.7 units ahead, so most of the 4-unit step is done within 5 to 6 units).
@@ -66,12 +64,15 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy
         if (car.isJumping && car.fallVelocity == 0f && !car.hasSuccessfullyTapped) { Press(VirtualButton.SwipeUp); return; }
         // One tap per zone, inside it: a tap between zones is a miss that spoils the next one.
         if (car.isDrifting && car.currentDriftZone != null && !car.hasSuccessfullyTapped && now - lastTap > 0.1f) { lastTap = now; Press(VirtualButton.Tap); return; }
-        if (goTime < 0f) goTime = now;
-        if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace && now - goTime >= FirstShift && now - lastShift >= ShiftInterval)
+        // A tap on the gear gauge while its needle rises through the aim: the car judges it on the gauge.
+        // The gauge's first prompt slows the race until the player taps, as it says to.
+        if (hud?.bossMinigame is { } boss && boss.HasStarted() && !boss.gauge.isChangingGears && now - lastShift > 0.1f
+            && (boss.gauge.needlePos >= ShiftAim(greedy) || hud.bossMinigameFTUE is { activeSelf: true }))
         {
             lastShift = now;
-            car.AddBoostPadTime(car.Session.Tuning.bossModeTapReward);
-            car.IncrementPerfectShifts();
+            Press(VirtualButton.Tap);
+            Note("shift at " + boss.gauge.needlePos.ToString("0.00"));
+            return;
         }
         // The careful driver saves a full bar; the greedy one boosts on whatever the bar holds.
         float boostAt = greedy ? float.Epsilon : car.MaxBoosts;

@@ -13,7 +13,7 @@ namespace LugnutRally.Bench.Race;
 /// </summary>
 public static class RaceBenchmark
 {
-    /// <summary>`race [--frames N] [--level N] [--no-warm] [--no-probes]`: N measured frames (3,600 by default; more for a profiler) of the first world's traffic level (or level N).</summary>
+    /// <summary>`race [--frames N] [--level N] [--no-warm] [--no-probes] [--no-hud]`: N measured frames (3,600 by default; more for a profiler) of the first world's traffic level (or level N).</summary>
     public static int Run(string[] args)
     {
         bool child = args.Contains("--child");
@@ -25,7 +25,7 @@ public static class RaceBenchmark
         var level = li >= 0 && li + 1 < args.Length && int.TryParse(args[li + 1], out int pick)
             ? LugnutRally.Game.DesignData.LevelsCSV.GetLevelInfo(pick) ?? RaceRun.TrafficLevel()
             : RaceRun.TrafficLevel();
-        var run = RaceRun.Start(level);
+        var run = RaceRun.Start(level, hud: !args.Contains("--no-hud"));
         if (Tiered)
         {
             // As in the window after a few seconds: hot methods recompiled at the top tier.
@@ -61,6 +61,8 @@ public static class RaceBenchmark
         int items = obstacles?.objectPool?.Count(o => o != null && !o.IsDestroyed) ?? 0;
         var p = cars[0];
         string summary = $"{cars.Length} cars, {Frames} frames at 60 Hz, {items} kit items in the ring; player {p.lugnutsCollected} lugnuts, {p.boostsPickedUp} boosts, {p.obstaclesDodged} near misses, {p.dodgedCars} cars dodged; traffic driving: {trafficMost} at most, {trafficSeen / Math.Max(1, Frames / 64.0):F1} on average; rivals on their drivers: {cars.Count(c => c.GetComponent<LugnutRally.Game.Race.CarAI>() != null)}";
+        // Before the second reference: that one makes its own runtime the current one.
+        var screen = args.Contains("--no-hud") ? null : MeasureScreen(run, Math.Min(Frames, 1200));
         double after = EngineBenchmarks.ReferenceFrameMicros();
         double reference = (before + after) / 2;
         Console.WriteLine($"race, {label}: {run.level.enviromentName} (level {run.level.levelIndex}), {summary}");
@@ -76,6 +78,7 @@ public static class RaceBenchmark
             steadyMax = Math.Max(steadyMax, run.lastBytes[f]);
         }
         Console.WriteLine($"  steady frames (nothing created, destroyed or laid) {steadyFrames}: {steadyAllocating} allocated, max {steadyMax} B");
+        if (screen != null) Console.Write(screen);
         if (stats.AllocatingFrames > 0)
         {
             var which = new List<string>();
@@ -88,6 +91,51 @@ public static class RaceBenchmark
             return RunChild(args);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The race screen's own share, in a pass of its own (metering every call slows the frame, so
+    /// the figures above are taken without it): its behaviours' calls plus the layout of the canvases.
+    /// </summary>
+    private static string MeasureScreen(RaceRun run, int frames)
+    {
+        var meter = new LugnutRally.Game.RaceUI.ScreenCostMeter(run.host.Runtime);
+        var layoutTicks = new long[frames];
+        var behaviourTicks = new long[frames];
+        long bytes = 0;
+        int allocating = 0;
+        var session = run.logic.session!;
+        var hud = session.Hud;
+        session.Hud = new LugnutRally.Game.RaceUI.MeteredRaceHud(hud, meter);
+        meter.Attach();
+        try
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                run.Swipes(f);
+                meter.NextFrame();
+                run.host.Step();
+                var (layoutBytes, layout) = meter.MeasureLayout();
+                layoutTicks[f] = layout;
+                behaviourTicks[f] = meter.FrameTicks;
+                long b = meter.FrameBytes + layoutBytes;
+                bytes += b;
+                if (b > 0) allocating++;
+            }
+        }
+        finally
+        {
+            meter.Detach();
+            session.Hud = hud;
+        }
+        run.EnsureRunning("while the race screen was measured");
+        double Median(long[] t) { var c = (long[])t.Clone(); Array.Sort(c); return c[c.Length / 2] * 1e6 / Stopwatch.Frequency; }
+        var text = new System.Text.StringBuilder();
+        text.AppendLine($"  race screen over {frames} more frames: behaviours median {Median(behaviourTicks):F1} us, layout median {Median(layoutTicks):F1} us; " +
+                        $"{bytes} B in {allocating} frames ({meter.PortBytes} B in the race's calls on it)");
+        foreach (var (type, b) in meter.BytesByType)
+            if (b > 0) text.AppendLine($"    {type.Name}: {b} B");
+        return text.ToString();
     }
 
     public static bool Tiered => Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") == "1";

@@ -65,11 +65,11 @@ public sealed class RaceRun
     /// <param name="level">Played untimed with unreachable star targets, so only the benchmark ends it.</param>
     /// <param name="cars">Cars on the grid (the player and rivals); 0 keeps the scene's own count.</param>
     /// <param name="startRow">Moves the start row this far along the endless road, so the grid behind it holds more cars.</param>
-    public static RaceRun Start(LevelInfo level, int cars = 0, bool obstacles = true, int startRow = 0)
+    /// <param name="hud">Off only to compare: the race screen runs as in the game, and its steady frames must allocate nothing either.</param>
+    public static RaceRun Start(LevelInfo level, int cars = 0, bool obstacles = true, int startRow = 0, bool hud = true)
     {
         ResetStatics();
-        // The race screen runs as in the game: its steady frames must allocate nothing either.
-        RaceSession.Installer = s => LugnutRally.Game.Authoring.HudScreen.Install(s);
+        if (hud) RaceSession.Installer = s => LugnutRally.Game.Authoring.HudScreen.Install(s);
         level.untimed = true;
         level.target1Star = level.target2Star = level.target3Star = int.MaxValue;
         level.finalRaceTime = 3540;

@@ -125,6 +125,15 @@ public abstract class Behaviour : Component
         MessageDispatch.Send(this, methodName, null);
     }
 
+    /// <summary>
+    /// For an object kept and used again: the next time this behaviour is enabled its Start runs again before its
+    /// first Update, as on a new copy. Does nothing while it runs.
+    /// </summary>
+    public void StartAgainWhenEnabled()
+    {
+        if (!isActiveAndEnabled) started = false;
+    }
+
     internal override void ResetEngineState()
     {
         base.ResetEngineState();

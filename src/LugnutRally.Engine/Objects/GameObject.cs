@@ -133,6 +133,12 @@ public sealed class GameObject : EngineObject
 
     internal void RemoveComponent(Component c) => components.Remove(c);
 
+    /// <summary>The number of components, the transform not counted; with <see cref="GetComponentAt"/>, a walk that allocates nothing.</summary>
+    public int ComponentCount => components.Count;
+
+    /// <summary>The <paramref name="index"/>th component, in the order they were added.</summary>
+    public Component GetComponentAt(int index) => components[index];
+
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)

@@ -36,10 +36,11 @@ public class Camera : Behaviour
     {
         get
         {
-            Camera? best = null;
-            foreach (var c in Runtime.Current.GetSystem<RenderWorld>().Cameras)
-                if (c.CompareTag("MainCamera")) { best = c; break; }
-            return best;
+            // By index: a foreach over the read-only list would box its enumerator on every call.
+            var cameras = Runtime.Current.GetSystem<RenderWorld>().Cameras;
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].CompareTag("MainCamera")) return cameras[i];
+            return null;
         }
     }
 

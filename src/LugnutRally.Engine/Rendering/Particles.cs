@@ -248,6 +248,20 @@ public sealed class ParticleEmitter : Behaviour
         if (playOnAwake) Play(false);
     }
 
+    /// <summary>
+    /// For an effect kept and used again, while switched off: no particles, not playing, the dice from their seed,
+    /// and the next switch-on wakes it as a new copy (playing then when it plays on awake).
+    /// </summary>
+    public void Rewind()
+    {
+        if (isActiveAndEnabled) return;
+        count = 0;
+        playing = emitting = false;
+        playTime = emitCarry = 0f;
+        random = new ParticleRandom(seed);
+        awoken = false;
+    }
+
     protected override void OnDisable()
     {
         // An object switched off loses its particles, as the effect is no longer there to draw them.

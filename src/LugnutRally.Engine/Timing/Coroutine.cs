@@ -203,7 +203,15 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var co = active[i];
-            if (co.Ready(clock)) co.Step(clock);
+            if (!co.Ready(clock)) continue;
+            var meter = runtime.Loop.Meter;
+            if (meter == null) { co.Step(clock); continue; }
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long ticks = System.Diagnostics.Stopwatch.GetTimestamp();
+            co.Step(clock);
+            ticks = System.Diagnostics.Stopwatch.GetTimestamp() - ticks;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            meter.Measured(co.Owner, FramePhase.Routine, bytes, ticks);
         }
         int kept = 0;
         for (int i = 0; i < active.Count; i++)

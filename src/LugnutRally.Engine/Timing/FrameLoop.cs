@@ -37,6 +37,9 @@ public sealed class FrameLoop
 
     public int UpdateCount => updates.Count;
 
+    /// <summary>Measures every behaviour's calls while set (tests and benchmarks; see <see cref="IBehaviourMeter"/>).</summary>
+    public IBehaviourMeter? Meter { get; set; }
+
     internal void Register(Component c)
     {
         if (c is not Behaviour b) return;
@@ -88,6 +91,7 @@ public sealed class FrameLoop
         {
             var b = items[i];
             if (b == null || !b.running) continue;
+            if (Meter != null) { Metered(b, FramePhase.Update); continue; }
             try { b.InvokeUpdate(); }
             catch (Exception e) { Report(b, "Update", e); }
         }
@@ -102,10 +106,26 @@ public sealed class FrameLoop
         {
             var b = items[i];
             if (b == null || !b.running) continue;
+            if (Meter != null) { Metered(b, FramePhase.LateUpdate); continue; }
             try { b.InvokeLateUpdate(); }
             catch (Exception e) { Report(b, "LateUpdate", e); }
         }
         lateUpdates.Compact();
+    }
+
+    private void Metered(Behaviour b, FramePhase phase)
+    {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long ticks = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            if (phase == FramePhase.Update) b.InvokeUpdate();
+            else b.InvokeLateUpdate();
+        }
+        catch (Exception e) { Report(b, phase.ToString(), e); }
+        ticks = System.Diagnostics.Stopwatch.GetTimestamp() - ticks;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Meter?.Measured(b, phase, bytes, ticks);
     }
 
     /// <summary>

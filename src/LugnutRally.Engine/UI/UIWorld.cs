@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using LugnutRally.Engine.Animation;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
@@ -146,16 +147,19 @@ public sealed class UIWorld : EngineSystem
         UIRect? rect = null;
         CanvasGroup? group = null;
         LayoutGroup? layout = null;
-        bool mask = false;
+        bool mask = false, controls = false, graphics = false;
         var comps = go.components;
+        // One look at each component; the sealed kinds first, as they are the cheap checks.
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
                 case UIRect r: rect ??= r; break;
+                case Image or Text: graphics = true; break;
                 case CanvasGroup g when g.running: group ??= g; break;
-                case LayoutGroup l when l.running: layout ??= l; break;
                 case RectMask m when m.running: mask = true; break;
+                case Selectable: controls = true; break;
+                case LayoutGroup l when l.running: layout ??= l; break;
             }
         }
 
@@ -198,14 +202,16 @@ public sealed class UIWorld : EngineSystem
         }
 
         // Controls first, so the graphic they tint shows this frame's state.
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Selectable { running: true } s)
-            {
-                s.groupsAllow = interact;
-                s.ApplyVisual();
-            }
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic { running: true } g) AddItem(canvas, g, f, alpha, blocks, clipped, clip, rect?.pivot ?? new Vector2(0.5f));
+        if (controls)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Selectable { running: true } s)
+                {
+                    s.groupsAllow = interact;
+                    s.ApplyVisual();
+                }
+        if (graphics)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic { running: true } g) AddItem(canvas, g, f, alpha, blocks, clipped, clip, rect?.pivot ?? new Vector2(0.5f));
 
         layout?.Arrange(f.min, f.size, stamp);
 
@@ -216,26 +222,28 @@ public sealed class UIWorld : EngineSystem
     private void AddItem(Canvas canvas, Graphic g, in Frame f, float alpha, bool blocks, bool clipped, Rect clip, Vector2 pivot)
     {
         var m = f.m;
-        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        // Most of a screen is neither turned nor skewed: scale and bounds then need no roots or angles.
+        bool upright = m.M12 == 0f && m.M21 == 0f;
+        float sx = upright ? MathF.Abs(m.M11) : MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        float sy = upright ? MathF.Abs(m.M22) : MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         var col = g.tintedColor;
         col.W *= alpha;
-        var item = new UIDrawItem
-        {
-            graphic = g,
-            position = Vector2.Transform(Vector2.Zero, m),
-            size = new Vector2(f.size.X * sx, f.size.Y * sy),
-            pivot = pivot,
-            rotation = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg,
-            screenRect = UIRect.ScreenBounds(m, f.min, f.size),
-            color = col,
-            clipped = clipped,
-            clipRect = clip,
-            toScreen = m,
-            localMin = f.min,
-            localSize = f.size,
-            hittable = g.raycastTarget && blocks,
-        };
+        // Filled in place: the item is large, and a copy into the list would cost as much as filling it.
+        canvas.items.Add(default);
+        ref var item = ref CollectionsMarshal.AsSpan(canvas.items)[^1];
+        item.graphic = g;
+        item.position = m.Translation;
+        item.size = new Vector2(f.size.X * sx, f.size.Y * sy);
+        item.pivot = pivot;
+        item.rotation = upright ? (m.M11 < 0f ? 180f : 0f) : MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
+        item.screenRect = upright ? UprightBounds(m, f.min, f.size) : UIRect.ScreenBounds(m, f.min, f.size);
+        item.color = col;
+        item.clipped = clipped;
+        item.clipRect = clip;
+        item.toScreen = m;
+        item.localMin = f.min;
+        item.localSize = f.size;
+        item.hittable = g.raycastTarget && blocks;
         if (g is Image img)
         {
             item.kind = UIDrawKind.Image;
@@ -264,7 +272,13 @@ public sealed class UIWorld : EngineSystem
             item.lineSpacing = txt.lineSpacing;
             item.textScaleX = sy > 0f ? sx / sy : 1f;
         }
-        canvas.items.Add(item);
+    }
+
+    private static Rect UprightBounds(in Matrix3x2 m, Vector2 min, Vector2 size)
+    {
+        var a = Vector2.Transform(min, m);
+        var c = Vector2.Transform(min + size, m);
+        return Rect.MinMax(Vector2.Min(a, c), Vector2.Max(a, c));
     }
 
     /// <summary>The topmost graphic that takes touches at a screen point (last drawn wins), or null.</summary>

@@ -1,5 +1,6 @@
 using LugnutRally.Engine.Objects;
 using LugnutRally.Game.Menus.Daily;
+using LugnutRally.Game.Menus.Options;
 using LugnutRally.Game.Menus.Panels;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.Ui;
@@ -46,7 +47,19 @@ public sealed class DailyRewardWatcher : Behaviour
         if (AgeGateScreen.ShouldShow()) PanelManager.Instance?.EnableScreen(PanelID.AgeGate);
         else CheckNow();
         // Smoke runs photograph one of these screens: LUGNUT_SMOKE_PANEL=Shop|Settings|AgeGate|DailyRewards.
+        // LUGNUT_SMOKE_TAB=N then picks that panel's tab once it is on screen.
         if (Enum.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_PANEL"), out PanelID asked)) PanelManager.Instance?.EnableScreen(asked);
+        if (int.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_TAB"), out int tab)) smokeTab = tab;
+    }
+
+    private int smokeTab = -1, smokeFrames;
+
+    protected override void Update()
+    {
+        if (smokeTab < 0 || ++smokeFrames < 3) return;
+        foreach (var tabs in FindObjectsOfType<UIToggleManager>())
+            if (tabs.isActiveAndEnabled) tabs.RegisterActiveButton(smokeTab);
+        smokeTab = -1;
     }
 
     protected override void OnApplicationPause(bool paused)

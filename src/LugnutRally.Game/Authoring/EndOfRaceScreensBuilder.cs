@@ -64,6 +64,14 @@ public static class EndOfRaceScreensBuilder
         var card = Kit.Card(screen.transform, "Card", TextRows.EorTitle, Place.Centre(0f, 40f), new Vector2(460f, 520f));
         eor.eorObjectiveCompleteText = Kit.Label(card.transform, "Objective", TextRows.EorRaceComplete, Place.Top(-120f), new Vector2(420f, 50f), TextRole.Title, ColorRole.Lugnut, upperCase: true);
         eor.eorStars = Kit.Stars(card.transform, "Stars", Place.Top(-210f), 3, 0, 84f);
+        // An endless run has no stars to show: its distance and the level's best take their place.
+        var endless = Kit.Rect(card.transform, "Endless", Place.Top(-215f), new Vector2(420f, 110f)).gameObject;
+        Kit.Label(endless.transform, "DistanceLabel", TextRows.EndlessDistance, Place.At(0.27f, 1f, 0f, -16f), new Vector2(200f, 30f), TextRole.Caption, ColorRole.TextMuted, upperCase: true);
+        eor.endlessDistance = Kit.CounterPill(endless.transform, "Distance", IconId.Car, Place.At(0.27f, 1f, 0f, -64f), 0, 190f);
+        Kit.Label(endless.transform, "BestLabel", TextRows.EndlessBestDistance, Place.At(0.73f, 1f, 0f, -16f), new Vector2(200f, 30f), TextRole.Caption, ColorRole.TextMuted, upperCase: true);
+        eor.endlessBest = Kit.CounterPill(endless.transform, "Best", IconId.Trophy, Place.At(0.73f, 1f, 0f, -64f), 0, 190f);
+        endless.SetActive(false);
+        eor.endlessGroup = endless;
         Kit.Label(card.transform, "EarnedLabel", TextRows.EorEarned, Place.Top(-300f), new Vector2(300f, 36f), TextRole.Caption, ColorRole.TextMuted, upperCase: true);
         eor.eorLugnuts = Kit.CounterPill(card.transform, "Lugnuts", IconId.Lugnut, Place.Top(-350f), 0, 220f);
         var bottom = Kit.Rect(card.transform, "Bottom", Place.Bottom(70f), new Vector2(420f, 100f)).gameObject;

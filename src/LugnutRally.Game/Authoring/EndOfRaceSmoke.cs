@@ -27,8 +27,12 @@ public sealed class EndOfRaceSmoke : Behaviour
         (level.reward1star, level.reward2star, level.reward3star) = (100, 150, 200);
         level.SetGachaReward(coins: 250, gems: 12, magnets: 1, multipliers: 0, boosters: 0, blueprints: 2);
         level.gachaBlueprintOwner = CarKeys.Of(CarName.Gusto);
-        // Past the tutorial, so the fail panel shows all its ways out.
-        if (step == "fail") Progress.SettingsKeys.playedTutorial.Set(6);
+        // Past the tutorial and its first-failure prompt, so the fail panel shows all its ways out.
+        if (step == "fail")
+        {
+            Progress.SettingsKeys.playedTutorial.Set(6);
+            Progress.SettingsKeys.hasFailedBefore.Set(1);
+        }
         screens.gameObject.AddComponent<EndOfRaceSmoke>().screens = screens;
     }
 

@@ -37,8 +37,10 @@ public static class GachaSceneTemplate
             .Cylinder(Matrix4x4.CreateTranslation(0f, -0.15f, 0f), 2.6f, 0.3f, 40, Theme.Color(ColorRole.SurfaceRaised))
             .Cylinder(Matrix4x4.CreateTranslation(0f, 0.02f, 0f), 2.1f, 0.06f, 40, Theme.Color(ColorRole.Primary))
             .Build("GachaStage"));
+        // A floor and a backdrop tall enough that no sky shows below the stage at any window shape.
         Part(root.transform, "Backdrop", new MeshBuilder()
-            .Box(new Vector3(0f, 3f, 6f), new Vector3(30f, 14f, 0.2f), Theme.Color(ColorRole.Background))
+            .Box(new Vector3(0f, 3f, 6f), new Vector3(60f, 40f, 0.2f), Theme.Color(ColorRole.Background))
+            .Box(new Vector3(0f, -0.35f, -4f), new Vector3(60f, 0.1f, 24f), Theme.Color(ColorRole.Background))
             .Build("GachaBackdrop"));
 
         var boxRoot = new GameObject("Box", root.transform);
@@ -85,6 +87,11 @@ public static class GachaSceneTemplate
         var page = Kit.Stretch(ui, "RewardPage");
         var card = Kit.Panel(page.transform, "RewardCard", Place.Top(-230f), new Vector2(420f, 250f), ColorRole.Surface, Theme.Radius.Large);
         handler.rewardIcon = Kit.Icon(card.transform, "Icon", IconId.Lugnut, Place.Top(-70f), 96f);
+        HudScreen.RegisterArt();
+        var portraitRing = Kit.Panel(card.transform, "OwnerPortrait", Place.At(0f, 1f, 70f, -70f), new Vector2(104f, 104f), ColorRole.SurfaceRaised, Theme.Radius.Pill);
+        handler.ownerPortrait = Kit.Icon(portraitRing.transform, "Portrait", IconId.Car, Place.Centre(), 92f);
+        handler.ownerPortraitFrame = portraitRing.gameObject;
+        portraitRing.gameObject.SetActive(false);
         handler.rewardAmount = Kit.Text(card.transform, "Amount", Place.Top(-150f), new Vector2(380f, 60f), TextRole.Display, ColorRole.Lugnut);
         handler.rewardName = Kit.Label(card.transform, "Name", -1, Place.Top(-200f), new Vector2(380f, 40f), TextRole.Title, ColorRole.Text, upperCase: true);
         var totalPill = Kit.Panel(card.transform, "TotalPill", Place.Bottom(-10f), new Vector2(200f, 44f), ColorRole.Track, Theme.Radius.Pill);

@@ -2,6 +2,7 @@ using System.Numerics;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.UI;
 using LugnutRally.Game.GameState;
+using LugnutRally.Game.Menus;
 using LugnutRally.Game.Menus.Panels;
 using LugnutRally.Game.Menus.Showroom;
 using LugnutRally.Game.Ui;
@@ -97,8 +98,15 @@ public static class GaragePanel
         up.blueprintBar = Kit.ProgressBar(card.transform, "BlueprintBar", Place.Bottom(112f, -120f), new Vector2(220f, 22f), ColorRole.Accent);
         up.blueprintCount = Kit.Text(card.transform, "BlueprintCount", Place.Bottom(112f, 20f), new Vector2(60f, 30f), TextRole.Caption);
         up.buttonLevelUp = Kit.Button(card.transform, "LevelUp", UpgradeLevelUp, Place.Bottom(130f, 140f), up.LevelUp, ButtonStyle.Primary, IconId.StarFilled, new Vector2(170f, 72f));
-        Kit.Button(card.transform, "Close", CommonClose, Place.Bottom(48f), () => { PanelManager.Instance?.DisableScreen(PanelID.GarageUpgrades); garage.RefreshCar(); }, ButtonStyle.Secondary, IconId.Close, Theme.Size.SmallButton);
+        up.closeButton = Kit.Button(card.transform, "Close", CommonClose, Place.Bottom(48f), () =>
+        {
+            PanelManager.Instance?.DisableScreen(PanelID.GarageUpgrades);
+            garage.RefreshCar();
+            MenuLogic.instance?.OnClosedUpgradesFTUE();
+        }, ButtonStyle.Secondary, IconId.Close, Theme.Size.SmallButton);
         up.toast = Kit.Toast(root.transform);
+        up.noCoinsPopup = Kit.Confirm(root.transform, "NoCoins", MenuNotEnoughLugnuts, GarageNoCoinsBody, CommonShop, CommonOk);
+        up.openShop = () => PanelManager.Instance?.EnableScreen(PanelID.Shop);
         root.gameObject.AddComponent<FocusScope>().onBack = () => PanelManager.Instance?.DisableScreen(PanelID.GarageUpgrades);
         PanelTransitions.Make(root.gameObject, PanelID.GarageUpgrades, PanelMotion.Pop, addToHistory: false);
     }
@@ -106,7 +114,9 @@ public static class GaragePanel
     private static void BuildCelebration(Transform parent)
     {
         var root = Kit.Stretch(parent, "UnlockLvlUp");
-        Kit.Dimmer(root.transform);
+        // Light enough for the car on the stage to show through: it is what is celebrated.
+        var dim = Kit.Dimmer(root.transform);
+        dim.color = Theme.Color(ColorRole.Dimmer, 0.35f);
         var cel = root.gameObject.AddComponent<UnlockCelebration>();
         var rays = Kit.Rect(root.transform, "Rays", Place.Centre(0f, 120f), new Vector2(10f));
         for (int i = 0; i < 10; i++)

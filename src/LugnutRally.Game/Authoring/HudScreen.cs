@@ -127,9 +127,25 @@ public static class HudScreen
             sorter.placingTrans[i] = card.GetComponent<UIRect>()!;
             card.gameObject.SetActive(false);
         }
+        sorter.upPfx = PlaceFlash(list.transform, "GainedPlace", ColorRole.Success, 90f);
+        sorter.downPfx = PlaceFlash(list.transform, "LostPlace", ColorRole.Danger, -90f);
         list.gameObject.SetActive(false);
         list.gameObject.SetActive(true);
         hud.placings = sorter;
+    }
+
+    /// <summary>An arrow that pops beside the player's card when it gains (up) or loses (down) a place.</summary>
+    private static HudPopup PlaceFlash(Transform parent, string name, ColorRole colour, float angle)
+    {
+        var arrow = Kit.Icon(parent, name, IconId.ArrowRight, Place.At(1f, 0.5f, 20f), 34f);
+        arrow.color = Theme.Color(colour);
+        arrow.raycastTarget = false;
+        arrow.transform.localRotation = LugnutRally.Engine.Core.MathUtil.Euler(0f, 0f, angle);
+        var pop = arrow.gameObject.AddComponent<HudPopup>();
+        pop.life = 0.9f;
+        pop.group = arrow.gameObject.AddComponent<CanvasGroup>();
+        arrow.gameObject.SetActive(false);
+        return pop;
     }
 
     /// <summary>A dial's face and its needle (returned) pivoting at the centre.</summary>
@@ -226,7 +242,7 @@ public static class HudScreen
         boss.pulse.sprite = HudArt.Ring;
         boss.pulse.raycastTarget = false;
         var face = gauge.gameObject.AddComponent<Image>();
-        face.sprite = HudArt.GearDial;
+        face.sprite = HudArt.DialFor(HudArt.GearDial, Menus.Options.PlayerOptions.ColourSafe);
         face.raycastTarget = false;
         var needle = Kit.Rect(gauge.transform, "Needle", Place.Centre(), new Vector2(size * 0.9f));
         boss.needleImage = needle.gameObject.AddComponent<Image>();
@@ -278,7 +294,8 @@ public static class HudScreen
     private static void BuildMessages(HUDController hud, Transform root)
     {
         var layer = Kit.Stretch(root, "Messages");
-        var count = Kit.Text(layer.transform, "Countdown", Place.Centre(0f, 140f), new Vector2(300f, 220f), TextRole.Display, ColorRole.Accent);
+        // Above the rev gauge, which sits over the car during the count.
+        var count = Kit.Text(layer.transform, "Countdown", Place.Centre(0f, 250f), new Vector2(300f, 220f), TextRole.Display, ColorRole.Accent);
         count.fontSize = count.maxSize = 180f;
         var cp = count.gameObject.AddComponent<HudPopup>();
         cp.life = 0f;
@@ -322,7 +339,7 @@ public static class HudScreen
         var gi = glow.gameObject.AddComponent<Image>();
         gi.sprite = HudArt.Ring;
         gi.raycastTarget = false;
-        var needle = DialFace(dial, HudArt.RevDial, size);
+        var needle = DialFace(dial, HudArt.DialFor(HudArt.RevDial, Menus.Options.PlayerOptions.ColourSafe), size);
         Kit.Label(dial.transform, "Hold", TextRows.RevHold, Place.Bottom(-26f), new Vector2(320f, 40f), TextRole.Body, ColorRole.Text, upperCase: true);
         var tacho = dial.gameObject.AddComponent<RevMinigameTacho>();
         tacho.needle = needle.transform;

@@ -38,12 +38,13 @@ public static class KitSetTemplates
                 Resources.Register(path, go);
             }
             if (go.GetComponent<OkitSet>() != null) continue;
-            Fill(go.AddComponent<OkitSet>(), row);
+            Fill(go.AddComponent<OkitSet>(), row, KitTemplates.Lessons.GetValueOrDefault(levels[i], []));
         }
     }
 
-    private static void Fill(OkitSet set, LevelKits row)
+    private static void Fill(OkitSet set, LevelKits row, string[] lessons)
     {
+        Set(lessons, out set.tutorialKits, out set.tutorialKitsPaths, out set.tutorialKitsBundles);
         string[] themed = ThemeKit(row.theme) is { } t ? [t] : [];
         string[] start = row.startKit.Length > 0 ? [row.startKit] : KitTemplates.StartBuffers;
         string[] oneShot = row.band == 0 ? ["OneShot_Lugnut_Field"] : KitTemplates.OneShots;

@@ -24,7 +24,18 @@ public static class KitTemplates
     public static readonly string[] OneShots = ["OneShot_Lugnut_Field", "OneShot_Bolt_Ramp", "OneShot_Boost_Alley"];
     public static readonly string[] Themes = ["Theme_Lugnut_Weave", "Theme_Ramp_Pair", "Theme_Traffic", "Theme_Crate_Rows", "Theme_Boost_Line", "Theme_Obstacle_Weave"];
 
-    public static IEnumerable<string> All => StartBuffers.Concat(Easy).Concat(Medium).Concat(Hard).Concat(OneShots).Concat(Themes);
+    /// <summary>
+    /// The tutorial levels' lessons, by level name, each kit holding the trigger of its prompt. Kits of
+    /// their own, so the levels that share the tutorials' pools never meet a prompt.
+    /// </summary>
+    public static readonly Dictionary<string, string[]> Lessons = new(StringComparer.Ordinal)
+    {
+        ["Tutorial_01"] = ["Tutorial_Swipe_Left", "Tutorial_Swipe_Right", "Tutorial_Smash_Crates", "Tutorial_Objective", "Tutorial_Jumps"],
+        ["Tutorial_02"] = ["Tutorial_Boost_Meter", "Tutorial_Boost_Smash", "Tutorial_Special_Crate"],
+    };
+
+    public static IEnumerable<string> All => StartBuffers.Concat(Easy).Concat(Medium).Concat(Hard).Concat(OneShots).Concat(Themes)
+        .Concat(Lessons.Values.SelectMany(l => l));
 
     public static void Register()
     {

@@ -25,6 +25,16 @@ public static class ItemTemplates
         "Jump_Ramp_Small", "Jump_Ramp_Large",
     ];
 
+    /// <summary>The tutorial triggers, in the order of their prompt kinds.</summary>
+    public static readonly string[] TriggerNames =
+    [
+        "FTUE_Trigger_LeftRight", "FTUE_Trigger_Objective", "FTUE_Trigger_SmashCrates",
+        "FTUE_Trigger_BoostSmash", "FTUE_Trigger_BoostSmashSpecial",
+    ];
+
+    // Slow enough to read the card and answer before the car reaches what the lesson is about.
+    private const float TriggerTimeScale = 0.1f;
+
     private static readonly Dictionary<string, GameObject> built = new(StringComparer.Ordinal);
 
     /// <summary>Registers the item templates, the built-in kits and the kit sets (once per process; again after a resources reset).</summary>
@@ -32,6 +42,8 @@ public static class ItemTemplates
     {
         foreach (string name in Names)
             if (Resources.Load<GameObject>(Folder + name) == null) Resources.Register(Folder + name, Get(name));
+        for (int i = 0; i < TriggerNames.Length; i++)
+            if (Resources.Load<GameObject>(Folder + TriggerNames[i]) == null) Resources.Register(Folder + TriggerNames[i], Trigger(i));
         KitTemplates.Register();
         KitSetTemplates.Register();
     }
@@ -87,7 +99,24 @@ public static class ItemTemplates
         manager.pickup4 = Get(Names[13]);
         manager.jump1 = Get(Names[14]);
         manager.jump2 = Get(Names[15]);
+        manager.tutorialTriggers = [.. TriggerNames.Select((_, i) => Trigger(i))];
         manager.groundLayer = 1 << Global.groundLayer;
+    }
+
+    /// <summary>
+    /// A tutorial trigger: laid in the middle lane, its box spans the road, so the player's car meets
+    /// it in whichever lane it drives. It has no model: the prompt is what the player sees.
+    /// </summary>
+    public static GameObject Trigger(int kind)
+    {
+        string name = TriggerNames[kind];
+        if (built.TryGetValue(name, out var t)) return t;
+        t = Root(name, new Vector3(0f, 1.5f, 0f), new Vector3(3.4f * GameTrackLayout.LaneWidth, 3f, 2f));
+        var trigger = t.AddComponent<LugnutRally.Game.Race.FTUETrigger>();
+        trigger.panelToShow = (LugnutRally.Game.Race.FTUETriggerType)kind;
+        trigger.timeScale = TriggerTimeScale;
+        built[name] = t;
+        return t;
     }
 
     /// <summary>Forgets the built templates (tests that reset the resources).</summary>

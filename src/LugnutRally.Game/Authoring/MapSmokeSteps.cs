@@ -115,7 +115,9 @@ public sealed class MapSmokeSteps : Behaviour
             case "levelup": if (garage != null) CheckSteps.MaxOutAndLevelUp(garage.cars.CurrentKey); break;
             case "unlock": UnlockCelebration.Show(false, CarKeys.All[Math.Clamp(n, 0, CarKeys.All.Count - 1)]); break;
             case "nocoins":
+                // One step bought with the last lugnuts: then nothing is affordable.
                 Inventory.SpendLugnuts(Inventory.LugnutCount());
+                if (garage != null) Inventory.AddLugnuts(CarUpgradeRules.NextCost(garage.cars.CurrentKey, UpgradeStat.Speed));
                 CarUpgrades.instance?.UpgradeSpeed();
                 break;
         }

@@ -36,8 +36,11 @@ public static class SettingsScreen
         general.pivot = new Vector2(0.5f, 1f);
         var controls = Kit.Rect(card.transform, "Controls", Place.Top(-170f), new Vector2(490f, 540f));
         controls.pivot = new Vector2(0.5f, 1f);
-        toggles.defaultToggleButton = ShopScreen.AddTab(tabs.transform, 0, SetTabGeneral, general.gameObject, 2);
-        ShopScreen.AddTab(tabs.transform, 1, SetControls, controls.gameObject, 2);
+        var display = Kit.Rect(card.transform, "Display", Place.Top(-170f), new Vector2(490f, 540f));
+        display.pivot = new Vector2(0.5f, 1f);
+        toggles.defaultToggleButton = ShopScreen.AddTab(tabs.transform, 0, SetTabGeneral, general.gameObject, 3);
+        ShopScreen.AddTab(tabs.transform, 1, SetTabDisplay, display.gameObject, 3);
+        ShopScreen.AddTab(tabs.transform, 2, SetControls, controls.gameObject, 3);
 
         // ---- General ----
         var g = general.transform;
@@ -60,10 +63,15 @@ public static class SettingsScreen
         });
         Kit.SetRow(language, LanguageName);
 
-        var shake = Switch(g, "Shake", 2, SetReduceShake, () => SettingsKeys.reduceShake.Get() == 1, on => PlayerOptions.SetReduceShake(on), refreshers);
-        Switch(g, "Fullscreen", 3, SetFullscreen, () => SettingsKeys.fullscreen.Get() == 1, on => PlayerOptions.SetFullscreen(on), refreshers);
-        Text? sizeText = null;
-        sizeText = Stepper(g, "WindowSize", 4, SetWindowSize, d => { PlayerOptions.StepWindowSize(d); RefreshAll(); });
+        // ---- Display ----
+        var d = display.transform;
+        var shake = Switch(d, "Shake", 0, SetReduceShake, () => SettingsKeys.reduceShake.Get() == 1, on => PlayerOptions.SetReduceShake(on), refreshers);
+        shake.GetComponent<Focusable>()!.preferred = true;
+        Switch(d, "ColourSafe", 1, SetColourSafe, () => PlayerOptions.ColourSafe, on => PlayerOptions.SetColourSafe(on), refreshers);
+        var scaleText = Stepper(d, "UiScale", 2, SetUiScale, step => { PlayerOptions.StepUiScale(step); RefreshAll(); });
+        refreshers.Add(() => scaleText.text = MathF.Round(PlayerOptions.UiScale * 100f).ToString(CultureInfo.InvariantCulture) + " %");
+        Switch(d, "Fullscreen", 3, SetFullscreen, () => SettingsKeys.fullscreen.Get() == 1, on => PlayerOptions.SetFullscreen(on), refreshers);
+        var sizeText = Stepper(d, "WindowSize", 4, SetWindowSize, step => { PlayerOptions.StepWindowSize(step); RefreshAll(); });
         refreshers.Add(() =>
         {
             var (w, h) = PlayerOptions.WindowSizes[PlayerOptions.WindowSizeIndex()];
@@ -104,7 +112,6 @@ public static class SettingsScreen
         Kit.Button(card.transform, "Close", CommonClose, Place.Bottom(52f), Close, ButtonStyle.Secondary, IconId.Close, Theme.Size.SmallButton);
         root.gameObject.AddComponent<FocusScope>().onBack = Close;
         root.gameObject.AddComponent<OnShow>().shown = RefreshAll;
-        _ = shake;
         PanelTransitions.Make(root.gameObject, PanelID.Settings, PanelMotion.Pop, addToHistory: false);
     }
 

@@ -534,4 +534,8 @@ public static class TextRows
     public const int SetReduceShake = 526;
     public const int SetFullscreen = 527;
     public const int SetWindowSize = 528;
+    public const int GarageNoCoinsBody = 529;
+    public const int SetColourSafe = 530;
+    public const int SetUiScale = 531;
+    public const int SetTabDisplay = 532;
 }

@@ -82,6 +82,8 @@ public static class SettingsKeys
     public static readonly IntSetting reduceShake = new("reduceCameraShake", 0, "1 = camera shakes at a quarter strength");
     public static readonly IntSetting fullscreen = new("fullscreen", 0, "1 = the window fills the screen");
     public static readonly IntSetting windowSize = new("windowSize", 0, "index of the chosen window size");
+    public static readonly IntSetting colourSafeCues = new("colourSafeCues", 0, "1 = colour cues also differ in shape and pattern");
+    public static readonly IntSetting uiScale = new("uiScale", 100, "size of the screens' pieces, in percent of the design size");
 
     // Content bundles
     public static readonly IntSetting readyToPlayOffline = new("readyToPlayOffline", 0, "1 once all content bundles are cached");
@@ -105,7 +107,7 @@ public static class SettingsKeys
         cometBlueprintsFTUE, gustoBlueprintsFTUE, shownBoostFTUE, hasShownEORFtue, hasFailedBefore, shownRewardsFTUE,
         bossFTUECount, lastPlayedLevelIndex,
         lastFuelTime, rewardTimerStart, dailyReward, firstNotificationDate, rewardDayOffset, rewardLatestDay, dailyRewardUnclaimed,
-        currentLanguage, musicMuted, sfxMuted, region, reg, userAge, shownAgeGate, inputBindings, reduceShake, fullscreen, windowSize,
+        currentLanguage, musicMuted, sfxMuted, region, reg, userAge, shownAgeGate, inputBindings, reduceShake, fullscreen, windowSize, colourSafeCues, uiScale,
         readyToPlayOffline, hasAgreedToDownload, downloadPromptsSeen, bundleNames, bundleURLs, bundleVersions,
     ];
 

@@ -44,6 +44,12 @@ public sealed class GachaHandler : Behaviour
     public GameObject? firstPanel;
     public GameObject? rewardPanel;
     public Image? rewardIcon;
+    /// <summary>Whose blueprints these are, beside the blueprint card.</summary>
+    public Image? ownerPortrait;
+    public GameObject? ownerPortraitFrame;
+
+    /// <summary>The sprite name of a car key's portrait (the race screen paints them).</summary>
+    public static string PortraitOf(string carKey) => "UI/CharacterIcons/" + carKey;
     public Text? rewardName, rewardAmount, rewardTotal;
     public GameObject? counterObject;
     public Text? countText;
@@ -141,8 +147,16 @@ public sealed class GachaHandler : Behaviour
         skipNextStage = false;
     }
 
-    private bool Tapped() =>
-        skipNextStage || Input.primaryPointerReleased || Input.GetButtonDown(VirtualButton.Tap) || Input.GetKeyDown(KeyCode.Return);
+    private bool Tapped()
+    {
+        // A skip is used up by the stage it closes; left standing, it would close the next one too.
+        if (skipNextStage)
+        {
+            skipNextStage = false;
+            return true;
+        }
+        return Input.primaryPointerReleased || Input.GetButtonDown(VirtualButton.Tap) || Input.GetKeyDown(KeyCode.Return);
+    }
 
     private IEnumerator WaitForTap()
     {
@@ -227,6 +241,9 @@ public sealed class GachaHandler : Behaviour
             rewardTotal.text = kind == GachaRewardType.Blueprint ? NumberText.Of(total, 3) : NumberText.Get(total);
         }
         blueprintHint?.SetActive(false);
+        bool owner = kind == GachaRewardType.Blueprint && contents.Owner.Length > 0;
+        ownerPortraitFrame?.SetActive(owner);
+        if (owner && ownerPortrait != null) ownerPortrait.sprite = PortraitOf(contents.Owner);
     }
 
     /// <summary>The blueprint hints outside the menu; true when one is up (the reveal lingers on it).</summary>
@@ -295,10 +312,10 @@ public sealed class GachaHandler : Behaviour
     {
         GachaRewardType.Coin => IconId.Lugnut,
         GachaRewardType.Gem => IconId.Bolt,
-        GachaRewardType.MagnetBoost => IconId.Boost,
-        GachaRewardType.PickupMultiplier => IconId.StarFilled,
+        GachaRewardType.MagnetBoost => IconId.Magnet,
+        GachaRewardType.PickupMultiplier => IconId.Multiplier,
         GachaRewardType.Booster => IconId.Boost,
-        _ => IconId.Car,
+        _ => IconId.Blueprint,
     };
 
     public static int NameRow(GachaRewardType kind) => kind switch

@@ -9,6 +9,7 @@ public enum IconId
     Lugnut, Bolt, StarFilled, StarEmpty, Fuel, Lock, Boost, Timer, Pause, Gear, Back,
     Play, Close, Check, ArrowLeft, ArrowRight, Trophy, Box, Car, MapPin,
     SoundOn, SoundOff, MusicOn, MusicOff, Globe,
+    Magnet, Multiplier, Blueprint,
 }
 
 /// <summary>
@@ -139,6 +140,31 @@ public static class Icons
             new(Circle(0, 0, 0.8f), C(ColorRole.Secondary)),
             new(Union(EllipseRing(0, 0, 0.34f, 0.8f, 0.09f), Line(0, -0.8f, 0, 0.8f, 0.09f), Line(-0.8f, 0, 0.8f, 0, 0.09f),
                 Intersect(Union(Line(-0.8f, 0.42f, 0.8f, 0.42f, 0.09f), Line(-0.8f, -0.42f, 0.8f, -0.42f, 0.09f)), Circle(0, 0, 0.8f))), Theme.Hex(0xD8F4FF), false),
+        ],
+        IconId.Magnet =>
+        [
+            // A horseshoe opening upwards, silver poles on its tips.
+            new(Arc(0, 0.04f, 0.52f, 180f, 360f, 0.36f), C(ColorRole.Danger)),
+            new(Union(Box(-0.52f, 0.3f, 0.18f, 0.26f), Box(0.52f, 0.3f, 0.18f, 0.26f)), C(ColorRole.Danger)),
+            new(Union(Box(-0.52f, 0.68f, 0.18f, 0.13f, 0.03f), Box(0.52f, 0.68f, 0.18f, 0.13f, 0.03f)), Theme.Hex(0xE4E9F5)),
+            new(Arc(-0.04f, 0.0f, 0.52f, 215f, 250f, 0.08f), Theme.Hex(0xFF9A9A), false),
+        ],
+        IconId.Multiplier =>
+        [
+            new(Circle(0, 0, 0.84f), C(ColorRole.Accent)),
+            new(Circle(-0.12f, 0.12f, 0.5f), Shade(C(ColorRole.Accent), 1.08f), false),
+            new(Union(Line(-0.56f, -0.2f, -0.18f, 0.2f, 0.16f), Line(-0.56f, 0.2f, -0.18f, -0.2f, 0.16f)), White, false),
+            new(Polyline(0.16f, 0.06f, 0.22f, 0.2f, 0.4f, 0.44f, 0.4f, 0.56f, 0.22f, 0.5f, 0.02f, 0.06f, -0.36f, 0.6f, -0.36f), White, false),
+        ],
+        IconId.Blueprint =>
+        [
+            // A sheet with a folded corner and a white car sketch.
+            new(Polygon(0.06f, -0.66f, -0.82f, 0.66f, -0.82f, 0.66f, 0.5f, 0.34f, 0.82f, -0.66f, 0.82f), Theme.Hex(0x2F7BE0)),
+            new(Polygon(0.02f, 0.34f, 0.82f, 0.34f, 0.5f, 0.66f, 0.5f), Theme.Hex(0x9CC8FF), false),
+            new(Union(Line(-0.66f, 0.2f, 0.66f, 0.2f, 0.03f), Line(-0.66f, -0.4f, 0.66f, -0.4f, 0.03f), Line(-0.2f, -0.82f, -0.2f, 0.82f, 0.03f),
+                Line(0.26f, -0.82f, 0.26f, 0.5f, 0.03f)) is var grid ? Intersect(grid, Box(0, 0, 0.6f, 0.76f)) : null!, Theme.Hex(0x5E9CF0), false),
+            new(Union(Polyline(0.07f, -0.46f, -0.2f, -0.46f, 0.02f, -0.22f, 0.06f, -0.06f, 0.3f, 0.2f, 0.3f, 0.34f, 0.06f, 0.46f, 0.02f, 0.46f, -0.2f, -0.46f, -0.2f),
+                Ring(-0.24f, -0.24f, 0.13f, 0.07f), Ring(0.26f, -0.24f, 0.13f, 0.07f)), White, false),
         ],
         _ => [],
     };

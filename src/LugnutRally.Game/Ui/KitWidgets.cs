@@ -6,7 +6,10 @@ using LugnutRally.Engine.UI;
 
 namespace LugnutRally.Game.Ui;
 
-/// <summary>Keeps the whole portrait reference area on screen: fits the width on tall windows, the height on wide ones.</summary>
+/// <summary>
+/// Keeps the whole portrait reference area on screen: fits the width on tall windows, the height on wide ones.
+/// A smaller UI size widens the area, so pieces anchored to the edges stay there, only smaller.
+/// </summary>
 public sealed class CanvasFit : Behaviour
 {
     protected override void Update() => Fit(GetComponent<Canvas>());
@@ -14,6 +17,7 @@ public sealed class CanvasFit : Behaviour
     public static void Fit(Canvas? c)
     {
         if (c == null) return;
+        c.referenceResolution = Theme.ReferenceResolution / Menus.Options.PlayerOptions.UiScale;
         float w = LugnutRally.Engine.Core.Screen.width, h = LugnutRally.Engine.Core.Screen.height;
         if (w <= 0 || h <= 0) return;
         c.matchWidthOrHeight = w / h > c.referenceResolution.X / c.referenceResolution.Y ? 1f : 0f;

@@ -21,6 +21,18 @@ public static class NumberText
         return s;
     }
 
+    /// <summary>
+    /// Makes the strings of <paramref name="count"/> values from <paramref name="from"/> now, so a
+    /// counter that will run through them (a race's lugnuts) shows each new value without allocating.
+    /// </summary>
+    public static void Warm(long from, int count)
+    {
+        count = Math.Min(count, Capacity / 4);
+        if (Cache.Count + count > Capacity) Cache.Clear();
+        Cache.EnsureCapacity(Cache.Count + count);
+        for (long v = from; v < from + count; v++) Get(v);
+    }
+
     /// <summary>"3/5" (fuel, progress counts).</summary>
     public static string Of(long value, long max)
     {

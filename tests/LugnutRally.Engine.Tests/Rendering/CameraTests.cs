@@ -30,4 +30,16 @@ public class CameraTests
         float expected = 480f + 480f * (1f / 10f) / MathF.Tan(30f * MathUtil.Deg2Rad);
         Assert.Equal(expected, up.Y, 1);
     }
+
+    [Fact]
+    public void Asking_for_the_main_camera_allocates_nothing()
+    {
+        _ = new HeadlessHost();
+        new GameObject("other").AddComponent<Camera>();
+        var main = new GameObject("main") { tag = "MainCamera" }.AddComponent<Camera>();
+        Assert.Same(main, Camera.main);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _ = Camera.main;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

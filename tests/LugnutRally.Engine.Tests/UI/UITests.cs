@@ -70,6 +70,35 @@ public class UITests
         Assert.Equal(0.5f, item.color.W);
     }
 
+    [Theory]
+    [InlineData(2f, 2f, 0f, 0f)]
+    [InlineData(-2f, 1f, 0f, 180f)]   // mirrored
+    [InlineData(1f, -1f, 0f, 0f)]     // flipped
+    [InlineData(-1f, -1f, 0f, 180f)]  // upside down
+    [InlineData(1f, 1f, 30f, 30f)]
+    public void Draw_items_keep_size_turn_and_bounds_under_every_scale_sign(float sx, float sy, float turn, float rotation)
+    {
+        var host = new HeadlessHost(screenWidth: 1080, screenHeight: 1920);
+        var canvas = MakeCanvas();
+        var img = Box("Icon", canvas.transform, new Vector2(0.25f), new Vector2(10, 20), new Vector2(100, 50));
+        img.transform.localScale = new Vector3(sx, sy, 1);
+        img.transform.localEulerAngles = new Vector3(0, 0, turn);
+        host.Step();
+        var item = canvas.DrawItems[0];
+        Assert.Equal(100f * MathF.Abs(sx), item.size.X, 3);
+        Assert.Equal(50f * MathF.Abs(sy), item.size.Y, 3);
+        Assert.Equal(rotation, item.rotation, 2);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        item.GetCorners(corners);
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        Assert.Equal(min.X, item.screenRect.xMin, 2);
+        Assert.Equal(min.Y, item.screenRect.yMin, 2);
+        Assert.Equal(max.X, item.screenRect.xMax, 2);
+        Assert.Equal(max.Y, item.screenRect.yMax, 2);
+        Assert.Equal(corners[0] + (corners[2] - corners[0]) * 0.5f, item.screenRect.center);
+    }
+
     [Fact]
     public void Position_in_pixels_places_an_icon_under_a_scaled_parent()
     {

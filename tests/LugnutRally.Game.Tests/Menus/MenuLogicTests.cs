@@ -32,7 +32,8 @@ public sealed class MenuLogicTests
 
         Assert.Equal(titleUp, h.Menu.startScreen!.activeSelf);
         Assert.Equal([music], h.Audio.Of("PlayMusic").Select(c => (string)c.Args[0]!));
-        Assert.Equal(voice == null ? [] : [voice], h.Audio.Of("PlayVO").Select(c => (string)c.Args[0]!));
+        // Only the title's lines: the upgrades panel greets the player with its own.
+        Assert.Equal(voice == null ? [] : [voice], h.Audio.Of("PlayVO").Select(c => (string)c.Args[0]!).Where(v => v.EndsWith("TitleScreen", StringComparison.Ordinal)));
     }
 
     [Theory]

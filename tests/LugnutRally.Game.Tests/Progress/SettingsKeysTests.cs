@@ -15,7 +15,7 @@ public sealed class SettingsKeysTests : ProgressTestBase
 
         var clashes = keys.GroupBy(k => k.key).Where(g => g.Count() > 1).Select(g => g.Key).ToArray();
         Assert.Empty(clashes);
-        Assert.Equal(44 + 4 * 40 + 30 + 6 * 10, keys.Count); // fixed keys, level, day and car patterns
+        Assert.Equal(46 + 4 * 40 + 30 + 6 * 10, keys.Count); // fixed keys, level, day and car patterns
     }
 
     [Theory]

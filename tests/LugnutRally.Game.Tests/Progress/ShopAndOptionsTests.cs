@@ -1,3 +1,4 @@
+using System.Numerics;
 using LugnutRally.Engine.Core;
 using LugnutRally.Engine.Input;
 using LugnutRally.Engine.Objects;
@@ -6,6 +7,7 @@ using LugnutRally.Game.GameState;
 using LugnutRally.Game.Menus.Options;
 using LugnutRally.Game.Menus.Shop;
 using LugnutRally.Game.Progress;
+using LugnutRally.Game.Race;
 using Xunit;
 
 namespace LugnutRally.Game.Tests.Progress;
@@ -119,5 +121,55 @@ public sealed class ShopAndOptionsTests : ProgressTestBase
         PlayerOptions.ApplyAtStart();
 
         Assert.Equal(0, WindowRequest.Version);
+    }
+
+    [Theory]
+    // colour-safe, scored, mark width after the tap
+    [InlineData(false, true, 2f)]
+    [InlineData(false, false, 2f)]
+    [InlineData(true, true, 2f * DriftZone.ScoredWidth)]
+    [InlineData(true, false, 2f * DriftZone.MissedWidth)]
+    public void Colour_safe_tap_marks_tell_a_hit_from_a_miss_by_shape(bool safe, bool scored, float width)
+    {
+        PlayerOptions.SetColourSafe(safe);
+        var mark = new GameObject("Mark");
+        mark.transform.localScale = new Vector3(2f, 1f, 3f);
+        var zone = new GameObject("Zone").AddComponent<DriftZone>();
+        zone.zoneObject = mark;
+
+        zone.ZoneTapped(scored);
+
+        Assert.Equal(new Vector3(width, 1f, 3f), mark.transform.localScale);
+        var expected = safe ? scored ? zone.safeSuccessColor : zone.safeFailColor : scored ? zone.successfulColor : zone.failColor;
+        Assert.Equal(expected, zone.CurrentColor);
+    }
+
+    [Theory]
+    // saved percent, step, percent after
+    [InlineData(100, -1, 90)]
+    [InlineData(80, -1, 100)]
+    [InlineData(100, 1, 80)]
+    [InlineData(150, -1, 90)]   // a size not on offer counts as the design size
+    [InlineData(-5, 1, 80)]
+    public void Ui_sizes_wrap_and_unknown_ones_read_as_the_design_size(int saved, int step, int expected)
+    {
+        SettingsKeys.uiScale.Set(saved);
+
+        Assert.Equal(expected, PlayerOptions.StepUiScale(step));
+        Assert.Equal(expected, SettingsKeys.uiScale.Get());
+    }
+
+    [Theory]
+    [InlineData(100, 540f, 960f)]
+    [InlineData(80, 675f, 1200f)]
+    [InlineData(7, 540f, 960f)]
+    public void A_canvas_widens_its_area_for_a_smaller_ui(int percent, float width, float height)
+    {
+        SettingsKeys.uiScale.Set(percent);
+        var canvas = new GameObject("Canvas").AddComponent<LugnutRally.Engine.UI.Canvas>();
+
+        LugnutRally.Game.Ui.CanvasFit.Fit(canvas);
+
+        Assert.Equal(new Vector2(width, height), canvas.referenceResolution);
     }
 }

@@ -90,7 +90,10 @@ public sealed class SoundContentTests
             player.ResetRaceProgress();
             // Traffic and rivals drive now; the recording is about the sounds of a whole race, not the dodging.
             player.AddInvincibility(1e6f);
+            // The track's lessons wait for the player's swipes; an idle car records the race without them.
+            if (LugnutRally.Game.RaceUI.Tutorial.RaceTutorial.instance is { } lessons) LugnutRally.Engine.Objects.EngineObject.DestroyImmediate(lessons);
             Assert.True(host.RunUntil(() => player.isFinished, 60 * 90), "the idle car never finished the first race");
+            double finishedAt = mix.Seconds;
             host.RunSeconds(4f);
 
             // A name of its own: test runs of other checkouts on the machine write theirs at the same time.
@@ -104,9 +107,12 @@ public sealed class SoundContentTests
             var (peak, rms, clipped) = mix.Level();
             Assert.InRange(rms, -35, -8);
             Assert.True(clipped < 0.001, $"{clipped:P3} of the mix at full scale (peak {peak:0.0} dB)");
-            // Every second of the race, start to finish, sounds.
-            for (double t = 1; t < mix.Seconds - 1; t += 1)
-                Assert.True(mix.Level(t, t + 1).rmsDb > -45, $"silence at {t:0} s of {mix.Seconds:0} s");
+            // Every second of the race, start to finish and the fanfare after it, sounds; the ending sting
+            // may fade out at the very end.
+            var quiet = new List<string>();
+            for (double t = 1; t < Math.Min(finishedAt + 2, mix.Seconds - 1); t += 1)
+                if (mix.Level(t, t + 1).rmsDb <= -45) quiet.Add($"{t:0}s={mix.Level(t, t + 1).rmsDb:0.0}dB");
+            Assert.True(quiet.Count == 0, "silence at " + string.Join(", ", quiet) + $" of {mix.Seconds:0} s; heard: " + string.Join(" ", mix.Heard.TakeLast(12)));
         }
         finally
         {

@@ -3,6 +3,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Engine.UI;
 using LugnutRally.Game.Localisation;
+using LugnutRally.Game.Menus.Panels;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.Ui;
 
@@ -31,9 +32,14 @@ public sealed class CarUpgrades : Behaviour
     public KitProgressBar? blueprintBar;
     public Text? blueprintCount;
     public Toast? toast;
+    public KitButton? closeButton;
+    /// <summary>Asks the player to win races or visit the shop when nothing here is affordable.</summary>
+    public ConfirmDialog? noCoinsPopup;
+    public Action? openShop;
     public bool hasUpgradedOnce;
     public Func<string> carKey = static () => Inventory.FirstCarKey;
-    private float lastCoinNagTime = -90f;
+    public const float CoinNagGap = 90f;
+    private float lastCoinNagTime = -CoinNagGap;
 
     protected override void Awake() => instance = this;
 
@@ -48,11 +54,47 @@ public sealed class CarUpgrades : Behaviour
     {
         Engine.Diagnostics.Log.Info("Jumped into upgrades screen");
         UpdateButtons();
+        int stage = TutorialStage.Current;
+        if (stage == TutorialLevelUpStage) CheckForLevelUpFTUE();
+        if (stage == TutorialUpgradeStage)
+        {
+            // The lesson teaches speed only; the way out comes back once it is bought.
+            closeButton?.gameObject.SetActive(false);
+            MenuLogic.instance?.audio.PlayVO("DX/FTUE/Garage/UpgradeStatsPrompt");
+        }
+        else MenuLogic.instance?.audio.PlayVO("DX/Garage/UpgradeStats/Enter");
+    }
+
+    private static MenuFTUEContainer? Ftue => MenuFTUEContainer.instance;
+
+    /// <summary>At the level-up lesson, once the car can level up, only the level-up button is left to press.</summary>
+    public void CheckForLevelUpFTUE()
+    {
+        if (TutorialStage.Current != TutorialLevelUpStage || !CarUpgradeRules.CanLevelUp(carKey())) return;
+        var menu = MenuLogic.instance;
+        menu?.FTUEDisableTopBar();
+        if (menu?.playButton is { } play) play.interactable = false;
+        closeButton?.gameObject.SetActive(false);
+        PanelManager.Instance?.EnableScreen(PanelID.FTUE);
+        MenuFTUEContainer.Point(Ftue?.levelUpFTUEHand, Ftue?.levelUpFTUEHandAnimator);
+    }
+
+    /// <summary>Ends the level-up lesson; a player already past it keeps their stage and their bar.</summary>
+    public static void OnLevelUpFTUE()
+    {
+        if (TutorialStage.Current != TutorialLevelUpStage) return;
+        TutorialStage.Advance(UnlockCelebration.AfterLevelUpLessonStage);
+        Ftue?.levelUpFTUEHand?.SetActive(false);
+        instance?.closeButton?.gameObject.SetActive(true);
+        var menu = MenuLogic.instance;
+        menu?.FTUEEnableTopBar();
+        if (menu?.playButton is { } play) { play.interactable = true; play.enabled = true; }
     }
 
     public void UpdateButtons()
     {
         string car = carKey();
+        int stage = TutorialStage.Current;
         levelStars?.SetStars(CarUpgradeRules.StarLevel(car));
         int n = Inventory.LugnutCount();
         int unaffordable = 0;
@@ -67,10 +109,12 @@ public sealed class CarUpgrades : Behaviour
                 if (r.cost.GetComponent<UILocTextLabel>() is { } l) DestroyImmediate(l);
                 r.cost.text = NumberText.Get(price);
             }
-            // An unaffordable step stays tappable: the tap says why it cannot be bought.
-            Kit.SetInteractable(r.button, !maxed);
+            // An unaffordable step stays tappable: the tap says why it cannot be bought. Before the
+            // boost lesson only the speed lesson's button is live.
+            Kit.SetInteractable(r.button, !maxed && (stage >= 3 || (stage == TutorialUpgradeStage && r.stat == UpgradeStat.Speed)));
             r.cost.color = Theme.Color(!maxed && n < price ? ColorRole.Danger : ColorRole.TextOnPrimary);
-            if (!maxed && n < price) unaffordable++;
+            // Speed counts only once something was bought here, so the first visit is not a reminder.
+            if (!maxed && n < price && (r.stat != UpgradeStat.Speed || hasUpgradedOnce)) unaffordable++;
             var dial = CarUpgradeRules.Dial(car, r.stat);
             r.bar.SetValue(MathF.Max(0.04f, dial.fill));
             r.value.text = dial.text;
@@ -80,10 +124,11 @@ public sealed class CarUpgrades : Behaviour
         if (blueprintCount != null) blueprintCount.text = NumberText.Of(k, 3);
         bool canLevel = CarUpgradeRules.CanLevelUp(car);
         buttonLevelUp?.gameObject.SetActive(canLevel);
-        if (unaffordable == rows.Length && rows.Length > 0 && Time.time - lastCoinNagTime > 90f && TutorialStage.Current > 3)
+        if (unaffordable == rows.Length && rows.Length > 0 && Time.time - lastCoinNagTime > CoinNagGap && stage > 3)
         {
             lastCoinNagTime = Time.time;
-            toast?.Show(TextRows.MenuNotEnoughLugnuts);
+            if (noCoinsPopup != null) noCoinsPopup.Open(() => openShop?.Invoke(), null);
+            else toast?.Show(TextRows.MenuNotEnoughLugnuts);
         }
     }
 
@@ -97,11 +142,8 @@ public sealed class CarUpgrades : Behaviour
             case UpgradeResult.Bought:
             case UpgradeResult.TutorialGift:
                 hasUpgradedOnce = true;
-                if (lesson)
-                {
-                    SettingsKeys.upgradedSpeedFTUEComplete.Set(1);
-                    TutorialStage.Advance(2);
-                }
+                if (lesson) FinishUpgradeLesson();
+                else MenuLogic.instance?.audio.PlayVO("DX/Garage/UpgradeStats/ConfirmUpgrade");
                 AudioEvents.Post("SFX/UI/Upgrade/Select", gameObject);
                 break;
             case UpgradeResult.TooFewLugnuts:
@@ -113,6 +155,17 @@ public sealed class CarUpgrades : Behaviour
         Inventory.UpdateDisplay();
     }
 
+    private void FinishUpgradeLesson()
+    {
+        SettingsKeys.upgradedSpeedFTUEComplete.Set(1);
+        TutorialStage.Advance(2);
+        Ftue?.upgradeSpeedFTUEHand?.SetActive(false);
+        // The lesson hid the close button: give it back and point at it, the next step is the map.
+        closeButton?.gameObject.SetActive(true);
+        MenuFTUEContainer.Point(Ftue?.closeButtonFTUEHand, Ftue?.closeButtonFTUEAnimator);
+        MenuLogic.instance?.audio.PlayVO("DX/FTUE/Garage/UpgradeStats");
+    }
+
     public void UpgradeSpeed() => Upgrade(UpgradeStat.Speed);
     public void UpgradeAcceleration() => Upgrade(UpgradeStat.Accel);
     public void UpgradeBoost() => Upgrade(UpgradeStat.Ability);
@@ -121,6 +174,7 @@ public sealed class CarUpgrades : Behaviour
     {
         string car = carKey();
         if (!CarUpgradeRules.LevelUp(car)) return;
+        OnLevelUpFTUE();
         UpdateButtons();
         Garage.instance?.RefreshCar();
         UnlockCelebration.Show(levellingUp: true, car);

@@ -112,8 +112,25 @@ public sealed class Garage : Behaviour
             Kit.SetInteractable(unlockWithGems, Inventory.LightningBoltCount() >= cost);
         }
         upgradeButton?.gameObject.SetActive(!lockedLook);
+        LayOutButtons();
         if (decal != null) decal.color = lockedLook ? Theme.Color(ColorRole.Disabled) : Tint(i);
         RefreshStats();
+    }
+
+    /// <summary>The bottom row is centred for whichever buttons the car shows (one for a locked car, two for an owned one).</summary>
+    public void LayOutButtons()
+    {
+        const float gap = 16f;
+        var row = new List<UIRect>(3);
+        foreach (var b in new[] { startButton, unlockWithGems, upgradeButton })
+            if (b != null && b.gameObject.activeSelf && b.GetComponent<UIRect>() is { } r) row.Add(r);
+        float width = row.Sum(r => r.sizeDelta.X) + gap * Math.Max(0, row.Count - 1);
+        float x = -width / 2f;
+        foreach (var r in row)
+        {
+            r.anchoredPosition = new Vector2(x + r.sizeDelta.X / 2f, r.anchoredPosition.Y);
+            x += r.sizeDelta.X + gap;
+        }
     }
 
     public void RefreshStats()

@@ -3,6 +3,7 @@ using LugnutRally.Engine.Audio;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Engine.UI;
+using LugnutRally.Game.GameState;
 using LugnutRally.Game.Localisation;
 using LugnutRally.Game.Menus.Panels;
 using LugnutRally.Game.Progress;
@@ -27,6 +28,7 @@ public sealed class UnlockCelebration : Behaviour
     /// <summary>What continue does after closing (back to the garage panels).</summary>
     public Action? onContinue;
     private float age;
+    private static bool reopenUpgrades;
 
     protected override void Awake()
     {
@@ -39,11 +41,24 @@ public sealed class UnlockCelebration : Behaviour
         if (instance == this) instance = null;
     }
 
-    public static void ResetForTests() => instance = null;
+    public static void ResetForTests()
+    {
+        instance = null;
+        reopenUpgrades = false;
+    }
 
     /// <summary>Brings the screen up (it wakes with its panel) and fills it.</summary>
     public static void Show(bool levellingUp, string car)
     {
+        // The car is the picture here: the upgrades card goes away and the garage shows the car celebrated.
+        reopenUpgrades = levellingUp && PanelManager.Instance?.IsScreenEnabled(PanelID.GarageUpgrades) == true;
+        PanelManager.Instance?.DisableScreen(PanelID.GarageUpgrades);
+        if (Garage.instance is { } g)
+        {
+            int index = CarKeys.All.ToList().IndexOf(car);
+            if (index >= 0) g.cars.currentCarIndex = index;
+            g.ShowGarage(true);
+        }
         PanelManager.Instance?.EnableScreen(PanelID.UnlockLvlUp);
         instance?.OpenScreen(levellingUp, car);
     }
@@ -63,9 +78,11 @@ public sealed class UnlockCelebration : Behaviour
     public void ContinueButton()
     {
         // A player past the level-up lesson keeps their stage.
-        if (TutorialStage.Current == LevelUpLessonStage) TutorialStage.Advance(AfterLevelUpLessonStage);
+        CarUpgrades.OnLevelUpFTUE();
         if (PanelManager.Instance is { } pm) pm.DisableScreen(PanelID.UnlockLvlUp);
         else gameObject.SetActive(false);
+        if (reopenUpgrades) PanelManager.Instance?.EnableScreen(PanelID.GarageUpgrades);
+        reopenUpgrades = false;
         onContinue?.Invoke();
     }
 

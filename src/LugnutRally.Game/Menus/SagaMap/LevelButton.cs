@@ -68,6 +68,9 @@ public sealed class LevelButton : Behaviour
     public void DarkenForFTUE(bool dark)
     {
         darkened = dark;
+        // Faded rather than recoloured, so the node's own colours come back untouched.
+        var group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        group.alpha = dark ? 0.4f : 1f;
         if (button != null) Kit.SetInteractable(button, !dark && !status.locked);
     }
 

@@ -5,6 +5,7 @@ using LugnutRally.Engine.Timing;
 using LugnutRally.Engine.UI;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
+using LugnutRally.Game.Menus.Panels;
 using LugnutRally.Game.Progress;
 using LugnutRally.Game.Ui;
 
@@ -28,7 +29,12 @@ public sealed class SagaNodesManager : Behaviour
     public UIRect? content;
     public ScrollRect? scroll;
     public List<LevelButton> missionButtons = new();
-    public bool hasSpawned;
+    public bool hasSpawned, hasDoneFTUEDarken;
+    public const float TIME_TO_SCROLL_TO_BOTTOM = 10f;
+    /// <summary>Starts the tapped level straight away (the second-level lesson skips the mission card).</summary>
+    public Action? startLevel;
+    /// <summary>Seconds into the lesson's slow scroll down the map, or negative when it is not running.</summary>
+    private float ftueScrollTime = -1f;
     /// <summary>Where a tap on an open node goes (the mission details).</summary>
     public Action<LevelInfo>? openLevel;
     public GameObject? moreStarsRequiredPanel;
@@ -59,8 +65,59 @@ public sealed class SagaNodesManager : Behaviour
     {
         if (!hasSpawned) Spawn();
         for (int i = missionButtons.Count - 1; i >= 0; i--) missionButtons[i].Init();
+        int stage = SettingsKeys.playedTutorial.Get();
+        var ftue = MenuFTUEContainer.instance;
+        if (stage == 3 && !hasDoneFTUEDarken)
+        {
+            hasDoneFTUEDarken = true;
+            FTUEDarkenAllButOneLevel(2, playParticles: false);
+        }
         PositionOnActiveNode();
+        if (stage == 2)
+        {
+            ftue?.playButtonFTUEHand?.SetActive(false);
+            PanelManager.Instance?.EnableScreen(PanelID.FTUE);
+            FTUEDarkenAllButOneLevel(1, playParticles: true);
+            ScrollTo(1, glide: false);
+            if (ftue?.levelTwoPlayFTUEHand is { } hand && missionButtons.Count > 1) PointAt(hand, missionButtons[1]);
+            MenuFTUEContainer.Point(ftue?.levelTwoPlayFTUEHand, ftue?.levelTwoPlayFTUEHandAnimator);
+        }
     }
+
+    /// <summary>Puts a lesson hand over a node; it follows the map while it scrolls.</summary>
+    private static void PointAt(GameObject hand, LevelButton node)
+    {
+        if (hand.GetComponent<TutorialHand>() is { } h) h.target = node.transform;
+    }
+
+    /// <summary>Every node but <paramref name="level"/> goes dark and stops answering taps.</summary>
+    public void FTUEDarkenAllButOneLevel(int level, bool playParticles)
+    {
+        for (int i = 0; i < missionButtons.Count; i++)
+        {
+            if (i != level) missionButtons[i].DarkenForFTUE(true);
+            else if (playParticles) missionButtons[i].PlayUnlockParticlesDelayed();
+        }
+    }
+
+    public void FTUEDisableAllButtons()
+    {
+        foreach (var b in missionButtons) b.DarkenForFTUE(true);
+    }
+
+    /// <summary>The last level at the top of the view.</summary>
+    public void FTUESetToTop() => ScrollTo(missionButtons.Count - 1, glide: false);
+
+    /// <summary>The welcome lesson's slow ride from the last level down to the first, then the stars lesson.</summary>
+    public void FTUEScrollToBottom()
+    {
+        MenuFTUEContainer.instance?.welcomeFTUE?.SetActive(false);
+        FTUEDisableAllButtons();
+        FTUESetToTop();
+        ftueScrollTime = 0f;
+    }
+
+    public bool FtueScrolling => ftueScrollTime >= 0f;
 
     private void Spawn()
     {
@@ -98,11 +155,17 @@ public sealed class SagaNodesManager : Behaviour
                 AudioEvents.Post("SFX/UI/PopupOpen", gameObject);
                 return;
         }
-        if (node.status.locked) return;
+        if (node.status.locked || node.darkened) return;
         var level = LevelsCSV.GetLevelInfo(levelIndex);
         if (level == null) return;
         level.levelIndex = levelIndex;
         Global.CurrentLevelInfo = level;
+        if (SettingsKeys.playedTutorial.Get() == 2 && startLevel != null)
+        {
+            MenuFTUEContainer.instance?.levelTwoPlayFTUEHand?.SetActive(false);
+            startLevel();
+            return;
+        }
         openLevel?.Invoke(level);
     }
 
@@ -151,6 +214,21 @@ public sealed class SagaNodesManager : Behaviour
     protected override void Update()
     {
         if (content == null) return;
+        if (ftueScrollTime >= 0f)
+        {
+            ftueScrollTime += Time.deltaTime;
+            float t = MathF.Min(1f, ftueScrollTime / TIME_TO_SCROLL_TO_BOTTOM);
+            float eased = t * t * (3f - 2f * t);
+            float top = ScrollFor(missionButtons.Count - 1), bottom = ScrollFor(0);
+            content.anchoredPosition = new Vector2(content.anchoredPosition.X, top + (bottom - top) * eased);
+            if (t >= 1f)
+            {
+                ftueScrollTime = -1f;
+                PanelManager.Instance?.EnableScreen(PanelID.FTUE);
+                MenuFTUEContainer.instance?.starsFTUE?.SetActive(true);
+            }
+            return;
+        }
         // Keys and the pad move a focus between nodes; the map follows it.
         var nav = FocusNavigator.instance;
         if (nav?.current is { } f && f != followed && nav.showing)

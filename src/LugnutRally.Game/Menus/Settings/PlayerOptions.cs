@@ -17,6 +17,27 @@ public static class PlayerOptions
     /// <summary>How strong a camera shake is, from the reduce-shake switch.</summary>
     public static float ShakeScale => SettingsKeys.reduceShake.Get() == 1 ? 0.25f : 1f;
 
+    /// <summary>UI sizes offered, in percent. Above the design size a portrait popup would no longer fit the window.</summary>
+    public static readonly int[] UiScales = [80, 90, 100];
+
+    /// <summary>The chosen UI size as a factor; a saved value not on offer counts as the design size.</summary>
+    public static float UiScale => Array.IndexOf(UiScales, SettingsKeys.uiScale.Get()) >= 0 ? SettingsKeys.uiScale.Get() / 100f : 1f;
+
+    /// <summary>Colour cues (tap zones, gauge windows, hazards) also differ in shape and pattern.</summary>
+    public static bool ColourSafe => SettingsKeys.colourSafeCues.Get() == 1;
+
+    public static void SetColourSafe(bool on) => Save(SettingsKeys.colourSafeCues, on ? 1 : 0);
+
+    /// <summary>Steps through the UI sizes, wrapping; canvases pick the new size up on their next frame.</summary>
+    public static int StepUiScale(int dir)
+    {
+        int n = UiScales.Length;
+        int current = Array.IndexOf(UiScales, (int)MathF.Round(UiScale * 100f));
+        int index = ((current + dir) % n + n) % n;
+        Save(SettingsKeys.uiScale, UiScales[index]);
+        return UiScales[index];
+    }
+
     public static void ApplyAtStart()
     {
         InputBindings.Current = InputBindings.FromText(SettingsKeys.inputBindings.Get());

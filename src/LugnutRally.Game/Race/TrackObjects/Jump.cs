@@ -1,10 +1,11 @@
 using LugnutRally.Engine.Objects;
+using LugnutRally.Game.Track.ObstacleKits;
 using LugnutRally.Engine.Physics;
 
 namespace LugnutRally.Game.Race;
 
 /// <summary>A ramp: any car that drives onto it starts a jump.</summary>
-public sealed class Jump : Behaviour
+public sealed class Jump : Behaviour, IReusableItem
 {
     public float jumpHeight = 1f;
     public float maxSpeedMultiplier = 1f;
@@ -18,6 +19,8 @@ public sealed class Jump : Behaviour
 
     protected override void OnDisable()
     {
-        if (destroyOnDisable) Destroy(gameObject);
+        if (destroyOnDisable) LaidItem.Remove(gameObject);
     }
+
+    bool IReusableItem.ResetForReuse(Component template) => true;
 }

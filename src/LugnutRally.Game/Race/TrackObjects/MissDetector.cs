@@ -1,13 +1,16 @@
 using LugnutRally.Engine.Objects;
+using LugnutRally.Game.Track.ObstacleKits;
 using LugnutRally.Engine.Physics;
 
 namespace LugnutRally.Game.Race;
 
 /// <summary>A trigger volume beside an obstacle or around a traffic car that scores near misses.</summary>
-public sealed class MissDetector : Behaviour
+public sealed class MissDetector : Behaviour, IReusableItem
 {
     /// <summary>True beside a static obstacle, false around a car.</summary>
     public bool isObstacle;
+
+    bool IReusableItem.ResetForReuse(Component template) => true;
 
     protected override void OnTriggerEnter(Collider other)
     {

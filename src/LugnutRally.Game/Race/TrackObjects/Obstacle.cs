@@ -1,5 +1,6 @@
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Game.Track.ObstacleKits;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Progress;
@@ -10,7 +11,7 @@ namespace LugnutRally.Game.Race;
 /// A static obstacle: a hard rock that ends the player's race, a ravine edge, a spin-out block, a
 /// plain knock, or a crate that breaks and may pay out.
 /// </summary>
-public sealed class Obstacle : Behaviour
+public sealed class Obstacle : Behaviour, IReusableItem
 {
     public bool endsGame;
     public bool endsGameWithoutAnim;
@@ -29,15 +30,47 @@ public sealed class Obstacle : Behaviour
     public bool destroyOnDisable = true;
     public bool isActive = true;
 
-    protected override void Awake()
+    // A reused obstacle rolls for its place when it is switched on, where a new copy rolls as it wakes.
+    private bool rollWhenEnabled;
+
+    protected override void Awake() => RollToStay();
+
+    protected override void OnEnable()
     {
-        if (spawnProbability < 1f && GameRandom.Value > spawnProbability) Destroy(gameObject);
+        if (!rollWhenEnabled) return;
+        rollWhenEnabled = false;
+        RollToStay();
+    }
+
+    private void RollToStay()
+    {
+        if (spawnProbability < 1f && GameRandom.Value > spawnProbability) LaidItem.Remove(gameObject);
     }
 
     protected override void OnDisable()
     {
-        if (destroyOnDisable && !endsGameWithoutAnim) Destroy(gameObject);
+        if (destroyOnDisable && !endsGameWithoutAnim) LaidItem.Remove(gameObject);
     }
+
+    /// <summary>Laid again: whole, with its settings as the template's; never once it has broken (its debris went loose).</summary>
+    bool IReusableItem.ResetForReuse(Component template)
+    {
+        var t = (Obstacle)template;
+        if (!Kept(smashPfx, t.smashPfx) || !Kept(rewardPFX, t.rewardPFX)) return false;
+        endsGame = t.endsGame;
+        endsGameWithoutAnim = t.endsGameWithoutAnim;
+        spinOut = t.spinOut;
+        forceDirection = t.forceDirection;
+        spawnProbability = t.spawnProbability;
+        canSmash = t.canSmash;
+        destroyOnDisable = t.destroyOnDisable;
+        isActive = t.isActive;
+        rollWhenEnabled = true;
+        return true;
+    }
+
+    private bool Kept(GameObject? part, GameObject? templatePart) =>
+        templatePart == null || part != null && !part.IsDestroyed && part.transform.parent == transform;
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -15,7 +15,7 @@ namespace LugnutRally.Game.Race;
 /// Something a car collects by driving through it: lugnuts, a lightning bolt, boost, a boost pad.
 /// Collected pickups that return are parked out of sight and reused.
 /// </summary>
-public sealed class Pickup : Behaviour, IPickupShadow
+public sealed class Pickup : Behaviour, IPickupShadow, IReusableItem
 {
     public static readonly Vector3 ParkedPosition = new(0f, 10000f, 0f);
 
@@ -58,12 +58,12 @@ public sealed class Pickup : Behaviour, IPickupShadow
     {
         if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace)
         {
-            Destroy(gameObject);
+            LaidItem.Remove(gameObject);
             return;
         }
         if (pickupType == PickupType.LightningBolt && TrackContact.Percent() > lightningBoltProbability)
         {
-            Destroy(gameObject);
+            LaidItem.Remove(gameObject);
             return;
         }
         if (Car.currentPlayer is { hasMagnet: true } && affectedByMagnet && collider != null) collider.size *= 20f;
@@ -73,7 +73,31 @@ public sealed class Pickup : Behaviour, IPickupShadow
         if (faceCamera) StartFacing();
     }
 
-    protected override void OnDisable() => Destroy(gameObject);
+    protected override void OnDisable() => LaidItem.Remove(gameObject);
+
+    /// <summary>Laid again: collectable, unmanaged, not turning, its settings as the template's; not when its effect went with a car.</summary>
+    bool IReusableItem.ResetForReuse(Component template)
+    {
+        var t = (Pickup)template;
+        if (t.pickupFX != null && (pickupFX == null || pickupFX.IsDestroyed || pickupFX.transform.parent != transform)) return false;
+        if (t.shadow != null && (shadow == null || shadow.IsDestroyed)) return false;
+        pickupType = t.pickupType;
+        value = t.value;
+        faceCamera = t.faceCamera;
+        aiMakesSound = t.aiMakesSound;
+        popsOnCollect = t.popsOnCollect;
+        triggerPickupPFX = t.triggerPickupPFX;
+        affectedByMagnet = t.affectedByMagnet;
+        magnetSpeed = t.magnetSpeed;
+        disables = t.disables;
+        lightningBoltProbability = t.lightningBoltProbability;
+        resetPos = t.resetPos;
+        eulers = t.eulers;
+        isActive = t.isActive;
+        manager = null;
+        facing = false;
+        return true;
+    }
 
     /// <summary>Called by the pad that owns this pickup.</summary>
     public void SetManaged(CurrencyPad newManager)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Game.Track.ObstacleKits;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
@@ -49,11 +50,14 @@ public sealed class ObstacleTrigger : Behaviour
 }
 
 /// <summary>A set piece (barrels and the like): any car sets off its effects and carries some of them along for a while.</summary>
-public sealed class ObjectTrigger : Behaviour
+public sealed class ObjectTrigger : Behaviour, IReusableItem
 {
     public GameObject?[] objectsToEnable = [];
     public GameObject?[] objectsToAttach = [];
     public float attachTime = 4f;
+
+    // Its effects are parts of the item: the pool puts their switches back; one carried off by a car changes the shape.
+    bool IReusableItem.ResetForReuse(Component template) => true;
 
     private static readonly string[] BarrelExplosions =
         ["PFX_BarrelExplosion", "PFX_BarrelExplosion (1)", "PFX_BarrelExplosion (2)", "PFX_BarrelExplosion (3)"];
@@ -165,6 +169,9 @@ public sealed class FTUETrigger : Behaviour
     public GameObject? artContainer;
     public FTUETriggerType panelToShow;
     public float timeScale = 0.1f;
+    /// <summary>Set once the player's car has reached it: the car's several colliders, or a lane
+    /// change across it, must not open the prompt twice (each opening moves the lesson on).</summary>
+    public bool reached;
 
     protected override void Start()
     {
@@ -174,7 +181,8 @@ public sealed class FTUETrigger : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var car = TrackContact.CarOf(other);
-        if (car == null || car.isAI || car.isFinished || car.isObstacleCar) return;
+        if (reached || car == null || car.isAI || car.isFinished || car.isObstacleCar) return;
+        reached = true;
         StartCoroutine(Display(car));
     }
 
@@ -182,6 +190,8 @@ public sealed class FTUETrigger : Behaviour
     private IEnumerator Display(Car car)
     {
         while (Time.timeScale < 0.01f) yield return null;
+        // Without a tutorial on screen nothing would answer the prompt: the race must not stay slowed.
+        if (!car.Session.Hud.TutorialRuns) yield break;
         Time.timeScale = timeScale;
         car.input?.ResetGestures();
         car.Session.Hud.ShowPrompt(panelToShow);

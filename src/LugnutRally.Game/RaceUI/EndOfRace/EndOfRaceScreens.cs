@@ -48,6 +48,8 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
     public CountUpNumber? eorLugnuts;
     public GameObject? loadingScreen;
     public GameObject? rewardBoxIcon;
+    public GameObject? endlessGroup;
+    public CountUpNumber? endlessDistance, endlessBest;
     /// <summary>The currency bar's lugnut and bolt counters.</summary>
     public CountUpNumber?[] currencyCounters = [];
 
@@ -61,6 +63,8 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
     private bool finishing, claimed, leaving, failShown;
     /// <summary>The tutorial stage when the race ended, read before the finish advances it.</summary>
     private int? stageAtEnd;
+    /// <summary>The run's distance at the finish, the one saved as a best: the car rolls on behind the panel.</summary>
+    private float? distanceAtEnd;
 
     public bool Settled => settlement != null;
     public Settlement? Result => settlement;
@@ -128,6 +132,7 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
     public void ShowEOR(bool show, int placing, float time, float delay, bool ranOutOfTime, bool completedObjective)
     {
         stageAtEnd ??= SettingsKeys.playedTutorial.Get();
+        distanceAtEnd ??= Player?.currentDist;
         if (ranOutOfTime)
         {
             // Through the session, so that whatever wraps these screens sees the offer.
@@ -158,16 +163,33 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
         session?.Logic?.Cleanup();
         ArtKitManager.instance?.Cleanup();
         ObstacleManager.instance?.Cleanup();
+        // The card takes the screen: the clock, counters, boss gauge and pause button go with the race.
+        session?.Hud.ShowHUD(false);
         eorSuccess?.SetActive(true);
         popup_EOR_AllObjComplete?.SetActive(false);
         extraRewardCoinDifference = CoinDifference();
         if (SettingsKeys.playedTutorial.Get() == 0) SettingsKeys.playedTutorial.Set(1);
         if (Level.levelIndex == 0) session?.Audio.PlayVO("DX/FTUE/RaceResults/Race1");
+        ShowEndlessDistance();
         eorStars?.SetStars(Stars, animate: true);
         eorLugnuts?.SetValue(0, animate: false);
         eorLugnuts?.SetValue(Math.Max(0, extraRewardCoinDifference), animate: true);
         if (Stars is >= 1 and <= 3) session?.Audio.PlaySfx(StarSounds[Stars - 1]);
         Settle();
+    }
+
+    /// <summary>An endless level's run and its best (the finish has already saved a new best).</summary>
+    private void ShowEndlessDistance()
+    {
+        bool endless = Level.gameMode == GameMode.Endless;
+        endlessGroup?.SetActive(endless);
+        eorStars?.gameObject.SetActive(!endless);
+        if (!endless) return;
+        float run = distanceAtEnd ?? Player?.currentDist ?? 0f;
+        int metres = run >= int.MaxValue ? int.MaxValue : Math.Max(0, (int)run);
+        endlessDistance?.SetValue(0, animate: false);
+        endlessDistance?.SetValue(metres, animate: true);
+        endlessBest?.SetValue(SettingsKeys.endlessBestDistance.Get(Level.levelIndex), animate: false);
     }
 
     public void ShowRevivePanel(bool show)
@@ -316,6 +338,9 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
         rewardPanel?.SetActive(false);
         eorSuccess?.SetActive(false);
         currencyBar?.SetActive(false);
+        // The box has the screen to itself: nothing of the race's HUD stays over it.
+        session?.Hud.ShowHUD(false);
+        session?.Hud.ShowMinigame(false);
         if (template == null)
         {
             Log.Error("No mystery box scene; the box is skipped");

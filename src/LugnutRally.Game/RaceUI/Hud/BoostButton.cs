@@ -47,6 +47,8 @@ public sealed class BoostButton : Behaviour
 
     protected override void Update()
     {
+        // The key first, so a press shows on the button in the frame it fires, as a tap does.
+        if (EngineInput.GetButtonDown(VirtualButton.Boost)) Clicked();
         var car = Car.currentPlayer;
         bool canBeReady = car != null && !car.boostPadActive && !car.isBoosting && !car.isJumping;
         if (meter.Step(canBeReady, out bool emptied)) BecameReady();
@@ -62,7 +64,6 @@ public sealed class BoostButton : Behaviour
             float s = since < 0.2f ? 0.88f + 0.6f * since : meter.isReady ? 1f + 0.06f * MathF.Sin(Time.unscaledTime * 8f) : 1f;
             face.localScale = new Vector3(s, s, 1f);
         }
-        if (EngineInput.GetButtonDown(VirtualButton.Boost)) Clicked();
     }
 
     private void BecameReady()

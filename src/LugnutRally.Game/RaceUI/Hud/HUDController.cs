@@ -117,6 +117,7 @@ public sealed partial class HUDController : Behaviour, IRaceHud
         if (level.levelIndex <= 1 && pauseReturnToGarage != null) Kit.SetInteractable(pauseReturnToGarage, false);
         int[] targets = [level.target1Star, level.target2Star, level.target3Star];
         for (int i = 0; i < objectiveTexts.Length && i < 3; i++) objectiveTexts[i].text = NumberText.Get(targets[i]);
+        WarmCounts(level);
         var back = BackTargets.Current;
         back.pauseGame = PauseGame;
         back.pauseCountdown = pauseCountdown?.gameObject;
@@ -126,6 +127,19 @@ public sealed partial class HUDController : Behaviour, IRaceHud
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    /// <summary>How many values of each running count get their strings before the race.</summary>
+    public const int CountsKept = 1000;
+
+    /// <summary>
+    /// Makes the strings of the counts this race will show (the objective count, the lugnut total
+    /// as pickups land), so a pickup mid-race shows its new number without allocating.
+    /// </summary>
+    private static void WarmCounts(LevelInfo level)
+    {
+        NumberText.Warm(0, (int)Math.Clamp(level.target3Star + 1L, 1L, CountsKept));
+        NumberText.Warm(Inventory.lugnuts + (long)Inventory.temporaryLugnuts, CountsKept);
     }
 
     public void SetOwner(Car newCar) => ownerCar = newCar;

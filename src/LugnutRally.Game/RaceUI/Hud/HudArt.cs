@@ -19,6 +19,9 @@ public static class HudArt
     public const string Dial = Prefix + "Dial";
     public const string RevDial = Prefix + "RevDial";
     public const string GearDial = Prefix + "GearDial";
+    /// <summary>The colour-safe dials: the window is edged with white bars and the late zone is striped.</summary>
+    public const string RevDialSafe = Prefix + "RevDialSafe";
+    public const string GearDialSafe = Prefix + "GearDialSafe";
     public const int PaintSize = 256;
 
     private static readonly Vector4 White = Vector4.One;
@@ -40,18 +43,52 @@ public static class HudArt
         // The rev gauge sweeps 260 degrees; its green band is drawn where the glow turns green.
         RevDial => DialLayers(-130f, 130f, (0.59f, 0.72f), 0.72f),
         GearDial => DialLayers(-90f, 90f, (0.69f, 0.833f), 0.833f),
+        RevDialSafe => DialLayers(-130f, 130f, (0.59f, 0.72f), 0.72f, patterned: true),
+        GearDialSafe => DialLayers(-90f, 90f, (0.69f, 0.833f), 0.833f, patterned: true),
         _ => null,
     };
 
+    /// <summary>The dial to show for the player's cue choice.</summary>
+    public static string DialFor(string dial, bool colourSafe) => !colourSafe ? dial : dial switch
+    {
+        RevDial => RevDialSafe,
+        GearDial => GearDialSafe,
+        _ => dial,
+    };
+
     /// <summary>A dial face: dark disc, ticks round the sweep, an optional green band and red beyond it.</summary>
-    private static Icons.Layer[] DialLayers(float startDeg, float endDeg, (float from, float to)? green, float? redFrom)
+    private static Icons.Layer[] DialLayers(float startDeg, float endDeg, (float from, float to)? green, float? redFrom, bool patterned = false)
     {
         var list = new List<Icons.Layer> { new(Circle(0, 0, 0.97f), Theme.Color(ColorRole.Track)) };
         // Angles count clockwise from straight up.
         float A(float t) => 90f - (startDeg + (endDeg - startDeg) * t);
         list.Add(new(Arc(0, 0, 0.78f, A(0f), A(1f), 0.1f), Theme.Color(ColorRole.SurfaceRaised), false));
         if (green is { } g) list.Add(new(Arc(0, 0, 0.78f, A(g.from), A(g.to), 0.16f), Theme.Color(ColorRole.Success), false));
-        if (redFrom is { } r) list.Add(new(Arc(0, 0, 0.78f, A(r), A(1f), 0.16f), Theme.Color(ColorRole.Danger), false));
+        if (redFrom is { } r)
+        {
+            if (!patterned) list.Add(new(Arc(0, 0, 0.78f, A(r), A(1f), 0.16f), Theme.Color(ColorRole.Danger), false));
+            else
+            {
+                // A thin rail crossed by rungs: "too late" reads as a ladder, not only as red.
+                list.Add(new(Arc(0, 0, 0.78f, A(r), A(1f), 0.06f), Theme.Color(ColorRole.Danger), false));
+                float span = MathF.Abs(endDeg - startDeg) * (1f - r);
+                int rungs = Math.Max(3, (int)(span / 9f));
+                for (int i = 0; i <= rungs; i++)
+                {
+                    float a = Rad(A(r + (1f - r) * i / rungs));
+                    list.Add(new(Line(MathF.Cos(a) * 0.69f, MathF.Sin(a) * 0.69f, MathF.Cos(a) * 0.87f, MathF.Sin(a) * 0.87f, 0.035f), Theme.Color(ColorRole.Danger), false));
+                }
+            }
+        }
+        if (patterned && green is { } edges)
+        {
+            // Bright bars across both ends of the window, longer than the band itself.
+            foreach (float t in new[] { edges.from, edges.to })
+            {
+                float a = Rad(A(t));
+                list.Add(new(Line(MathF.Cos(a) * 0.58f, MathF.Sin(a) * 0.58f, MathF.Cos(a) * 0.95f, MathF.Sin(a) * 0.95f, 0.06f), White, false));
+            }
+        }
         var ticks = new List<Sdf>();
         for (int i = 0; i <= 10; i++)
         {

@@ -2,6 +2,8 @@ using System.Numerics;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Timing;
+using LugnutRally.Game.DesignData;
+using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
 
 namespace LugnutRally.Game.RaceUI;
@@ -12,15 +14,29 @@ namespace LugnutRally.Game.RaceUI;
 /// </summary>
 public sealed class HudSmoke : Behaviour
 {
-    /// <summary>"race", "flight", "nearmiss", "pause", "resume" or "boss"; null outside the smoke run.</summary>
+    /// <summary>
+    /// "race", "flight", "nearmiss", "pause", "resume", "overtake", "eor", "boss" or "shift"; null outside the
+    /// smoke run. "overtake" and "shift" hold the race still just after the moment, for the photograph.
+    /// </summary>
     public static string? state;
     public HUDController? hud;
     /// <summary>A finger of its own: the host writes the first finger from the mouse every frame.</summary>
     private const int SmokeFinger = 5;
     private float raceTime = -1f;
     private bool done;
+    private int startPlace = -1;
+    private float freezeAt = -1f;
 
     public static void ResetForTests() => state = null;
+
+    /// <summary>The level a state's race is: the first boss race for the gauge, else a race of the first world with rivals and pickups.</summary>
+    public static int LevelFor(string hudState)
+    {
+        if (hudState is "boss" or "shift") return LevelsCSV.FirstBossLevel();
+        for (int i = 0; i < LevelsCSV.numberOfLevels; i++)
+            if (LevelsCSV.GetLevelInfo(i) is { gameMode: GameMode.Race, levelIndex: > 2 } l && l.enviromentName == "Game_Endless") return i;
+        return -1;
+    }
 
     protected override void Update()
     {
@@ -35,17 +51,39 @@ public sealed class HudSmoke : Behaviour
             return;
         }
         Runtime.Current.Input.SetFinger(SmokeFinger, new Vector2(270f, 300f), false);
-        if (raceTime < 0f) raceTime = Time.unscaledTime;
+        if (raceTime < 0f)
+        {
+            raceTime = Time.unscaledTime;
+            // A crash into unseeded traffic would photograph the revive offer instead of the state.
+            car.AddInvincibility(1e6f);
+        }
         float t = Time.unscaledTime - raceTime;
-        if (state == "boss" && hud.bossMinigame is { } boss && boss.HasStarted() && boss.gauge.needlePos is > 0.72f and < 0.8f && !boss.gauge.isChangingGears)
+        if (freezeAt >= 0f && Time.unscaledTime >= freezeAt)
+        {
+            Time.timeScale = 0f;
+            return;
+        }
+        if (state is "boss" or "shift" && hud.bossMinigame is { } boss && boss.HasStarted() && boss.gauge.needlePos is > 0.72f and < 0.8f && !boss.gauge.isChangingGears)
         {
             hud.ShowBossMinigameFTUE(false);
             Time.timeScale = 1f;
-            if (hud.BossGaugeTap()) car.AddBoostPadTime(logic.Tuning.bossModeTapReward);
+            if (hud.BossGaugeTap())
+            {
+                car.AddBoostPadTime(logic.Tuning.bossModeTapReward);
+                if (state == "shift" && t > 3f) freezeAt = Time.unscaledTime + 0.2f;
+            }
         }
-        if (done || t < 2.5f) return;
+        // Held as the cards slide, the player's arrow up (or down, when the player led and was passed).
+        if (state == "overtake" && done && startPlace > 0 && car.currentPlacing != startPlace && freezeAt < 0f) freezeAt = Time.unscaledTime + 0.2f;
+        // A near miss waits for the objective banner to go: the banner has the screen first.
+        if (done || t < (state == "nearmiss" ? 6f : 2.5f)) return;
         done = true;
-        hud.UpdateBoostBar(state == "race" ? 0.6f : 1f);
+        LugnutRally.Engine.Diagnostics.Log.Info($"HUD smoke: {state} at {Time.unscaledTime:0.00} s");
+        // Through the car, which owns the bar: the meter filling in the plain race, full (ready) in the others.
+        float wanted = car.MaxBoosts * (state == "race" ? 0.6f : 1f);
+        if (wanted > car.currentBoost) car.AddBoost(wanted - car.currentBoost);
+        // A moment that passes in a blink is held still for the photograph.
+        if (state is "flight" or "nearmiss") freezeAt = Time.unscaledTime + 0.3f;
         switch (state)
         {
             case "flight":
@@ -61,6 +99,15 @@ public sealed class HudSmoke : Behaviour
             case "resume":
                 hud.PauseGame();
                 hud.PauseGame();
+                break;
+            case "eor":
+                // The finish line mid-race: the end card should take the screen from the race screen.
+                car.starsEarned = 3;
+                car.Finish(false);
+                break;
+            case "overtake":
+                startPlace = car.currentPlacing;
+                if (startPlace > 1) car.AddBoostPadTime(6f);
                 break;
         }
     }

@@ -67,6 +67,16 @@ public sealed class PlacementSorter : Behaviour
         {
             placingTrans[index].transform.localScale = Vector3.One;
             playerCardIndex = index;
+            // The player's own card stands out from the rivals'.
+            if (placingTrans[index].GetComponent<Image>() is { } card)
+            {
+                card.color = Ui.Theme.Color(Ui.ColorRole.Primary);
+                card.outlineWidth = 3f;
+                card.outlineColor = Ui.Theme.Color(Ui.ColorRole.Text);
+            }
+            // The gained and lost place arrows ride on the player's card.
+            upPfx?.transform.SetParent(placingTrans[index].transform, false);
+            downPfx?.transform.SetParent(placingTrans[index].transform, false);
         }
     }
 
@@ -89,8 +99,10 @@ public sealed class PlacementSorter : Behaviour
             if (placingTrans[i].anchoredPosition == target) continue;
             if (i == playerCardIndex)
             {
-                var fx = target.Y > placingTrans[i].anchoredPosition.Y ? upPfx : downPfx;
-                fx?.Restart();
+                bool gained = target.Y > placingTrans[i].anchoredPosition.Y;
+                // One arrow at a time: a place lost and won back shows the latest news only.
+                (gained ? downPfx : upPfx)?.gameObject.SetActive(false);
+                (gained ? upPfx : downPfx)?.Restart();
             }
             moveFrom[i] = placingTrans[i].anchoredPosition;
             moveTo[i] = target;

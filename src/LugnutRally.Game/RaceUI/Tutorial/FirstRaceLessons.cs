@@ -5,9 +5,10 @@ using LugnutRally.Game.Race;
 namespace LugnutRally.Game.RaceUI.Tutorial;
 
 /// <summary>
-/// The first race's lessons by time after "go": the kits of the first level are shared with later
-/// levels, so the lesson points ride on the clock instead of on track pieces. Each works as a
-/// tutorial trigger does: it waits while another prompt holds the race, slows it, and asks.
+/// The first race's lessons by time after "go", for a kit set that lays no lesson triggers (an
+/// older or replaced set): a lesson whose prompt a trigger of the level's kit set opens is dropped.
+/// Each works as a tutorial trigger does: it waits while another prompt holds the race, slows it,
+/// and asks.
 /// </summary>
 public sealed class FirstRaceLessons : Behaviour
 {
@@ -20,10 +21,17 @@ public sealed class FirstRaceLessons : Behaviour
     ];
     private int next;
     private float raced;
+    private bool checkedKits;
 
     protected override void Update()
     {
         if (GameLogic.instance is not { isReady: true } || next >= lessons.Length) return;
+        if (!checkedKits && LugnutRally.Game.Track.ObstacleKits.ObstacleManager.instance?.kitSet is { } set)
+        {
+            checkedKits = true;
+            lessons = [.. lessons.Where(l => !set.HasTutorialTrigger((int)l.prompt))];
+            if (lessons.Length == 0) return;
+        }
         var car = Car.currentPlayer;
         if (car == null || car.isFinished) return;
         raced += Time.deltaTime;

@@ -17,13 +17,17 @@ public static class RaceTutorialScreen
 
     public static void ResetForTests() => artRegistered = false;
 
+    /// <summary>Paints the prompts' pictures on demand; the menu's lesson hands use them too.</summary>
+    public static void RegisterArt()
+    {
+        if (artRegistered) return;
+        artRegistered = true;
+        TutorialArt.Register();
+    }
+
     public static RaceTutorial Build(HUDController hud, Transform root, RaceSession session)
     {
-        if (!artRegistered)
-        {
-            artRegistered = true;
-            TutorialArt.Register();
-        }
+        RegisterArt();
         var layer = Kit.Stretch(root, "Tutorial");
         layer.gameObject.SetActive(false);
         var t = layer.gameObject.AddComponent<RaceTutorial>();

@@ -23,11 +23,17 @@ public enum OKitItem
     Jump2 = 14,
     Obstacle9 = 15,
     Obstacle10 = 16,
+    // Tutorial triggers, one per prompt kind in the order of FTUETriggerType; they block nothing.
+    TutorialLeftRight = 17,
+    TutorialObjective = 18,
+    TutorialSmashCrates = 19,
+    TutorialBoostSmash = 20,
+    TutorialBoostSmashSpecial = 21,
 }
 
 public static class OKitItems
 {
-    public const int Highest = (int)OKitItem.Obstacle10;
+    public const int Highest = (int)OKitItem.TutorialBoostSmashSpecial;
 
     public static bool IsDefined(int value) => value >= 0 && value <= Highest;
 
@@ -41,4 +47,9 @@ public static class OKitItems
     public static bool IsPickup(OKitItem item) => item is >= OKitItem.Pickup1 and <= OKitItem.Pickup4;
 
     public static bool IsJump(OKitItem item) => item is OKitItem.Jump1 or OKitItem.Jump2;
+
+    public static bool IsTutorialTrigger(OKitItem item) => item is >= OKitItem.TutorialLeftRight and <= OKitItem.TutorialBoostSmashSpecial;
+
+    /// <summary>The tutorial trigger item of prompt kind <paramref name="kind"/> (the race's trigger type as a number).</summary>
+    public static OKitItem TutorialTrigger(int kind) => OKitItem.TutorialLeftRight + kind;
 }

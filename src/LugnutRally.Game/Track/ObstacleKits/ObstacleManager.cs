@@ -42,6 +42,8 @@ public sealed class ObstacleManager : Behaviour
     public string obstacleCar8Bundle = "", obstacleCar9Bundle = "", obstacleCar10Bundle = "";
     public GameObject? pickup1, pickup2, pickup3, pickup4;
     public GameObject? jump1, jump2;
+    /// <summary>The tutorial triggers, by prompt kind (<see cref="OKitItem.TutorialLeftRight"/> first).</summary>
+    public GameObject?[] tutorialTriggers = [];
 
     public bool isBusy = true;
     public SplinePosition splinePos = new();
@@ -92,7 +94,16 @@ public sealed class ObstacleManager : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        itemPool?.Close();
+        itemPool = null;
     }
+
+    // Items handed back while their kit was switched off are parked once the frame's updates are done.
+    protected override void LateUpdate() => itemPool?.Settle();
+
+    /// <summary>Laid items kept per template for reuse; made when the race's laying starts.</summary>
+    public LaidItemPool? ItemPool => itemPool;
+    private LaidItemPool? itemPool;
 
     private static GameObject? LoadObstacle(string bundle, string path) =>
         string.IsNullOrEmpty(path) ? null : AssetBundleLoader.Instance.LoadAsset(bundle, path, false) as GameObject;
@@ -139,6 +150,7 @@ public sealed class ObstacleManager : Behaviour
     public void StartObstacleSpawn(Waypoint startingPoint)
     {
         objectPool = new GameObject?[poolSize];
+        itemPool ??= new LaidItemPool(transform);
         testKit = null;
         LoadKitSet();
         var level = Global.CurrentLevelInfo;
@@ -259,6 +271,13 @@ public sealed class ObstacleManager : Behaviour
             kitsSpawned = 1;
             return Pick(set.startBufferKits);
         }
+        // A tutorial level's lessons come next, once each and in their order.
+        int lesson = k - (set.startBufferKits.Length > 0 ? 1 : 0);
+        if (lesson >= 0 && lesson < set.tutorialKits.Length)
+        {
+            kitsSpawned = k + 1;
+            return set.tutorialKits[lesson];
+        }
         bool counted = false;
         if (!oneshotSpawned && set.oneShotKits.Length > 0)
         {
@@ -369,7 +388,9 @@ public sealed class ObstacleManager : Behaviour
         objToSpawn = SpawnObjectLookup(item);
         if (newWP.isSplitLane && OKitItems.BlocksLane(item)) return null;
         if (objToSpawn == null) return null;
-        return Instantiate(objToSpawn, position, Quaternion.Identity, newWP.transform);
+        return itemPool != null
+            ? itemPool.Take(objToSpawn, position, Quaternion.Identity, newWP.transform)
+            : Instantiate(objToSpawn, position, Quaternion.Identity, newWP.transform);
     }
 
     public GameObject? SpawnObjectLookup(OKitItem item) => item switch
@@ -390,6 +411,8 @@ public sealed class ObstacleManager : Behaviour
         OKitItem.Pickup4 => pickup4,
         OKitItem.Jump1 => jump1,
         OKitItem.Jump2 => jump2,
+        _ when OKitItems.IsTutorialTrigger(item) && item - OKitItem.TutorialLeftRight < tutorialTriggers.Length
+            => tutorialTriggers[item - OKitItem.TutorialLeftRight],
         _ => null,
     };
 
@@ -434,13 +457,15 @@ public sealed class ObstacleManager : Behaviour
             if (IsAlive(objectPool[i])) Destroy(objectPool[i]);
             objectPool[i] = null;
         }
+        itemPool?.Close();
+        itemPool = null;
     }
 
     public void DestroyNearbyObstacles(Vector3 testPoint)
     {
         if (objectPool == null) return;
         foreach (var o in objectPool)
-            if (IsAlive(o) && Vector3.Distance(o!.transform.position, testPoint) < NearbyDistance) Destroy(o);
+            if (IsAlive(o) && o!.activeInHierarchy && Vector3.Distance(o.transform.position, testPoint) < NearbyDistance) LaidItem.Remove(o);
     }
 
     public void Cleanup()

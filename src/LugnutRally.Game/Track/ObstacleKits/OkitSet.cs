@@ -26,6 +26,10 @@ public sealed class OkitSet : Behaviour
     public OKit?[] genericKitsHard = [];
     public string[] genericKitsHardPaths = [];
     public string[] genericKitsHardBundles = [];
+    /// <summary>A tutorial level's lesson kits, laid once each in order right after the start kit.</summary>
+    public OKit?[] tutorialKits = [];
+    public string[] tutorialKitsPaths = [];
+    public string[] tutorialKitsBundles = [];
     public bool useExplicitOrder;
     public OKit?[] explicitOrderKits = [];
     public string[] explicitKitsPaths = [];
@@ -42,6 +46,14 @@ public sealed class OkitSet : Behaviour
         Fill(loader, genericKitsMedium, genericKitsMediumPaths, genericKitsMediumBundles);
         Fill(loader, genericKitsHard, genericKitsHardPaths, genericKitsHardBundles);
         Fill(loader, explicitOrderKits, explicitKitsPaths, explicitBundles);
+        Fill(loader, tutorialKits, tutorialKitsPaths, tutorialKitsBundles);
+    }
+
+    /// <summary>Whether a lesson kit of this set lays a trigger of prompt kind <paramref name="kind"/>.</summary>
+    public bool HasTutorialTrigger(int kind)
+    {
+        var item = OKitItems.TutorialTrigger(kind);
+        return tutorialKits.Any(k => k != null && (k.lane1.Contains(item) || k.lane2.Contains(item) || k.lane3.Contains(item)));
     }
 
     private static void Fill(AssetBundleLoader loader, OKit?[] kits, string[] paths, string[] bundles)

@@ -335,6 +335,7 @@ public class TrackObjectTests
         var trigger = r.PlaceBox<FTUETrigger>(0, size: new Vector3(3f, 3f, 60f));
         trigger.panelToShow = FTUETriggerType.SmashCrates;
         trigger.timeScale = 0.1f;
+        r.H.Hud.tutorialRuns = true;
         Time.timeScale = 0f;
         r.H.Host.Run(30);
         Assert.Empty(Shown());

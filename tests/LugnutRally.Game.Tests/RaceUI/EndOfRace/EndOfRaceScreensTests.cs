@@ -1,3 +1,5 @@
+using LugnutRally.Game.DesignData;
+using LugnutRally.Game.Ui;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Localisation;
 using LugnutRally.Game.Menus.Panels;
@@ -229,6 +231,31 @@ public class EndOfRaceScreensTests
         Assert.True(r.Host.RunUntil(() => Car.currentPlayer != first, 120));
     }
 
+    [Theory]
+    [InlineData(GameMode.Endless, 0, true)]
+    [InlineData(GameMode.Endless, 1_000_000, false)]
+    [InlineData(GameMode.Race, 0, false)]
+    public void An_endless_run_shows_its_distance_and_the_levels_best_in_place_of_the_stars(GameMode mode, int bestBefore, bool newBest)
+    {
+        var level = ProgressRace.RaceLevel(MileStone.CollectLugnuts, 1, 2, 3, mode: mode);
+        using var r = new ProgressRace(level);
+        SettingsKeys.endlessBestDistance.Set(level.levelIndex, bestBefore);
+        r.RunToGo();
+        r.Host.RunSeconds(2f);
+        r.Player.Finish(false);
+        int metres = (int)r.Player.currentDist;
+        Assert.True(metres > 0);
+        r.Host.RunSeconds(4.3f);
+        var eor = Eor(r);
+        bool endless = mode == GameMode.Endless;
+        Assert.Equal(endless, eor.endlessGroup!.activeSelf);
+        Assert.Equal(!endless, eor.eorStars!.gameObject.activeSelf);
+        if (!endless) return;
+        Assert.Equal(metres, eor.endlessDistance!.target);
+        Assert.Equal(newBest ? metres : bestBefore, eor.endlessBest!.target);
+        Assert.Equal(eor.endlessBest.target, SettingsKeys.endlessBestDistance.Get(level.levelIndex));
+    }
+
     [Fact]
     public void Three_stars_on_a_level_with_an_unreceived_box_open_the_box_once_credited_and_saved()
     {
@@ -258,5 +285,49 @@ public class EndOfRaceScreensTests
         BackButtonHandler.Back();
         Assert.True(Eor(r).Leaving);
         Assert.Equal(200 + 3 + 50, Inventory.lugnuts);
+    }
+}
+
+[Collection("Serial")]
+public class MysteryBoxRevealTests
+{
+    [Fact]
+    public void Each_kind_shows_its_own_icon_and_only_the_blueprint_card_shows_its_owners_portrait()
+    {
+        var level = ProgressRace.RaceLevel(MileStone.CollectLugnuts, 1, 2, 3);
+        level.SetGachaReward(coins: 50, gems: 4, magnets: 1, multipliers: 2, boosters: 0, blueprints: 1);
+        level.gachaBlueprintOwner = CarKeys.Of(CarName.Gusto);
+        using var r = new ProgressRace(level);
+        r.RunToGo();
+        r.Player.AddLuggnuts(3, "collected");
+        r.Host.Step();
+        r.Host.RunSeconds(7.2f);
+        var eor = r.Eor!;
+        eor.FinishEOR();
+        r.Host.Step();
+        eor.ShowGacha();
+        r.Host.Step();
+        var box = GachaHandler.instance!;
+        var seen = new Dictionary<GachaRewardType, (string? icon, bool portrait, string? portraitSprite)>();
+        for (int i = 0; i < 12 && !box.rewardSummary!.gameObject.activeSelf; i++)
+        {
+            box.SkipStage();
+            for (int f = 0; f < 8; f++)
+            {
+                r.Host.RunSeconds(0.25f);
+                if (box.Showing is { } kind)
+                    seen[kind] = (box.rewardIcon!.sprite, box.ownerPortraitFrame!.activeSelf, box.ownerPortrait!.sprite);
+            }
+        }
+        Assert.Equal(
+            [GachaRewardType.Coin, GachaRewardType.Gem, GachaRewardType.MagnetBoost,
+             GachaRewardType.PickupMultiplier, GachaRewardType.Blueprint],
+            seen.Keys.Order());
+        Assert.Equal(seen.Count, seen.Values.Select(v => v.icon).Distinct().Count());
+        Assert.Equal(Icons.SpriteName(IconId.Magnet), seen[GachaRewardType.MagnetBoost].icon);
+        Assert.Equal(Icons.SpriteName(IconId.Blueprint), seen[GachaRewardType.Blueprint].icon);
+        Assert.All(seen.Where(k => k.Key != GachaRewardType.Blueprint), k => Assert.False(k.Value.portrait));
+        Assert.True(seen[GachaRewardType.Blueprint].portrait);
+        Assert.Equal("UI/CharacterIcons/" + CarKeys.Of(CarName.Gusto), seen[GachaRewardType.Blueprint].portraitSprite);
     }
 }

@@ -45,6 +45,20 @@ public class KitChoiceTests
         Assert.False(f.Manager.oneshotSpawned);
     }
 
+    [Theory]
+    [InlineData(1, "SLLLGMMMMM")]   // lessons count towards the harder pools
+    [InlineData(0, "LLLGGMMMMM")]   // no start kit: the lessons open the road
+    public void A_tutorial_sets_lessons_follow_the_start_kit_once_each_in_order(int starts, string expected)
+    {
+        using var f = new ObstacleFixture(length: 4);
+        var set = Set(starts, 0, 1, 1, 0, untilMedium: 6);
+        set.tutorialKits = Pool("L", 3);
+        f.Manager.kitSet = set;
+        var names = Enumerable.Range(0, expected.Length).Select(_ => f.Manager.ChooseNewKit()!.name).ToList();
+        Assert.Equal(expected, string.Concat(names.Select(n => n[0])));
+        Assert.Equal(["L0", "L1", "L2"], names.Where(n => n[0] == 'L'));
+    }
+
     [Fact]
     public void Explicit_order_runs_through_the_list_then_repeats_the_last_kit()
     {

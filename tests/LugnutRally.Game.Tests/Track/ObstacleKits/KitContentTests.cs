@@ -3,6 +3,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Game.Authoring;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
+using LugnutRally.Game.Race;
 using LugnutRally.Game.Track.ObstacleKits;
 using Xunit;
 
@@ -60,6 +61,36 @@ public class KitContentTests
         // The tutorials hold no rock, which ends a race.
         Assert.All(sets[0].genericKits.Concat(sets[0].genericKitsMedium).Concat(sets[1].genericKits), k =>
             Assert.DoesNotContain(OKitItem.Obstacle1, k!.lane1.Concat(k.lane2).Concat(k.lane3)));
+    }
+
+    public static TheoryData<int, FTUETriggerType> LessonPrompts() => new()
+    {
+        { 0, FTUETriggerType.LeftRight }, { 0, FTUETriggerType.SmashCrates }, { 0, FTUETriggerType.Objective },
+        { 1, FTUETriggerType.BoostSmash }, { 1, FTUETriggerType.BoostSmashSpecial },
+    };
+
+    [Theory]
+    [MemberData(nameof(LessonPrompts))]
+    public void The_tutorials_lesson_kits_lay_the_triggers_of_their_prompts(int level, FTUETriggerType prompt)
+    {
+        var set = ShippedSets().ElementAt(level);
+        Assert.True(set.HasTutorialTrigger((int)prompt), "level " + level + " " + prompt);
+        Assert.All(set.tutorialKits, k => Assert.True(k != null && k.IsComplete()));
+    }
+
+    [Fact]
+    public void No_pool_of_any_level_and_no_later_level_lays_a_tutorial_trigger()
+    {
+        var sets = ShippedSets().ToList();
+        for (int i = 0; i < sets.Count; i++)
+        {
+            var s = sets[i];
+            if (i > 1) Assert.Empty(s.tutorialKits);
+            foreach (var k in s.startBufferKits.Concat(s.oneShotKits).Concat(s.genericKits).Concat(s.genericKitsMedium).Concat(s.genericKitsHard))
+                Assert.DoesNotContain(k!.lane1.Concat(k.lane2).Concat(k.lane3), OKitItems.IsTutorialTrigger);
+        }
+        // The first race's left/right lesson is asked twice: the left swipe, then the right.
+        Assert.Equal(2, sets[0].tutorialKits.Sum(k => k!.lane2.Count(c => c == OKitItem.TutorialLeftRight)));
     }
 
     // Obstacles per 100 units of road, over a pool.

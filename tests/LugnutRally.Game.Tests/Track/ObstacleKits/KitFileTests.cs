@@ -59,7 +59,7 @@ public class KitFileTests
     [InlineData("[1, 2, 3]", "not a JSON object")]
     [InlineData("""{ "distancesBetweenElements": [1], "lane1": [9], "lane2": [0], "lane3": [0], "lane1Height": [0], "lane2Height": [0] }""", "no \"lane3Height\"")]
     [InlineData("""{ "distancesBetweenElements": [1], "lane1": [9, 9], "lane2": [0, 0], "lane3": [0, 0], "lane1Height": [0, 0], "lane2Height": [0, 0], "lane3Height": [0, 0] }""", "\"distancesBetweenElements\" has 1 entries, lane1 has 2")]
-    [InlineData("""{ "distancesBetweenElements": [1], "lane1": [17], "lane2": [0], "lane3": [0], "lane1Height": [0], "lane2Height": [0], "lane3Height": [0] }""", "\"lane1\"[0] is 17")]
+    [InlineData("""{ "distancesBetweenElements": [1], "lane1": [22], "lane2": [0], "lane3": [0], "lane1Height": [0], "lane2Height": [0], "lane3Height": [0] }""", "\"lane1\"[0] is 22")]
     [InlineData("""{ "distancesBetweenElements": [1], "lane1": [0], "lane2": [-1], "lane3": [0], "lane1Height": [0], "lane2Height": [0], "lane3Height": [0] }""", "\"lane2\"[0] is -1")]
     [InlineData("""{ "distancesBetweenElements": [1], "lane1": [0], "lane2": [0], "lane3": [1.5], "lane1Height": [0], "lane2Height": [0], "lane3Height": [0] }""", "\"lane3\"[0] is 1.5")]
     [InlineData("""{ "distancesBetweenElements": [1], "lane1": ["9"], "lane2": [0], "lane3": [0], "lane1Height": [0], "lane2Height": [0], "lane3Height": [0] }""", "\"lane1\"[0] is \"9\"")]

@@ -147,7 +147,7 @@ internal sealed class ObstacleFixture : IDisposable
     }
 
     public List<GameObject> Items() =>
-        EngineObject.FindObjectsOfType<RemoveWhenHidden>(includeInactive: true).Select(r => r.gameObject).Where(g => !g.IsPendingDestroy).ToList();
+        EngineObject.FindObjectsOfType<RemoveWhenHidden>(includeInactive: true).Select(r => r.gameObject).Where(g => !g.IsPendingDestroy && Manager.ItemPool?.IsParked(g) != true).ToList();
 
     public void WriteOta(string relative, string text)
     {

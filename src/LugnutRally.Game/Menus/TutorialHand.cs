@@ -1,0 +1,25 @@
+using System.Numerics;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Timing;
+
+namespace LugnutRally.Game.Menus;
+
+/// <summary>A lesson's pointing hand: it sits just below its target and taps towards it, following it as it moves.</summary>
+public sealed class TutorialHand : Behaviour
+{
+    public Transform? target;
+    /// <summary>Where the fingertip rests from the target's centre, in canvas units.</summary>
+    public Vector2 offset = new(30f, -60f);
+    private float age;
+
+    protected override void OnEnable() => age = 0f;
+
+    protected override void LateUpdate()
+    {
+        age += Time.unscaledDeltaTime;
+        if (target == null) return;
+        float tap = MathF.Abs(MathF.Sin(age * 4f)) * 18f;
+        float scale = transform.parent?.lossyScale.X ?? 1f;
+        transform.position = target.position + new Vector3(offset.X, offset.Y - tap, 0f) * scale;
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Physics;
+using LugnutRally.Engine.Rendering;
+
+namespace LugnutRally.Game.Track.ObstacleKits;
+
+/// <summary>
+/// A behaviour on a laid item that knows how to put itself back as a new copy of its template would be.
+/// False when a part it needs is spent (an effect handed to a car, a piece broken off): the item is then
+/// destroyed and a new copy made instead.
+/// </summary>
+public interface IReusableItem
+{
+    bool ResetForReuse(Component template);
+}
+
+/// <summary>
+/// Laid items kept per template: an item whose kit is hidden is parked and laid again later instead of being
+/// copied anew, so laying a row allocates nothing once every template has a few parked. Only templates whose
+/// every behaviour has a reset rule are kept; the rest (traffic cars) are copied and destroyed as before.
+/// </summary>
+public sealed class LaidItemPool
+{
+    private readonly Dictionary<GameObject, Stack<GameObject>> parked = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, bool> reusable = new(ReferenceEqualityComparer.Instance);
+    private readonly List<LaidItem> returning = new(64);
+    private readonly GameObject holder;
+
+    public LaidItemPool(Transform owner)
+    {
+        holder = new GameObject("ParkedItems", owner);
+        holder.SetActive(false);
+    }
+
+    public bool IsParked(GameObject go) => go.transform.parent == holder.transform;
+
+    public int ParkedCount(GameObject template) => parked.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>A parked copy of <paramref name="template"/> put back as new, else a new copy; placed in world space under <paramref name="parent"/>.</summary>
+    public GameObject Take(GameObject template, Vector3 position, Quaternion rotation, Transform parent)
+    {
+        Settle();
+        if (parked.TryGetValue(template, out var stack))
+            while (stack.Count > 0)
+            {
+                var go = stack.Pop();
+                if (!EngineObject.IsAlive(go) || go.IsPendingDestroy) continue;
+                if (!Rewind(go, template, isRoot: true))
+                {
+                    EngineObject.Destroy(go);
+                    continue;
+                }
+                go.GetComponent<LaidItem>()!.returning = false;
+                var t = go.transform;
+                t.SetParent(parent, false);
+                t.SetPositionAndRotation(position, rotation);
+                return go;
+            }
+        var copy = EngineObject.Instantiate(template, position, rotation, parent);
+        if (IsReusable(template)) copy.AddComponent<LaidItem>().Bind(this, template);
+        return copy;
+    }
+
+    /// <summary>Takes the item back (queued: it may be called while its kit is being switched off); false when the pool is done with.</summary>
+    internal bool Return(LaidItem item)
+    {
+        if (closed) return false;
+        if (!item.returning)
+        {
+            item.returning = true;
+            returning.Add(item);
+        }
+        return true;
+    }
+
+    /// <summary>Parks the items handed back since the last call.</summary>
+    public void Settle()
+    {
+        for (int i = 0; i < returning.Count; i++)
+        {
+            var item = returning[i];
+            if (!EngineObject.IsAlive(item) || item.IsPendingDestroy || item.gameObject.IsPendingDestroy) continue;
+            var go = item.gameObject;
+            go.transform.SetParent(holder.transform, false);
+            if (!parked.TryGetValue(item.template!, out var stack)) parked[item.template!] = stack = new Stack<GameObject>(16);
+            stack.Push(go);
+        }
+        returning.Clear();
+    }
+
+    private bool closed;
+
+    /// <summary>Destroys every parked item; items handed back later are destroyed instead.</summary>
+    public void Close()
+    {
+        closed = true;
+        returning.Clear();
+        parked.Clear();
+        EngineObject.Destroy(holder);
+    }
+
+    private bool IsReusable(GameObject template)
+    {
+        if (!reusable.TryGetValue(template, out bool ok)) reusable[template] = ok = AllBehavioursReset(template);
+        return ok;
+    }
+
+    private static bool AllBehavioursReset(GameObject go)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+            if (go.GetComponentAt(i) is Behaviour b and not IReusableItem and not ParticleEmitter) return false;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+            if (!AllBehavioursReset(t.GetChild(i).gameObject)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Walks the copy beside its template: the same shape, each object's switch and local placement, each
+    /// component's settings, effects from their start, Start again on every behaviour. False when the shape differs.
+    /// </summary>
+    private static bool Rewind(GameObject copy, GameObject template, bool isRoot)
+    {
+        var ct = copy.transform;
+        var tt = template.transform;
+        if (ct.childCount != tt.childCount || copy.ComponentCount < template.ComponentCount) return false;
+        for (int i = 0; i < template.ComponentCount; i++)
+        {
+            var c = copy.GetComponentAt(i);
+            var tc = template.GetComponentAt(i);
+            if (c.IsDestroyed || c.GetType() != tc.GetType()) return false;
+        }
+        for (int i = 0; i < tt.childCount; i++)
+            if (!Rewind(ct.GetChild(i).gameObject, tt.GetChild(i).gameObject, isRoot: false)) return false;
+
+        if (!isRoot)
+        {
+            copy.SetActive(template.activeSelf);
+            ct.SetLocalPositionAndRotation(tt.localPosition, tt.localRotation);
+        }
+        ct.localScale = tt.localScale;
+        copy.tag = template.tag;
+        copy.layer = template.layer;
+        for (int i = 0; i < template.ComponentCount; i++)
+        {
+            var c = copy.GetComponentAt(i);
+            var tc = template.GetComponentAt(i);
+            switch (c)
+            {
+                case BoxCollider box:
+                    var tb = (BoxCollider)tc;
+                    box.center = tb.center;
+                    box.size = tb.size;
+                    box.isTrigger = tb.isTrigger;
+                    box.enabled = tb.enabled;
+                    break;
+                case ParticleEmitter e:
+                    e.enabled = ((ParticleEmitter)tc).enabled;
+                    e.Rewind();
+                    break;
+            }
+            if (c is Behaviour b)
+            {
+                b.enabled = ((Behaviour)tc).enabled;
+                b.StartAgainWhenEnabled();
+                if (c is IReusableItem r && !r.ResetForReuse(tc)) return false;
+            }
+        }
+        return true;
+    }
+}
+
+/// <summary>Marks a laid copy with the pool and template it came from.</summary>
+public sealed class LaidItem : Behaviour
+{
+    internal LaidItemPool? pool;
+    internal GameObject? template;
+    internal bool returning;
+
+    internal void Bind(LaidItemPool owner, GameObject from)
+    {
+        pool = owner;
+        template = from;
+    }
+
+    /// <summary>
+    /// What a laid item does instead of destroying itself: a pooled item goes back to its pool; anything else
+    /// (an item from a kit's own children, a traffic car) is destroyed.
+    /// </summary>
+    public static void Remove(GameObject go)
+    {
+        var item = go.GetComponent<LaidItem>();
+        if (item?.pool == null || item.IsPendingDestroy || !item.pool.Return(item)) Destroy(go);
+    }
+}

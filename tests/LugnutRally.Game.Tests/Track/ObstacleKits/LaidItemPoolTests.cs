@@ -1,0 +1,144 @@
+using System.Numerics;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Physics;
+using LugnutRally.Engine.Rendering;
+using LugnutRally.Game.Race;
+using Xunit;
+
+namespace LugnutRally.Game.Tests.Track.ObstacleKits;
+
+[Collection("Serial")]
+public class LaidItemPoolTests
+{
+    private static void HideAndShowTrack(ObstacleFixture f)
+    {
+        foreach (var node in f.Lanes.SelectMany(l => l)) node.gameObject.SetActive(false);
+        f.Host.Step();
+        foreach (var node in f.Lanes.SelectMany(l => l)) node.gameObject.SetActive(true);
+        f.Host.Step();
+    }
+
+    // Everything play can change on an item, all at once.
+    private static void Wear(GameObject item)
+    {
+        foreach (var t in item.GetComponentsInChildren<Transform>(includeInactive: true))
+        {
+            if (t == item.transform) continue;
+            t.gameObject.SetActive(!t.gameObject.activeSelf);
+            t.localPosition += new Vector3(3f, 1f, -2f);
+        }
+        foreach (var box in item.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+        {
+            box.size *= 20f;
+            box.enabled = false;
+        }
+        foreach (var p in item.GetComponentsInChildren<Pickup>(includeInactive: true))
+        {
+            p.isActive = false;
+            p.Disable();
+        }
+        foreach (var o in item.GetComponentsInChildren<Obstacle>(includeInactive: true)) o.isActive = false;
+        foreach (var e in item.GetComponentsInChildren<ParticleEmitter>(includeInactive: true)) e.Play(false);
+    }
+
+    private static void SameShape(GameObject fresh, GameObject reused)
+    {
+        Assert.Equal(fresh.activeSelf, reused.activeSelf);
+        Assert.Equal(fresh.transform.childCount, reused.transform.childCount);
+        for (int i = 0; i < fresh.ComponentCount; i++)
+            switch (fresh.GetComponentAt(i), reused.GetComponentAt(i))
+            {
+                case (BoxCollider a, BoxCollider b):
+                    Assert.Equal((a.size, a.center, a.enabled), (b.size, b.center, b.enabled));
+                    break;
+                case (Pickup a, Pickup b):
+                    Assert.Equal((a.isActive, a.manager, a.pickupFX != null), (b.isActive, b.manager, b.pickupFX != null));
+                    break;
+                case (Obstacle a, Obstacle b):
+                    Assert.Equal(a.isActive, b.isActive);
+                    break;
+                case (ParticleEmitter a, ParticleEmitter b):
+                    Assert.Equal((a.isPlaying, a.particleCount), (b.isPlaying, b.particleCount));
+                    break;
+            }
+        for (int i = 0; i < fresh.transform.childCount; i++)
+        {
+            Assert.Equal(fresh.transform.GetChild(i).localPosition, reused.transform.GetChild(i).localPosition);
+            SameShape(fresh.transform.GetChild(i).gameObject, reused.transform.GetChild(i).gameObject);
+        }
+    }
+
+    [Theory]
+    [InlineData('R')] // rock
+    [InlineData('C')] // crate with its reward burst
+    [InlineData('n')] // lugnut with shadow and effect
+    [InlineData('d')] // boost pad
+    [InlineData('j')] // ramp
+    public void A_reused_item_comes_back_as_a_fresh_copy_would(char letter)
+    {
+        using var f = new ObstacleFixture();
+        f.Manager.lowPriority = false;
+        string row = letter + "..";
+        var kit = ObstacleFixture.Kit("Row", (row, 100f, 0f));
+        f.Lay(kit, f.Lanes[0][2]);
+        f.Host.Step();
+        var first = Assert.Single(f.Items());
+        Wear(first);
+        HideAndShowTrack(f);
+        Assert.Empty(f.Items());
+
+        f.Manager.StartCoroutine(f.Manager.LayObstacles(f.Lanes[0][2]));
+        f.Host.Step();
+        f.Host.Step();
+        var again = Assert.Single(f.Items());
+        Assert.Same(first, again);
+        Assert.True(again.activeInHierarchy);
+
+        // The reference: a new copy of the template beside it, woken and started.
+        f.Manager.disableObstacles = true;
+        var fresh = EngineObject.Instantiate(f.Manager.SpawnObjectLookup(ObstacleFixture.Item(letter))!, again.transform.position, again.transform.rotation, again.transform.parent);
+        f.Host.Step();
+        SameShape(fresh, again);
+    }
+
+    [Fact]
+    public void A_pickup_whose_effect_went_with_a_car_is_not_reused()
+    {
+        using var f = new ObstacleFixture();
+        f.Manager.lowPriority = false;
+        f.Lay(ObstacleFixture.Kit("Row", ("n..", 100f, 0f)), f.Lanes[0][2]);
+        f.Host.Step();
+        var first = Assert.Single(f.Items());
+        var fx = first.GetComponent<Pickup>()!.pickupFX!;
+        fx.transform.SetParent(null, true);
+        first.GetComponent<Pickup>()!.pickupFX = null;
+        HideAndShowTrack(f);
+
+        f.Manager.StartCoroutine(f.Manager.LayObstacles(f.Lanes[0][2]));
+        f.Host.Step();
+        var again = Assert.Single(f.Items());
+        Assert.NotSame(first, again);
+        Assert.False(EngineObject.IsAlive(first));
+        Assert.NotNull(again.GetComponent<Pickup>()!.pickupFX);
+    }
+
+    [Fact]
+    public void Laying_rows_from_warm_pools_allocates_nothing()
+    {
+        using var f = new ObstacleFixture();
+        var kit = ObstacleFixture.Kit("Rows", ("RnC", 40f, 0f), ("jnd", 40f, 0f), ("nRn", 40f, 2f), ("CdR", 40f, 0f));
+        f.Manager.lowPriority = false;
+        f.Lay(kit, f.Lanes[0][2]);
+        f.Host.Step();
+        Assert.Equal(12, f.Items().Count);
+        HideAndShowTrack(f);
+
+        f.Manager.lowPriority = true;
+        f.Manager.StartCoroutine(f.Manager.LayObstacles(f.Lanes[0][2]));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) f.Host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(12, f.Items().Count);
+        Assert.Equal(0, allocated);
+    }
+}
