@@ -61,9 +61,9 @@ public static class KitSetTemplates
     private static (string[] generic, string[] medium, string[] hard) Pools(int band)
     {
         string[] easySafe = KitTemplates.EasySafe, easy = KitTemplates.Easy, med = KitTemplates.Medium, hard = KitTemplates.Hard;
-        // Moving traffic steps across lanes, so beside a rock row it can wall the road off: the first
-        // two worlds' pools carry none (the dodge levels still get it through their theme kit), and
-        // the third meets it in its medium and hard pools only.
+        // Moving traffic steps across lanes, so beside a rock row it can wall the road off: bands 1
+        // and 2 carry none (the dodge levels still get it through their theme kit), band 3 meets it in
+        // its medium and hard pools only.
         string[] calmMed = [.. med.Where(k => !KitTemplates.Traffic.Contains(k))];
         string[] calmHard = [.. hard.Where(k => !KitTemplates.Traffic.Contains(k))];
         return band switch
