@@ -628,15 +628,15 @@ public sealed partial class Car
 
     /// <summary>
     /// A traffic car steps aside into a neighbouring lane (left or right at random when both exist).
-    /// A lane with a car level with it is no way out: stepping into it would be the crash the
-    /// sidestep is for.
+    /// A lane with a car beside it or just behind is no way out: stepping into it would be the crash
+    /// the sidestep is for.
     /// </summary>
     public void ObstacleCarDodge()
     {
         var prev = previousNode;
         if (prev == null) return;
-        var left = prev.nodeLeft is { } l && !LaneTaken(l) ? l : null;
-        var right = prev.nodeRight is { } r && !LaneTaken(r) ? r : null;
+        var left = prev.nodeLeft is { } l && LaneClearForSidestep(l) ? l : null;
+        var right = prev.nodeRight is { } r && LaneClearForSidestep(r) ? r : null;
         if (left == null && right == null) return;
         bool goLeft = left != null && (right == null || GameRandom.Range(0, 2) == 0);
         if (goLeft) ChangeLane(left!, Direction.Left);

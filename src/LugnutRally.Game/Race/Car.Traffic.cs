@@ -76,11 +76,67 @@ public sealed partial class Car
             if (n.noObstacles || n.midAirNode || Vector3.Distance(player, n.RealPosition()) < TrafficMinPlayerDistance) continue;
             if (mover == null) return n;
             if (mover.LaneBusy(n)) continue;
-            bool open = (n.nodeLeft != null && !mover.LaneBusy(n.nodeLeft)) || (n.nodeRight != null && !mover.LaneBusy(n.nodeRight));
-            if (open) return n;
+            if (mover.RowLeavesLaneOpen(n)) return n;
         }
         return null;
     }
+
+    /// <summary>Another lane of <paramref name="n"/>'s row is free of cars and of the rocks and blocks laid near it.</summary>
+    /// <remarks>A car parked beside a rock row would otherwise close the road: its own row
+    /// looked open while the obstacle sat on the next row.</remarks>
+    private bool RowLeavesLaneOpen(Waypoint n)
+    {
+        var at = n.RealPosition();
+        for (var l = n.nodeLeft; l != null; l = l.nodeLeft)
+            if (!LaneBusy(l) && !SomethingNear(l, at, TrafficClearance, false)) return true;
+        for (var r = n.nodeRight; r != null; r = r.nodeRight)
+            if (!LaneBusy(r) && !SomethingNear(r, at, TrafficClearance, false)) return true;
+        return false;
+    }
+
+    /// <summary>How far ahead and behind a lane must be clear for a traffic car to take it: a long car's length.</summary>
+    public const float TrafficClearance = 10f;
+
+    /// <summary>
+    /// A car (<paramref name="carsOnly"/>) or also an active obstacle rides on <paramref name="lane"/>
+    /// within <paramref name="reach"/> of <paramref name="at"/>.
+    /// </summary>
+    /// <remarks>Judged by where things are, not by the node they hang under: nodes lie far apart on
+    /// some roads, so a car one node back may still be right at this one's tail.</remarks>
+    private bool SomethingNear(Waypoint lane, Vector3 at, float reach, bool carsOnly)
+    {
+        // Cars and rows hang under the node they last passed, behind where they stand: the walk back
+        // takes the first node out of reach too, the walk ahead stops at it.
+        for (var n = lane; n != null; n = n.nodeBackward)
+        {
+            if (NearOn(n, at, reach, carsOnly)) return true;
+            if (Vector3.Distance(n.RealPosition(), at) > reach) break;
+        }
+        for (var n = lane.nodeForward; n != null && Vector3.Distance(n.RealPosition(), at) <= reach; n = n.nodeForward)
+            if (NearOn(n, at, reach, carsOnly)) return true;
+        return false;
+    }
+
+    private bool NearOn(Waypoint n, Vector3 at, float reach, bool carsOnly)
+    {
+        var cars = Session.Logic?.currentCars;
+        if (cars != null)
+            foreach (var c in cars)
+                if (c != null && c != this && c.previousNode == n && Vector3.Distance(c.transform.position, at) < reach) return true;
+        var t = n.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            var go = child.gameObject;
+            if (!go.activeSelf || Vector3.Distance(child.position, at) >= reach) continue;
+            if (go.GetComponent<Car>() is { } other && other != this) return true;
+            if (!carsOnly && go.GetComponent<Obstacle>() is { isActive: true }) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A lane a traffic car may step into: nobody level with it, and a car's length clear ahead and behind, the player included.</summary>
+    public bool LaneClearForSidestep(Waypoint lane) => !LaneTaken(lane) && !SomethingNear(lane, transform.position, TrafficClearance, true);
 
     /// <summary>Another car drives on <paramref name="lane"/> within a long car's length either way (nodes lie closer than that on some roads).</summary>
     private bool LaneBusy(Waypoint lane)

@@ -217,6 +217,72 @@ public class RivalAndTrafficTests
         Assert.Equal(lane, car.previousNode);
     }
 
+    /// <summary>Puts <paramref name="car"/> on <paramref name="lane"/>'s line <paramref name="along"/> units from <paramref name="level"/> (behind when negative), under the node it has really passed.</summary>
+    private static void StandOn(Car car, Waypoint lane, Vector3 level, float along)
+    {
+        var dir = Vector3.Normalize(lane.nodeForward!.RealPosition() - lane.RealPosition());
+        var side = lane.RealPosition() + dir * Vector3.Dot(level - lane.RealPosition(), dir);
+        var at = side + dir * along;
+        var passed = lane.nodeForward!.nodeForward!;
+        while (passed.nodeBackward != null && Vector3.Dot(passed.RealPosition() - at, dir) > 0f) passed = passed.nodeBackward;
+        car.transform.position = at;
+        car.previousNode = passed;
+        car.nextNode = passed.nodeForward;
+    }
+
+    [Theory]
+    [InlineData(0f, false)]    // level with it
+    [InlineData(-3f, false)]   // at its rear bumper
+    [InlineData(-5f, false)]
+    [InlineData(-9f, false)]   // two nodes back, closing fast
+    [InlineData(4f, false)]    // just ahead
+    [InlineData(-25f, true)]   // well behind: room to step in
+    [InlineData(25f, true)]
+    public void Traffic_steps_aside_only_where_the_player_is_a_cars_length_clear(float playerAlong, bool steps)
+    {
+        var h = Running();
+        var row = Ahead(h.Player.previousNode!, 14);
+        // In the right-hand lane the only way out is left, where the player drives.
+        while (row.nodeRight != null) row = row.nodeRight;
+        var car = Traffic(h, row);
+        var lane = car.previousNode!;
+        var left = lane.nodeLeft!;
+        car.transform.position = lane.RealPosition() + Vector3.Normalize(lane.nodeForward!.RealPosition() - lane.RealPosition()) * 0.5f;
+        StandOn(h.Player, left, car.transform.position, playerAlong);
+        car.lastLaneChangeTime = -100f;
+        car.ObstacleCarDodge();
+        Assert.Equal(steps ? left : lane, car.previousNode);
+    }
+
+    [Theory]
+    [InlineData(0f, true, false)]    // a rock row level with it in both other lanes
+    [InlineData(4f, true, false)]    // the next row on
+    [InlineData(-6f, true, false)]   // the row just behind
+    [InlineData(4f, false, true)]    // one lane of the row is still open
+    [InlineData(30f, true, true)]    // far enough on to pass the car first
+    public void Traffic_moved_out_of_view_never_parks_beside_a_rock_row(float rowAlong, bool bothLanes, bool taken)
+    {
+        var h = Running();
+        var mover = Traffic(h, Ahead(h.Player.previousNode!, 12));
+        var n = Ahead(h.Player.previousNode!, 30);
+        while (n.nodeLeft != null) n = n.nodeLeft;
+        var dir = Vector3.Normalize(n.nodeForward!.RealPosition() - n.RealPosition());
+        var rocks = new List<GameObject>();
+        for (var l = n.nodeRight; l != null; l = bothLanes ? l.nodeRight : null)
+        {
+            var at = l.RealPosition() + dir * rowAlong;
+            var under = l;
+            while (under.nodeBackward != null && Vector3.Dot(under.RealPosition() - at, dir) > 0f) under = under.nodeBackward;
+            while (under.nodeForward is { } f && Vector3.Dot(f.RealPosition() - at, dir) <= 0f) under = f;
+            rocks.Add(EngineObject.Instantiate(ItemTemplates.Get("OBS_Rock02_1L_UB"), at, Quaternion.Identity, under.transform));
+        }
+        h.Host.Step();
+        var farAway = n.RealPosition() + new Vector3(0f, 2000f, 0f);
+        var got = Car.TrafficNodeOutOfView(n, farAway, mover);
+        Assert.Equal(taken, got == n);
+        foreach (var r in rocks) EngineObject.Destroy(r);
+    }
+
     [Fact]
     public void A_rival_running_into_traffic_is_knocked_aside_and_the_race_goes_on()
     {
