@@ -136,6 +136,7 @@ public static class EndOfRaceScreensBuilder
         var hint = Kit.Label(card.transform, "Hint", TextRows.ReviveHint, Place.Top(-270f), new Vector2(400f, 60f), TextRole.Body, ColorRole.Text);
         var panel = go.AddComponent<RevivePanel>();
         panel.cg = cg;
+        panel.card = card.GetComponent<UIRect>();
         panel.youreSoClosePopup = soClose.gameObject;
         panel.ftueEORText = hint.gameObject;
 

@@ -74,11 +74,11 @@ public sealed class RevivePanel : Behaviour
         // The first race's revive is free already; a lugnut price there would only confuse.
         lugnutContinue?.gameObject.SetActive(LevelIndex > 0);
         lugnutContinue?.Refresh();
-        LayOut();
         RaceSession.Current?.Audio.PlayVO("DX/ContinueScreen/Continue");
         bool hint = affordable && (starsEarned < 2 || SettingsKeys.hasShownEORFtue.Get() == 0);
         ftueEORText?.SetActive(hint);
         if (hint) SettingsKeys.hasShownEORFtue.Set(1);
+        LayOut();
     }
 
     protected override void Update()
@@ -110,6 +110,10 @@ public sealed class RevivePanel : Behaviour
     }
 
     public const float BottomY = 110f, ButtonGap = 20f;
+    /// <summary>Room under the title and condition lines when no line below them is up.</summary>
+    public const float HeaderHeight = 200f;
+    /// <summary>The card, fitted to the texts and options that are up.</summary>
+    public UIRect? card;
 
     /// <summary>
     /// Stacks the options that are up from the bottom of the card (no thanks, the lugnut continue,
@@ -126,6 +130,12 @@ public sealed class RevivePanel : Behaviour
             rect.anchoredPosition = new System.Numerics.Vector2(rect.anchoredPosition.X, y);
             below = h;
         }
+        if (card == null) return;
+        float header = HeaderHeight;
+        foreach (var line in new[] { youreSoClosePopup, ftueEORText })
+            if (line != null && line.activeSelf && line.GetComponent<UIRect>() is { } r)
+                header = MathF.Max(header, -r.anchoredPosition.Y + r.sizeDelta.Y * 0.5f);
+        card.sizeDelta = new System.Numerics.Vector2(card.sizeDelta.X, y + below * 0.5f + 2f * ButtonGap + header);
     }
 
     /// <summary>Pays for the revive; true when it is paid (or free).</summary>
