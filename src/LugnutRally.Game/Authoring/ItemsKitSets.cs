@@ -61,13 +61,18 @@ public static class KitSetTemplates
     private static (string[] generic, string[] medium, string[] hard) Pools(int band)
     {
         string[] easySafe = KitTemplates.EasySafe, easy = KitTemplates.Easy, med = KitTemplates.Medium, hard = KitTemplates.Hard;
+        // Moving traffic steps across lanes, so beside a rock row it can wall the road off: bands 1
+        // and 2 carry none (the dodge levels still get it through their theme kit), band 3 meets it in
+        // its medium and hard pools only.
+        string[] calmMed = [.. med.Where(k => !KitTemplates.Traffic.Contains(k))];
+        string[] calmHard = [.. hard.Where(k => !KitTemplates.Traffic.Contains(k))];
         return band switch
         {
             0 => (easySafe[..4], easySafe, [.. easySafe, "Med_Lane_Reward"]),
-            1 => (easy, [.. easy[4..], .. med[..3]], med),
-            2 => ([.. easy[3..], .. med[..2]], med, [.. med[3..], .. hard[..2]]),
-            3 => (med, [.. med[2..], .. hard[..3]], hard),
-            _ => ([.. med[3..], .. hard[..2]], hard, hard),
+            1 => (easy, [.. easy[4..], .. calmMed[..3]], calmMed),
+            2 => ([.. easy[3..], .. calmMed[..2]], calmMed, [.. calmMed[3..], .. calmHard[..2]]),
+            3 => (calmMed, [.. med[2..], .. calmHard[..2]], hard),
+            _ => ([.. calmMed[3..], .. calmHard[..2]], [.. calmHard, "Med_Van_Pass"], hard),
         };
     }
 

@@ -19,6 +19,8 @@ public static class KitTemplates
     public static readonly string[] Easy = [.. EasySafe, "Easy_Rock_Left"];
     public static readonly string[] Medium = ["Med_Two_Block_Shift", "Med_Slalom", "Med_Van_Pass", "Med_Ramp_Gems", "Med_Pad_Run", "Med_Barrel_Gate", "Med_Lane_Reward"];
     public static readonly string[] Hard = ["Hard_Zigzag", "Hard_Traffic", "Hard_Ramp_Wall", "Hard_Log_Cross", "Hard_Crate_Press", "Hard_Jump_Chain"];
+    /// <summary>The pool kits that lay moving traffic.</summary>
+    public static readonly string[] Traffic = ["Med_Van_Pass", "Hard_Traffic"];
     public static readonly string[] OneShots = ["OneShot_Lugnut_Field", "OneShot_Bolt_Ramp", "OneShot_Boost_Alley"];
     public static readonly string[] Themes = ["Theme_Lugnut_Weave", "Theme_Ramp_Pair", "Theme_Traffic", "Theme_Crate_Rows", "Theme_Boost_Line", "Theme_Obstacle_Weave"];
 

@@ -15,7 +15,7 @@ public class AnimatorTests
     private sealed class PanelProbe : Behaviour
     {
         public readonly List<string> calls = new();
-        public void TransitionComplete() => calls.Add("TransitionComplete@" + Timing.Time.frameCount);
+        public void TransitionComplete() => calls.Add("TransitionComplete@" + LugnutRally.Engine.Timing.Time.frameCount);
         public void DisablePanel() { calls.Add("DisablePanel"); gameObject.SetActive(false); }
         public void Say(object? word) => calls.Add("Say:" + word);
     }
@@ -240,7 +240,7 @@ public class AnimatorTests
     public void Unscaled_animators_run_while_the_game_is_frozen_and_speed_scales_time()
     {
         var (host, _, anim, probe, _, _) = Panel();
-        Timing.Time.timeScale = 0f;
+        LugnutRally.Engine.Timing.Time.timeScale = 0f;
         anim.Play("On");
         host.Run(10);
         Assert.True(anim.IsInState("On"));

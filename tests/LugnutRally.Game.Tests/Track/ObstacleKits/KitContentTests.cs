@@ -63,6 +63,22 @@ public class KitContentTests
             Assert.DoesNotContain(OKitItem.Obstacle1, k!.lane1.Concat(k.lane2).Concat(k.lane3)));
     }
 
+    [Fact]
+    public void Moving_traffic_stays_out_of_the_two_easiest_bands_except_on_their_dodge_levels()
+    {
+        var sets = ShippedSets().ToList();
+        var rows = LevelContent.BuiltInKits();
+        OKitItem[] traffic = [OKitItem.Obstacle8, OKitItem.Obstacle9, OKitItem.Obstacle10];
+        for (int i = 0; i < sets.Count; i++)
+        {
+            var row = rows[LevelsCSV.GetLevelInfo(i)!.name];
+            if (row.band > 2 || row.theme == KitTheme.Traffic) continue;
+            var s = sets[i];
+            Assert.All(s.genericKits.Concat(s.genericKitsMedium).Concat(s.genericKitsHard), k =>
+                Assert.False(k!.lane1.Concat(k.lane2).Concat(k.lane3).Any(traffic.Contains), "level " + i + " lays traffic"));
+        }
+    }
+
     public static TheoryData<int, FTUETriggerType> LessonPrompts() => new()
     {
         { 0, FTUETriggerType.LeftRight }, { 0, FTUETriggerType.SmashCrates }, { 0, FTUETriggerType.Objective },

@@ -5,7 +5,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Timing;
 using Xunit;
 
-namespace LugnutRally.Engine.Tests.Time;
+namespace LugnutRally.Engine.Tests.Timing;
 
 /// <summary>A shipped game logs one component's fault and keeps running every other one.</summary>
 [Collection("Serial")]

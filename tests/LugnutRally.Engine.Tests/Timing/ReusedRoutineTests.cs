@@ -4,7 +4,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Timing;
 using Xunit;
 
-namespace LugnutRally.Engine.Tests.Time;
+namespace LugnutRally.Engine.Tests.Timing;
 
 /// <summary>A routine started again and again in the handle its owner keeps for it.</summary>
 [Collection("Serial")]

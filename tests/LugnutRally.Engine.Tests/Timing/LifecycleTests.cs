@@ -5,7 +5,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Timing;
 using Xunit;
 
-namespace LugnutRally.Engine.Tests.Time;
+namespace LugnutRally.Engine.Tests.Timing;
 
 [Collection("Serial")]
 public class LifecycleTests

@@ -2,7 +2,7 @@ using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Objects;
 using Xunit;
 
-namespace LugnutRally.Engine.Tests.Time;
+namespace LugnutRally.Engine.Tests.Timing;
 
 [Collection("Serial")]
 public class FocusPauseTests
