@@ -127,7 +127,7 @@ public static class EndOfRaceScreensBuilder
         go.SetActive(false);
         Kit.Dimmer(go.transform);
         var cg = go.AddComponent<CanvasGroup>();
-        var card = Kit.Card(go.transform, "Card", TextRows.ReviveTitle, Place.Centre(0f, 30f), new Vector2(460f, 600f));
+        var card = Kit.Card(go.transform, "Card", TextRows.ReviveTitle, Place.Centre(0f, 30f), new Vector2(460f, 680f));
         AppearMotion.Add(go, PanelMotion.Pop, card.transform).group = null;
         eor.eorFailureText = Kit.Label(card.transform, "Reason", TextRows.HudObstacleHit, Place.Top(-120f), new Vector2(420f, 50f), TextRole.Title, ColorRole.Danger, upperCase: true);
         var cond = Kit.Text(card.transform, "Condition", Place.Top(-170f), new Vector2(420f, 36f), TextRole.Body, ColorRole.TextMuted);
@@ -136,6 +136,7 @@ public static class EndOfRaceScreensBuilder
         var hint = Kit.Label(card.transform, "Hint", TextRows.ReviveHint, Place.Top(-270f), new Vector2(400f, 60f), TextRole.Body, ColorRole.Text);
         var panel = go.AddComponent<RevivePanel>();
         panel.cg = cg;
+        panel.card = card.GetComponent<UIRect>();
         panel.youreSoClosePopup = soClose.gameObject;
         panel.ftueEORText = hint.gameObject;
 
@@ -150,6 +151,12 @@ public static class EndOfRaceScreensBuilder
         var ad = Kit.Button(card.transform, "Ad", TextRows.ReviveFree, Place.Bottom(230f), panel.WatchAd, ButtonStyle.Secondary, IconId.Play);
         ad.gameObject.SetActive(false);
         panel.adButton = ad;
+        ContinueWithCurrencyButton? lugnuts = null;
+        var cont = Kit.Button(card.transform, "ContinueLugnuts", TextRows.ContinueUseLugnuts, Place.Bottom(230f), () => lugnuts?.Continue(), ButtonStyle.Secondary, IconId.Lugnut, new Vector2(440f, Theme.Size.Button.Y));
+        lugnuts = cont.gameObject.AddComponent<ContinueWithCurrencyButton>();
+        lugnuts.button = cont;
+        lugnuts.onContinue = eor.ReviveSuccess;
+        panel.lugnutContinue = lugnuts;
         var decline = Kit.Button(card.transform, "NoThanks", TextRows.ReviveNoThanks, Place.Bottom(110f), panel.Decline, ButtonStyle.Secondary, IconId.Close, Theme.Size.SmallButton);
         panel.failButton = decline;
         panel.onRevive = eor.ReviveSuccess;

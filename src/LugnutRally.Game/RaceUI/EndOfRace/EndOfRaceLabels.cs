@@ -1,4 +1,5 @@
 using System.Globalization;
+using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.UI;
 using LugnutRally.Game.GameState;
@@ -13,17 +14,37 @@ public sealed class ContinueWithCurrencyButton : Behaviour
 {
     public Text? buttonText;
     public KitButton? button;
+    /// <summary>Grants the continue once it is paid for.</summary>
+    public Action? onContinue;
 
-    protected override void OnEnable()
+    /// <summary>Only banked lugnuts count: the spend cannot take the race's unbanked pickups.</summary>
+    public static bool CanAfford => Inventory.lugnuts >= Global.continueGameCost;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
     {
         button ??= GetComponent<KitButton>();
-        int cost = Global.continueGameCost;
-        bool can = Inventory.LugnutCount() >= cost;
+        buttonText ??= button?.label;
+        bool can = CanAfford;
         if (button != null) Kit.SetInteractable(button, can);
         if (buttonText != null)
-            buttonText.text = can
-                ? string.Format(CultureInfo.InvariantCulture, LocManager.Text(TextRows.ContinueUseLugnuts), cost)
-                : LocManager.Text(TextRows.ContinueEarnLugnuts);
+            Kit.SetCaption(buttonText, can
+                ? string.Format(CultureInfo.InvariantCulture, LocManager.Text(TextRows.ContinueUseLugnuts), Global.continueGameCost)
+                : LocManager.Text(TextRows.ContinueEarnLugnuts));
+    }
+
+    /// <summary>The continue goes through only when the lugnuts were actually spent.</summary>
+    public bool Continue()
+    {
+        if (!Inventory.SpendLugnuts(Global.continueGameCost, "continue"))
+        {
+            Log.Warning("Continue not granted: " + Global.continueGameCost + " lugnuts could not be spent");
+            Refresh();
+            return false;
+        }
+        onContinue?.Invoke();
+        return true;
     }
 }
 

@@ -60,6 +60,7 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
     private static readonly string[] StarSounds = ["SFX/UI/Reward/1Star", "SFX/UI/Reward/2Star", "SFX/UI/Reward/3Star"];
 
     private Settlement? settlement;
+    private int pickupsAtSettle;
     private bool finishing, claimed, leaving, failShown;
     /// <summary>The tutorial stage when the race ended, read before the finish advances it.</summary>
     private int? stageAtEnd;
@@ -427,6 +428,7 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
     private Settlement Settle()
     {
         if (settlement is { } done) return done;
+        pickupsAtSettle = Inventory.temporaryLugnuts;
         var result = RaceSettlement.Settle(Stars, Level);
         settlement = result;
         return result;
@@ -438,5 +440,9 @@ public sealed class EndOfRaceScreens : Behaviour, IRaceScreens
         if (currencyCounters.Length > 1) currencyCounters[1]?.SetValue(Inventory.LightningBoltCount(), animate);
     }
 
-    private int CoinDifference() => Inventory.LugnutCount() - (session?.Logic?.lugnutsAtStartOfRound ?? 0);
+    /// <summary>
+    /// The race's own pickups, unbanked until the settlement. A difference of balances would not do:
+    /// a lugnut continue spends from the bank mid-race and the star reward lands in it.
+    /// </summary>
+    private int CoinDifference() => settlement != null ? pickupsAtSettle : Inventory.temporaryLugnuts;
 }

@@ -22,6 +22,8 @@ public sealed class RevivePanel : Behaviour
 
     public KitButton? adButton, freeButton, currencyButton, failButton;
     public Text? currencyValueText;
+    /// <summary>The continue paid in banked lugnuts, offered beside the bolt revive.</summary>
+    public ContinueWithCurrencyButton? lugnutContinue;
     public GameObject? youreSoClosePopup;
     public GameObject? ftueEORText;
     public CanvasGroup? cg;
@@ -69,10 +71,14 @@ public sealed class RevivePanel : Behaviour
             currencyButton.gameObject.SetActive(affordable);
         }
         if (currencyValueText != null) currencyValueText.text = NumberText.Get(currentCost);
+        // The first race's revive is free already; a lugnut price there would only confuse.
+        lugnutContinue?.gameObject.SetActive(LevelIndex > 0);
+        lugnutContinue?.Refresh();
         RaceSession.Current?.Audio.PlayVO("DX/ContinueScreen/Continue");
         bool hint = affordable && (starsEarned < 2 || SettingsKeys.hasShownEORFtue.Get() == 0);
         ftueEORText?.SetActive(hint);
         if (hint) SettingsKeys.hasShownEORFtue.Set(1);
+        LayOut();
     }
 
     protected override void Update()
@@ -99,6 +105,37 @@ public sealed class RevivePanel : Behaviour
         freeButton?.gameObject.SetActive(true);
         adButton?.gameObject.SetActive(false);
         currencyButton?.gameObject.SetActive(false);
+        lugnutContinue?.gameObject.SetActive(false);
+        LayOut();
+    }
+
+    public const float BottomY = 110f, ButtonGap = 20f;
+    /// <summary>Room under the title and condition lines when no line below them is up.</summary>
+    public const float HeaderHeight = 200f;
+    /// <summary>The card, fitted to the texts and options that are up.</summary>
+    public UIRect? card;
+
+    /// <summary>
+    /// Stacks the options that are up from the bottom of the card (no thanks, the lugnut continue,
+    /// then the bolt or free revive), so a hidden one leaves no hole.
+    /// </summary>
+    public void LayOut()
+    {
+        float y = BottomY, below = 0f;
+        foreach (var b in new Behaviour?[] { failButton, lugnutContinue, freeButton, adButton, currencyButton })
+        {
+            if (b == null || !b.gameObject.activeSelf || b.GetComponent<UIRect>() is not { } rect) continue;
+            float h = rect.sizeDelta.Y;
+            if (below > 0f) y += below * 0.5f + ButtonGap + h * 0.5f;
+            rect.anchoredPosition = new System.Numerics.Vector2(rect.anchoredPosition.X, y);
+            below = h;
+        }
+        if (card == null) return;
+        float header = HeaderHeight;
+        foreach (var line in new[] { youreSoClosePopup, ftueEORText })
+            if (line != null && line.activeSelf && line.GetComponent<UIRect>() is { } r)
+                header = MathF.Max(header, -r.anchoredPosition.Y + r.sizeDelta.Y * 0.5f);
+        card.sizeDelta = new System.Numerics.Vector2(card.sizeDelta.X, y + below * 0.5f + 2f * ButtonGap + header);
     }
 
     /// <summary>Pays for the revive; true when it is paid (or free).</summary>

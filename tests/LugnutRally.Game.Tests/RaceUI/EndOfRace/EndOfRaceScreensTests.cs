@@ -55,6 +55,30 @@ public class EndOfRaceScreensTests
         Assert.True(Eor(r).Leaving);
     }
 
+    [Theory]
+    [InlineData(0, 3, false)]
+    [InlineData(40, 3, false)] // a balance banked before is not the race's figure
+    [InlineData(40, 1, false)]
+    [InlineData(40, 3, true)]  // a lugnut continue mid-race spends from the bank, not from the race's pickups
+    public void The_end_card_counts_up_the_lugnuts_this_race_picked_up(int bankedBefore, int stars, bool continued)
+    {
+        using var r = new ProgressRace(ProgressRace.RaceLevel(MileStone.CollectLugnuts, 1, 2, 3));
+        Inventory.lugnuts = bankedBefore;
+        r.RunToGo();
+        r.Player.AddLuggnuts(7, "collected");
+        if (continued)
+        {
+            r.Logic.EndWithFuelWarning();
+            r.Host.RunSeconds(1.1f);
+            Assert.True(Eor(r).revivePanel!.lugnutContinue!.Continue());
+        }
+        FinishWith(r, stars);
+        var card = Eor(r).eorLugnuts!;
+        Assert.Equal(7 + stars, card.target);
+        r.Host.RunSeconds(2f);
+        Assert.Equal(7 + stars, card.displayed);
+    }
+
     [Fact]
     public void A_star_count_without_a_lugnut_reward_records_the_best_and_moves_on()
     {
@@ -121,6 +145,52 @@ public class EndOfRaceScreensTests
         Assert.Equal(0, r.Logic.continuesUsed);
         Assert.Equal(3, Inventory.lightningBolts);
         Assert.True(panel.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(3, 0, 3, true)]
+    [InlineData(2, 5, 3, false)] // the race's unbanked pickups cannot pay
+    [InlineData(0, 0, 1, false)]
+    public void The_lugnut_continue_spends_banked_lugnuts_and_revives_only_when_paid(int banked, int unbanked, int cost, bool revives)
+    {
+        using var r = new ProgressRace(ProgressRace.RaceLevel(MileStone.CollectLugnuts, 10, 20, 30));
+        Global.continueGameCost = cost;
+        Inventory.lugnuts = banked;
+        Inventory.temporaryLugnuts = unbanked;
+        var panel = Crash(r);
+        var cont = panel.lugnutContinue!;
+        Assert.True(cont.gameObject.activeSelf);
+        Assert.Equal(revives, cont.button!.button!.interactable);
+        Assert.Equal(revives, cont.Continue());
+        Assert.Equal(revives ? banked - cost : banked, Inventory.lugnuts);
+        Assert.Equal(unbanked, Inventory.temporaryLugnuts);
+        Assert.Equal(revives ? 1 : 0, r.Logic.continuesUsed);
+        Assert.Equal(!revives, panel.gameObject.activeSelf);
+        if (revives) Assert.Equal(banked - cost, SettingsKeys.currencyLugnuts.Get());
+    }
+
+    [Theory]
+    [InlineData(0, new[] { "NoThanks", "ContinueLugnuts" })]
+    [InlineData(10, new[] { "NoThanks", "ContinueLugnuts", "Revive" })]
+    public void The_revive_offers_stack_from_the_bottom_without_a_gap(int bolts, string[] bottomUp)
+    {
+        using var r = new ProgressRace(ProgressRace.RaceLevel(MileStone.CollectLugnuts, 10, 20, 30));
+        SettingsKeys.playedTutorial.Set(6);
+        SettingsKeys.hasFailedBefore.Set(1);
+        Inventory.lightningBolts = bolts;
+        var panel = Crash(r);
+        var up = new LugnutRally.Engine.Objects.Behaviour?[] { panel.failButton, panel.lugnutContinue, panel.freeButton, panel.adButton, panel.currencyButton }
+            .Where(b => b != null && b.gameObject.activeSelf)
+            .Select(b => b!.GetComponent<LugnutRally.Engine.UI.UIRect>()!)
+            .OrderBy(rect => rect.anchoredPosition.Y)
+            .ToArray();
+        Assert.Equal(bottomUp, up.Select(rect => rect.gameObject.name));
+        Assert.Equal(RevivePanel.BottomY, up[0].anchoredPosition.Y);
+        for (int i = 1; i < up.Length; i++)
+        {
+            float gap = up[i].anchoredPosition.Y - up[i].sizeDelta.Y / 2f - (up[i - 1].anchoredPosition.Y + up[i - 1].sizeDelta.Y / 2f);
+            Assert.Equal(RevivePanel.ButtonGap, gap, 3);
+        }
     }
 
     [Fact]
