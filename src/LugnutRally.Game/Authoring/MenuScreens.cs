@@ -26,6 +26,7 @@ public static class MenuScreens
         slots.menu.sagaMapFTUESetToTop = map.FTUESetToTop;
         BuildLessonHands(slots.menu, garage);
         slots.menu.showGarage = garage.ShowGarage;
+        slots.menu.loadCarChoice = garage.cars.LoadChoice;
         slots.display.garageExists = true;
         MapSmokeSteps.AddIfAsked();
     }

@@ -46,6 +46,8 @@ public sealed partial class MenuLogic : Behaviour
     public GameObject? garageStartPanel;
     public GameObject? garagePanel;
     public Action<bool>? showGarage;
+    /// <summary>Sets the car to race with from the saved choice; the garage fills it when it builds itself.</summary>
+    public Action? loadCarChoice;
     public Action? stopCarVO;
     /// <summary>Opens the settings panel; filled by the screen that builds it. The title's gear button shows only when it is filled.</summary>
     public Action? openSettings;
@@ -288,6 +290,9 @@ public sealed partial class MenuLogic : Behaviour
     public void StartLevel()
     {
         if (startedRace) return;
+        // A player who never opened the garage still races the car they chose last (the first car on a fresh
+        // save), not a random one.
+        if (Global.CurrentCarObject == null) loadCarChoice?.Invoke();
         int index = Global.CurrentLevelInfo.levelIndex;
         Global.CurrentLevelInfo = new LevelInfo();
         LevelsCSV.ForceLevelReload();

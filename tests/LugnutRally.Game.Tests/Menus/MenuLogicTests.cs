@@ -99,6 +99,17 @@ public sealed class MenuLogicTests
     }
 
     [Fact]
+    public void A_level_started_before_the_garage_was_ever_opened_races_the_saved_choice_not_a_random_car()
+    {
+        using var h = new MenuHarness();
+        h.OpenMenu();
+        Assert.Null(Global.CurrentCarObject);
+        Global.CurrentLevelInfo = new LevelInfo { levelIndex = 0 };
+        h.Menu.StartLevel();
+        Assert.Equal(LugnutRally.Game.Authoring.CarTemplates.Get((CarName)0).name, Global.CurrentCarObject?.name);
+    }
+
+    [Fact]
     public void A_second_start_while_the_load_is_pending_does_nothing()
     {
         using var h = new MenuHarness();
