@@ -60,7 +60,6 @@ public sealed class GameLogic : Behaviour
     public int tempPlacing = 1;
     public LevelEndReason? lastLevelEndReason;
     public int continuesUsed;
-    public int lugnutsAtStartOfRound;
     public bool usedSpeedBoost, usedMagnetBoost, usedPickupMultiplierBoost;
     public Car[]? sortedCars;
     public int finalPlacing = 1;
@@ -143,7 +142,6 @@ public sealed class GameLogic : Behaviour
         StartCoroutine(SendGameStartEventsAfterDelay());
         if (Global.CurrentLevelInfo.gameMode == GameMode.BossRace) CalculateBossRaceDistance();
         Session.Audio.LoadRaceBanks();
-        lugnutsAtStartOfRound = Inventory.lugnuts;
         Session.Audio.PlayMusic("MX/Race/PreRaceRoll/" + Global.CurrentLevelInfo.enviromentName);
         Session.Audio.MasterSnapshot();
     }
