@@ -41,24 +41,6 @@ public sealed class TutorialSmoke : Behaviour
         };
     }
 
-    private float nextDodge;
-
-    /// <summary>Steers round a car close ahead in the lane, so the walk lives to see the later prompts.</summary>
-    private void Dodge()
-    {
-        var me = Car.currentPlayer;
-        if (me?.previousNode is not { } node || GameLogic.instance?.currentCars is not { } cars || Time.unscaledTime < nextDodge) return;
-        if (RaceTutorial.instance is { HoldsLanes: true } || me.isJumping) return;
-        foreach (var c in cars)
-        {
-            float gap = c.CurrentProgress - me.CurrentProgress;
-            if (c == me || c.previousNode?.lane != node.lane || gap <= 0f || gap > 2.5f) continue;
-            nextDodge = Time.unscaledTime + 0.6f;
-            Runtime.Current.Input.Press(node.nodeLeft != null ? VirtualButton.SwipeLeft : VirtualButton.SwipeRight);
-            return;
-        }
-    }
-
     /// <summary>The gesture that answers a prompt card, by its name.</summary>
     public static VirtualButton Answer(string card) => card switch
     {
@@ -84,11 +66,7 @@ public sealed class TutorialSmoke : Behaviour
             if (prompt != null)
                 Log.Info($"Tutorial smoke: {prompt.name} opened at race time {Time.time:F1} s, time scale {Time.timeScale:0.##}");
         }
-        if (prompt == null)
-        {
-            Dodge();
-            return;
-        }
+        if (prompt == null) return;
         float waited = Time.unscaledTime - openedAt;
         if (!shot && waited >= Beat)
         {
