@@ -18,7 +18,7 @@ public interface IReusableItem
 /// <summary>
 /// Laid items kept per template: an item whose kit is hidden is parked and laid again later instead of being
 /// copied anew, so laying a row allocates nothing once every template has a few parked. Only templates whose
-/// every behaviour has a reset rule are kept; the rest (traffic cars) are copied and destroyed as before.
+/// every behaviour has a reset rule are kept; the rest are copied and destroyed as before.
 /// </summary>
 public sealed class LaidItemPool
 {
@@ -124,7 +124,8 @@ public sealed class LaidItemPool
     {
         var ct = copy.transform;
         var tt = template.transform;
-        if (ct.childCount != tt.childCount || copy.ComponentCount < template.ComponentCount) return false;
+        // Parts an item made for itself come after its template's (a car's helper, its driver): its own reset rule sees to them.
+        if (ct.childCount < tt.childCount || copy.ComponentCount < template.ComponentCount) return false;
         for (int i = 0; i < template.ComponentCount; i++)
         {
             var c = copy.GetComponentAt(i);
@@ -186,7 +187,7 @@ public sealed class LaidItem : Behaviour
 
     /// <summary>
     /// What a laid item does instead of destroying itself: a pooled item goes back to its pool; anything else
-    /// (an item from a kit's own children, a traffic car) is destroyed.
+    /// (an item from a kit's own children) is destroyed.
     /// </summary>
     public static void Remove(GameObject go)
     {
