@@ -13,6 +13,9 @@ namespace LugnutRally.Game.Track.ObstacleKits;
 public interface IReusableItem
 {
     bool ResetForReuse(Component template);
+
+    /// <summary>False while a part of it is out (an effect still showing away from it): it is parked but waits before it is laid again.</summary>
+    bool ReadyForReuse => true;
 }
 
 /// <summary>
@@ -25,6 +28,7 @@ public sealed class LaidItemPool
     private readonly Dictionary<GameObject, Stack<GameObject>> parked = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, bool> reusable = new(ReferenceEqualityComparer.Instance);
     private readonly List<LaidItem> returning = new(64);
+    private readonly List<LaidItem> waiting = new(64);
     private readonly GameObject holder;
 
     public LaidItemPool(Transform owner)
@@ -74,19 +78,38 @@ public sealed class LaidItemPool
         return true;
     }
 
-    /// <summary>Parks the items handed back since the last call.</summary>
+    /// <summary>Parks the items handed back since the last call; those with a part still out are laid again once it is back.</summary>
     public void Settle()
     {
         for (int i = 0; i < returning.Count; i++)
         {
             var item = returning[i];
             if (!EngineObject.IsAlive(item) || item.IsPendingDestroy || item.gameObject.IsPendingDestroy) continue;
-            var go = item.gameObject;
-            go.transform.SetParent(holder.transform, false);
-            if (!parked.TryGetValue(item.template!, out var stack)) parked[item.template!] = stack = new Stack<GameObject>(16);
-            stack.Push(go);
+            item.gameObject.transform.SetParent(holder.transform, false);
+            waiting.Add(item);
         }
         returning.Clear();
+        int kept = 0;
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            var item = waiting[i];
+            if (!EngineObject.IsAlive(item) || item.IsPendingDestroy || item.gameObject.IsPendingDestroy) continue;
+            if (!Ready(item.gameObject))
+            {
+                waiting[kept++] = item;
+                continue;
+            }
+            if (!parked.TryGetValue(item.template!, out var stack)) parked[item.template!] = stack = new Stack<GameObject>(16);
+            stack.Push(item.gameObject);
+        }
+        waiting.RemoveRange(kept, waiting.Count - kept);
+    }
+
+    private static bool Ready(GameObject go)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+            if (go.GetComponentAt(i) is IReusableItem { ReadyForReuse: false }) return false;
+        return true;
     }
 
     private bool closed;
@@ -96,6 +119,7 @@ public sealed class LaidItemPool
     {
         closed = true;
         returning.Clear();
+        waiting.Clear();
         parked.Clear();
         EngineObject.Destroy(holder);
     }
