@@ -66,6 +66,23 @@ public sealed class LaidItemPool
         return copy;
     }
 
+    /// <summary>Parks new copies of <paramref name="template"/> until <paramref name="count"/> are parked (a loading step: they wake when first laid).</summary>
+    public void Fill(GameObject template, int count)
+    {
+        if (closed || !IsReusable(template)) return;
+        if (!parked.TryGetValue(template, out var stack)) parked[template] = stack = new Stack<GameObject>(Math.Max(16, count));
+        while (stack.Count < count)
+        {
+            var copy = EngineObject.Instantiate(template, holder.transform);
+            var item = copy.AddComponent<LaidItem>();
+            item.Bind(this, template);
+            item.returning = true;
+            stack.Push(copy);
+        }
+        returning.EnsureCapacity(count);
+        waiting.EnsureCapacity(count);
+    }
+
     /// <summary>Takes the item back (queued: it may be called while its kit is being switched off); false when the pool is done with.</summary>
     internal bool Return(LaidItem item)
     {

@@ -3,6 +3,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Game.Race;
+using LugnutRally.Game.Track.ObstacleKits;
 using Xunit;
 
 namespace LugnutRally.Game.Tests.Track.ObstacleKits;
@@ -161,6 +162,30 @@ public class LaidItemPoolTests
         var fresh = EngineObject.Instantiate(template, again.transform.position, again.transform.rotation, again.transform.parent);
         f.Host.Step();
         SameShape(fresh, again);
+    }
+
+    [Fact]
+    public void Laying_rows_from_pools_filled_while_loading_copies_nothing_and_wakes_each_item()
+    {
+        using var f = new ObstacleFixture();
+        var kit = ObstacleFixture.Kit("Rows", ("RnC", 40f, 0f), ("jnd", 40f, 0f), ("nRn", 40f, 2f));
+        f.Manager.lowPriority = false;
+        f.Lay(ObstacleFixture.Kit("Empty", ("...", 40f, 0f)), f.Lanes[0][2]);
+        f.Host.Step();
+        foreach (char c in "RnCjd") f.Manager.ItemPool!.Fill(f.Manager.SpawnObjectLookup(ObstacleFixture.Item(c))!, 4);
+        var filled = EngineObject.FindObjectsOfType<LaidItem>(includeInactive: true).Select(i => i.gameObject).ToHashSet();
+        int objects = f.Host.Runtime.ObjectCount;
+
+        f.Manager.testKit = kit;
+        f.Manager.StartCoroutine(f.Manager.LayObstacles(f.Lanes[0][2]));
+        f.Host.Step();
+        f.Host.Step();
+        var items = f.Items();
+        Assert.Equal(9, items.Count);
+        Assert.Equal(objects, f.Host.Runtime.ObjectCount);
+        Assert.All(items, go => Assert.Contains(go, filled));
+        Assert.All(items, go => Assert.True(go.activeInHierarchy));
+        Assert.All(items.Select(go => go.GetComponent<Pickup>()).OfType<Pickup>(), p => Assert.Same(p.transform, p.trans));
     }
 
     [Fact]
