@@ -3,6 +3,7 @@ using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Track;
+using LugnutRally.Game.Track.ObstacleKits;
 
 namespace LugnutRally.Game.Race;
 
@@ -45,7 +46,7 @@ public sealed partial class Car
                 var ahead = TrafficNodeOutOfView(previousNode, player.transform.position, this);
                 if (ahead == null)
                 {
-                    Destroy(gameObject);
+                    LaidItem.Remove(gameObject);
                     return false;
                 }
                 previousNode = ahead;
