@@ -1,6 +1,7 @@
 using System.Numerics;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Timing;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Track;
 
@@ -156,6 +157,104 @@ public sealed partial class Car
             if (TakenAt(b)) return true;
         }
         return false;
+    }
+
+    /// <summary>How hard a traffic car brakes to stay behind a slower car (units per second, each second).</summary>
+    public const float TrafficBrake = 60f;
+
+    /// <summary>Centre to centre, how far a traffic car stays behind the car it follows: two long half-cars and a gap.</summary>
+    public const float TrafficFollowDistance = 12f;
+
+    /// <summary>A traffic car steps out past a slow car at most this often (seconds), so two blocked lanes never make it weave.</summary>
+    public const float TrafficSidestepInterval = 1f;
+
+    /// <summary>
+    /// This frame's speed for a traffic car: its cruise, or no faster than it can brake to the speed of a
+    /// slower car ahead in its lane within the gap left. Where a side lane is clear it steps out instead.
+    /// </summary>
+    private void DriveTraffic(float cruise, float dt)
+    {
+        float want = cruise;
+        float reach = TrafficFollowDistance + cruise * cruise / (2f * TrafficBrake) + TrafficClearance;
+        if (previousNode is { } lane && CarAheadIn(lane, reach, out var ahead, out float gap) && ahead.currentSpeed < cruise)
+        {
+            bool stepped = Time.time - lastLaneChangeTime >= TrafficSidestepInterval && SidestepPast(reach);
+            if (!stepped)
+            {
+                float room = gap - TrafficFollowDistance;
+                if (room <= 0f)
+                {
+                    // Already at its tail (the car ahead stopped dead, or cut in): match it at once.
+                    currentSpeed = MathF.Min(currentSpeed, ahead.currentSpeed);
+                    want = ahead.currentSpeed;
+                }
+                else want = MathF.Min(cruise, ahead.currentSpeed + MathF.Sqrt(2f * TrafficBrake * room));
+            }
+        }
+        if (currentSpeed < want) currentSpeed = MathF.Min(currentSpeed + dt * 50f, want);
+        else currentSpeed = MathF.Max(want, currentSpeed - dt * (want < cruise ? TrafficBrake : 10f));
+    }
+
+    /// <summary>Steps into a side lane clear beside the car and far enough ahead to get past (twice <paramref name="reach"/>).</summary>
+    private bool SidestepPast(float reach)
+    {
+        var prev = previousNode!;
+        var left = prev.nodeLeft is { } l && LaneClearForSidestep(l) && !CarAheadIn(l, 2f * reach, out _, out _) ? l : null;
+        var right = prev.nodeRight is { } r && LaneClearForSidestep(r) && !CarAheadIn(r, 2f * reach, out _, out _) ? r : null;
+        if (left == null && right == null) return false;
+        bool goLeft = left != null && (right == null || GameRandom.Range(0, 2) == 0);
+        return goLeft ? ChangeLane(left!, Direction.Left) : ChangeLane(right!, Direction.Right);
+    }
+
+    /// <summary>The nearest car (any kind) ahead of this one on <paramref name="lane"/> within <paramref name="reach"/>, and how far ahead it is along the road.</summary>
+    private bool CarAheadIn(Waypoint lane, float reach, out Car ahead, out float gap)
+    {
+        ahead = null!;
+        gap = float.MaxValue;
+        var me = transform.position;
+        var dir = lane.nodeForward is { } f ? f.RealPosition() - lane.RealPosition() : transform.forward;
+        if (dir.LengthSquared() < 1e-6f) return false;
+        dir = Vector3.Normalize(dir);
+        var cars = Session.Logic?.currentCars;
+        // Measured along the lane, not as the crow flies: the road may bend back on itself.
+        float along = -Vector3.Distance(me, lane.RealPosition());
+        for (var n = lane; n != null && along <= reach; n = n.nodeForward)
+        {
+            if (n.nodeForward is { } next) along += Vector3.Distance(n.RealPosition(), next.RealPosition());
+            else along = float.MaxValue;
+            if (cars != null)
+                foreach (var c in cars)
+                    if (c != null && c != this && c.previousNode == n) Closer(c, n == lane, me, dir, reach, ref ahead, ref gap);
+            // Traffic hangs under the node it last passed, which after a lane change is still the old
+            // lane's: the rows beside are searched too.
+            bool first = n == lane;
+            Children(n, n, first, me, dir, reach, ref ahead, ref gap);
+            if (n.nodeLeft is { } nl) Children(nl, n, first, me, dir, reach, ref ahead, ref gap);
+            if (n.nodeRight is { } nr) Children(nr, n, first, me, dir, reach, ref ahead, ref gap);
+        }
+        return ahead != null;
+    }
+
+    private void Children(Waypoint under, Waypoint on, bool first, Vector3 me, Vector3 dir, float reach, ref Car ahead, ref float gap)
+    {
+        var t = under.transform;
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).gameObject.GetComponent<Car>() is { } c && c != this && c.previousNode == on && c.gameObject.activeSelf)
+                Closer(c, first, me, dir, reach, ref ahead, ref gap);
+    }
+
+    /// <param name="sameNode">The car hangs under this car's own node and may be behind it; further nodes are ahead by the lane's order.</param>
+    private static void Closer(Car c, bool sameNode, Vector3 me, Vector3 dir, float reach, ref Car ahead, ref float gap)
+    {
+        var at = c.transform.position;
+        if (sameNode && Vector3.Dot(at - me, dir) <= 0f) return;
+        // Straight across a bend is never longer than along it: a car judged too near brakes early.
+        float along = Vector3.Distance(at, me);
+        if (along <= reach && along < gap)
+        {
+            ahead = c;
+            gap = along;
+        }
     }
 
     /// <summary>A lane counts as taken where a car drives on it level with this one (a node either way).</summary>
