@@ -309,7 +309,6 @@ public class RivalAndTrafficTests
 
     public enum InFront { Nothing, SlowRival, StoppedRival, SlowWall, TrafficBehindStoppedRival }
 
-
     [Theory]
     [InlineData(InFront.Nothing, false, false)]                     // cruises on its lane
     [InlineData(InFront.SlowRival, true, false)]                    // a clear lane beside: steps out and drives on
