@@ -320,7 +320,7 @@ public sealed partial class Car
                 playersDistanceToEndNode = Vector3.Distance(player.transform.position, home.position);
                 playerETAAtEndNode = player.currentSpeed > 0f ? playersDistanceToEndNode / player.currentSpeed : float.PositiveInfinity;
                 distanceToEndNode = Vector3.Distance(transform.position, home.position);
-                DriveTraffic(player.maxSpeed * 0.5f, dt);
+                DriveTraffic(TrafficCruise(player), dt);
             }
         }
         else

@@ -57,7 +57,9 @@ public sealed partial class Car
             // player will drive, never by dividing by a standstill.
             float speed = player.currentSpeed > 1f ? player.currentSpeed : MathF.Max(player.maxSpeed, 1f);
             playerETAAtEndNode = playersDistanceToEndNode / speed;
-            distanceToEndNode = playerETAAtEndNode * maxSpeed;
+            // Reckoned at the speed it will really drive, so it reaches its kit row with the player
+            // and the kit's open lane stays open.
+            distanceToEndNode = playerETAAtEndNode * TrafficCruise(player);
         }
         if (nextNode == null) return false;
         transform.SetParent(previousNode.transform, true);
@@ -136,8 +138,37 @@ public sealed partial class Car
         return false;
     }
 
-    /// <summary>A lane a traffic car may step into: nobody level with it, and a car's length clear ahead and behind, the player included.</summary>
-    public bool LaneClearForSidestep(Waypoint lane) => !LaneTaken(lane) && !SomethingNear(lane, transform.position, TrafficClearance, true);
+    /// <summary>A lane a traffic car may step into: nobody level with it, a car's length clear ahead and behind, the player included, and nobody coming up behind too fast to react.</summary>
+    public bool LaneClearForSidestep(Waypoint lane) => !LaneTaken(lane) && !SomethingNear(lane, transform.position, TrafficClearance, true) && !CarClosingIn(lane);
+
+    /// <summary>Seconds a faster car coming up behind must have, beyond a car's length, before a traffic car pulls out in front of it.</summary>
+    public const float TrafficPullOutTime = 1.2f;
+
+    /// <summary>A racing car on <paramref name="lane"/> behind this one would close the last car's length within <see cref="TrafficPullOutTime"/>.</summary>
+    /// <remarks>A car's length is no room at all to a player driving half as fast again: traffic
+    /// stepping out that close is a cut-in nobody can swerve round.</remarks>
+    private bool CarClosingIn(Waypoint lane)
+    {
+        var cars = Session.Logic?.currentCars;
+        if (cars == null) return false;
+        var me = transform.position;
+        foreach (var c in cars)
+        {
+            if (c == null || c == this || c.previousNode == null) continue;
+            float closing = c.currentSpeed - currentSpeed;
+            if (closing <= 0f) continue;
+            float reach = TrafficClearance + closing * TrafficPullOutTime;
+            var them = c.transform.position;
+            float d = Vector3.Distance(them, me);
+            if (d > reach) continue;
+            for (var n = lane; n != null; n = n.nodeBackward)
+            {
+                if (c.previousNode == n) return true;
+                if (Vector3.Distance(n.RealPosition(), me) > reach) break;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Another car drives on <paramref name="lane"/> within a long car's length either way (nodes lie closer than that on some roads).</summary>
     private bool LaneBusy(Waypoint lane)
@@ -158,6 +189,9 @@ public sealed partial class Car
         }
         return false;
     }
+
+    /// <summary>Traffic cruises at half the player's top speed.</summary>
+    public static float TrafficCruise(Car player) => player.maxSpeed * 0.5f;
 
     /// <summary>How hard a traffic car brakes to stay behind a slower car (units per second, each second).</summary>
     public const float TrafficBrake = 60f;
