@@ -94,6 +94,7 @@ public static class GameStatics
         (typeof(Menus.Showroom.CarUpgrades), Menus.Showroom.CarUpgrades.ResetForTests),
         (typeof(Menus.Showroom.UnlockCelebration), Menus.Showroom.UnlockCelebration.ResetForTests),
         (typeof(SmokeDriver), SmokeDriver.ResetForTests),
+        (typeof(SmokeShots), SmokeShots.ResetForTests),
     ];
 
     /// <summary>
