@@ -13,7 +13,7 @@ namespace LugnutRally.Bench.Race;
 /// </summary>
 public static class RaceBenchmark
 {
-    /// <summary>`race [--frames N] [--level N] [--no-warm] [--no-probes] [--no-hud]`: N measured frames (3,600 by default; more for a profiler) of the first world's traffic level (or level N).</summary>
+    /// <summary>`race [--frames N] [--level N] [--no-warm] [--no-probes] [--cast-rays] [--no-hud]`: N measured frames (3,600 by default; more for a profiler) of the first world's traffic level (or level N).</summary>
     public static int Run(string[] args)
     {
         bool child = args.Contains("--child");
@@ -37,6 +37,8 @@ public static class RaceBenchmark
         }
         // For comparison only: the cars placed on their lane curves without probing the road.
         if (args.Contains("--no-probes")) foreach (var c in run.cars) c.groundClamp = false;
+        // For comparison only: every probe a ray cast against all the road meshes, as before the road query.
+        if (args.Contains("--cast-rays")) LugnutRally.Game.Race.Car.castGroundRaysForAll = true;
         var obstacles = ObstacleManager.instance;
         var steady = new bool[Frames];
         int objects = 0, ring = 0, trafficSeen = 0, trafficMost = 0;

@@ -157,6 +157,7 @@ public sealed partial class Car : Behaviour, ITrackLeader
         playerInstance = null;
         TrackLeader.ResetForTests();
         ResetVehicleTable();
+        castGroundRaysForAll = false;
     }
 
     // ---- read-only accessors ----
