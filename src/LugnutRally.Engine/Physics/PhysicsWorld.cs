@@ -28,6 +28,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly Dictionary<int, Collider> byId = new();
     private readonly List<(Collider a, Collider b, bool enter, bool trigger)> events = new();
     private readonly List<Collider> sweep = new();
+    private Bounds[] sweepBounds = new Bounds[64];
+    private Rigidbody?[] sweepBodies = new Rigidbody?[64];
     private readonly List<Behaviour> receivers = new();
     private readonly Collision collision = new();
 
@@ -198,19 +200,36 @@ public sealed class PhysicsWorld : EngineSystem
         // Sweep along X over every collider; only pairs with a body are tested further.
         // The list stays nearly sorted from frame to frame, so insertion sort is cheap.
         InsertionSortByMinX(sweep);
-        for (int i = 0; i < sweep.Count; i++)
+        // The sweep reads boxes and bodies side by side in arrays, not through each collider object.
+        int n = sweep.Count;
+        if (sweepBounds.Length < n)
         {
-            var a = sweep[i];
-            var ab = a.cachedBounds;
+            sweepBounds = new Bounds[Math.Max(n, sweepBounds.Length * 2)];
+            sweepBodies = new Rigidbody?[sweepBounds.Length];
+        }
+        var boxes = sweepBounds;
+        var bodies = sweepBodies;
+        for (int i = 0; i < n; i++)
+        {
+            var c = sweep[i];
+            boxes[i] = c.cachedBounds;
+            bodies[i] = c.body;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var ab = boxes[i];
+            var abody = bodies[i];
             float maxX = ab.center.X + ab.extents.X;
-            for (int j = i + 1; j < sweep.Count; j++)
+            for (int j = i + 1; j < n; j++)
             {
-                var b = sweep[j];
-                var bb = b.cachedBounds;
+                ref readonly var bb = ref boxes[j];
                 if (bb.center.X - bb.extents.X > maxX) break;
-                if (a.body == null && b.body == null) continue;
-                if (a.body != null && a.body == b.body) continue;
+                var bbody = bodies[j];
+                if (abody == null && bbody == null) continue;
+                if (abody != null && ReferenceEquals(abody, bbody)) continue;
                 if (!ab.Intersects(bb)) continue;
+                var a = sweep[i];
+                var b = sweep[j];
                 if (!NarrowOverlap(a, b)) continue;
                 long key = Key(a.id, b.id);
                 if (!contacts.Add(key)) continue;
