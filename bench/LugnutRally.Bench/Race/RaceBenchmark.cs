@@ -116,7 +116,7 @@ public static class RaceBenchmark
             {
                 run.Swipes(f);
                 meter.NextFrame();
-                run.host.Step();
+                run.Step();
                 var (layoutBytes, layout) = meter.MeasureLayout();
                 layoutTicks[f] = layout;
                 behaviourTicks[f] = meter.FrameTicks;
