@@ -133,7 +133,7 @@ public sealed class RaceRun
     public bool Ended => !logic.isReady || logic.lastLevelEndReason != null || cars[0].isFinished || GameLogic.instance != logic;
 
     /// <summary>The race still runs, and the player is on the road getting somewhere (as of the last <see cref="Observe"/>).</summary>
-    public bool Running => !Ended && stalledFrames < StallFrames && OffLane(cars[0]) <= OffLaneMetres && OffHeight(cars[0]) <= OffHeightMetres;
+    public bool Running => !Ended && stalledFrames < StallFrames && cars[0].DistanceFromLane() <= OffLaneMetres && OffHeight(cars[0]) <= OffHeightMetres;
 
     /// <summary>Follows the player's progress; called after every frame the run steps.</summary>
     public void Observe()
@@ -158,18 +158,7 @@ public sealed class RaceRun
         if (stalledFrames >= StallFrames)
             throw new InvalidOperationException($"The player made no progress for {stalledFrames} frames {when} (at {p.CurrentProgress:F2}, {lane}, " +
                                                 $"time scale {LugnutRally.Engine.Timing.Time.timeScale}): its frames would not be a race");
-        throw new InvalidOperationException($"The player left the road {when} ({OffLane(p):F1} m off its lane, {OffHeight(p):F1} m off its height, {lane}): its frames would not be a race");
-    }
-
-    /// <summary>Metres across the ground from the straight between the car's lane nodes.</summary>
-    public static float OffLane(Car c)
-    {
-        if (c.previousNode is not { } a || c.nextNode is not { } b) return 0f;
-        var p = Flat(c.transform.position);
-        var from = Flat(a.RealPosition());
-        var along = Flat(b.RealPosition()) - from;
-        float t = along.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - from, along) / along.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(p, from + along * t);
+        throw new InvalidOperationException($"The player left the road {when} ({p.DistanceFromLane():F1} m off its lane, {OffHeight(p):F1} m off its height, {lane}): its frames would not be a race");
     }
 
     /// <summary>Metres above or below the heights of the car's lane nodes; 0 in the air (a jump, a mid-air stretch).</summary>
@@ -179,8 +168,6 @@ public sealed class RaceRun
         float y = c.transform.position.Y, ya = a.RealPosition().Y, yb = b.RealPosition().Y;
         return Math.Max(0f, Math.Max(Math.Min(ya, yb) - y, y - Math.Max(ya, yb)));
     }
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>One frame of the race, followed.</summary>
     public void Step()

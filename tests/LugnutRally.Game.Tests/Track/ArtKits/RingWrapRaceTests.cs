@@ -34,19 +34,19 @@ public class RingWrapRaceTests
         GameLogic.instance!.Tuning.topSpeedShieldTime = float.MaxValue;
         var cars = GameLogic.instance!.currentCars!;
         var last = cars.Select(c => c.CurrentProgress).ToArray();
-        int wraps = 0, lastKit = 0, playerLanes = 0;
+        int wraps = 0, lastKit = 0;
         var lanesVisited = new HashSet<int>();
         for (int f = 0; f < 4500; f++)
         {
             // Every lane in turn, the outer ones included: each lane has its own link across a kit joint.
             if (f % 90 == 0) player.SwipeLane((f / 90 / 2 & 1) == 0 ? Direction.Left : Direction.Right);
             host.Step();
-            Assert.True(GameLogic.instance!.lastLevelEndReason == null, $"the race ended at frame {f}: {GameLogic.instance.lastLevelEndReason}, player between {player.previousNode?.name} and {player.nextNode?.name} lerp {player.currentLerpPos} at {player.transform.position}, next at {player.nextNode?.RealPosition()}");
+            Assert.True(GameLogic.instance!.lastLevelEndReason == null, $"the race ended at frame {f} ({GameLogic.instance.lastLevelEndReason}) between {player.previousNode?.name} and {player.nextNode?.name}");
             if (player.previousNode is { } node && ArtKitManager.KitOf(node) is { } kit)
             {
                 if (kit.index < lastKit) wraps++;
                 lastKit = kit.index;
-                if (lanesVisited.Add(node.lane)) playerLanes++;
+                lanesVisited.Add(node.lane);
             }
             for (int i = 0; i < cars.Length; i++)
             {
@@ -55,35 +55,22 @@ public class RingWrapRaceTests
                 Assert.True(progress >= last[i] - 1e-3f, $"{c.name} went back from {last[i]} to {progress} at frame {f}");
                 last[i] = progress;
                 if (c.isFinished) continue;
-                Assert.True(OffCurve(c) < 12f, $"{c.name} is {OffCurve(c):F1} m off its lane at frame {f} (between {c.previousNode?.name} and {c.nextNode?.name})");
+                Assert.True(c.DistanceFromLane() < 12f, $"{c.name} is {c.DistanceFromLane():F1} m off its lane at frame {f} (between {c.previousNode?.name} and {c.nextNode?.name})");
                 if (f % 5 == 0 && !c.isJumping && c.nextNode is { midAirNode: false } next && c.previousNode is { midAirNode: false } prev &&
                     ArtKitManager.KitOf(prev) is not { isInUse: false })
                 {
-                    // (A rival left behind on a kit already put away drives where nobody sees it.)
-                    // On the road mesh where there is one under the car; over a join or a gap, at the height of its lane.
+                    // On the road mesh where there is one just under the car; over a join or a gap, at the height
+                    // of its lane. A rival left behind on a kit already put away drives where nobody sees it.
                     var p = c.transform.position;
                     float low = MathF.Min(prev.RealPosition().Y, next.RealPosition().Y), high = MathF.Max(prev.RealPosition().Y, next.RealPosition().Y);
-                    bool onRoad = Physics.Raycast(p + Vector3.UnitY * 20f, -Vector3.UnitY, out var hit, 40f, 1 << Global.groundLayer)
+                    bool onRoad = Physics.Raycast(p + Vector3.UnitY * 3f, -Vector3.UnitY, out var hit, 10f, 1 << Global.groundLayer)
                         ? MathF.Abs(hit.point.Y - p.Y) < 0.75f
                         : p.Y > low - 2f && p.Y < high + 2f;
-                    Assert.True(onRoad, $"{c.name} is off the road at {p} at frame {f} (ground {hit.point.Y}, jumping {c.isJumping}, vis {c.carRenderer?.isVisible}, lane from {prev.name} at {prev.RealPosition()} to {next.RealPosition()})");
+                    Assert.True(onRoad, $"{c.name} is off the road at {p} at frame {f} (lane from {prev.name} at {prev.RealPosition()} to {next.RealPosition()})");
                 }
             }
         }
         Assert.True(wraps >= 2, "the player came round the ring " + wraps + " times");
-        Assert.True(playerLanes >= 3, "the player drove " + playerLanes + " lanes");
+        Assert.True(lanesVisited.Count >= 3, "the player drove " + lanesVisited.Count + " lanes");
     }
-
-    /// <summary>How far the car is, across the ground, from the straight between the nodes it drives between.</summary>
-    private static float OffCurve(Car c)
-    {
-        if (c.previousNode is not { } a || c.nextNode is not { } b) return 0f;
-        var p = Flat(c.transform.position);
-        var from = Flat(a.RealPosition());
-        var along = Flat(b.RealPosition()) - from;
-        float t = along.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - from, along) / along.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(p, from + along * t);
-    }
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }
