@@ -10,7 +10,6 @@ public sealed class DeviceReader
     private const int Gamepad = 0;
     private readonly StickSwipes stick = new();
     private readonly List<KeyboardKey> keys = new();
-    private readonly List<GamepadButton> buttons = new();
 
     public DeviceFrame Read()
     {
@@ -27,16 +26,16 @@ public sealed class DeviceReader
             if (RL.IsKeyPressed(key)) keys.Add(key);
         var actions = DeviceMapping.FromKeys(keys);
 
+        uint pad = 0;
         if (RL.IsGamepadAvailable(Gamepad))
         {
-            buttons.Clear();
-            foreach (var button in DeviceMapping.PadButtons.Keys)
-                if (RL.IsGamepadButtonPressed(Gamepad, button)) buttons.Add(button);
-            actions |= DeviceMapping.FromButtons(buttons);
-            actions |= DeviceMapping.ToFlag(stick.Update(
+            foreach (var (button, name) in DeviceMapping.PadButtons)
+                if (RL.IsGamepadButtonPressed(Gamepad, button)) pad |= DeviceMapping.PadBit(name);
+            pad |= DeviceMapping.PadBit(stick.Push(
                 RL.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX),
                 RL.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY)));
+            actions |= DeviceMapping.FromPadBits(pad);
         }
-        return new DeviceFrame(pointer, actions);
+        return new DeviceFrame(pointer, actions, pad);
     }
 }
