@@ -1,4 +1,5 @@
 using System.Numerics;
+using LugnutRally.Engine.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -10,6 +11,8 @@ public sealed class DeviceReader
     private const int Gamepad = 0;
     private readonly StickSwipes stick = new();
     private readonly List<KeyboardKey> keys = new();
+    private readonly List<KeyCode> simulatedKeys = new();
+    private readonly List<PadButton> simulatedPads = new();
 
     public DeviceFrame Read()
     {
@@ -24,9 +27,16 @@ public sealed class DeviceReader
         keys.Clear();
         foreach (var key in DeviceMapping.PolledKeys)
             if (RL.IsKeyPressed(key)) keys.Add(key);
+        simulatedKeys.Clear();
+        simulatedPads.Clear();
+        SimulatedPresses.Take(Hosting.Runtime.Current.Input, simulatedKeys, simulatedPads);
+        foreach (var code in simulatedKeys)
+            if (Engine.EngineInputFeeder.Keys.TryGetValue(code, out var key)) keys.Add(key);
         var actions = DeviceMapping.FromKeys(keys);
 
         uint pad = 0;
+        foreach (var b in simulatedPads) pad |= DeviceMapping.PadBit(b);
+        actions |= DeviceMapping.FromPadBits(pad);
         if (RL.IsGamepadAvailable(Gamepad))
         {
             foreach (var (button, name) in DeviceMapping.PadButtons)

@@ -149,10 +149,15 @@ public static class SettingsScreen
         {
             int i = (int)language;
             var place = Place.Top(-156f - i / 3 * 54f, (i % 3 - 1) * 158f);
-            var ring = Kit.Panel(page, "LanguageRing" + i, place, size + new Vector2(10f, 10f), ColorRole.Accent, Theme.Radius.Medium + 5f);
-            ring.raycastTarget = false;
-            highlights.selectedHighlights.Add(ring.gameObject);
             var b = Kit.Button(page, "Language" + i, -1, place, () => ChooseLanguage(language), ButtonStyle.Secondary, null, size);
+            // Drawn over the button: a ring and a tick badge in the corner, so the choice reads at a glance.
+            var ring = Kit.Panel(page, "LanguageRing" + i, place, size + new Vector2(10f, 10f), ColorRole.Primary, Theme.Radius.Medium + 5f, outline: false, shadow: false);
+            ring.color = Vector4.Zero;
+            (ring.outlineWidth, ring.outlineColor, ring.raycastTarget) = (4f, Theme.Color(ColorRole.Primary), false);
+            var badge = Kit.Panel(ring.transform, "Tick", Place.At(1f, 1f, -4f, -4f), new Vector2(28f, 28f), ColorRole.Success, 14f, shadow: false);
+            badge.raycastTarget = false;
+            Kit.Icon(badge.transform, "Icon", IconId.Check, Place.Centre(), 20f);
+            highlights.selectedHighlights.Add(ring.gameObject);
             if (b.label == null) continue;
             b.label.text = LocManager.Instance?.NameOf(language) ?? language.ToString();
             if (LanguageFacts.IsAsian(language)) b.label.font = LocManager.ExtraSupportFontPath + "@" + language;
