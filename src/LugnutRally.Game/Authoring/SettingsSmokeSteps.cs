@@ -13,7 +13,7 @@ namespace LugnutRally.Game.Authoring;
 /// <summary>
 /// The settings steps of the smoke walk (<see cref="MapSmokeSteps"/>): settings:N opens the settings
 /// on tab N; remapkey picks steer-left's second key slot and presses J; remappad picks boost's second
-/// pad slot and presses the right trigger; language:N picks the list's language N; closesettings; sendkey:N presses J N seconds after the race's "go".
+/// pad slot and presses the right trigger; language:N picks the list's language N; coloursafe switches the colour-safe cues on; closesettings; sendkey:N presses J N seconds after the race's "go".
 /// Presses go through the host's devices, so they meet the bindings as a player's would.
 /// </summary>
 public static class SettingsSmokeSteps
@@ -41,6 +41,7 @@ public static class SettingsSmokeSteps
             case "language":
                 foreach (var s in Answer("Language" + n, null)) yield return s;
                 break;
+            case "coloursafe": PlayerOptions.SetColourSafe(true); break;
             case "closesettings": pm?.DisableScreen(PanelID.Settings); break;
             case "sendkey":
                 while (GameLogic.instance is not { isReady: true }) yield return null;
