@@ -1,5 +1,5 @@
 using LugnutRally.Engine.Objects;
-using LugnutRally.Game.Menus.Options;
+using LugnutRally.Game.Progress;
 using LugnutRally.Game.Track.ObstacleKits;
 
 namespace LugnutRally.Game.Race;
@@ -14,7 +14,8 @@ public sealed class HazardMark : Behaviour, IReusableItem
 
     protected override void OnEnable() => Apply();
 
-    public void Apply() => mark?.SetActive(PlayerOptions.ColourSafe);
+    // The settings screen writes this switch; the race only reads the saved value.
+    public void Apply() => mark?.SetActive(SettingsKeys.colourSafeCues.Get() == 1);
 
     bool IReusableItem.ResetForReuse(Component template)
     {
