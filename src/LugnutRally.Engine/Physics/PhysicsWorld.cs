@@ -28,8 +28,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly Dictionary<int, Collider> byId = new();
     private readonly List<(Collider a, Collider b, bool enter, bool trigger)> events = new();
     private readonly List<Collider> sweep = new();
-    private Bounds[] sweepBounds = new Bounds[64];
-    private Rigidbody?[] sweepBodies = new Rigidbody?[64];
+    private Bounds[] sweepBounds = new Bounds[256];
+    private Rigidbody?[] sweepBodies = new Rigidbody?[256];
     private readonly List<Behaviour> receivers = new();
     private readonly Collision collision = new();
 
@@ -50,7 +50,16 @@ public sealed class PhysicsWorld : EngineSystem
         byLayer[c.registeredLayer].Add(c);
         all.Add(c);
         // Meshes (the road) answer rays only: in the sweep their track-long boxes would pair with everything.
-        if (c is not MeshCollider) sweep.Add(c);
+        if (c is not MeshCollider)
+        {
+            sweep.Add(c);
+            // Grown with the colliders, as they are made, so the contact pass itself never allocates.
+            if (sweepBounds.Length < sweep.Capacity)
+            {
+                sweepBounds = new Bounds[sweep.Capacity];
+                sweepBodies = new Rigidbody?[sweep.Capacity];
+            }
+        }
         if (c.body != null) movers.Add(c);
     }
 
@@ -202,11 +211,6 @@ public sealed class PhysicsWorld : EngineSystem
         InsertionSortByMinX(sweep);
         // The sweep reads boxes and bodies side by side in arrays, not through each collider object.
         int n = sweep.Count;
-        if (sweepBounds.Length < n)
-        {
-            sweepBounds = new Bounds[Math.Max(n, sweepBounds.Length * 2)];
-            sweepBodies = new Rigidbody?[sweepBounds.Length];
-        }
         var boxes = sweepBounds;
         var bodies = sweepBodies;
         for (int i = 0; i < n; i++)

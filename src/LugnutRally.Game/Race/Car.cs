@@ -153,7 +153,7 @@ public sealed partial class Car : Behaviour, ITrackLeader
 
     // Every car made and not yet destroyed, racing or traffic, parked ones too: a quick "anybody near?"
     // before a walk along the lane.
-    private static readonly List<Car> live = new();
+    private static readonly List<Car> live = new(64);
     // The cars near the one looking along its lane this moment (room for a busy road, so looking allocates nothing).
     private static readonly List<Car> nearCars = new(64);
 
