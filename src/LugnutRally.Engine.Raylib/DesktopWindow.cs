@@ -122,6 +122,7 @@ public static class DesktopWindow
         {
             content.Open(services);
             double started = RL.GetTime();
+            int measureFrom = -1;
             while (!RL.WindowShouldClose())
             {
                 report?.BeginFrame();
@@ -147,9 +148,11 @@ public static class DesktopWindow
                 RL.EndDrawing();
                 report?.SwapDone();
                 if (report is { Frames: 1 }) Console.WriteLine($"Cold start: {report.ColdStartSeconds:F2} s from process start to the first drawn frame");
+                if (report != null && measureFrom < 0 && smoke!.MeasureAfter > 0 && RL.GetTime() - started >= smoke.MeasureAfter) measureFrom = report.Frames;
                 if (done) break;
             }
-            if (report != null) Console.WriteLine(report.Summary(skip: Math.Min(120, report.Frames / 4)));
+            if (report != null)
+                Console.WriteLine(report.Summary(skip: smoke!.MeasureAfter > 0 ? (measureFrom < 0 ? report.Frames : measureFrom) : Math.Min(120, report.Frames / 4)));
         }
         finally
         {

@@ -58,6 +58,26 @@ public sealed class MapSmokeSteps : Behaviour
         }
     }
 
+    /// <summary>What the screen asks the host to draw: items per canvas, how many lie off the window, and the 3D cameras on.</summary>
+    private static void LogDrawStats()
+    {
+        var ui = Engine.Hosting.Runtime.Current.GetSystem<Engine.UI.UIWorld>();
+        var input = Engine.Hosting.Runtime.Current.Input;
+        var window = new Engine.UI.Rect(0f, 0f, input.ScreenWidth, input.ScreenHeight);
+        foreach (var canvas in ui.Canvases)
+        {
+            int images = 0, texts = 0, off = 0;
+            foreach (ref readonly var item in canvas.DrawItems)
+            {
+                if (item.kind == Engine.UI.UIDrawKind.Text) texts++; else images++;
+                if (!item.screenRect.Overlaps(window)) off++;
+            }
+            Engine.Diagnostics.Log.Info($"Draw stats: canvas {canvas.name}: {images} images, {texts} texts, {off} off the window");
+        }
+        int cameras = Engine.Rendering.Camera.allCameras.Count(c => c.isActiveAndEnabled);
+        Engine.Diagnostics.Log.Info($"Draw stats: {cameras} cameras on");
+    }
+
     private static IEnumerator Do(string step, int n)
     {
         var menu = MenuLogic.instance;
@@ -68,6 +88,7 @@ public sealed class MapSmokeSteps : Behaviour
         switch (step)
         {
             case "past": SettingsKeys.playedTutorial.Set(6); break;
+            case "stats": LogDrawStats(); break;
             case "stage": SettingsKeys.playedTutorial.Set(n); break;
             case "own": Inventory.UnlockCharacter(CarKeys.All[Math.Clamp(n, 0, CarKeys.All.Count - 1)]); break;
             case "lugnuts": Inventory.AddLugnuts(n); break;
