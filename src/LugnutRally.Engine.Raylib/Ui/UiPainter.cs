@@ -41,6 +41,7 @@ public sealed class UiPainter : IDisposable
         var canvases = world.Canvases;
         if (canvases.Count == 0) return;
         float windowHeight = RL.GetScreenHeight();
+        var window = new Vector2(RL.GetScreenWidth(), windowHeight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (int c = 0; c < canvases.Count; c++)
@@ -52,6 +53,7 @@ public sealed class UiPainter : IDisposable
             {
                 ref readonly var item = ref items[i];
                 if (item.color.W <= 0f && !(item.kind == UIDrawKind.Image && item.outlineColor.W > 0f && item.outlineWidth > 0f)) continue;
+                if (!UiGeometry.MayShow(item, window)) continue;
                 Clip(item, windowHeight);
                 if (item.kind == UIDrawKind.Image) DrawImage(item, windowHeight);
                 else DrawText(item, windowHeight);

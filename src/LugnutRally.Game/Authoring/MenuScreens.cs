@@ -20,7 +20,8 @@ public static class MenuScreens
             stepCar: d => garage.StepUnlocked(d),
             unlockedCars: () => garage.cars.UnlockedCount(),
             currentCarKey: () => garage.cars.CurrentKey,
-            startLevel: slots.menu.StartLevel);
+            startLevel: slots.menu.StartLevel,
+            stage: slots.camera);
         var map = SagaMapPanel.Build(slots.sagaMap, hooks);
         map.startLevel = slots.menu.StartLevel;
         slots.menu.sagaMapFTUESetToTop = map.FTUESetToTop;

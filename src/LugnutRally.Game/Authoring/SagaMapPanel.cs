@@ -25,7 +25,11 @@ public static class SagaMapPanel
         (Theme.Hex(0x3B2F4A), Theme.Hex(0x7A2E2E), Theme.Hex(0xFF9F43)),
     ];
 
-    public sealed record Hooks(Action<bool> showGarage, Action<int> stepCar, Func<int> unlockedCars, Func<string> currentCarKey, Action startLevel);
+    /// <param name="stage">The menu's 3D stage camera: off while the map hides it.</param>
+    /// <summary>Wide enough that the ground reaches the sides of any window and interface size.</summary>
+    private const float BandWidth = 4000f;
+
+    public sealed record Hooks(Action<bool> showGarage, Action<int> stepCar, Func<int> unlockedCars, Func<string> currentCarKey, Action startLevel, Engine.Rendering.Camera? stage = null);
 
     public static SagaNodesManager Build(Transform parent, Hooks hooks)
     {
@@ -34,9 +38,11 @@ public static class SagaMapPanel
         float height = levels.Length * SagaNodesManager.NodeSpacing + SagaNodesManager.BottomMargin * 2f;
 
         var viewport = Kit.Stretch(root.transform, "Viewport");
+        // Takes the drags; clear, as the world bands under it fill the whole view (one full-screen layer less).
         var catcher = viewport.gameObject.AddComponent<Image>();
-        catcher.color = Theme.Color(ColorRole.Background);
+        catcher.color = Vector4.Zero;
         catcher.cornerRadius = 0f;
+        viewport.gameObject.AddComponent<StageCover>().stage = hooks.stage;
 
         // Far art moves slower than the road.
         var art = UIRect.Create("Art", viewport.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(540f, height), new Vector2(0.5f, 0f));
@@ -106,7 +112,7 @@ public static class SagaMapPanel
             var (ground, hill, _) = Worlds[(int)world];
             float y0 = start == 0 ? 0f : SagaNodesManager.NodePosition(start).Y - SagaNodesManager.NodeSpacing * 0.5f;
             float y1 = i == levels.Length ? levels.Length * SagaNodesManager.NodeSpacing + SagaNodesManager.BottomMargin * 2f : SagaNodesManager.NodePosition(i).Y - SagaNodesManager.NodeSpacing * 0.5f;
-            var band = UIRect.Create("World" + world, content, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y0), new Vector2(600f, y1 - y0), new Vector2(0.5f, 0f));
+            var band = UIRect.Create("World" + world, content, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y0), new Vector2(BandWidth, y1 - y0), new Vector2(0.5f, 0f));
             var img = band.gameObject.AddComponent<Image>();
             img.color = ground;
             img.cornerRadius = 0f;

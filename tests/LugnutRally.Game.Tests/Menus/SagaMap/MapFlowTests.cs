@@ -109,4 +109,37 @@ public sealed class MapFlowTests
         // Up the map: the content slides down under the view.
         Assert.True(Map.content.anchoredPosition.Y < start - 100f, $"{start} -> {Map.content.anchoredPosition.Y}");
     }
+
+    [Fact]
+    public void The_stage_under_the_map_is_drawn_only_where_it_shows()
+    {
+        using var h = OpenMap();
+        var stage = Engine.Objects.GameObject.Find("Camera_Menu")!.GetComponent<Engine.Rendering.Camera>()!;
+        h.Host.RunSeconds(1f);
+        Assert.False(stage.enabled, "the map covers the stage");
+
+        Map.Clicked(0);
+        h.Host.Run(3);
+        Assert.False(stage.enabled, "the mission card sits over the map");
+
+        // The pre-race screen shows the car on the stage.
+        MissionDetails.instance!.OnSwitchToPreRace();
+        h.Host.Run(3);
+        Assert.True(stage.enabled);
+
+        MissionDetails.instance.Back();
+        MissionDetails.instance.Back();
+        h.Host.RunSeconds(1f);
+        Assert.False(BackTargets.On(BackTargets.Current.missionDetails));
+        Assert.False(stage.enabled);
+
+        // Leaving the map brings the stage back as the map starts to fade.
+        PanelManager.Instance!.DisableScreen(PanelID.SagaMap);
+        h.Host.Run(2);
+        Assert.True(Map.gameObject.activeInHierarchy);
+        Assert.True(stage.enabled);
+        h.Host.RunSeconds(1f);
+        Assert.False(Map.gameObject.activeInHierarchy);
+        Assert.True(stage.enabled);
+    }
 }
