@@ -36,7 +36,7 @@ public static class WindowBenchmark
             if (bareStart is { } b && gameStart is { } g)
                 Console.WriteLine($"  cold start {g:F2} s, bare Raylib-cs window {b:F2} s (same run): {g / b:F2}x");
             foreach (var (name, lines) in new[] { ("race", race), ("map ", map) })
-                foreach (var line in lines.Where(l => l.StartsWith("Window frames:", StringComparison.Ordinal))) Console.WriteLine($"  {name} " + line);
+                foreach (var line in lines.Where(l => l.StartsWith("Window frames:", StringComparison.Ordinal) || l.StartsWith("Window processor time:", StringComparison.Ordinal))) Console.WriteLine($"  {name} " + line);
             Console.WriteLine($"  peak memory (resident, race) {peak / (1024.0 * 1024.0):F0} MiB");
             return 0;
         }

@@ -46,6 +46,19 @@ public static class UiGeometry
         return hi.X > c.xMin && lo.X < c.xMax && hi.Y > c.yMin && lo.Y < c.yMax;
     }
 
+    /// <summary>
+    /// How many straight pieces a rounded corner of this radius (window pixels) needs so that no
+    /// piece strays more than a fifth of a pixel from the true arc. Every piece is a triangle the
+    /// software GL sets up, and a screen of rounded panels with soft shadows is mostly corners.
+    /// </summary>
+    public static int CornerSegments(float radius)
+    {
+        const float tolerance = 0.2f;
+        if (!(radius > tolerance)) return 4;
+        float step = MathF.Acos(1f - tolerance / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / step), 4, 32);
+    }
+
     /// <summary>A point of the unit square on a (possibly turned) rectangle given by its lower-left, lower-right and upper-left corners.</summary>
     public static Vector2 OnQuad(Vector2 unit, Vector2 lowerLeft, Vector2 lowerRight, Vector2 upperLeft) =>
         lowerLeft + (lowerRight - lowerLeft) * unit.X + (upperLeft - lowerLeft) * unit.Y;

@@ -150,7 +150,7 @@ public sealed class UiPainter : IDisposable
         if (color.A == 0)
         {
             // A clear face with an outline is a ring (focus highlights).
-            int segments = Math.Clamp((int)(radius * 0.6f), 6, 32);
+            int segments = UiGeometry.CornerSegments(radius);
             float w = MathF.Min(item.outlineWidth, side * 0.5f);
             var inner = Grow(rect, -w * 0.5f);
             float innerSide = MathF.Min(inner.Width, inner.Height);
@@ -172,8 +172,7 @@ public sealed class UiPainter : IDisposable
         float side = MathF.Min(r.Width, r.Height);
         if (side <= 0f) return;
         if (radius <= 0.5f) { RL.DrawRectangleRec(r, color); return; }
-        // Enough segments that a big corner stays round when the window is large.
-        int segments = Math.Clamp((int)(radius * 0.6f), 6, 32);
+        int segments = UiGeometry.CornerSegments(radius);
         RL.DrawRectangleRounded(r, MathF.Min(1f, 2f * radius / side), segments, color);
     }
 

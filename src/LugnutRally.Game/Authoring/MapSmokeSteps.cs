@@ -67,12 +67,21 @@ public sealed class MapSmokeSteps : Behaviour
         foreach (var canvas in ui.Canvases)
         {
             int images = 0, texts = 0, off = 0;
+            float cover = 0f;
             foreach (ref readonly var item in canvas.DrawItems)
             {
                 if (item.kind == Engine.UI.UIDrawKind.Text) texts++; else images++;
-                if (!item.screenRect.Overlaps(window)) off++;
+                if (!item.screenRect.Overlaps(window)) { off++; continue; }
+                if (item.kind == Engine.UI.UIDrawKind.Text || item.color.W <= 0f) continue;
+                // Pixels filled: the face, an outline under it, and the drop shadow's layers.
+                var seen = item.screenRect.Intersect(window);
+                int layers = 1 + (item.outlineWidth > 0f ? 1 : 0) + (item.shadowColor.W > 0f ? item.shadowSoftness > 0.5f ? 4 : 1 : 0);
+                cover += seen.width * seen.height * layers;
+                if (seen.width * seen.height * layers > 0.03f * window.width * window.height)
+                    Engine.Diagnostics.Log.Info($"Draw stats:   {item.graphic.gameObject.name} fills {seen.width * seen.height * layers / (window.width * window.height):F2} ({layers} layers)");
             }
-            Engine.Diagnostics.Log.Info($"Draw stats: canvas {canvas.name}: {images} images, {texts} texts, {off} off the window");
+            Engine.Diagnostics.Log.Info($"Draw stats: canvas {canvas.name}: {images} images, {texts} texts, {off} off the window; " +
+                $"images fill {cover / (window.width * window.height):F2} windows");
         }
         int cameras = Engine.Rendering.Camera.allCameras.Count(c => c.isActiveAndEnabled);
         Engine.Diagnostics.Log.Info($"Draw stats: {cameras} cameras on");

@@ -166,4 +166,19 @@ public class UiGeometryTests
         item.clipRect = new Rect(0, 120, 540, 400);
         Assert.True(UiGeometry.MayShow(item, new Vector2(540, 960)));
     }
+
+    [Theory]
+    [InlineData(2f, 4)]
+    [InlineData(9f, 4)]
+    [InlineData(46f, 9)]       // a map node's round face
+    [InlineData(130f, 15)]
+    [InlineData(5000f, 32)]    // the cap
+    public void CornersUseAsFewPiecesAsKeepThemWithinAFifthOfAPixel(float radius, int expected)
+    {
+        int n = UiGeometry.CornerSegments(radius);
+        Assert.Equal(expected, n);
+        float stray = radius * (1f - MathF.Cos(MathF.PI / 4f / n));
+        if (n < 32) Assert.True(stray <= 0.2f + 1e-4f, $"{n} pieces stray {stray} px");
+        if (n > 4) Assert.True(radius * (1f - MathF.Cos(MathF.PI / 4f / (n - 1))) > 0.2f, "one piece fewer would do");
+    }
 }
