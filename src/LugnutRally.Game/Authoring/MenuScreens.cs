@@ -28,6 +28,7 @@ public static class MenuScreens
         BuildLessonHands(slots.menu, garage);
         slots.menu.showGarage = garage.ShowGarage;
         slots.menu.loadCarChoice = garage.cars.LoadChoice;
+        slots.menu.showCarUnlock = key => UnlockCelebration.ShowBlueprintUnlock(key, garage);
         slots.display.garageExists = true;
         MapSmokeSteps.AddIfAsked();
     }

@@ -29,6 +29,9 @@ public sealed class UnlockCelebration : Behaviour
     public Action? onContinue;
     private float age;
     private static bool reopenUpgrades;
+    /// <summary>The car whose blueprints pay for the unlock on continue, or null.</summary>
+    private static string? paidByBlueprints;
+    public const int BlueprintsToUnlock = 3;
 
     protected override void Awake()
     {
@@ -45,15 +48,32 @@ public sealed class UnlockCelebration : Behaviour
     {
         instance = null;
         reopenUpgrades = false;
+        paidByBlueprints = null;
+        shownBy = null;
     }
 
+    /// <summary>
+    /// A locked car the mystery box gave its third blueprint: unlocked at once (a quit mid-way keeps
+    /// the car, and the celebration comes again), its blueprints spent and the mark cleared on continue.
+    /// </summary>
+    public static void ShowBlueprintUnlock(string car, Garage? garage = null)
+    {
+        Inventory.UnlockCharacter(car);
+        paidByBlueprints = car;
+        shownBy = garage;
+        Show(false, car, garage);
+    }
+
+    /// <summary>The garage that put the car on the stage when its panel has not woken yet.</summary>
+    private static Garage? shownBy;
+
     /// <summary>Brings the screen up (it wakes with its panel) and fills it.</summary>
-    public static void Show(bool levellingUp, string car)
+    public static void Show(bool levellingUp, string car, Garage? garage = null)
     {
         // The car is the picture here: the upgrades card goes away and the garage shows the car celebrated.
         reopenUpgrades = levellingUp && PanelManager.Instance?.IsScreenEnabled(PanelID.GarageUpgrades) == true;
         PanelManager.Instance?.DisableScreen(PanelID.GarageUpgrades);
-        if (Garage.instance is { } g)
+        if ((Garage.instance ?? garage) is { } g)
         {
             int index = CarKeys.All.ToList().IndexOf(car);
             if (index >= 0) g.cars.currentCarIndex = index;
@@ -83,6 +103,18 @@ public sealed class UnlockCelebration : Behaviour
         else gameObject.SetActive(false);
         if (reopenUpgrades) PanelManager.Instance?.EnableScreen(PanelID.GarageUpgrades);
         reopenUpgrades = false;
+        if (paidByBlueprints is { } car)
+        {
+            // Once only, however often continue is pressed.
+            paidByBlueprints = null;
+            Inventory.SpendBlueprints(car, Math.Min(BlueprintsToUnlock, Math.Max(0, Inventory.BlueprintCount(car))));
+            SettingsKeys.carToUnlock.Set("");
+            Engine.Storage.SettingsStore.Save();
+            (Garage.instance ?? shownBy)?.ShowGarage(false);
+            shownBy = null;
+            PanelManager.Instance?.EnableScreen(PanelID.SagaMap);
+            return;
+        }
         onContinue?.Invoke();
     }
 

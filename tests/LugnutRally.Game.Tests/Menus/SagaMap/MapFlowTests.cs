@@ -142,4 +142,34 @@ public sealed class MapFlowTests
         Assert.False(Map.gameObject.activeInHierarchy);
         Assert.True(stage.enabled);
     }
+
+    [Fact]
+    public void A_car_the_box_blueprints_unlocked_is_celebrated_on_return_and_paid_for_once_on_continue()
+    {
+        string car = CarKeys.Of(CarName.Gusto);
+        using var h = new MenuHarness(() =>
+        {
+            SettingsKeys.playedTutorial.Set(6);
+            Inventory.AddBlueprints(car, 3);
+            SettingsKeys.carToUnlock.Set(car);
+        }).OpenMenu();
+        h.Host.RunSeconds(1f);
+
+        var celebration = UnlockCelebration.instance;
+        Assert.NotNull(celebration);
+        Assert.True(celebration!.gameObject.activeInHierarchy, "no celebration on return");
+        Assert.False(MenuLogic.instance!.startScreen!.activeSelf);
+        Assert.False(Inventory.IsCharacterLocked(car));
+        var garage = Engine.Objects.EngineObject.FindObjectOfType<Garage>(includeInactive: true)!;
+        Assert.Equal(car, garage.cars.CurrentKey);
+        Assert.Equal(car, garage.currentCar?.name);
+
+        celebration.ContinueButton();
+        celebration.ContinueButton();
+        h.Host.RunSeconds(1f);
+        Assert.Equal(0, Inventory.BlueprintCount(car));
+        Assert.Equal("", SettingsKeys.carToUnlock.Get());
+        Assert.True(Map.gameObject.activeInHierarchy);
+        Assert.False(celebration.gameObject.activeInHierarchy);
+    }
 }
