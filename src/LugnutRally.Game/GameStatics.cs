@@ -94,6 +94,7 @@ public static class GameStatics
         (typeof(Menus.Showroom.CarUpgrades), Menus.Showroom.CarUpgrades.ResetForTests),
         (typeof(Menus.Showroom.UnlockCelebration), Menus.Showroom.UnlockCelebration.ResetForTests),
         (typeof(SmokeDriver), SmokeDriver.ResetForTests),
+        (typeof(SmokeShots), SmokeShots.ResetForTests),
     ];
 
     /// <summary>
@@ -111,7 +112,7 @@ public static class GameStatics
         // Built-in car keys and the map's world tints.
         typeof(Menus.Showroom.GarageCars), typeof(SagaMapPanel),
         // Caches of values that never change: formatted numbers, transition clips.
-        typeof(NumberText), typeof(PanelTransitions),
+        typeof(NumberText), typeof(PanelTransitions), typeof(Track.ObstacleKits.TemplateValues),
         // Panel builders join the menu scene once per process, at start-up.
         typeof(MenuScene),
         // A scratch list, filled and emptied within one call.

@@ -59,11 +59,19 @@ public static class Program
             // The smoke run may open a level of the table and drive it (LUGNUT_SMOKE_LEVEL, LUGNUT_SMOKE_DRIVE).
             // With the race loop opened directly ("Game") the level hand-over still runs.
             if (smokeScene is null or "Game" && SmokeRun.FromEnvironment() != null)
+            {
                 Game.Authoring.SmokeDriver.Install(Environment.GetEnvironmentVariable);
+                Game.Authoring.TutorialSmoke.Install(Environment.GetEnvironmentVariable);
+            }
         }, host =>
         {
             if (check) HostTestScene.Configure(host);
             host.AddOverlay(notice.Draw);
+            if (smoke != null)
+            {
+                Game.Authoring.SmokeShots.saver = Engine.Raylib.Window.Screenshot.Save;
+                host.AddOverlay(_ => Game.Authoring.SmokeShots.TakePending());
+            }
         });
     }
 }

@@ -43,16 +43,19 @@ public sealed class RaceRun
         throw new InvalidOperationException("No race level of the first world");
     }
 
-    /// <summary>The first world's traffic level: rivals on their drivers and traffic cars driving and sidestepping.</summary>
+    /// <summary>
+    /// The third world's traffic level: rivals on their drivers and traffic cars driving and sidestepping
+    /// (the first two worlds' dodge levels met no moving traffic in a minute of racing).
+    /// </summary>
     public static LevelInfo TrafficLevel()
     {
         LevelsCSV.Reset();
         for (int i = 0; i < LevelsCSV.numberOfLevels; i++)
         {
             var l = LevelsCSV.GetLevelInfo(i);
-            if (l is { gameMode: GameMode.Race, enviromentName: "Game_Endless", mileStone: MileStone.DodgeCars }) return l;
+            if (l is { gameMode: GameMode.Race, enviromentName: "Cinder Strand", mileStone: MileStone.DodgeCars }) return l;
         }
-        throw new InvalidOperationException("No traffic level in the first world");
+        throw new InvalidOperationException("No traffic level in the third world");
     }
 
     public static void ResetStatics()

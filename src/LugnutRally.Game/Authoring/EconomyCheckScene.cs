@@ -11,7 +11,7 @@ namespace LugnutRally.Game.Authoring;
 
 /// <summary>
 /// A check scene for the daily rewards, photographed on their own. LUGNUT_SMOKE_DAYS=N moves the
-/// clock N days on before the daily check, so two runs show two consecutive days.
+/// clock N days on before the daily check, so two runs show two consecutive days (LUGNUT_SMOKE_CLICK=Claim claims).
 /// </summary>
 public static class EconomyCheckScene
 {
@@ -35,6 +35,7 @@ public static class EconomyCheckScene
         DailyRewardsPanel.Build(managerGo.transform);
         Kit.CurrencyBar(canvas.transform, Inventory.LugnutCount(), Inventory.LightningBoltCount(), Inventory.FuelCount(), Inventory.maxFuel);
         managerGo.AddComponent<PanelManager>().initialPanels = [PanelID.DailyRewards];
+        SmokeClick.AddIfAsked(canvas.gameObject);
         managerGo.SetActive(true);
     }
 }

@@ -43,7 +43,8 @@ public sealed class SmokeDriver : Behaviour
     {
         if (int.TryParse(read(LevelVariable), NumberStyles.None, CultureInfo.InvariantCulture, out int index) && LevelsCSV.GetLevelInfo(index) is { } level)
             pendingScene = level.enviromentName;
-        string? drive = read(DriveVariable);
+        // The prompt walk needs the rev start held too.
+        string? drive = read(DriveVariable) ?? (read(TutorialSmoke.Variable) != null ? "" : null);
         if (drive == null && pendingScene == null) return;
         var steps = Parse(drive ?? "");
         // "drift" in the script: tap once in every drift zone the car slides through, as a player would.

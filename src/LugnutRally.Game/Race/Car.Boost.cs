@@ -400,6 +400,15 @@ public sealed partial class Car
             return;
         }
         if (isObstacleCar) return;
+        if (!isAI && TutorialGate.Current is { HoldsLanes: true })
+        {
+            // The lesson has not let the player change lanes yet: a car ahead cannot be avoided, so it only slows the player.
+            if (other.GetComponent<BoxCollider>() is { } box) BackOutOf(box);
+            currentSpeed = MathF.Min(currentSpeed, other.currentSpeed) * Tuning.carCollisionSpeedPenalty;
+            other.SetAnimTrigger("KnockedRear");
+            Session.Audio.PlaySfx("SFX/Race/ObstacleHit_CarBack");
+            return;
+        }
         // The car behind stops (a rival) or ends the race (the player) where the two met, not inside the one ahead.
         if (other.GetComponent<BoxCollider>() is { } theirs) BackOutOf(theirs);
         HitObstacle(true, 1f, 0, previousNode?.nodeLeft != null ? Direction.Left : Direction.Right);

@@ -11,6 +11,8 @@ public interface ITutorialGate
     void OnTakeOff(Car car);
     void OnLanded(Car car);
     void OnDriftZoneEntered(Car car, float previousEntry);
+    /// <summary>Whether the player's lane changes are still held back (the first race, before its lane lesson).</summary>
+    bool HoldsLanes { get; }
 }
 
 public static class TutorialGate

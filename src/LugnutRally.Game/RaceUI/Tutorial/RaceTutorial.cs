@@ -65,6 +65,9 @@ public sealed class RaceTutorial : Behaviour, ITutorialGate
     /// <summary>Whether any prompt is up.</summary>
     public bool AnyShowing => Prompts.Any(On);
 
+    /// <summary>The prompt card on screen, if any.</summary>
+    public GameObject? Showing => Prompts.FirstOrDefault(On);
+
     protected override void Update()
     {
         ControlDevice.Observe();
@@ -310,6 +313,8 @@ public sealed class RaceTutorial : Behaviour, ITutorialGate
                 return true;
         }
     }
+
+    public bool HoldsLanes => LevelIndex == 0 && shownDirFTUE < 4;
 
     /// <summary>The player's car leaving a ramp: the jump prompt, twice a race on the first two levels.</summary>
     public void OnTakeOff(Car car)

@@ -36,11 +36,16 @@ public static class RaceTutorialScreen
         var panel = Kit.Stretch(layer.transform, "FTUE");
         t.ftuePanel = panel.gameObject;
 
-        GameObject Card(string name, int row, PromptGesture g, float y = -170f)
+        // Every card sits low, over the speedometer: the road ahead, where the lesson's hazards come from, stays in view.
+        // A card asking for the boost button leaves the button itself uncovered.
+        GameObject Card(string name, int row, PromptGesture g)
         {
-            var card = Kit.Panel(panel.transform, name, Place.Centre(0f, y), new Vector2(420f, 270f), ColorRole.Surface, Theme.Radius.Large);
-            Kit.Label(card.transform, "Words", row, Place.Top(-56f), new Vector2(390f, 80f), TextRole.Title, ColorRole.Text, upperCase: true);
-            var pic = Kit.Rect(card.transform, "Picture", Place.Centre(0f, -45f), new Vector2(130f, 130f));
+            bool boost = g == PromptGesture.Boost;
+            float width = boost ? 330f : 480f, height = boost ? 260f : 230f;
+            var place = boost ? Place.At(0f, 0f, Theme.SafeMargin.Side + width * 0.5f, Theme.SafeMargin.Bottom + height * 0.5f) : Place.Bottom(Theme.SafeMargin.Bottom + height * 0.5f + 20f);
+            var card = Kit.Panel(panel.transform, name, place, new Vector2(width, height), ColorRole.Surface, Theme.Radius.Large);
+            Kit.Label(card.transform, "Words", row, Place.Top(boost ? -70f : -52f), new Vector2(width - 30f, boost ? 124f : 84f), TextRole.Title, ColorRole.Text, upperCase: true);
+            var pic = Kit.Rect(card.transform, "Picture", Place.Bottom(80f), new Vector2(100f, 100f));
             var img = pic.gameObject.AddComponent<Image>();
             img.preserveAspect = true;
             img.raycastTarget = false;
@@ -54,14 +59,14 @@ public static class RaceTutorialScreen
         t.ftueDirectionsLeftRight2 = Card("SwipeRight", TextRows.FtueSwipeRight, PromptGesture.Right);
         t.ftueDirectionsUp = Card("SwipeUp", TextRows.FtueSwipeUp, PromptGesture.Up);
         t.ftueDirectionsDown = Card("SwipeDown", TextRows.FtueSwipeDown, PromptGesture.Down);
-        t.ftueDirectionsBoostSmash = Card("BoostSmash", TextRows.FtueBoostSmash, PromptGesture.Boost, -60f);
-        t.ftueSpecialCrate = Card("SpecialCrate", TextRows.FtueSpecialCrate, PromptGesture.Boost, -60f);
-        t.ftueCompleteObjective = Card("Objective", TextRows.FtueObjective, PromptGesture.Tap, -60f);
-        t.ftueOneStar = Card("OneStar", TextRows.FtueOneStar, PromptGesture.Tap, -60f);
+        t.ftueDirectionsBoostSmash = Card("BoostSmash", TextRows.FtueBoostSmash, PromptGesture.Boost);
+        t.ftueSpecialCrate = Card("SpecialCrate", TextRows.FtueSpecialCrate, PromptGesture.Boost);
+        t.ftueCompleteObjective = Card("Objective", TextRows.FtueObjective, PromptGesture.Tap);
+        t.ftueOneStar = Card("OneStar", TextRows.FtueOneStar, PromptGesture.Tap);
         t.ftueJump = Card("Jump", TextRows.FtueJump, PromptGesture.Up);
         t.ftueMidAirSwipeLeft = Card("MidAirLeft", TextRows.FtueMidairLeft, PromptGesture.Left);
         t.ftueMidAirSwipeRight = Card("MidAirRight", TextRows.FtueMidairRight, PromptGesture.Right);
-        t.ftueBoost = Card("Boost", TextRows.FtueBoost, PromptGesture.Boost, -60f);
+        t.ftueBoost = Card("Boost", TextRows.FtueBoost, PromptGesture.Boost);
         t.ftueDrift = Card("Drift", TextRows.FtueDrift, PromptGesture.Tap);
         t.ftueDriftObjectToResetScale = t.ftueDrift.transform;
         if (LugnutRally.Game.GameState.Global.CurrentLevelInfo.levelIndex == 0) layer.gameObject.AddComponent<FirstRaceLessons>();

@@ -50,11 +50,13 @@ public static class TutorialArt
 
     private static Icons.Layer[] KeyCap(PromptGesture g)
     {
-        var cap = Box(0, 0, 0.8f, 0.8f, 0.22f);
-        var face = Box(0, 0.08f, 0.64f, 0.6f, 0.16f);
+        // Taps are the space bar: a wide, low cap.
+        bool bar = g == PromptGesture.Tap;
+        var cap = bar ? Box(0, 0, 0.95f, 0.42f, 0.2f) : Box(0, 0, 0.8f, 0.8f, 0.22f);
+        var face = bar ? Box(0, 0.06f, 0.82f, 0.28f, 0.14f) : Box(0, 0.08f, 0.64f, 0.6f, 0.16f);
         var mark = g switch
         {
-            PromptGesture.Tap => Box(0, 0.08f, 0.46f, 0.1f, 0.08f),
+            PromptGesture.Tap => Box(0, 0.06f, 0.5f, 0.05f, 0.04f),
             PromptGesture.Boost => Polygon(0.02f, 0.12f, 0.6f, -0.3f, 0.02f, 0.02f, 0.02f, -0.12f, -0.46f, 0.3f, 0.14f, 0.02f, 0.14f),
             _ => Arrow(g, 0.8f),
         };

@@ -289,6 +289,27 @@ public sealed class RaceTutorialTests
     }
 
     [Theory]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    [InlineData(4, false)]
+    public void Until_the_lane_lesson_is_done_a_car_ahead_slows_the_player_instead_of_ending_the_race(int lanePromptsShown, bool raceGoesOn)
+    {
+        var (h, t) = StartRace(0);
+        t.shownDirFTUE = lanePromptsShown;
+        var ahead = h.Logic.currentCars!.First(c => c != h.Player);
+        ahead.totalNodesCompleted = h.Player.totalNodesCompleted + 1;
+        ahead.currentSpeed = 20f;
+        h.Player.currentSpeed = 40f;
+        h.Player.HitCar(ahead, h.Logic);
+        Assert.Equal(raceGoesOn, h.Logic.isReady);
+        if (raceGoesOn)
+        {
+            Assert.True(h.Player.currentSpeed <= 20f, $"speed {h.Player.currentSpeed}");
+            Assert.Empty(h.Screens.Of(nameof(LugnutRally.Game.Race.IRaceScreens.SetFailReason)));
+        }
+    }
+
+    [Theory]
     [InlineData(Via.Touch, ControlKind.Touch)]
     [InlineData(Via.Key, ControlKind.Keys)]
     [InlineData(Via.Pad, ControlKind.Pad)]
