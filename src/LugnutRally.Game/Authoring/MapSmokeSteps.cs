@@ -20,7 +20,7 @@ namespace LugnutRally.Game.Authoring;
 /// Only for the smoke run (LUGNUT_SMOKE_SCREENSHOT set): LUGNUT_MAP_STEP is a comma-separated walk
 /// through the map and the garage from the title, one step every <see cref="Gap"/> seconds. It lives
 /// across scenes so a walk can race and come back. Steps: past (a player past the lessons), stage:N,
-/// own:N (unlocks car N), lugnuts:N, blueprints:N, play, map, top, wheel:N, keys:N (presses up N times with the ring shown),
+/// own:N (unlocks car N), lugnuts:N, blueprints:N, play, map, top, scroll:N (level N in view), wheel:N (the mouse wheel over the map), keys:N (presses up N times with the ring shown),
 /// node:N, prerace, car, race, win:N (finishes the race with N stars and returns to the map),
 /// garage, next, prev, upgrade, buy, levelup, unlock:N, nocoins, wait.
 /// </summary>
@@ -108,12 +108,18 @@ public sealed class MapSmokeSteps : Behaviour
                 break;
             case "top": map?.ScrollTo(map.levelCount - 1); break;
             case "wheel":
+                float before = map?.content?.anchoredPosition.Y ?? 0f;
                 for (int i = 0; i < 12; i++)
                 {
+                    // Over the middle of the window, as a player's mouse would be.
+                    state.SetMouse(new Vector2(state.ScreenWidth * 0.5f, state.ScreenHeight * 0.5f), false);
                     state.AddScroll(new Vector2(0f, n));
                     yield return null;
                 }
+                yield return new WaitForSecondsRealtime(0.5f);
+                Engine.Diagnostics.Log.Info($"Map smoke: the wheel moved the map from {before:F0} to {map?.content?.anchoredPosition.Y ?? 0f:F0}");
                 break;
+            case "scroll": map?.ScrollTo(n - 1, glide: false); break;
             case "keys":
                 if (FocusNavigator.instance is { } nav) nav.showing = true;
                 for (int i = 0; i < n; i++)
