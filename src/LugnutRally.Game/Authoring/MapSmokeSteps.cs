@@ -22,7 +22,8 @@ namespace LugnutRally.Game.Authoring;
 /// across scenes so a walk can race and come back. Steps: past (a player past the lessons), stage:N,
 /// own:N (unlocks car N), lugnuts:N, blueprints:N, play, map, top, scroll:N (level N in view), wheel:N (the mouse wheel over the map), keys:N (presses up N times with the ring shown),
 /// node:N, prerace, car, race, win:N (finishes the race with N stars and returns to the map),
-/// garage, next, prev, upgrade, buy, levelup, unlock:N, nocoins, wait.
+/// garage, next, prev, upgrade, buy, levelup, unlock:N, bpunlock:N (car N's third blueprint from a box),
+/// gems:N (buys car N with gems), nocoins, wait.
 /// </summary>
 public sealed class MapSmokeSteps : Behaviour
 {
@@ -150,6 +151,27 @@ public sealed class MapSmokeSteps : Behaviour
             case "buy": CarUpgrades.instance?.UpgradeSpeed(); break;
             case "levelup": if (garage != null) CheckSteps.MaxOutAndLevelUp(garage.cars.CurrentKey); break;
             case "unlock": UnlockCelebration.Show(false, CarKeys.All[Math.Clamp(n, 0, CarKeys.All.Count - 1)]); break;
+            case "bpunlock":
+            {
+                // As a mystery box leaves it: a locked car's third blueprint, then the menu comes back.
+                string key = CarKeys.All[Math.Clamp(n, 0, CarKeys.All.Count - 1)];
+                Inventory.AddBlueprints(key, Math.Max(0, 3 - Inventory.BlueprintCount(key)));
+                SettingsKeys.carToUnlock.Set(key);
+                Engine.Storage.SettingsStore.Save();
+                Menus.Startup.InterimScene.sceneToLoad = MenuScene.Name;
+                Engine.Scenes.SceneManager.LoadScene(Menus.Startup.InterimScene.Name);
+                while (UnlockCelebration.instance is not { } c || !c.gameObject.activeInHierarchy) yield return null;
+                break;
+            }
+            case "gems":
+                // The garage's own buy button on car N, with just the gems it costs.
+                if (garage == null) break;
+                garage.cars.currentCarIndex = Math.Clamp(n, 0, CarKeys.All.Count - 1);
+                garage.RefreshCar();
+                Inventory.AddLightningBolts(Garage.GemCost(garage.cars.CurrentKey));
+                yield return new WaitForSecondsRealtime(0.5f);
+                garage.UnlockWithGems();
+                break;
             case "nocoins":
                 // One step bought with the last lugnuts: then nothing is affordable.
                 Inventory.SpendLugnuts(Inventory.LugnutCount());

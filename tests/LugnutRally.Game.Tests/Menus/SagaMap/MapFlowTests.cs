@@ -172,4 +172,21 @@ public sealed class MapFlowTests
         Assert.True(Map.gameObject.activeInHierarchy);
         Assert.False(celebration.gameObject.activeInHierarchy);
     }
+
+    [Fact]
+    public void A_box_in_the_menu_that_gives_a_cars_third_blueprint_brings_the_menu_back_on_its_celebration()
+    {
+        string car = CarKeys.Of(CarName.Gusto);
+        using var h = OpenMap();
+        Inventory.AddBlueprints(car, 3);
+        SettingsKeys.carToUnlock.Set(car);
+        var summary = new Engine.Objects.GameObject("Summary").AddComponent<LugnutRally.Game.Rewards.GachaSummary>();
+        summary.Show(new LugnutRally.Game.Rewards.GachaContents(0, 0, 0, 0, 0, 3, car), menu: true);
+        summary.FinishGacha();
+
+        Assert.True(h.Host.RunUntil(() => UnlockCelebration.instance is { } c && c.gameObject.activeInHierarchy, 600),
+            "stuck in scene " + h.ActiveScene);
+        Assert.Equal(LugnutRally.Game.Authoring.MenuScene.Name, h.ActiveScene);
+        Assert.False(Inventory.IsCharacterLocked(car));
+    }
 }
