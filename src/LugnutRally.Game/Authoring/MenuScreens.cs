@@ -28,7 +28,8 @@ public static class MenuScreens
         BuildLessonHands(slots.menu, garage);
         slots.menu.showGarage = garage.ShowGarage;
         slots.menu.loadCarChoice = garage.cars.LoadChoice;
-        slots.menu.showCarUnlock = key => UnlockCelebration.ShowBlueprintUnlock(key, garage);
+        slots.menu.showCarUnlock = key => UnlockCelebration.ShowBlueprintUnlock(key, garage,
+            then: () => Engine.Objects.EngineObject.FindObjectOfType<DailyRewardWatcher>()?.CheckNow());
         slots.display.garageExists = true;
         MapSmokeSteps.AddIfAsked();
     }

@@ -152,6 +152,8 @@ public sealed class MapFlowTests
             SettingsKeys.playedTutorial.Set(6);
             Inventory.AddBlueprints(car, 3);
             SettingsKeys.carToUnlock.Set(car);
+            // Yesterday's daily reward still waits on its panel.
+            SettingsKeys.dailyRewardUnclaimed.Set(2);
         }).OpenMenu();
         h.Host.RunSeconds(1f);
 
@@ -163,6 +165,8 @@ public sealed class MapFlowTests
         var garage = Engine.Objects.EngineObject.FindObjectOfType<Garage>(includeInactive: true)!;
         Assert.Equal(car, garage.cars.CurrentKey);
         Assert.Equal(car, garage.currentCar?.name);
+        // The day's reward waits for the car's moment.
+        Assert.False(PanelManager.Instance!.IsScreenEnabled(PanelID.DailyRewards));
 
         celebration.ContinueButton();
         celebration.ContinueButton();
@@ -171,6 +175,7 @@ public sealed class MapFlowTests
         Assert.Equal("", SettingsKeys.carToUnlock.Get());
         Assert.True(Map.gameObject.activeInHierarchy);
         Assert.False(celebration.gameObject.activeInHierarchy);
+        Assert.True(PanelManager.Instance.IsScreenEnabled(PanelID.DailyRewards));
     }
 
     [Fact]
@@ -188,5 +193,27 @@ public sealed class MapFlowTests
             "stuck in scene " + h.ActiveScene);
         Assert.Equal(LugnutRally.Game.Authoring.MenuScene.Name, h.ActiveScene);
         Assert.False(Inventory.IsCharacterLocked(car));
+    }
+
+    [Fact]
+    public void A_level_up_celebration_clears_the_garage_cards_off_the_car_and_puts_them_back_on_continue()
+    {
+        using var h = OpenMap();
+        h.Menu.OpenDestination(MenuDestination.Garage);
+        h.Host.RunSeconds(1f);
+        var pm = PanelManager.Instance!;
+        Assert.True(pm.IsScreenEnabled(PanelID.Garage));
+        string car = Engine.Objects.EngineObject.FindObjectOfType<Garage>(includeInactive: true)!.cars.CurrentKey;
+        pm.EnableScreen(PanelID.GarageUpgrades);
+        h.Host.RunSeconds(1f);
+        LugnutRally.Game.Authoring.CheckSteps.MaxOutAndLevelUp(car);
+        h.Host.RunSeconds(1f);
+        Assert.True(UnlockCelebration.instance!.gameObject.activeInHierarchy);
+        Assert.False(pm.IsScreenEnabled(PanelID.Garage));
+
+        UnlockCelebration.instance.ContinueButton();
+        h.Host.RunSeconds(1f);
+        Assert.True(pm.IsScreenEnabled(PanelID.Garage));
+        Assert.False(UnlockCelebration.instance.gameObject.activeInHierarchy);
     }
 }
