@@ -23,7 +23,7 @@ namespace LugnutRally.Game.Authoring;
 /// own:N (unlocks car N), lugnuts:N, blueprints:N, play, map, top, scroll:N (level N in view), wheel:N (the mouse wheel over the map), keys:N (presses up N times with the ring shown),
 /// node:N, prerace, car, race, win:N (finishes the race with N stars and returns to the map),
 /// garage, next, prev, upgrade, buy, levelup, unlock:N, bpunlock:N (car N's third blueprint from a box),
-/// gems:N (buys car N with gems), nocoins, wait.
+/// gems:N (buys car N with gems), nocoins, closedaily, sleep:N, nodes (logs the first nodes' states), wait.
 /// </summary>
 public sealed class MapSmokeSteps : Behaviour
 {
@@ -121,6 +121,13 @@ public sealed class MapSmokeSteps : Behaviour
                 Engine.Diagnostics.Log.Info($"Map smoke: the wheel moved the map from {before:F0} to {map?.content?.anchoredPosition.Y ?? 0f:F0}");
                 break;
             case "scroll": map?.ScrollTo(n - 1, glide: false); break;
+            case "closedaily": pm?.DisableScreen(PanelID.DailyRewards); break;
+            case "sleep": yield return new WaitForSecondsRealtime(n); break;
+            case "nodes":
+                if (map != null)
+                    Engine.Diagnostics.Log.Info("Map smoke: nodes " + string.Join(" ", map.missionButtons.Take(4).Select(b =>
+                        $"{b.levelID + 1}:{(b.locked ? "locked" : "open")}/{b.status.levelStarCount}*")));
+                break;
             case "keys":
                 if (FocusNavigator.instance is { } nav) nav.showing = true;
                 for (int i = 0; i < n; i++)
