@@ -23,7 +23,8 @@ namespace LugnutRally.Game.Authoring;
 /// own:N (unlocks car N), lugnuts:N, blueprints:N, play, map, top, scroll:N (level N in view), wheel:N (the mouse wheel over the map), keys:N (presses up N times with the ring shown),
 /// node:N, prerace, car, race, win:N (finishes the race with N stars and returns to the map),
 /// garage, next, prev, upgrade, buy, levelup, unlock:N, bpunlock:N (car N's third blueprint from a box),
-/// gems:N (buys car N with gems), nocoins, closedaily, sleep:N, nodes (logs the first nodes' states), wait.
+/// gems:N (buys car N with gems), nocoins, closedaily, sleep:N, nodes (logs the first nodes' states),
+/// wait; and the settings steps of <see cref="SettingsSmokeSteps"/>.
 /// </summary>
 public sealed class MapSmokeSteps : Behaviour
 {
@@ -184,6 +185,10 @@ public sealed class MapSmokeSteps : Behaviour
                 Inventory.SpendLugnuts(Inventory.LugnutCount());
                 if (garage != null) Inventory.AddLugnuts(CarUpgradeRules.NextCost(garage.cars.CurrentKey, UpgradeStat.Speed));
                 CarUpgrades.instance?.UpgradeSpeed();
+                break;
+            default:
+                var settings = SettingsSmokeSteps.Do(step, n);
+                while (settings.MoveNext()) yield return settings.Current;
                 break;
         }
     }
