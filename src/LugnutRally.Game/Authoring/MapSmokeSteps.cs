@@ -23,7 +23,7 @@ namespace LugnutRally.Game.Authoring;
 /// own:N (unlocks car N), lugnuts:N, blueprints:N, play, map, top, scroll:N (level N in view), wheel:N (the mouse wheel over the map), keys:N (presses up N times with the ring shown),
 /// node:N, prerace, car, race, win:N (finishes the race with N stars and returns to the map),
 /// garage, next, prev, upgrade, buy, levelup, unlock:N, bpunlock:N (car N's third blueprint from a box),
-/// gems:N (buys car N with gems), nocoins, closedaily, sleep:N, nodes (logs the first nodes' states),
+/// gems:N (buys car N with gems), nocoins, closedaily, lesson (OK on the map lesson shown), sleep:N, nodes (logs the first nodes' states),
 /// wait; and the settings steps of <see cref="SettingsSmokeSteps"/>.
 /// </summary>
 public sealed class MapSmokeSteps : Behaviour
@@ -123,6 +123,11 @@ public sealed class MapSmokeSteps : Behaviour
                 break;
             case "scroll": map?.ScrollTo(n - 1, glide: false); break;
             case "closedaily": pm?.DisableScreen(PanelID.DailyRewards); break;
+            case "lesson":
+                // The OK of the map lesson on screen (the welcome, then the stars note).
+                if (MenuFTUEContainer.instance is { } ftue && new[] { ftue.welcomeFTUE, ftue.starsFTUE }.FirstOrDefault(l => l is { activeInHierarchy: true }) is { } shown)
+                    shown.GetComponentInChildren<KitButton>()?.button?.onClick.Invoke();
+                break;
             case "sleep": yield return new WaitForSecondsRealtime(n); break;
             case "nodes":
                 if (map != null)

@@ -216,4 +216,30 @@ public sealed class MapFlowTests
         Assert.True(pm.IsScreenEnabled(PanelID.Garage));
         Assert.False(UnlockCelebration.instance.gameObject.activeInHierarchy);
     }
+
+    [Fact]
+    public void Back_from_the_first_race_the_welcome_rides_the_map_down_to_level_one_then_the_stars_note_points_at_the_garage()
+    {
+        using var h = new MenuHarness(() =>
+        {
+            SettingsKeys.playedTutorial.Set(1);
+            SettingsKeys.finishedLevel.Set(0, 1);
+            Global.menuDestination = MenuDestination.Map;
+        }).OpenMenu();
+        h.Host.RunSeconds(1f);
+        var ftue = MenuFTUEContainer.instance!;
+        Assert.True(ftue.welcomeFTUE!.activeInHierarchy, "no welcome after the first race");
+        Assert.Equal(Map.ScrollFor(Map.levelCount - 1), Map.content!.anchoredPosition.Y, 1f);
+
+        ftue.welcomeFTUE.GetComponentInChildren<KitButton>()!.button!.onClick.Invoke();
+        h.Host.RunSeconds(11f);
+        Assert.False(ftue.welcomeFTUE.activeInHierarchy);
+        Assert.Equal(Map.ScrollFor(0), Map.content.anchoredPosition.Y, 1f);
+        Assert.True(ftue.starsFTUE!.activeInHierarchy);
+
+        ftue.starsFTUE.GetComponentInChildren<KitButton>()!.button!.onClick.Invoke();
+        h.Host.Run(5);
+        Assert.False(ftue.starsFTUE.activeInHierarchy);
+        Assert.True(ftue.switchToGarageFTUEHand!.activeSelf);
+    }
 }
