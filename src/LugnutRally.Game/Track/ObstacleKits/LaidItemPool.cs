@@ -41,6 +41,11 @@ public sealed class LaidItemPool
 
     public int ParkedCount(GameObject template) => parked.TryGetValue(template, out var s) ? s.Count : 0;
 
+    /// <summary>Copies of kept templates made while laying because none was parked and ready (each one a laying frame that allocated).</summary>
+    public IReadOnlyDictionary<GameObject, int> CopiesMade => made;
+
+    private readonly Dictionary<GameObject, int> made = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>A parked copy of <paramref name="template"/> put back as new, else a new copy; placed in world space under <paramref name="parent"/>.</summary>
     public GameObject Take(GameObject template, Vector3 position, Quaternion rotation, Transform parent)
     {
@@ -62,26 +67,39 @@ public sealed class LaidItemPool
                 return go;
             }
         var copy = EngineObject.Instantiate(template, position, rotation, parent);
-        if (IsReusable(template)) copy.AddComponent<LaidItem>().Bind(this, template);
+        if (IsReusable(template))
+        {
+            copy.AddComponent<LaidItem>().Bind(this, template);
+            made[template] = made.GetValueOrDefault(template) + 1;
+        }
         return copy;
     }
 
-    /// <summary>Parks new copies of <paramref name="template"/> until <paramref name="count"/> are parked (a loading step: they wake when first laid).</summary>
+    /// <summary>
+    /// Parks new copies of <paramref name="template"/> until <paramref name="count"/> are parked (a loading step).
+    /// Each is woken once on the way in, so what its parts make as they wake is made now, not on the frame it is
+    /// first laid; a parked item's wake-up leaves the race alone (see <see cref="LaidItem.IsParked"/>).
+    /// </summary>
     public void Fill(GameObject template, int count)
     {
         if (closed || !IsReusable(template)) return;
         if (!parked.TryGetValue(template, out var stack)) parked[template] = stack = new Stack<GameObject>(Math.Max(16, count));
+        waking ??= new GameObject("WakingItems", holder.transform.parent);
         while (stack.Count < count)
         {
             var copy = EngineObject.Instantiate(template, holder.transform);
             var item = copy.AddComponent<LaidItem>();
             item.Bind(this, template);
             item.returning = true;
+            copy.transform.SetParent(waking.transform, false);
+            copy.transform.SetParent(holder.transform, false);
             stack.Push(copy);
         }
         returning.EnsureCapacity(count);
         waiting.EnsureCapacity(count);
     }
+
+    private GameObject? waking;
 
     /// <summary>Takes the item back (queued: it may be called while its kit is being switched off); false when the pool is done with.</summary>
     internal bool Return(LaidItem item)
@@ -139,6 +157,7 @@ public sealed class LaidItemPool
         waiting.Clear();
         parked.Clear();
         EngineObject.Destroy(holder);
+        if (waking != null) EngineObject.Destroy(waking);
     }
 
     private bool IsReusable(GameObject template)
@@ -225,6 +244,9 @@ public sealed class LaidItem : Behaviour
         pool = owner;
         template = from;
     }
+
+    /// <summary>True while <paramref name="go"/> is a pooled item out of play (parked, or woken in the pool while the race loads).</summary>
+    public static bool IsParked(GameObject go) => go.GetComponent<LaidItem>() is { returning: true };
 
     /// <summary>
     /// What a laid item does instead of destroying itself: a pooled item goes back to its pool; anything else

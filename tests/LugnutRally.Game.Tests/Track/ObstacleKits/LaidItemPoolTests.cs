@@ -1,4 +1,5 @@
 using System.Numerics;
+using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
@@ -206,5 +207,39 @@ public class LaidItemPoolTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(12, f.Items().Count);
         Assert.Equal(0, allocated);
+    }
+
+    // An obstacle that stays only by chance, laid in 12 rows of three: which stay, and the dice after.
+    private static (string kept, int next) LayChancyRows(bool filledWhileLoading)
+    {
+        using var f = new ObstacleFixture();
+        f.Manager.lowPriority = false;
+        var template = GameObject.CreateTemplate("ChancyRock");
+        template.AddComponent<BoxCollider>().isTrigger = true;
+        template.AddComponent<Obstacle>().spawnProbability = 0.5f;
+        template.AddComponent<LugnutRally.Game.Authoring.RemoveWhenHidden>();
+        f.Manager.obstacle1 = template;
+        var kit = ObstacleFixture.Kit("Chancy", Enumerable.Repeat(("RRR", 30f, 0f), 12).ToArray());
+        f.Lay(ObstacleFixture.Kit("Empty", ("...", 30f, 0f)), f.Lanes[0][2]);
+        f.Host.Step();
+        GameRandom.Seed(7);
+        if (filledWhileLoading) f.Manager.ItemPool!.Fill(template, 36);
+        f.Manager.testKit = kit;
+        f.Manager.StartCoroutine(f.Manager.LayObstacles(f.Lanes[0][2]));
+        f.Host.Step();
+        f.Host.Step();
+        var kept = f.Items().Where(g => g.name.StartsWith("ChancyRock", StringComparison.Ordinal))
+            .Select(g => g.transform.position).OrderBy(p => p.Z).ThenBy(p => p.X).Select(p => $"{p.X:F0},{p.Z:F0}");
+        return (string.Join(" ", kept), GameRandom.Range(0, 1_000_000));
+    }
+
+    [Fact]
+    public void Items_woken_in_the_pool_while_loading_roll_for_their_place_as_new_copies_would()
+    {
+        var fresh = LayChancyRows(filledWhileLoading: false);
+        var pooled = LayChancyRows(filledWhileLoading: true);
+        int kept = fresh.kept.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
+        Assert.InRange(kept, 1, 35);
+        Assert.Equal(fresh, pooled);
     }
 }
