@@ -73,6 +73,12 @@ public sealed class Obstacle : Behaviour, IReusableItem
 
     bool IReusableItem.ReadyForReuse => !EffectLoan.IsOutOn(smashPfx) && !EffectLoan.IsOutOn(rewardPFX);
 
+    void IReusableItem.RecallUnseenParts()
+    {
+        smashPfx?.GetComponent<EffectLoan>()?.RecallIfOutOfSight();
+        rewardPFX?.GetComponent<EffectLoan>()?.RecallIfOutOfSight();
+    }
+
     private bool Kept(GameObject? part, GameObject? templatePart) =>
         templatePart == null || part != null && !part.IsDestroyed && part.transform.parent == transform;
 

@@ -16,6 +16,9 @@ public interface IReusableItem
 
     /// <summary>False while a part of it is out (an effect still showing away from it): it is parked but waits before it is laid again.</summary>
     bool ReadyForReuse => true;
+
+    /// <summary>Asked when the pool is out of this item: bring back early any part that is out but seen by nobody.</summary>
+    void RecallUnseenParts() { }
 }
 
 /// <summary>
@@ -50,7 +53,13 @@ public sealed class LaidItemPool
     public GameObject Take(GameObject template, Vector3 position, Quaternion rotation, Transform parent)
     {
         Settle();
-        if (parked.TryGetValue(template, out var stack))
+        if (!parked.TryGetValue(template, out var stack) || stack.Count == 0)
+        {
+            // Broken items wait for their debris (5 s on the road): one whose debris is out of sight is taken instead of a copy.
+            if (RecallOne(template)) Settle();
+            parked.TryGetValue(template, out stack);
+        }
+        if (stack != null)
             while (stack.Count > 0)
             {
                 var go = stack.Pop();
@@ -138,6 +147,20 @@ public sealed class LaidItemPool
             stack.Push(item.gameObject);
         }
         waiting.RemoveRange(kept, waiting.Count - kept);
+    }
+
+    private bool RecallOne(GameObject template)
+    {
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            var item = waiting[i];
+            if (!ReferenceEquals(item.template, template) || !EngineObject.IsAlive(item) || item.gameObject.IsPendingDestroy) continue;
+            var go = item.gameObject;
+            for (int c = 0; c < go.ComponentCount; c++)
+                if (go.GetComponentAt(c) is IReusableItem r) r.RecallUnseenParts();
+            if (Ready(go)) return true;
+        }
+        return false;
     }
 
     private static bool Ready(GameObject go)

@@ -242,4 +242,41 @@ public class LaidItemPoolTests
         Assert.InRange(kept, 1, 35);
         Assert.Equal(fresh, pooled);
     }
+
+    [Theory]
+    [InlineData(false, true)]  // the camera looks away from the debris: nobody sees it go
+    [InlineData(true, false)]  // the camera looks at it: it stays its 5 s, and a new rock is copied
+    public void A_rock_needed_again_takes_back_its_debris_only_when_nobody_sees_it(bool facingDebris, bool reused)
+    {
+        GameStatics.Reset();
+        using var f = new ObstacleFixture();
+        f.Manager.lowPriority = false;
+        f.Lay(ObstacleFixture.Kit("Row", ("R..", 100f, 0f)), f.Lanes[0][2]);
+        f.Host.Step();
+        var rock = Assert.Single(f.Items());
+        var camera = new GameObject("Camera") { tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        camera.transform.position = rock.transform.position + new Vector3(0f, 3f, facingDebris ? -30f : 30f);
+        camera.transform.rotation = Quaternion.Identity; // looking along +Z
+        var car = f.Player(rock.transform.position);
+        car.gameObject.tag = "Vehicle";
+        var box = car.gameObject.AddComponent<BoxCollider>();
+        car.AddInvincibility(100f);
+        car.gameObject.SetActive(true);
+        f.Host.Step();
+        var obstacle = rock.GetComponent<Obstacle>()!;
+        typeof(Obstacle).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(obstacle, [box]);
+        var debris = obstacle.smashPfx!;
+        f.Host.Run(10);
+        Assert.True(debris.activeSelf);
+        Assert.Null(debris.transform.parent);
+
+        int copies = f.Manager.ItemPool!.CopiesMade.Values.Sum();
+        f.Manager.StartCoroutine(f.Manager.LayObstacles(f.Lanes[0][20]));
+        f.Host.Step();
+        var laid = Assert.Single(f.Items());
+        Assert.Equal(reused, ReferenceEquals(laid, rock));
+        Assert.Equal(reused, !debris.activeSelf && debris.transform.parent == rock.transform);
+        Assert.Equal(copies + (reused ? 0 : 1), f.Manager.ItemPool.CopiesMade.Values.Sum());
+    }
 }
