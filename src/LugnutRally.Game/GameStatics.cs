@@ -51,6 +51,7 @@ public static class GameStatics
         (typeof(CarCostsCSV), CarCostsCSV.Reset),
         (typeof(CoinCostsCSV), CoinCostsCSV.Reset),
         (typeof(Engine.Input.InputBindings), static () => Engine.Input.InputBindings.Current = Engine.Input.InputBindings.Defaults()),
+        (typeof(Engine.Input.SimulatedPresses), Engine.Input.SimulatedPresses.Clear),
         (typeof(Engine.Core.WindowRequest), Engine.Core.WindowRequest.Reset),
         (typeof(AssetBundleLoader), AssetBundleLoader.ResetForTests),
         (typeof(Shaders), Shaders.Reset),

@@ -22,7 +22,7 @@ namespace LugnutRally.Game.Authoring;
 /// across scenes so a walk can race and come back. Steps: past (a player past the lessons), stage:N,
 /// own:N (unlocks car N), lugnuts:N, blueprints:N, play, map, top, wheel:N, keys:N (presses up N times with the ring shown),
 /// node:N, prerace, car, race, win:N (finishes the race with N stars and returns to the map),
-/// garage, next, prev, upgrade, buy, levelup, unlock:N, nocoins, wait.
+/// garage, next, prev, upgrade, buy, levelup, unlock:N, nocoins, wait; and the settings steps of <see cref="SettingsSmokeSteps"/>.
 /// </summary>
 public sealed class MapSmokeSteps : Behaviour
 {
@@ -119,6 +119,10 @@ public sealed class MapSmokeSteps : Behaviour
                 Inventory.SpendLugnuts(Inventory.LugnutCount());
                 if (garage != null) Inventory.AddLugnuts(CarUpgradeRules.NextCost(garage.cars.CurrentKey, UpgradeStat.Speed));
                 CarUpgrades.instance?.UpgradeSpeed();
+                break;
+            default:
+                var settings = SettingsSmokeSteps.Do(step, n);
+                while (settings.MoveNext()) yield return settings.Current;
                 break;
         }
     }

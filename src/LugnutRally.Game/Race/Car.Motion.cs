@@ -348,7 +348,7 @@ public sealed partial class Car
                 playersDistanceToEndNode = Vector3.Distance(player.transform.position, home.position);
                 playerETAAtEndNode = player.currentSpeed > 0f ? playersDistanceToEndNode / player.currentSpeed : float.PositiveInfinity;
                 distanceToEndNode = Vector3.Distance(transform.position, home.position);
-                currentSpeed += currentSpeed < player.maxSpeed * 0.5f ? dt * 50f : -dt * 10f;
+                DriveTraffic(TrafficCruise(player), dt);
             }
         }
         else
