@@ -1,3 +1,4 @@
+using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Game.Track.ObstacleKits;
 
@@ -6,6 +7,16 @@ namespace LugnutRally.Game.Race;
 /// <summary>Traffic cars are laid items too: one whose road is put away is parked and laid again as a new copy would be.</summary>
 public sealed partial class Car : IReusableItem
 {
+    /// <summary>What a traffic car's first Start makes for itself (its own material, its helper and its driver), made while the race loads.</summary>
+    void IReusableItem.PrepareWhileLoading()
+    {
+        if (!isObstacleCar) return;
+        if (extentOffsets.Length != extentTransforms.Length) extentOffsets = new System.Numerics.Vector3[extentTransforms.Length];
+        if (carRenderer != null) _ = carRenderer.ownMaterial;
+        if (aiHelper == null && Resources.Load<GameObject>(AiHelperPath) is { } helper) aiHelper = Instantiate(helper, transform);
+        if (GetComponent<CarAI>() == null) gameObject.AddComponent<CarAI>().car = this;
+    }
+
     /// <remarks>Only traffic is laid; the racers are made once per race.</remarks>
     bool IReusableItem.ResetForReuse(Component template)
     {

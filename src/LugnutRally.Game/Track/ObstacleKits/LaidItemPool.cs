@@ -19,6 +19,9 @@ public interface IReusableItem
 
     /// <summary>Asked when the pool is out of this item: bring back early any part that is out but seen by nobody.</summary>
     void RecallUnseenParts() { }
+
+    /// <summary>While the race loads, with the item awake in the pool: make now what its first Start would make for itself.</summary>
+    void PrepareWhileLoading() { }
 }
 
 /// <summary>
@@ -84,28 +87,50 @@ public sealed class LaidItemPool
         return copy;
     }
 
+    /// <summary>Parks new copies of <paramref name="template"/> until <paramref name="count"/> are parked (a loading step; see the list form).</summary>
+    public void Fill(GameObject template, int count) => Fill([(template, count)]);
+
     /// <summary>
-    /// Parks new copies of <paramref name="template"/> until <paramref name="count"/> are parked (a loading step).
-    /// Each is woken once on the way in, so what its parts make as they wake is made now, not on the frame it is
-    /// first laid; a parked item's wake-up leaves the race alone (see <see cref="LaidItem.IsParked"/>).
+    /// Parks new copies of each template until as many as wanted are parked (a loading step). The new copies are
+    /// woken all together, then put back as for laying: what their parts make as they wake, the room the engine
+    /// keeps for that many items at once, and what their first reset builds are all made now, not on the frame
+    /// an item is first laid. A parked item's wake-up leaves the race alone (see <see cref="LaidItem.IsParked"/>).
     /// </summary>
-    public void Fill(GameObject template, int count)
+    public void Fill(ReadOnlySpan<(GameObject template, int count)> wanted)
     {
-        if (closed || !IsReusable(template)) return;
-        if (!parked.TryGetValue(template, out var stack)) parked[template] = stack = new Stack<GameObject>(Math.Max(16, count));
-        waking ??= new GameObject("WakingItems", holder.transform.parent);
-        while (stack.Count < count)
+        if (closed) return;
+        var made = new List<LaidItem>();
+        foreach (var (template, count) in wanted)
         {
-            var copy = EngineObject.Instantiate(template, holder.transform);
-            var item = copy.AddComponent<LaidItem>();
-            item.Bind(this, template);
-            item.returning = true;
-            copy.transform.SetParent(waking.transform, false);
-            copy.transform.SetParent(holder.transform, false);
-            stack.Push(copy);
+            if (!IsReusable(template)) continue;
+            if (!parked.TryGetValue(template, out var stack)) parked[template] = stack = new Stack<GameObject>(Math.Max(16, count));
+            while (stack.Count < count)
+            {
+                var copy = EngineObject.Instantiate(template, holder.transform);
+                var item = copy.AddComponent<LaidItem>();
+                item.Bind(this, template);
+                item.returning = true;
+                stack.Push(copy);
+                made.Add(item);
+            }
+            returning.EnsureCapacity(returning.Capacity + count);
+            waiting.EnsureCapacity(waiting.Capacity + count);
         }
-        returning.EnsureCapacity(count);
-        waiting.EnsureCapacity(count);
+        if (made.Count == 0) return;
+        waking ??= new GameObject("WakingItems", holder.transform.parent);
+        foreach (var item in made) item.transform.SetParent(waking.transform, false);
+        foreach (var item in made)
+        {
+            var go = item.gameObject;
+            for (int i = 0; i < go.ComponentCount; i++)
+                if (go.GetComponentAt(i) is IReusableItem r) r.PrepareWhileLoading();
+        }
+        foreach (var item in made)
+        {
+            item.transform.SetParent(holder.transform, false);
+            // A copy that cannot be put back is found at its first laying and replaced; nothing to do here.
+            Rewind(item.gameObject, item.template!, isRoot: true);
+        }
     }
 
     private GameObject? waking;

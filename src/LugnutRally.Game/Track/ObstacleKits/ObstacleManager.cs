@@ -190,7 +190,10 @@ public sealed partial class ObstacleManager : Behaviour
                             inKit[template] = inKit.GetValueOrDefault(template) + 1;
                 foreach (var (template, n) in inKit) most[template] = Math.Max(most.GetValueOrDefault(template), n);
             }
-        foreach (var (template, n) in most) itemPool!.Fill(template, n * KitsHeld);
+        var wanted = new (GameObject template, int count)[most.Count];
+        int w = 0;
+        foreach (var (template, n) in most) wanted[w++] = (template, n * KitsHeld);
+        itemPool!.Fill(wanted);
     }
 
     public void LoadKitSet()
