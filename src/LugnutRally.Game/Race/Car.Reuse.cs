@@ -7,11 +7,13 @@ namespace LugnutRally.Game.Race;
 /// <summary>Traffic cars are laid items too: one whose road is put away is parked and laid again as a new copy would be.</summary>
 public sealed partial class Car : IReusableItem
 {
-    /// <summary>What a traffic car's first Start makes for itself (its own material, its helper and its driver), made while the race loads.</summary>
+    /// <summary>What a traffic car's first Start and first frame in view make for itself (its own material, probe arrays, helper and driver), made while the race loads.</summary>
     void IReusableItem.PrepareWhileLoading()
     {
         if (!isObstacleCar) return;
         if (extentOffsets.Length != extentTransforms.Length) extentOffsets = new System.Numerics.Vector3[extentTransforms.Length];
+        // Made on its first frame in view otherwise.
+        GenWheelHeights();
         if (carRenderer != null) _ = carRenderer.ownMaterial;
         if (aiHelper == null && Resources.Load<GameObject>(AiHelperPath) is { } helper) aiHelper = Instantiate(helper, transform);
         if (GetComponent<CarAI>() == null) gameObject.AddComponent<CarAI>().car = this;

@@ -17,7 +17,21 @@ public static class TutorialArt
     public const string Prefix = "Tutorial/";
     private static readonly Vector4 White = Vector4.One;
 
-    public static string SpriteName(ControlKind kind, PromptGesture g) => Prefix + kind + "/" + g;
+    // Built once: a prompt shown mid-race must not build its picture's name.
+    private static readonly string[,] Names = BuildNames();
+
+    public static string SpriteName(ControlKind kind, PromptGesture g) => Names[(int)kind, (int)g];
+
+    private static string[,] BuildNames()
+    {
+        var kinds = Enum.GetValues<ControlKind>();
+        var gestures = Enum.GetValues<PromptGesture>();
+        var names = new string[kinds.Length, gestures.Length];
+        foreach (var k in kinds)
+            foreach (var g in gestures)
+                names[(int)k, (int)g] = Prefix + k + "/" + g;
+        return names;
+    }
 
     public static void Register() => SpriteLibrary.AddProvider(Prefix, name => Layers(name) is { } l ? Icons.Paint(l, Icons.PaintSize) : null);
 

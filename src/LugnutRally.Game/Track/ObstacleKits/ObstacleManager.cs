@@ -171,6 +171,9 @@ public sealed partial class ObstacleManager : Behaviour
     /// </summary>
     public const int KitsHeld = 4;
 
+    /// <summary>A traffic car drives on onto the next kits' road and is parked only once the road it is on is put away: up to two kits longer.</summary>
+    public const int TrafficKitsMore = 2;
+
     /// <summary>
     /// Parks, while the race loads, as many copies of each item as the set's fullest kit of it needs on the road
     /// at once, so laying during the race takes parked items and copies nothing.
@@ -192,7 +195,7 @@ public sealed partial class ObstacleManager : Behaviour
             }
         var wanted = new (GameObject template, int count)[most.Count];
         int w = 0;
-        foreach (var (template, n) in most) wanted[w++] = (template, n * KitsHeld);
+        foreach (var (template, n) in most) wanted[w++] = (template, n * (template.GetComponent<Race.Car>() != null ? KitsHeld + TrafficKitsMore : KitsHeld));
         itemPool!.Fill(wanted);
     }
 
