@@ -197,6 +197,9 @@ public sealed partial class ObstacleManager : Behaviour
         int w = 0;
         foreach (var (template, n) in most) wanted[w++] = (template, n * (template.GetComponent<Race.Car>() != null ? KitsHeld + TrafficKitsMore : KitsHeld));
         itemPool!.Fill(wanted);
+        // The pool is the last big thing the race makes: the garbage of loading goes now, while the race
+        // is still being set up, not in a collection halfway through it.
+        GC.Collect();
     }
 
     public void LoadKitSet()
