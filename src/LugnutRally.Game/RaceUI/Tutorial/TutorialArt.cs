@@ -33,7 +33,15 @@ public static class TutorialArt
         return names;
     }
 
-    public static void Register() => SpriteLibrary.AddProvider(Prefix, name => Layers(name) is { } l ? Icons.Paint(l, Icons.PaintSize) : null);
+    /// <summary>Registers the painter and paints every prompt picture ahead on worker threads (the task), so a prompt shown mid-race paints nothing.</summary>
+    public static Task Register()
+    {
+        SpriteLibrary.AddProvider(Prefix, name => Layers(name) is { } l ? Icons.Paint(l, Icons.PaintSize) : null);
+        var all = new string[Names.Length];
+        int n = 0;
+        foreach (var name in Names) all[n++] = name;
+        return SpriteLibrary.PaintAhead(all);
+    }
 
     public static Icons.Layer[]? Layers(string name)
     {

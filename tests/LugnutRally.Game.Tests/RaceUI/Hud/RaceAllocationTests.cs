@@ -3,6 +3,7 @@ using LugnutRally.Engine.Timing;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
+using LugnutRally.Game.RaceUI.Tutorial;
 using LugnutRally.Game.Track.ObstacleKits;
 using Xunit;
 
@@ -49,8 +50,11 @@ public class RaceAllocationTests
         using var r = new HudRace(TrafficLevel(), recordAudio: false);
         r.RunToGo();
         r.Unbreakable();
-        // Every path of a running frame run once.
+        // Every path of a running frame run once, and the prompt pictures painted ahead (worker threads) ready.
         Swerve(r, 600);
+        foreach (var kind in Enum.GetValues<ControlKind>())
+            foreach (var gesture in Enum.GetValues<PromptGesture>())
+                Assert.NotNull(LugnutRally.Engine.UI.SpriteLibrary.Find(TutorialArt.SpriteName(kind, gesture)));
 
         var obstacles = ObstacleManager.instance!;
         var pool = obstacles.ItemPool!;
