@@ -135,6 +135,37 @@ public class RivalAndTrafficTests
         }
     }
 
+    [Theory]
+    [InlineData(CarName.Gusto, CarName.Comet)]
+    [InlineData(CarName.Gusto, CarName.Gusto)]     // the player drives the boss's own car
+    [InlineData(CarName.Odette, CarName.Odette)]   // the last in the list: the next one wraps round
+    [InlineData(CarName.Gusto, null)]              // no car chosen: a random one, maybe the boss's
+    [InlineData((CarName)99, CarName.Marlow)]             // a level naming no real car
+    public void The_boss_is_never_the_players_own_character(CarName boss, CarName? player)
+    {
+        var seen = new HashSet<CarName>();
+        // A random player meets the boss's character on some seed.
+        for (int seed = 1; seed <= (player == null ? 12 : 1); seed++)
+        {
+            var h = new RaceHarness(seed, player, () =>
+            {
+                Global.CurrentLevelInfo.gameMode = GameMode.BossRace;
+                Global.CurrentLevelInfo.levelIndex = 6;
+                Global.CurrentLevelInfo.enemyCarID = (int)boss;
+            });
+            var cars = h.Logic.currentCars!;
+            Assert.Equal(2, cars.Length);
+            var me = cars[0].carIdentifier;
+            var rival = cars[1].carIdentifier;
+            seen.Add(me);
+            // The portrait under "VS" is the car's own: a different car is a different face.
+            Assert.NotEqual(me, rival);
+            Assert.NotEqual(CarKeys.Of(me), CarKeys.Of(rival));
+            if (me != boss && (int)boss < CarTemplates.All.Length) Assert.Equal(boss, rival);
+        }
+        if (player == null) Assert.Contains(boss, seen);
+    }
+
     [Fact]
     public void The_boss_takes_its_bursts_on_its_settings_clock()
     {
