@@ -121,7 +121,7 @@ public static class RaceBenchmark
             {
                 run.Swipes(f);
                 meter.NextFrame();
-                run.host.Step();
+                run.Step();
                 var (layoutBytes, layout) = meter.MeasureLayout();
                 layoutTicks[f] = layout;
                 behaviourTicks[f] = meter.FrameTicks;
@@ -150,9 +150,14 @@ public static class RaceBenchmark
     /// <summary>Runs this benchmark again in a child process with tiered compilation on, as the game runs.</summary>
     public static int RunChild(string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        string process = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(process) { UseShellExecute = false };
         string self = typeof(RaceBenchmark).Assembly.Location;
-        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("LugnutRally.Bench", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(self);
+        // Started through the dotnet host, the child needs the assembly named first; started as the built
+        // executable beside it, not. Whole paths are compared: the executable's own name has a dot in it.
+        string executable = Path.Combine(Path.GetDirectoryName(self)!, Path.GetFileNameWithoutExtension(self));
+        bool ownExecutable = process.Equals(executable, StringComparison.OrdinalIgnoreCase) || process.Equals(executable + ".exe", StringComparison.OrdinalIgnoreCase);
+        if (!ownExecutable) psi.ArgumentList.Add(self);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--child");
         psi.Environment["DOTNET_TieredCompilation"] = "1";

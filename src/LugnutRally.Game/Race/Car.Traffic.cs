@@ -278,11 +278,16 @@ public sealed partial class Car
                 Closer(c, first, me, dir, reach, ref ahead, ref gap);
     }
 
+    /// <summary>A car on this car's own node no further ahead than this along the lane is level with it, not in front.</summary>
+    private const float LevelTolerance = 0.05f;
+
     /// <param name="sameNode">The car hangs under this car's own node and may be behind it; further nodes are ahead by the lane's order.</param>
     private static void Closer(Car c, bool sameNode, Vector3 me, Vector3 dir, float reach, ref Car ahead, ref float gap)
     {
         var at = c.transform.position;
-        if (sameNode && Vector3.Dot(at - me, dir) <= 0f) return;
+        // Two cars on one spot differ by rounding (the one updated first this frame already sits on
+        // the road, the other not yet): a bare sign test made one of them brake or swerve for the other.
+        if (sameNode && Vector3.Dot(at - me, dir) <= LevelTolerance) return;
         // Straight across a bend is never longer than along it: a car judged too near brakes early.
         float along = Vector3.Distance(at, me);
         if (along <= reach && along < gap)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Physics;
 using LugnutRally.Game.Authoring;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
@@ -357,6 +358,35 @@ public class RivalAndTrafficTests
         var got = Car.TrafficNodeOutOfView(n, farAway, mover);
         Assert.Equal(taken, got == n);
         foreach (var r in rocks) EngineObject.Destroy(r);
+    }
+
+    [Theory]
+    // Rounding leaves the car updated first a hair from the other, which has not moved yet this frame.
+    [InlineData(14)] // a hair aside
+    [InlineData(34)] // a hair lower, on a falling road
+    public void Two_traffic_cars_laid_on_one_spot_neither_brake_for_nor_step_out_past_each_other(int nodesAhead)
+    {
+        var h = Running();
+        ItemTemplates.Register();
+        var row = Ahead(h.Player.previousNode!, nodesAhead);
+        var p = h.Player;
+        var home = p.transform.position;
+        p.transform.position = row.RealPosition() + new Vector3(0f, 0f, -800f);
+        var template = ItemTemplates.Get("OBS_Car_Van");
+        var pair = Enumerable.Range(0, 2)
+            .Select(_ => EngineObject.Instantiate(template, row.RealPosition(), Quaternion.Identity, row.transform))
+            .ToArray();
+        // Bumping into each other is another matter: only what each sees ahead is tested.
+        foreach (var go in pair) go.GetComponent<BoxCollider>()!.enabled = false;
+        h.Host.Step();
+        p.transform.position = home;
+        var a = pair[0].GetComponent<Car>()!;
+        var b = pair[1].GetComponent<Car>()!;
+        Assert.Same(a.previousNode, b.previousNode);
+        var lane = a.previousNode!.lane;
+        h.Host.Run(30);
+        Assert.Equal((lane, lane), (a.previousNode!.lane, b.previousNode!.lane));
+        Assert.True(a.currentSpeed > 10f && a.currentSpeed == b.currentSpeed, $"speeds {a.currentSpeed} and {b.currentSpeed}");
     }
 
     [Fact]
