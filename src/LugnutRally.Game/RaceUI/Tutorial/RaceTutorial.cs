@@ -94,9 +94,10 @@ public sealed class RaceTutorial : Behaviour, ITutorialGate
         return false;
     }
 
-    /// <summary>Normal time and the normal mix.</summary>
+    /// <summary>Normal time and the normal mix, unless another prompt is still up and waiting for its own gesture.</summary>
     private void Resume()
     {
+        if (AnyShowing) return;
         Time.timeScale = 1f;
         Session.Audio.MasterSnapshot();
     }

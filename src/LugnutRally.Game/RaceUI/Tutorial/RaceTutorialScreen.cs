@@ -52,6 +52,8 @@ public static class RaceTutorialScreen
             var anim = card.gameObject.AddComponent<PromptPicture>();
             anim.gesture = g;
             anim.image = img;
+            anim.keyLabel = Kit.Text(pic.transform, "Key", Place.Centre(0f, 4f), new Vector2(78f, 60f), TextRole.Title, ColorRole.Accent);
+            anim.keyLabel.gameObject.SetActive(false);
             return card.gameObject;
         }
 

@@ -268,6 +268,25 @@ public sealed class RaceTutorialTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Fact]
+    public void Answering_one_prompt_while_a_drift_prompt_is_up_keeps_the_race_held_for_the_drift_tap()
+    {
+        var (h, t) = StartRace(1);
+        var button = new GameObject("Boost").AddComponent<BoostButton>();
+        button.session = h.Session;
+        Time.timeScale = 0.1f;
+        t.ShowTrigger(FTUETriggerType.BoostSmash);
+        t.OnDriftZoneEntered(h.Player, Time.time - 5f);
+        h.Host.Button(h.Host.Frame, VirtualButton.Boost);
+        h.Host.Run(3);
+        Assert.False(t.BoostSmashShowing);
+        Assert.True(t.IsDriftFTUEActive());
+        Assert.Equal(0f, Time.timeScale);
+        Assert.NotEqual("MasterSnapshot", h.Audio.Calls.Last(c => c.Name.EndsWith("Snapshot", StringComparison.Ordinal)).Name);
+        t.CloseDriftPrompt();
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]

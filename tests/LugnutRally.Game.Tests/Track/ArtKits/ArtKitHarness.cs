@@ -17,12 +17,13 @@ internal sealed class ArtKitHarness
     public ArtKitManager Manager => ArtKitManager.instance ?? throw new InvalidOperationException("No art kit manager");
     public ArtKit[] Pool => Manager.fullPool!.Select(k => k!).ToArray();
 
-    public ArtKitHarness(string scene, int levelIndex, int seed = 1)
+    public ArtKitHarness(string scene, int levelIndex, int seed = 1, Action? setup = null)
     {
         RaceHarness.ResetStatics();
         ArtKitManager.ResetForTests();
         LevelsCSV.Reset();
         GameRandom.Seed(seed);
+        setup?.Invoke();
         Host = new HeadlessHost();
         GameScenes.RegisterAll(Host.Runtime.Scenes);
         Global.CurrentLevelInfo = LevelsCSV.GetLevelInfo(levelIndex) ?? throw new InvalidOperationException("No level " + levelIndex);
