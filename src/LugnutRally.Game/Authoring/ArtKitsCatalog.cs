@@ -27,11 +27,13 @@ public static class ArtKitsCatalog
 
     /// <summary>
     /// The second race's road: its drift prompt needs a slide it is sure to meet, once the boost
-    /// lessons are behind (a lesson's prompt up at the drift gate stacks two prompts), and only one a
-    /// lap of the order so the rest of the race stays a splits race.
+    /// lessons are behind (a lesson's prompt up at the drift gate stacks two prompts), and only one in
+    /// twenty-four kits (about one every half minute) so the rest of the race stays a splits race.
     /// </summary>
     private static readonly KitShape[] DriftLessonOrder =
-        [KitShape.Straight, KitShape.Straight, KitShape.Hills, KitShape.Split, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Drift, KitShape.Hills, KitShape.Split, KitShape.CurveLeft, KitShape.Straight, KitShape.CurveRight];
+        [KitShape.Straight, KitShape.Straight, KitShape.Hills, KitShape.Split, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Drift, KitShape.Hills,
+         KitShape.Split, KitShape.CurveLeft, KitShape.Straight, KitShape.CurveRight, KitShape.Straight, KitShape.Hills, KitShape.CurveRight, KitShape.Split,
+         KitShape.CurveLeft, KitShape.Straight, KitShape.Hills, KitShape.CurveRight, KitShape.Split, KitShape.Straight, KitShape.CurveLeft, KitShape.Hills];
 
     public static readonly KitShape[] Shapes =
         [KitShape.Start, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop, KitShape.Jump, KitShape.Drift];

@@ -538,4 +538,6 @@ public static class TextRows
     public const int SetColourSafe = 530;
     public const int SetUiScale = 531;
     public const int SetTabDisplay = 532;
+    public const int MenuWelcomeTitle = 533;
+    public const int MenuStarsTitle = 534;
 }
