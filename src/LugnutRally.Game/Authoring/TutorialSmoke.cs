@@ -28,6 +28,7 @@ public sealed class TutorialSmoke : Behaviour
     private int count;
     private float nextPress;
     private SimDriver? driver;
+    private bool wasRacing;
 
     public static void Install(Func<string, string?> read)
     {
@@ -75,6 +76,11 @@ public sealed class TutorialSmoke : Behaviour
     {
         // The picture follows the control the walk stands for; the presses below come without a key.
         ControlDevice.Current = control;
+        // A walk cut short says where: the shots that follow are missing for a reason.
+        bool racing = GameLogic.instance is { isReady: true };
+        if (wasRacing && !racing && Car.currentPlayer is { isFinished: false } me)
+            Log.Info($"Tutorial smoke: the race stopped at race time {Time.time:F1} s, {me.currentDist:F0} units in, lane {me.previousNode?.lane}, speed {me.currentSpeed:F0}");
+        wasRacing = racing;
         var showing = RaceTutorial.instance?.Showing;
         if (showing != prompt)
         {

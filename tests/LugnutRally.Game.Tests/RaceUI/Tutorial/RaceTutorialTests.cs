@@ -205,6 +205,24 @@ public sealed class RaceTutorialTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_jump_straight_after_a_tapped_drift_zone_still_takes_the_swipe_its_prompt_asks_for(int level)
+    {
+        var (h, t) = StartRace(level);
+        var car = h.Player;
+        t.shownDirFTUE = 4;
+        // What a correct drift tap leaves behind until the car next lands.
+        car.hasSuccessfullyTapped = true;
+        car.SetJumping(0f, 1.2f);
+        Assert.True(t.ftueJump!.activeSelf);
+        Gesture(h, GestureTypes.SwipeUp, Via.Key);
+        Assert.False(t.ftueJump.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1, car.jumpBoostsCompleted);
+    }
+
+    [Theory]
     [InlineData(1, "MidRight")]
     [InlineData(3, "MidLeft")]
     public void The_mid_air_prompt_asks_for_the_way_towards_the_middle_and_a_sideways_swipe_closes_it(int lane, string shown)
