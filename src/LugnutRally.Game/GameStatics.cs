@@ -51,6 +51,7 @@ public static class GameStatics
         (typeof(CarCostsCSV), CarCostsCSV.Reset),
         (typeof(CoinCostsCSV), CoinCostsCSV.Reset),
         (typeof(Engine.Input.InputBindings), static () => Engine.Input.InputBindings.Current = Engine.Input.InputBindings.Defaults()),
+        (typeof(Engine.Input.SimulatedPresses), Engine.Input.SimulatedPresses.Clear),
         (typeof(Engine.Core.WindowRequest), Engine.Core.WindowRequest.Reset),
         (typeof(AssetBundleLoader), AssetBundleLoader.ResetForTests),
         (typeof(Shaders), Shaders.Reset),
@@ -112,7 +113,7 @@ public static class GameStatics
         // Built-in car keys and the map's world tints.
         typeof(Menus.Showroom.GarageCars), typeof(SagaMapPanel),
         // Caches of values that never change: formatted numbers, transition clips.
-        typeof(NumberText), typeof(PanelTransitions),
+        typeof(NumberText), typeof(PanelTransitions), typeof(Track.ObstacleKits.TemplateValues),
         // Panel builders join the menu scene once per process, at start-up.
         typeof(MenuScene),
         // A scratch list, filled and emptied within one call.

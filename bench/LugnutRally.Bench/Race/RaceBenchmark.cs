@@ -13,7 +13,7 @@ namespace LugnutRally.Bench.Race;
 /// </summary>
 public static class RaceBenchmark
 {
-    /// <summary>`race [--frames N] [--level N] [--no-warm] [--no-probes] [--no-hud]`: N measured frames (3,600 by default; more for a profiler) of the first world's traffic level (or level N).</summary>
+    /// <summary>`race [--frames N] [--level N] [--no-warm] [--no-probes] [--cast-rays] [--no-hud] [--who]`: N measured frames (3,600 by default; more for a profiler) of the third world's traffic level (or level N).</summary>
     public static int Run(string[] args)
     {
         bool child = args.Contains("--child");
@@ -37,10 +37,15 @@ public static class RaceBenchmark
         }
         // For comparison only: the cars placed on their lane curves without probing the road.
         if (args.Contains("--no-probes")) foreach (var c in run.cars) c.groundClamp = false;
+        // For comparison only: every probe a ray cast against all the road meshes, as before the road query.
+        if (args.Contains("--cast-rays")) LugnutRally.Game.Race.Car.castGroundRaysForAll = true;
         var obstacles = ObstacleManager.instance;
         var steady = new bool[Frames];
         int objects = 0, ring = 0, trafficSeen = 0, trafficMost = 0;
         bool busy = false;
+        // Who allocates: every behaviour's calls metered (slower; for finding, not for the figures).
+        var who = args.Contains("--who") ? new AllocationMeter() : null;
+        if (who != null) run.host.Runtime.Loop.Meter = who;
         var stats = run.Measure(Frames,
             each: f =>
             {
@@ -56,6 +61,7 @@ public static class RaceBenchmark
                 }
             },
             after: f => steady[f] = objects == run.host.Runtime.ObjectCount && ring == (obstacles?.poolIndex ?? 0) && !busy && !(obstacles?.isBusy ?? false));
+        if (who != null) run.host.Runtime.Loop.Meter = null;
         var cars = run.cars;
         string label = Tiered ? "warm (tiered compilation, as shipped)" : "fully optimised (tiering off)";
         int items = obstacles?.objectPool?.Count(o => o != null && !o.IsDestroyed) ?? 0;
@@ -79,6 +85,7 @@ public static class RaceBenchmark
         }
         Console.WriteLine($"  steady frames (nothing created, destroyed or laid) {steadyFrames}: {steadyAllocating} allocated, max {steadyMax} B");
         if (screen != null) Console.Write(screen);
+        if (who != null) who.Print();
         if (stats.AllocatingFrames > 0)
         {
             var which = new List<string>();
@@ -114,7 +121,7 @@ public static class RaceBenchmark
             {
                 run.Swipes(f);
                 meter.NextFrame();
-                run.host.Step();
+                run.Step();
                 var (layoutBytes, layout) = meter.MeasureLayout();
                 layoutTicks[f] = layout;
                 behaviourTicks[f] = meter.FrameTicks;
@@ -143,9 +150,14 @@ public static class RaceBenchmark
     /// <summary>Runs this benchmark again in a child process with tiered compilation on, as the game runs.</summary>
     public static int RunChild(string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        string process = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(process) { UseShellExecute = false };
         string self = typeof(RaceBenchmark).Assembly.Location;
-        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("LugnutRally.Bench", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(self);
+        // Started through the dotnet host, the child needs the assembly named first; started as the built
+        // executable beside it, not. Whole paths are compared: the executable's own name has a dot in it.
+        string executable = Path.Combine(Path.GetDirectoryName(self)!, Path.GetFileNameWithoutExtension(self));
+        bool ownExecutable = process.Equals(executable, StringComparison.OrdinalIgnoreCase) || process.Equals(executable + ".exe", StringComparison.OrdinalIgnoreCase);
+        if (!ownExecutable) psi.ArgumentList.Add(self);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--child");
         psi.Environment["DOTNET_TieredCompilation"] = "1";

@@ -5,6 +5,7 @@ using LugnutRally.Engine.Headless;
 using LugnutRally.Game;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
+using LugnutRally.Game.Progress;
 using LugnutRally.Game.Race;
 using LugnutRally.Game.Track;
 using LugnutRally.Game.Track.ArtKits;
@@ -43,16 +44,19 @@ public sealed class RaceRun
         throw new InvalidOperationException("No race level of the first world");
     }
 
-    /// <summary>The first world's traffic level: rivals on their drivers and traffic cars driving and sidestepping.</summary>
+    /// <summary>
+    /// The third world's traffic level: rivals on their drivers and traffic cars driving and sidestepping
+    /// (the first two worlds' dodge levels met no moving traffic in a minute of racing).
+    /// </summary>
     public static LevelInfo TrafficLevel()
     {
         LevelsCSV.Reset();
         for (int i = 0; i < LevelsCSV.numberOfLevels; i++)
         {
             var l = LevelsCSV.GetLevelInfo(i);
-            if (l is { gameMode: GameMode.Race, enviromentName: "Game_Endless", mileStone: MileStone.DodgeCars }) return l;
+            if (l is { gameMode: GameMode.Race, enviromentName: "Cinder Strand", mileStone: MileStone.DodgeCars }) return l;
         }
-        throw new InvalidOperationException("No traffic level in the first world");
+        throw new InvalidOperationException("No traffic level in the third world");
     }
 
     public static void ResetStatics()
@@ -69,6 +73,8 @@ public sealed class RaceRun
     public static RaceRun Start(LevelInfo level, int cars = 0, bool obstacles = true, int startRow = 0, bool hud = true)
     {
         ResetStatics();
+        // A player past the lessons: the first full boost meter would otherwise stop the race until a press.
+        SettingsKeys.shownBoostFTUE.Set(1);
         if (hud) RaceSession.Installer = s => LugnutRally.Game.Authoring.HudScreen.Install(s);
         level.untimed = true;
         level.target1Star = level.target2Star = level.target3Star = int.MaxValue;
@@ -105,20 +111,69 @@ public sealed class RaceRun
             foreach (var car in run.cars)
             {
                 car.SwipeLane((round & 1) == 0 ? Direction.Left : Direction.Right);
-                host.Run(8);
+                for (int i = 0; i < 8; i++) run.Step();
             }
-        host.Run(120);
+        for (int i = 0; i < 120; i++) run.Step();
         run.EnsureRunning("after the warm-up");
         return run;
     }
 
-    public bool Running => logic.isReady && logic.lastLevelEndReason == null && !cars[0].isFinished && GameLogic.instance == logic;
+    /// <summary>Frames the player may go without getting further along its lane (a paused or stuck race) before the run fails.</summary>
+    public const int StallFrames = 60;
+
+    /// <summary>How far across the ground (metres) the player may be from the straight between its lane nodes: a lane change and a bounce stay well inside.</summary>
+    public const float OffLaneMetres = 12f;
+
+    /// <summary>How far (metres) a player on the ground may be above or below its lane nodes.</summary>
+    public const float OffHeightMetres = 3f;
+
+    private float bestProgress = float.NegativeInfinity;
+    private int stalledFrames;
+
+    public bool Ended => !logic.isReady || logic.lastLevelEndReason != null || cars[0].isFinished || GameLogic.instance != logic;
+
+    /// <summary>The race still runs, and the player is on the road getting somewhere (as of the last <see cref="Observe"/>).</summary>
+    public bool Running => !Ended && stalledFrames < StallFrames && cars[0].DistanceFromLane() <= OffLaneMetres && OffHeight(cars[0]) <= OffHeightMetres;
+
+    /// <summary>Follows the player's progress; called after every frame the run steps.</summary>
+    public void Observe()
+    {
+        float progress = cars[0].CurrentProgress;
+        if (progress > bestProgress)
+        {
+            bestProgress = progress;
+            stalledFrames = 0;
+        }
+        else stalledFrames++;
+    }
 
     public void EnsureRunning(string when)
     {
-        if (!Running)
+        if (Running) return;
+        var p = cars[0];
+        string lane = $"between {p.previousNode?.name} and {p.nextNode?.name} at {p.transform.position}";
+        if (Ended)
             throw new InvalidOperationException($"The race ended {when} (reason {logic.lastLevelEndReason?.ToString() ?? "none"}, " +
                                                 $"crashed into {logic.lastCrashedCar?.name}{(logic.lastCrashedObstacle as LugnutRally.Engine.Objects.Behaviour)?.name}): its frames would not be a race");
+        if (stalledFrames >= StallFrames)
+            throw new InvalidOperationException($"The player made no progress for {stalledFrames} frames {when} (at {p.CurrentProgress:F2}, {lane}, " +
+                                                $"time scale {LugnutRally.Engine.Timing.Time.timeScale}): its frames would not be a race");
+        throw new InvalidOperationException($"The player left the road {when} ({p.DistanceFromLane():F1} m off its lane, {OffHeight(p):F1} m off its height, {lane}): its frames would not be a race");
+    }
+
+    /// <summary>Metres above or below the heights of the car's lane nodes; 0 in the air (a jump, a mid-air stretch).</summary>
+    public static float OffHeight(Car c)
+    {
+        if (c.isJumping || c.previousNode is not { midAirNode: false } a || c.nextNode is not { midAirNode: false } b) return 0f;
+        float y = c.transform.position.Y, ya = a.RealPosition().Y, yb = b.RealPosition().Y;
+        return Math.Max(0f, Math.Max(Math.Min(ya, yb) - y, y - Math.Max(ya, yb)));
+    }
+
+    /// <summary>One frame of the race, followed.</summary>
+    public void Step()
+    {
+        host.Step();
+        Observe();
     }
 
     /// <summary>A lane change every second for one car in turn, as a race has.</summary>
@@ -147,6 +202,7 @@ public sealed class RaceRun
             sw.Stop();
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
             ticks[f] = sw.ElapsedTicks;
+            Observe();
             after?.Invoke(f);
             if (!Running) EnsureRunning("at measured frame " + f);
         }
@@ -160,9 +216,9 @@ public sealed class RaceRun
         for (int f = 0; f < frames; f++)
         {
             Swipes(f);
-            host.Step();
+            Step();
+            if (!Running) EnsureRunning("while running ahead");
         }
-        EnsureRunning("while running ahead");
     }
 }
 

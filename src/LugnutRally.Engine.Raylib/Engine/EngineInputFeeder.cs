@@ -75,5 +75,7 @@ public static class EngineInputFeeder
         }
         foreach (var (flag, button) in Buttons)
             if (frame.Actions.HasFlag(flag)) input.Press(button);
+        for (var b = PadButton.None + 1; frame.PadPressed >> (int)b != 0; b++)
+            if ((frame.PadPressed & DeviceMapping.PadBit(b)) != 0) input.PressPad(b);
     }
 }

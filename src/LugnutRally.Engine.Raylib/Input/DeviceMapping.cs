@@ -24,8 +24,11 @@ public enum DeviceActions
 /// <summary>The mouse as the phone's primary pointer and first touch.</summary>
 public readonly record struct PointerFrame(Vector2 Position, Vector2 Delta, bool Down, bool Pressed, bool Released, Vector2 Scroll);
 
-/// <summary>One frame of device input, before it is handed to the engine.</summary>
-public readonly record struct DeviceFrame(PointerFrame Pointer, DeviceActions Actions);
+/// <summary>
+/// One frame of device input, before it is handed to the engine. <paramref name="PadPressed"/> holds a bit
+/// per <see cref="PadButton"/> pressed this frame (<see cref="DeviceMapping.PadBit"/>), whatever it is bound to.
+/// </summary>
+public readonly record struct DeviceFrame(PointerFrame Pointer, DeviceActions Actions, uint PadPressed = 0);
 
 /// <summary>
 /// The keyboard and gamepad gestures under the player's bindings (the README's controls table lists
@@ -49,7 +52,11 @@ public static class DeviceMapping
         [GamepadButton.RightFaceUp] = PadButton.North,
         [GamepadButton.LeftTrigger1] = PadButton.LeftShoulder,
         [GamepadButton.RightTrigger1] = PadButton.RightShoulder,
+        [GamepadButton.LeftTrigger2] = PadButton.LeftTrigger,
+        [GamepadButton.RightTrigger2] = PadButton.RightTrigger,
     };
+
+    public static uint PadBit(PadButton button) => button == PadButton.None ? 0u : 1u << (int)button;
 
     /// <summary>The keys worth polling: every key the engine knows (the player may bind any of them).</summary>
     public static IEnumerable<KeyboardKey> PolledKeys => EngineKeys.Keys;
@@ -59,7 +66,9 @@ public static class DeviceMapping
         EngineKeys.TryGetValue(key, out KeyCode code) ? FromButton(InputBindings.Current.ActionOf(code)) : DeviceAction.None;
 
     public static DeviceAction ActionOf(GamepadButton button) =>
-        PadButtons.TryGetValue(button, out PadButton pad) ? FromButton(InputBindings.Current.ActionOf(pad)) : DeviceAction.None;
+        PadButtons.TryGetValue(button, out PadButton pad) ? ActionOf(pad) : DeviceAction.None;
+
+    public static DeviceAction ActionOf(PadButton button) => FromButton(InputBindings.Current.ActionOf(button));
 
     private static DeviceAction FromButton(VirtualButton? button) => button switch
     {
@@ -98,12 +107,21 @@ public static class DeviceMapping
         foreach (var button in pressed) result |= ToFlag(ActionOf(button));
         return result;
     }
+
+    /// <summary>The gestures of the pad buttons in a <see cref="DeviceFrame.PadPressed"/> mask.</summary>
+    public static DeviceActions FromPadBits(uint pressed)
+    {
+        var result = DeviceActions.None;
+        for (var b = PadButton.None + 1; pressed >> (int)b != 0; b++)
+            if ((pressed & PadBit(b)) != 0) result |= ToFlag(ActionOf(b));
+        return result;
+    }
 }
 
 /// <summary>
-/// Turns a gamepad stick into swipes: one swipe when the stick is pushed past the threshold,
-/// and no other until it has come back near the centre, so holding the stick is one swipe.
-/// Screen convention: stick y is positive downwards (as Raylib reports it).
+/// Turns a gamepad stick into four pushes: one when the stick goes past the threshold, and no other
+/// until it has come back near the centre, so holding the stick is one push. Each push is a pad
+/// button the player may bind (by default the swipes). Stick y is positive downwards (as Raylib reports it).
 /// </summary>
 public sealed class StickSwipes
 {
@@ -111,17 +129,20 @@ public sealed class StickSwipes
     public const float ReleaseThreshold = 0.3f;
     private bool armed = true;
 
-    public DeviceAction Update(float x, float y)
+    public PadButton Push(float x, float y)
     {
         float magnitude = MathF.Sqrt(x * x + y * y);
         if (!armed)
         {
             if (magnitude < ReleaseThreshold) armed = true;
-            return DeviceAction.None;
+            return PadButton.None;
         }
-        if (magnitude < PushThreshold) return DeviceAction.None;
+        if (magnitude < PushThreshold) return PadButton.None;
         armed = false;
-        if (MathF.Abs(y) > MathF.Abs(x)) return y < 0 ? DeviceAction.SwipeUp : DeviceAction.SwipeDown;
-        return x > 0 ? DeviceAction.SwipeRight : DeviceAction.SwipeLeft;
+        if (MathF.Abs(y) > MathF.Abs(x)) return y < 0 ? PadButton.StickUp : PadButton.StickDown;
+        return x > 0 ? PadButton.StickRight : PadButton.StickLeft;
     }
+
+    /// <summary>The push's gesture under the player's bindings.</summary>
+    public DeviceAction Update(float x, float y) => DeviceMapping.ActionOf(Push(x, y));
 }

@@ -52,6 +52,12 @@ public sealed class FrameReport
         return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
+    public static TimeSpan ProcessCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
     /// <summary>Frames after the first <paramref name="skip"/> (loading): mean and p99 frame time, each phase's share.</summary>
     public string Summary(int skip)
     {

@@ -19,6 +19,7 @@ public static class Input
     public static Vector2 mouseScrollDelta => S.MouseScrollDelta;
     public static bool GetButtonDown(VirtualButton button) => S.GetButtonDown(button);
     public static bool GetButton(VirtualButton button) => S.GetButton(button);
+    public static bool GetPadButtonDown(PadButton button) => S.GetPadButtonDown(button);
     public static bool primaryPointerHeld => S.PrimaryPointerHeld;
     public static bool primaryPointerPressed => S.PrimaryPointerPressed;
     public static bool primaryPointerReleased => S.PrimaryPointerReleased;

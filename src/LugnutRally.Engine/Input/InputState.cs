@@ -61,6 +61,10 @@ public sealed class InputState : IScreenMetrics
     private readonly bool[] buttonsNow = new bool[(int)VirtualButton.Count];
     private readonly bool[] buttonsHeld = new bool[(int)VirtualButton.Count];
 
+    private static readonly int PadCount = Enum.GetValues<PadButton>().Length;
+    private readonly bool[] padQueued = new bool[PadCount];
+    private readonly bool[] padNow = new bool[PadCount];
+
     private readonly bool[] mouse = new bool[3];
     private readonly bool[] mousePrev = new bool[3];
     private readonly bool[] mouseLatched = new bool[3];
@@ -119,6 +123,12 @@ public sealed class InputState : IScreenMetrics
 
     public void SetHeld(VirtualButton button, bool held) => buttonsHeld[(int)button] = held;
 
+    /// <summary>Queues a raw pad button press for the next frame, whatever gesture it makes (the remap screen reads these).</summary>
+    public void PressPad(PadButton button)
+    {
+        if (button > PadButton.None && (int)button < PadCount) padQueued[(int)button] = true;
+    }
+
     // ---- frame side ----
 
     internal void BeginFrame()
@@ -148,6 +158,7 @@ public sealed class InputState : IScreenMetrics
         }
         for (int b = 0; b < 3; b++) mouseLatched[b] = mouse[b] || mousePressedSince[b];
         for (int b = 0; b < buttonsNow.Length; b++) { buttonsNow[b] = buttonsQueued[b]; buttonsQueued[b] = false; }
+        for (int b = 0; b < PadCount; b++) { padNow[b] = padQueued[b]; padQueued[b] = false; }
         scrollNow = scrollQueued;
         scrollQueued = Vector2.Zero;
     }
@@ -189,6 +200,7 @@ public sealed class InputState : IScreenMetrics
     public Vector2 MousePosition => mousePos;
     public Vector2 MouseScrollDelta => scrollNow;
     public bool GetButtonDown(VirtualButton b) => buttonsNow[(int)b];
+    public bool GetPadButtonDown(PadButton b) => (uint)b < (uint)PadCount && padNow[(int)b];
 
     // The primary pointer is the first touch, else the left mouse button. A cancelled touch ends the
     // press like a lift does (nothing holds the screen any more); whether it also counts as a tap is

@@ -42,6 +42,9 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Room for <paramref name="count"/> children, so parenting them later (mid-game) allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public Vector3 localPosition
     {
         get => localPos;

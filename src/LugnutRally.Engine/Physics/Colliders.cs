@@ -241,6 +241,29 @@ public sealed class MeshCollider : Collider
         return true;
     }
 
+    /// <summary>
+    /// A ray cast against this mesh's triangles [<paramref name="firstTriangle"/>, + <paramref name="triangleCount"/>) only,
+    /// with the hit filled in as <see cref="Physics.Raycast(Vector3, Vector3, out RaycastHit, float, int)"/> fills it.
+    /// For a caller that knows which part of the mesh lies under the ray (a car on its stretch of road).
+    /// </summary>
+    public bool RaycastTriangles(Vector3 origin, Vector3 direction, int firstTriangle, int triangleCount, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        float len = direction.Length();
+        // Only as a full cast would see it: in the world, on the mask, solid.
+        if (len < 1e-12f || registeredLayer < 0 || (layerMask & (1 << registeredLayer)) == 0 || isTrigger) return false;
+        var ray = new Ray(origin, direction / len);
+        var t = Tree;
+        if (t == null || !ToLocal(ray, out var lo, out var ldn, out float scale)) return false;
+        if (!t.RaycastRange(lo, ldn, maxDistance * scale, firstTriangle, triangleCount, out float ld, out var ln, out int tri)) return false;
+        float d = ld / scale;
+        if (d > maxDistance) return false;
+        var normal = Vector3.Normalize(Vector3.TransformNormal(ln, inverseTranspose));
+        if (Vector3.Dot(normal, ray.direction) > 0) normal = -normal;
+        hit = new RaycastHit { collider = this, distance = d, normal = normal, point = ray.GetPoint(d), triangleIndex = tri };
+        return true;
+    }
+
     private bool ToLocal(in Ray ray, out Vector3 origin, out Vector3 direction, out float scale)
     {
         origin = direction = default;

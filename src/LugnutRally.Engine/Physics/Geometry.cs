@@ -311,6 +311,36 @@ internal sealed class TriangleTree
         return Geometry.RayTriangle(o, d, verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], out distance);
     }
 
+    /// <summary>
+    /// The nearest hit among triangles [<paramref name="first"/>, <paramref name="first"/> + <paramref name="count"/>),
+    /// ties to the lower triangle as in the walk: a caller that knows where on the mesh the ray lands skips the search.
+    /// </summary>
+    public bool RaycastRange(Vector3 o, Vector3 d, float maxDistance, int first, int count, out float distance, out Vector3 normal, out int triangle)
+    {
+        distance = maxDistance;
+        normal = default;
+        triangle = -1;
+        int end = Math.Min(order.Length, first + count);
+        if (first < 0) first = 0;
+        var tris = this.tris;
+        var verts = this.verts;
+        int bestTri = -1;
+        for (int i = first; i < end; i++)
+        {
+            int t = i * 3;
+            if (Geometry.RayTriangle(o, d, verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], out float td) && Nearer(td, t, distance, bestTri))
+            {
+                distance = td;
+                bestTri = t;
+            }
+        }
+        if (bestTri < 0) return false;
+        triangle = bestTri / 3;
+        var a = verts[tris[bestTri]];
+        normal = Vector3.Normalize(Vector3.Cross(verts[tris[bestTri + 1]] - a, verts[tris[bestTri + 2]] - a));
+        return true;
+    }
+
     /// <summary>A ray's slab test with its per-axis inverses worked out once for the whole walk.</summary>
     private readonly struct RayAxes
     {

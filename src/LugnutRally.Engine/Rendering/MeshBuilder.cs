@@ -15,6 +15,7 @@ public sealed class MeshBuilder
     private readonly List<int> tri = new();
 
     public int VertexCount => v.Count;
+    public int TriangleCount => tri.Count / 3;
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 texcoord, Vector4 colour)
     {

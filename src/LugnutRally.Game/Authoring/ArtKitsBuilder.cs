@@ -134,11 +134,13 @@ public static class ArtKitsBuilder
         float ds = path.length / steps;
         float h = KitPath.HalfRoad;
         var lift = new Vector3(0f, 0.04f, 0f);
+        var layout = new RoadSurface.Layout();
         for (int i = 0; i < steps; i++)
         {
             float s0 = i * ds, s1 = (i + 1) * ds;
-            if (path.IsGap(s0 + ds * 0.5f)) continue;
             var l0 = path.SurfacePoint(s0, -h); var r0 = path.SurfacePoint(s0, h);
+            layout.Edge(l0, r0, road);
+            if (path.IsGap(s0 + ds * 0.5f)) continue;
             var l1 = path.SurfacePoint(s1, -h); var r1 = path.SurfacePoint(s1, h);
             bool split = path.IsSplit(s0 + ds * 0.5f);
             road.AddQuad(l0, l1, r1, r0, split ? theme.splitAsphalt : ((i / 4) & 1) == 0 ? theme.asphalt : theme.asphalt2);
@@ -195,9 +197,12 @@ public static class ArtKitsBuilder
                     marks.AddQuad(p0, p1, p2, p3, ((q + row) & 1) == 0 ? Material.Hex("#F4F4F4") : Material.Hex("#111111"));
                 }
         }
+        layout.Edge(path.SurfacePoint(path.length, -h), path.SurfacePoint(path.length, h), road);
         var roadMesh = road.Build("Road");
         var roadGo = new GameObject("Road", root) { layer = Global.groundLayer };
-        roadGo.AddComponent<MeshCollider>().sharedMesh = roadMesh;
+        var collider = roadGo.AddComponent<MeshCollider>();
+        collider.sharedMesh = roadMesh;
+        layout.AddTo(roadGo, collider);
         var rr = roadGo.AddComponent<MeshRenderer>();
         rr.mesh = roadMesh;
         rr.material = new Material("Lit", theme.prefix + "_Asphalt");

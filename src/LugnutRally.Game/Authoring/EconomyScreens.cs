@@ -80,6 +80,8 @@ public sealed class DailyRewardWatcher : Behaviour
 
     public void CheckNow()
     {
+        // A car's unlock celebration comes first; its continue checks again.
+        if (Progress.SettingsKeys.carToUnlock.Get().Length > 0) return;
         DailyCalendar.Check();
         if (DailyCalendar.PendingIndex() == null || PanelManager.Instance is not { } panels) return;
         if (panels.IsScreenEnabled(PanelID.DailyRewards)) panel?.Refresh();

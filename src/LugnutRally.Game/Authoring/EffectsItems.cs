@@ -31,6 +31,7 @@ public static class ItemBehaviours
                 o.canSmash = true;
                 var reward = EffectTemplates.Burst(template.transform, "RewardPFX", new Vector3(0f, 1.5f, 0f), 40, new Vector4(1f, 0.85f, 0.2f, 1f), 7f, 0.5f, 0.6f, playOnAwake: true);
                 reward.gameObject.SetActive(false);
+                reward.gameObject.AddComponent<EffectLoan>();
                 o.rewardPFX = reward.gameObject;
                 break;
             }
@@ -97,6 +98,7 @@ public static class ItemBehaviours
         var colour = debris ?? new Vector4(0.75f, 0.75f, 0.75f, 1f);
         var fx = EffectTemplates.Burst(t.transform, "SmashPFX", new Vector3(0f, 1f, 0f), breaksOff ? 36 : 20, colour, 8f, 0.55f, 0.9f, gravity: 1.2f, playOnAwake: true, additive: false);
         fx.gameObject.SetActive(false);
+        fx.gameObject.AddComponent<EffectLoan>();
         o.smashPfx = fx.gameObject;
         return o;
     }
@@ -137,6 +139,7 @@ public static class ItemBehaviours
         p.shadow = t.GetComponent<PickupShadow>()?.shadowObject;
         var fx = EffectTemplates.Burst(t.transform, "PickupFX", Vector3.Zero, 28, colour, 6f, 0.45f, 0.6f, playOnAwake: true);
         fx.gameObject.SetActive(false);
+        fx.gameObject.AddComponent<EffectLoan>();
         p.pickupFX = fx.gameObject;
         return p;
     }

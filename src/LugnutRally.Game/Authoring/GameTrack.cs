@@ -95,10 +95,12 @@ public static class GameTrack
         var splitTint = Material.Hex("#474A52");
 
         var road = new MeshBuilder();
+        var layout = new RoadSurface.Layout();
         for (int r = 0; r < rows.Length - 1; r++)
         {
             var (l0, r0, s0) = rows[r];
             var (l1, r1, _) = rows[r + 1];
+            layout.Edge(l0, r0, road);
             var col = GameTrackLayout.IsSplit(s0) ? splitTint : asphalt;
             int a = road.AddVertex(l0, Vector3.UnitY, new Vector2(0, s0 * 0.1f), col);
             int b = road.AddVertex(l1, Vector3.UnitY, new Vector2(0, s0 * 0.1f + 0.4f), col);
@@ -107,10 +109,13 @@ public static class GameTrack
             road.AddTriangle(a, b, c);
             road.AddTriangle(a, c, d);
         }
+        if (rows.Length > 0) layout.Edge(rows[^1].left, rows[^1].right, road);
         var roadMesh = road.Build("Road");
         roadMesh.RecalculateNormals();
         var roadGo = new GameObject("Road", parent) { layer = Global.groundLayer };
-        roadGo.AddComponent<MeshCollider>().sharedMesh = roadMesh;
+        var collider = roadGo.AddComponent<MeshCollider>();
+        collider.sharedMesh = roadMesh;
+        layout.AddTo(roadGo, collider);
         var rr = roadGo.AddComponent<MeshRenderer>();
         rr.mesh = roadMesh;
         rr.material = new Material("Lit", "Asphalt");

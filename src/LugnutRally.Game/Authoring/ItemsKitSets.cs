@@ -51,9 +51,13 @@ public static class KitSetTemplates
         var (generic, medium, hard) = Pools(row.band);
         Set(start, out set.startBufferKits, out set.startBufferKitsPaths, out set.startBufferKitsBundles);
         Set(oneShot, out set.oneShotKits, out set.oneShotKitsPaths, out set.oneShotKitsBundles);
-        Set([.. generic, .. themed], out set.genericKits, out set.genericKitsPaths, out set.genericKitsBundles);
-        Set([.. medium, .. themed], out set.genericKitsMedium, out set.genericKitsMediumPaths, out set.genericKitsMediumBundles);
-        Set(hard, out set.genericKitsHard, out set.genericKitsHardPaths, out set.genericKitsHardBundles);
+        // A dodge level is scored on traffic all race long, and the calm pools lay none: its theme kit
+        // is drawn twice as often and from the hard pool too.
+        bool dodge = row.theme == KitTheme.Traffic;
+        string[] pooled = themed;
+        Set([.. generic, .. pooled], out set.genericKits, out set.genericKitsPaths, out set.genericKitsBundles);
+        Set([.. medium, .. pooled], out set.genericKitsMedium, out set.genericKitsMediumPaths, out set.genericKitsMediumBundles);
+        Set(dodge ? [.. hard, .. pooled] : hard, out set.genericKitsHard, out set.genericKitsHardPaths, out set.genericKitsHardBundles);
         set.kitsUntilMedium = row.kitsUntilMedium;
         set.kitsUntilHard = row.kitsUntilHard;
     }

@@ -203,6 +203,7 @@ public static class ItemTemplates
             b.Box(At(x, 0.45f, 0f), new Vector3(0.5f, 0.25f, 0.12f), (i & 1) == 0 ? C("#FAFAFA") : C("#E53935"));
         }
         Art(root.transform, "Barrier", b.Build("Barrier"));
+        WarningSign(root, 1.25f, 0.1f);
         return root;
     }
 
@@ -218,6 +219,7 @@ public static class ItemTemplates
                 b.Cylinder(At(x, 0.2f + k * 0.26f, z), radii[k], 0.27f, 10, k == 2 ? C("#FFFFFF") : C("#FF7F11"));
         }
         Art(root.transform, "Cones", b.Build("Cones"));
+        WarningSign(root, 1.2f, 0.2f);
         return root;
     }
 
@@ -232,6 +234,7 @@ public static class ItemTemplates
             b.Cylinder(At(x, 1.05f, z), 0.57f, 0.12f, 12, C("#FFD600"));
         }
         Art(root.transform, "Barrels", b.Build("Barrels"));
+        WarningSign(root, 1.4f, 0.6f);
         return root;
     }
 
@@ -260,6 +263,31 @@ public static class ItemTemplates
             }
         Art(root.transform, "Tyres", b.Build("Tyres"));
         return root;
+    }
+
+    /// <summary>
+    /// The colour-safe cue of a red or orange obstacle: a black-rimmed yellow warning triangle with "!" on a
+    /// post above it, facing the oncoming cars, told apart by shape and brightness rather than hue.
+    /// </summary>
+    private static void WarningSign(GameObject root, float top, float frontZ)
+    {
+        var mark = new GameObject("ColourSafeMark", root.transform);
+        mark.SetActive(false);
+        var black = C("#1D1D1D");
+        float cy = top + 1.05f;
+        var b = new MeshBuilder().Box(At(0f, top + 0.35f, frontZ - 0.06f), new Vector3(0.12f, 0.8f, 0.08f), C("#3A3A3A"));
+        Triangle(b, cy, 0.78f, frontZ, black);
+        Triangle(b, cy, 0.58f, frontZ + 0.02f, C("#FFD600"));
+        b.Box(At(0f, cy + 0.06f, frontZ + 0.04f), new Vector3(0.11f, 0.34f, 0.02f), black)
+         .Box(At(0f, cy - 0.22f, frontZ + 0.04f), new Vector3(0.11f, 0.1f, 0.02f), black);
+        Art(mark.transform, "Sign", b.Build(root.name + "_Sign"), doubleSided: true);
+        root.AddComponent<Race.HazardMark>().mark = mark;
+
+        static void Triangle(MeshBuilder b, float cy, float r, float z, Vector4 colour)
+        {
+            Vector3 top = new(0f, cy + r, z), left = new(-r * 0.866f, cy - r * 0.5f, z), right = new(r * 0.866f, cy - r * 0.5f, z);
+            b.AddQuad(left, right, top, top, colour);
+        }
     }
 
     // ---- pickups: the model floats about the pivot; the shadow lies a pivot's height of 1 below it.

@@ -21,7 +21,8 @@ public static class MenuScreens
             stepCar: d => garage.StepUnlocked(d),
             unlockedCars: () => garage.cars.UnlockedCount(),
             currentCarKey: () => garage.cars.CurrentKey,
-            startLevel: slots.menu.StartLevel);
+            startLevel: slots.menu.StartLevel,
+            stage: slots.camera);
         var map = SagaMapPanel.Build(slots.sagaMap, hooks);
         map.startLevel = slots.menu.StartLevel;
         slots.menu.sagaMapFTUESetToTop = map.FTUESetToTop;
@@ -29,6 +30,8 @@ public static class MenuScreens
         BuildLessonPopups(slots.menu, map);
         slots.menu.showGarage = garage.ShowGarage;
         slots.menu.loadCarChoice = garage.cars.LoadChoice;
+        slots.menu.showCarUnlock = key => UnlockCelebration.ShowBlueprintUnlock(key, garage,
+            then: () => Engine.Objects.EngineObject.FindObjectOfType<DailyRewardWatcher>()?.CheckNow());
         slots.display.garageExists = true;
         MapSmokeSteps.AddIfAsked();
     }
@@ -52,8 +55,8 @@ public static class MenuScreens
     private static GameObject LessonPopup(Transform layer, string name, int titleRow, int bodyRow, IconId? icon, Action next)
     {
         var root = Kit.Stretch(layer, name);
-        Kit.Dimmer(root.transform);
-        var card = Kit.Card(root.transform, "Card", titleRow, Place.Centre(), new Vector2(460f, 380f));
+        // Low and undimmed: the map it talks about stays in view.
+        var card = Kit.Card(root.transform, "Card", titleRow, Place.Bottom(Theme.SafeMargin.Bottom + 200f), new Vector2(460f, 380f));
         var motion = root.gameObject.AddComponent<LessonPopup>();
         motion.card = card.transform;
         if (icon is { } id) Kit.Icon(card.transform, "Icon", id, Place.Centre(0f, 50f), 96f);

@@ -54,14 +54,7 @@ public static class SettingsScreen
         (sfxLabel.isSFXButton, sfxLabel.text, sfxLabel.unmutedTextID, sfxLabel.mutedTextID) = (true, sfx.label, AudioSfxOn, AudioSfxOff);
         sfx.button!.onClick.AddListener(() => { AudioManager.Instance?.MuteSFX(); sfxLabel.Refresh(); });
 
-        var language = Stepper(g, "Language", 1, SetLanguage, d =>
-        {
-            if (LocManager.Instance is not { } loc) return;
-            int n = Enum.GetValues<Languages>().Length;
-            loc.SetLanguage((Languages)((((int)loc.CurrentLanguage + d) % n + n) % n));
-            loc.SaveLanguageSelection();
-        });
-        Kit.SetRow(language, LanguageName);
+        LanguageList(g, root.gameObject);
 
         // ---- Display ----
         var d = display.transform;
@@ -90,25 +83,33 @@ public static class SettingsScreen
         var listener = root.gameObject.AddComponent<RemapListener>();
         listener.toast = toast;
         listener.refresh = RefreshAll;
+        Kit.Label(c, "KeysHeader", SetKeysColumn, Place.Top(-22f, -19f), new Vector2(170f, 30f), TextRole.Caption, ColorRole.TextMuted, TextAnchor.MiddleCenter, upperCase: true);
+        Kit.Label(c, "PadHeader", SetPadColumn, Place.Top(-22f, 161f), new Vector2(170f, 30f), TextRole.Caption, ColorRole.TextMuted, TextAnchor.MiddleCenter, upperCase: true);
+        float[] slotX = [-62f, 24f, 118f, 204f];
         for (int i = 0; i < InputBindings.Remappable.Count; i++)
         {
             var action = InputBindings.Remappable[i];
-            float y = -30f - i * 66f;
-            Kit.Label(c, "Action" + i, ActionRows[i], Place.Top(y, -160f), new Vector2(160f, 50f), TextRole.Caption, ColorRole.Text, TextAnchor.MiddleLeft, upperCase: true);
-            for (int slot = 0; slot < InputBindings.KeySlots + 1; slot++)
+            float y = -66f - i * 62f;
+            Kit.Label(c, "Action" + i, ActionRows[i], Place.Top(y, -180f), new Vector2(126f, 50f), TextRole.Caption, ColorRole.Text, TextAnchor.MiddleLeft, upperCase: true);
+            for (int slot = 0; slot < InputBindings.KeySlots + InputBindings.PadSlots; slot++)
             {
                 int s = slot;
-                var b = Kit.Button(c, $"Bind{i}_{s}", -1, Place.Top(y, -10f + s * 100f), () => listener.Listen(action, s), ButtonStyle.Secondary, s == InputBindings.KeySlots ? IconId.Play : null, new Vector2(94f, 54f));
-                var name = Kit.Text(b.transform, "Key", Place.Centre(s == InputBindings.KeySlots ? 12f : 0f), new Vector2(86f, 40f), TextRole.Caption, ColorRole.Text);
-                if (b.icon != null && s == InputBindings.KeySlots) b.icon.enabled = false;
-                refreshers.Add(() => name.text = listener.IsListening(action, s) ? "…" : s < InputBindings.KeySlots
-                    ? KeyName(InputBindings.Current.KeyOf(action, s)) : PadName(InputBindings.Current.PadOf(action)));
+                bool pad = RemapListener.IsPadSlot(s);
+                var b = Kit.Button(c, $"Bind{i}_{s}", -1, Place.Top(y, slotX[s]), () => listener.Listen(action, s), ButtonStyle.Secondary, null, new Vector2(82f, 52f));
+                var name = Kit.Text(b.transform, "Key", Place.Centre(), new Vector2(76f, 40f), TextRole.Caption, ColorRole.Text);
+                refreshers.Add(() => name.text = listener.IsListening(action, s) ? "…" : pad
+                    ? PadName(InputBindings.Current.PadOf(action, s - InputBindings.KeySlots)) : KeyName(InputBindings.Current.KeyOf(action, s)));
             }
         }
-        Kit.Label(c, "Hint", SetPressKey, Place.Top(-30f - 6 * 66f - 10f), new Vector2(440f, 40f), TextRole.Caption, ColorRole.TextMuted);
-        Kit.Button(c, "ResetControls", SetResetControls, Place.Top(-30f - 7 * 66f - 10f), () => { PlayerOptions.ResetBindings(); RefreshAll(); }, ButtonStyle.Danger, null, new Vector2(300f, 60f));
+        Kit.Label(c, "Hint", SetPressKeyOrButton, Place.Top(-66f - 6 * 62f + 8f), new Vector2(460f, 40f), TextRole.Caption, ColorRole.TextMuted);
+        Kit.Button(c, "ResetControls", SetResetControls, Place.Top(-66f - 7 * 62f + 8f), () => { listener.Cancel(); PlayerOptions.ResetBindings(); RefreshAll(); }, ButtonStyle.Danger, null, new Vector2(300f, 56f));
 
-        void Close() { listener.Cancel(); PanelManager.Instance?.DisableScreen(PanelID.Settings); }
+        void Close()
+        {
+            if (listener.TakeBackPress()) return;
+            listener.Cancel();
+            PanelManager.Instance?.DisableScreen(PanelID.Settings);
+        }
         Kit.Button(card.transform, "Close", CommonClose, Place.Bottom(52f), Close, ButtonStyle.Secondary, IconId.Close, Theme.Size.SmallButton);
         root.gameObject.AddComponent<FocusScope>().onBack = Close;
         root.gameObject.AddComponent<OnShow>().shown = RefreshAll;
@@ -128,8 +129,52 @@ public static class SettingsScreen
         PadButton.DpadLeft => "D ←", PadButton.DpadRight => "D →", PadButton.DpadUp => "D ↑", PadButton.DpadDown => "D ↓",
         PadButton.South => "Ⓐ", PadButton.West => "Ⓧ", PadButton.North => "Ⓨ", PadButton.East => "Ⓑ",
         PadButton.LeftShoulder => "LB", PadButton.RightShoulder => "RB",
+        PadButton.LeftTrigger => "LT", PadButton.RightTrigger => "RT",
+        PadButton.StickLeft => "L ←", PadButton.StickRight => "L →", PadButton.StickUp => "L ↑", PadButton.StickDown => "L ↓",
         _ => b.ToString(),
     };
+
+    /// <summary>
+    /// Every language as a button in its own name and script, the current one ringed; a choice
+    /// relabels the whole scene at once and is saved.
+    /// </summary>
+    private static void LanguageList(Transform page, GameObject root)
+    {
+        Kit.Label(page, "LanguageLabel", SetLanguage, Place.Top(-108f), new Vector2(440f, 40f), TextRole.Caption, ColorRole.Text, TextAnchor.MiddleCenter, upperCase: true);
+        // The menu scene has no notifier of its own; without one a change would leave old labels up.
+        if (LocNotifier.instance == null) root.AddComponent<LocNotifier>();
+        var highlights = root.AddComponent<LanguageButtonHighlights>();
+        var size = new Vector2(148f, 46f);
+        foreach (var language in LanguageFacts.All)
+        {
+            int i = (int)language;
+            var place = Place.Top(-156f - i / 3 * 54f, (i % 3 - 1) * 158f);
+            var b = Kit.Button(page, "Language" + i, -1, place, () => ChooseLanguage(language), ButtonStyle.Secondary, null, size);
+            // Drawn over the button: a ring and a tick badge in the corner, so the choice reads at a glance.
+            var ring = Kit.Panel(page, "LanguageRing" + i, place, size + new Vector2(10f, 10f), ColorRole.Primary, Theme.Radius.Medium + 5f, outline: false, shadow: false);
+            ring.color = Vector4.Zero;
+            (ring.outlineWidth, ring.outlineColor, ring.raycastTarget) = (4f, Theme.Color(ColorRole.Primary), false);
+            var badge = Kit.Panel(ring.transform, "Tick", Place.At(1f, 1f, -4f, -4f), new Vector2(28f, 28f), ColorRole.Success, 14f, shadow: false);
+            badge.raycastTarget = false;
+            Kit.Icon(badge.transform, "Icon", IconId.Check, Place.Centre(), 20f);
+            highlights.selectedHighlights.Add(ring.gameObject);
+            if (b.label == null) continue;
+            b.label.text = LocManager.Instance?.NameOf(language) ?? language.ToString();
+            if (LanguageFacts.IsAsian(language)) b.label.font = LocManager.ExtraSupportFontPath + "@" + language;
+        }
+        highlights.UpdateLanguageButtonHighlights();
+    }
+
+    public static void ChooseLanguage(Languages language)
+    {
+        if (LocNotifier.instance is { } notifier) notifier.ChangeLanguage((int)language);
+        else if (LocManager.Instance is { } loc)
+        {
+            loc.SetLanguage(language);
+            loc.SaveLanguageSelection();
+            LanguageButtonHighlights.instance?.UpdateLanguageButtonHighlights();
+        }
+    }
 
     /// <summary>A labelled row with arrows either side of a value; returns the value's text.</summary>
     private static Text Stepper(Transform page, string name, int line, int row, Action<int> step)
@@ -169,59 +214,5 @@ public sealed class FrameRateReadout : Behaviour
         text.text = "FPS " + MathF.Round(frames / elapsed).ToString(CultureInfo.InvariantCulture);
         elapsed = 0f;
         frames = 0;
-    }
-}
-
-/// <summary>Waits for the next key or pad button and binds it to the chosen gesture; a key already in use is refused.</summary>
-public sealed class RemapListener : Behaviour
-{
-    public Toast? toast;
-    public Action? refresh;
-    private VirtualButton action;
-    private int slot = -1;
-    private int armedFrame;
-
-    public bool IsListening(VirtualButton a, int s) => slot == s && action == a;
-
-    public void Listen(VirtualButton a, int s)
-    {
-        (action, slot) = (a, s);
-        // The click that started listening must not be read as the new key.
-        armedFrame = Time.frameCount;
-        refresh?.Invoke();
-    }
-
-    public void Cancel()
-    {
-        slot = -1;
-        refresh?.Invoke();
-    }
-
-    protected override void Update()
-    {
-        if (slot < 0 || Time.frameCount <= armedFrame + 1) return;
-        if (EngineInput.GetKeyDown(KeyCode.Escape)) { Cancel(); return; }
-        if (slot == InputBindings.KeySlots) return; // pad buttons arrive through the device mapping; see Offer
-        for (var k = KeyCode.None + 1; k < KeyCode.Count; k++)
-        {
-            if (!EngineInput.GetKeyDown(k)) continue;
-            Offer(k);
-            return;
-        }
-    }
-
-    /// <summary>Tries a key for the waiting slot: bound, or refused with the reason.</summary>
-    public BindResult Offer(KeyCode key)
-    {
-        var result = PlayerOptions.BindKey(action, slot, key, out _);
-        Finish(result);
-        return result;
-    }
-
-    private void Finish(BindResult result)
-    {
-        if (result != BindResult.Bound) toast?.Show(result == BindResult.Conflict ? TextRows.SetKeyInUse : TextRows.SetKeyReserved);
-        slot = -1;
-        refresh?.Invoke();
     }
 }

@@ -135,6 +135,14 @@ public sealed class LocManager : Behaviour
 
     public string Get(int csvLineNo) => Get(Categories.Menu, csvLineNo);
 
+    /// <summary>A language's own name in its own words, whatever the current language is.</summary>
+    public string NameOf(Languages language)
+    {
+        categoriesText ??= AllText.TryGetValue(Categories.Menu, out var table) ? table : [];
+        return TextRows.LanguageName >= 1 && TextRows.LanguageName <= categoriesText.Count
+            ? categoriesText[TextRows.LanguageName - 1].Get(language) : language.ToString();
+    }
+
     /// <summary>The number of rows of a category's table.</summary>
     public int RowCount(Categories category = Categories.Menu) => AllText.TryGetValue(category, out var t) ? t.Count : 0;
 

@@ -538,6 +538,11 @@ public static class TextRows
     public const int SetColourSafe = 530;
     public const int SetUiScale = 531;
     public const int SetTabDisplay = 532;
-    public const int MenuWelcomeTitle = 533;
-    public const int MenuStarsTitle = 534;
+    public const int SetButtonInUse = 533;
+    public const int SetButtonReserved = 534;
+    public const int SetKeysColumn = 535;
+    public const int SetPadColumn = 536;
+    public const int SetPressKeyOrButton = 537;
+    public const int MenuWelcomeTitle = 538;
+    public const int MenuStarsTitle = 539;
 }

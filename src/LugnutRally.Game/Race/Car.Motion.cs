@@ -166,6 +166,9 @@ public sealed partial class Car
     {
         wheelHeights = new float[extentTransforms.Length];
         probeHits = new RaycastHit[extentTransforms.Length];
+        probeRoads = new RoadSurface?[extentTransforms.Length];
+        probeRows = new int[extentTransforms.Length];
+        Array.Fill(probeRows, -1);
     }
 
     /// <summary>Rivals farther than this from the player (metres) cast only their ground probe.</summary>
@@ -176,6 +179,30 @@ public sealed partial class Car
 
     // Each probe's last hit: the road under a wheel is usually the same triangle as a frame ago.
     private RaycastHit[] probeHits = [];
+    // The road each probe last landed on and its row there: next frame's probe asks that road first.
+    private RoadSurface?[] probeRoads = [];
+    private int[] probeRows = [];
+
+    /// <summary>Every probe casts against all the road meshes, without asking the road it is on first (to compare the two).</summary>
+    public bool castGroundRays;
+
+    /// <summary><see cref="castGroundRays"/> for every car, those placed later in the race included.</summary>
+    public static bool castGroundRaysForAll;
+
+    private bool ProbeGround(int j, Vector3 origin, Vector3 down, Vector3 anchor, out RaycastHit hit)
+    {
+        var road = probeRoads[j];
+        if (!castGroundRays && !castGroundRaysForAll && road != null && !road.IsDestroyed &&
+            road.Raycast(origin, down, anchor, ProbeLength, groundLayer, ref probeRows[j], out hit)) return true;
+        // Off the end of that road (onto the next kit), over a gap, or the first probe: ask every road.
+        if (!Physics.Raycast(origin, down, out hit, ProbeLength, groundLayer, in probeHits[j])) return false;
+        if (road == null || road.IsDestroyed || !ReferenceEquals(hit.collider, road.road))
+            road = probeRoads[j] = hit.collider.GetComponent<RoadSurface>();
+        probeRows[j] = road?.RowOf(hit.triangleIndex) ?? -1;
+        return true;
+    }
+
+    private const float ProbeLength = 100f;
 
     public Vector3 AverageGroundVector()
     {
@@ -185,7 +212,7 @@ public sealed partial class Car
         if (isAI && probes > 1 && currentPlayer is { } player && player != this &&
             Vector3.DistanceSquared(player.transform.position, transform.position) > FarProbeDistance * FarProbeDistance) probes = 1;
         if (probes > extentTransforms.Length) probes = extentTransforms.Length;
-        if (wheelHeights == null || wheelHeights.Length != extentTransforms.Length || probeHits.Length != extentTransforms.Length) GenWheelHeights();
+        if (wheelHeights == null || wheelHeights.Length != extentTransforms.Length || probeHits.Length != extentTransforms.Length || probeRoads.Length != extentTransforms.Length) GenWheelHeights();
         var heights = wheelHeights!;
         var lastHits = probeHits;
 
@@ -199,8 +226,9 @@ public sealed partial class Car
         {
             var marker = extentTransforms[j];
             var anchor = marker.parent ?? marker;
-            var origin = anchor.position + up * 10f;
-            if (!Physics.Raycast(origin, down, out var hit, 100f, groundLayer, in lastHits[j])) continue;
+            var at = anchor.position;
+            var origin = at + up * 10f;
+            if (!ProbeGround(j, origin, down, at, out var hit)) continue;
             lastHits[j] = hit;
             avgGroundHit = hit;
             sum += hit.normal;
@@ -323,7 +351,7 @@ public sealed partial class Car
                 playersDistanceToEndNode = Vector3.Distance(player.transform.position, home.position);
                 playerETAAtEndNode = player.currentSpeed > 0f ? playersDistanceToEndNode / player.currentSpeed : float.PositiveInfinity;
                 distanceToEndNode = Vector3.Distance(transform.position, home.position);
-                currentSpeed += currentSpeed < player.maxSpeed * 0.5f ? dt * 50f : -dt * 10f;
+                DriveTraffic(TrafficCruise(player), dt);
             }
         }
         else

@@ -15,6 +15,22 @@ namespace LugnutRally.Game.Race;
 /// <summary>A car's objective counters, stars, race clock and finish.</summary>
 public sealed partial class Car
 {
+    /// <summary>
+    /// Metres across the ground between the car and the straight joining the nodes it drives between:
+    /// a lane change or a bounce stays within a lane or two, a car that has lost its lane does not.
+    /// </summary>
+    public float DistanceFromLane()
+    {
+        if (previousNode is not { } a || nextNode is not { } b) return 0f;
+        var p = transform.position;
+        var from = a.RealPosition();
+        var along = new Vector2(b.RealPosition().X - from.X, b.RealPosition().Z - from.Z);
+        var at = new Vector2(p.X - from.X, p.Z - from.Z);
+        float l2 = along.LengthSquared();
+        float t = l2 < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(at, along) / l2, 0f, 1f);
+        return Vector2.Distance(at, along * t);
+    }
+
     public int starsEarned;
     public int lugnutsCollected;
     public int driftZonesTapped;

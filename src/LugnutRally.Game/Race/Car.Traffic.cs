@@ -1,8 +1,10 @@
 using System.Numerics;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Timing;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Track;
+using LugnutRally.Game.Track.ObstacleKits;
 
 namespace LugnutRally.Game.Race;
 
@@ -45,7 +47,7 @@ public sealed partial class Car
                 var ahead = TrafficNodeOutOfView(previousNode, player.transform.position, this);
                 if (ahead == null)
                 {
-                    Destroy(gameObject);
+                    LaidItem.Remove(gameObject);
                     return false;
                 }
                 previousNode = ahead;
@@ -56,7 +58,9 @@ public sealed partial class Car
             // player will drive, never by dividing by a standstill.
             float speed = player.currentSpeed > 1f ? player.currentSpeed : MathF.Max(player.maxSpeed, 1f);
             playerETAAtEndNode = playersDistanceToEndNode / speed;
-            distanceToEndNode = playerETAAtEndNode * maxSpeed;
+            // Reckoned at the speed it will really drive, so it reaches its kit row with the player
+            // and the kit's open lane stays open.
+            distanceToEndNode = playerETAAtEndNode * TrafficCruise(player);
         }
         if (nextNode == null) return false;
         transform.SetParent(previousNode.transform, true);
@@ -135,8 +139,37 @@ public sealed partial class Car
         return false;
     }
 
-    /// <summary>A lane a traffic car may step into: nobody level with it, and a car's length clear ahead and behind, the player included.</summary>
-    public bool LaneClearForSidestep(Waypoint lane) => !LaneTaken(lane) && !SomethingNear(lane, transform.position, TrafficClearance, true);
+    /// <summary>A lane a traffic car may step into: nobody level with it, a car's length clear ahead and behind, the player included, and nobody coming up behind too fast to react.</summary>
+    public bool LaneClearForSidestep(Waypoint lane) => !LaneTaken(lane) && !SomethingNear(lane, transform.position, TrafficClearance, true) && !CarClosingIn(lane);
+
+    /// <summary>Seconds a faster car coming up behind must have, beyond a car's length, before a traffic car pulls out in front of it.</summary>
+    public const float TrafficPullOutTime = 1.2f;
+
+    /// <summary>A racing car on <paramref name="lane"/> behind this one would close the last car's length within <see cref="TrafficPullOutTime"/>.</summary>
+    /// <remarks>A car's length is no room at all to a player driving half as fast again: traffic
+    /// stepping out that close is a cut-in nobody can swerve round.</remarks>
+    private bool CarClosingIn(Waypoint lane)
+    {
+        var cars = Session.Logic?.currentCars;
+        if (cars == null) return false;
+        var me = transform.position;
+        foreach (var c in cars)
+        {
+            if (c == null || c == this || c.previousNode == null) continue;
+            float closing = c.currentSpeed - currentSpeed;
+            if (closing <= 0f) continue;
+            float reach = TrafficClearance + closing * TrafficPullOutTime;
+            var them = c.transform.position;
+            float d = Vector3.Distance(them, me);
+            if (d > reach) continue;
+            for (var n = lane; n != null; n = n.nodeBackward)
+            {
+                if (c.previousNode == n) return true;
+                if (Vector3.Distance(n.RealPosition(), me) > reach) break;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Another car drives on <paramref name="lane"/> within a long car's length either way (nodes lie closer than that on some roads).</summary>
     private bool LaneBusy(Waypoint lane)
@@ -156,6 +189,112 @@ public sealed partial class Car
             if (TakenAt(b)) return true;
         }
         return false;
+    }
+
+    /// <summary>Traffic cruises at half the player's top speed.</summary>
+    public static float TrafficCruise(Car player) => player.maxSpeed * 0.5f;
+
+    /// <summary>How hard a traffic car brakes to stay behind a slower car (units per second, each second).</summary>
+    public const float TrafficBrake = 60f;
+
+    /// <summary>Centre to centre, how far a traffic car stays behind the car it follows: two long half-cars and a gap.</summary>
+    public const float TrafficFollowDistance = 12f;
+
+    /// <summary>A traffic car steps out past a slow car at most this often (seconds), so two blocked lanes never make it weave.</summary>
+    public const float TrafficSidestepInterval = 1f;
+
+    /// <summary>
+    /// This frame's speed for a traffic car: its cruise, or no faster than it can brake to the speed of a
+    /// slower car ahead in its lane within the gap left. Where a side lane is clear it steps out instead.
+    /// </summary>
+    private void DriveTraffic(float cruise, float dt)
+    {
+        float want = cruise;
+        float reach = TrafficFollowDistance + cruise * cruise / (2f * TrafficBrake) + TrafficClearance;
+        if (previousNode is { } lane && CarAheadIn(lane, reach, out var ahead, out float gap) && ahead.currentSpeed < cruise)
+        {
+            bool stepped = Time.time - lastLaneChangeTime >= TrafficSidestepInterval && SidestepPast(reach);
+            if (!stepped)
+            {
+                float room = gap - TrafficFollowDistance;
+                if (room <= 0f)
+                {
+                    // Already at its tail (the car ahead stopped dead, or cut in): match it at once.
+                    currentSpeed = MathF.Min(currentSpeed, ahead.currentSpeed);
+                    want = ahead.currentSpeed;
+                }
+                else want = MathF.Min(cruise, ahead.currentSpeed + MathF.Sqrt(2f * TrafficBrake * room));
+            }
+        }
+        if (currentSpeed < want) currentSpeed = MathF.Min(currentSpeed + dt * 50f, want);
+        else currentSpeed = MathF.Max(want, currentSpeed - dt * (want < cruise ? TrafficBrake : 10f));
+    }
+
+    /// <summary>Steps into a side lane clear beside the car and far enough ahead to get past (twice <paramref name="reach"/>).</summary>
+    private bool SidestepPast(float reach)
+    {
+        var prev = previousNode!;
+        var left = prev.nodeLeft is { } l && LaneClearForSidestep(l) && !CarAheadIn(l, 2f * reach, out _, out _) ? l : null;
+        var right = prev.nodeRight is { } r && LaneClearForSidestep(r) && !CarAheadIn(r, 2f * reach, out _, out _) ? r : null;
+        if (left == null && right == null) return false;
+        bool goLeft = left != null && (right == null || GameRandom.Range(0, 2) == 0);
+        return goLeft ? ChangeLane(left!, Direction.Left) : ChangeLane(right!, Direction.Right);
+    }
+
+    /// <summary>The nearest car (any kind) ahead of this one on <paramref name="lane"/> within <paramref name="reach"/>, and how far ahead it is along the road.</summary>
+    private bool CarAheadIn(Waypoint lane, float reach, out Car ahead, out float gap)
+    {
+        ahead = null!;
+        gap = float.MaxValue;
+        var me = transform.position;
+        var dir = lane.nodeForward is { } f ? f.RealPosition() - lane.RealPosition() : transform.forward;
+        if (dir.LengthSquared() < 1e-6f) return false;
+        dir = Vector3.Normalize(dir);
+        var cars = Session.Logic?.currentCars;
+        // Measured along the lane, not as the crow flies: the road may bend back on itself.
+        float along = -Vector3.Distance(me, lane.RealPosition());
+        for (var n = lane; n != null && along <= reach; n = n.nodeForward)
+        {
+            if (n.nodeForward is { } next) along += Vector3.Distance(n.RealPosition(), next.RealPosition());
+            else along = float.MaxValue;
+            if (cars != null)
+                foreach (var c in cars)
+                    if (c != null && c != this && c.previousNode == n) Closer(c, n == lane, me, dir, reach, ref ahead, ref gap);
+            // Traffic hangs under the node it last passed, which after a lane change is still the old
+            // lane's: the rows beside are searched too.
+            bool first = n == lane;
+            Children(n, n, first, me, dir, reach, ref ahead, ref gap);
+            if (n.nodeLeft is { } nl) Children(nl, n, first, me, dir, reach, ref ahead, ref gap);
+            if (n.nodeRight is { } nr) Children(nr, n, first, me, dir, reach, ref ahead, ref gap);
+        }
+        return ahead != null;
+    }
+
+    private void Children(Waypoint under, Waypoint on, bool first, Vector3 me, Vector3 dir, float reach, ref Car ahead, ref float gap)
+    {
+        var t = under.transform;
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).gameObject.GetComponent<Car>() is { } c && c != this && c.previousNode == on && c.gameObject.activeSelf)
+                Closer(c, first, me, dir, reach, ref ahead, ref gap);
+    }
+
+    /// <summary>A car on this car's own node no further ahead than this along the lane is level with it, not in front.</summary>
+    private const float LevelTolerance = 0.05f;
+
+    /// <param name="sameNode">The car hangs under this car's own node and may be behind it; further nodes are ahead by the lane's order.</param>
+    private static void Closer(Car c, bool sameNode, Vector3 me, Vector3 dir, float reach, ref Car ahead, ref float gap)
+    {
+        var at = c.transform.position;
+        // Two cars on one spot differ by rounding (the one updated first this frame already sits on
+        // the road, the other not yet): a bare sign test made one of them brake or swerve for the other.
+        if (sameNode && Vector3.Dot(at - me, dir) <= LevelTolerance) return;
+        // Straight across a bend is never longer than along it: a car judged too near brakes early.
+        float along = Vector3.Distance(at, me);
+        if (along <= reach && along < gap)
+        {
+            ahead = c;
+            gap = along;
+        }
     }
 
     /// <summary>A lane counts as taken where a car drives on it level with this one (a node either way).</summary>

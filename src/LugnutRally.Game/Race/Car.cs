@@ -157,6 +157,7 @@ public sealed partial class Car : Behaviour, ITrackLeader
         playerInstance = null;
         TrackLeader.ResetForTests();
         ResetVehicleTable();
+        castGroundRaysForAll = false;
     }
 
     // ---- read-only accessors ----
@@ -199,7 +200,8 @@ public sealed partial class Car : Behaviour, ITrackLeader
         if (!isAI && !isObstacleCar) LoadCarLevels();
         if (inMenu) return;
 
-        extentOffsets = new Vector3[extentTransforms.Length];
+        // A traffic car laid again keeps its arrays.
+        if (extentOffsets.Length != extentTransforms.Length) extentOffsets = new Vector3[extentTransforms.Length];
         for (int i = 0; i < extentTransforms.Length; i++) extentOffsets[i] = extentTransforms[i].localPosition;
 
         if (!isObstacleCar)
@@ -226,10 +228,10 @@ public sealed partial class Car : Behaviour, ITrackLeader
         carMat = carRenderer?.material;
         LoadBoostEffects();
 
-        var helper = Resources.Load<GameObject>(AiHelperPath);
-        if (helper != null)
+        // A traffic car laid again still has its helper.
+        if (aiHelper == null && Resources.Load<GameObject>(AiHelperPath) is { } helper) aiHelper = EngineObject.Instantiate(helper, transform);
+        if (aiHelper != null)
         {
-            aiHelper = EngineObject.Instantiate(helper, transform);
             aiHelper.transform.localPosition = new Vector3(0f, 0.5f, -4.75f);
             aiHelper.transform.localRotation = Quaternion.Identity;
         }

@@ -45,6 +45,8 @@ public sealed class Waypoint : Behaviour
         up = transform.up;
         // A copied node must not share its result record with its template.
         preAllocSplinePos = new SplinePosition();
+        // Laid items and passing traffic hang under the node they stand on.
+        transform.ReserveChildren(4);
         if (startNode) GenereateSplineList();
     }
 

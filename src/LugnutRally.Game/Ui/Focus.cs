@@ -87,8 +87,12 @@ public sealed class FocusNavigator : Behaviour
     private Vector2 shownCentre, shownSize;
     private bool snap = true;
     private readonly List<Focusable> candidates = new();
+    private int heldUntilFrame = -1;
 
     protected override void Awake() => instance = this;
+
+    /// <summary>Ignores moves and confirms this frame and the next (a screen is reading the keys itself).</summary>
+    public void HoldInput() => heldUntilFrame = Time.frameCount + 1;
 
     protected override void OnDestroy()
     {
@@ -132,8 +136,9 @@ public sealed class FocusNavigator : Behaviour
         Gather();
         if (current != null && !candidates.Contains(current)) SetCurrent(null);
 
-        var move = ReadMove();
-        bool confirm = ReadConfirm();
+        bool held = Time.frameCount <= heldUntilFrame;
+        var move = held ? FocusMove.None : ReadMove();
+        bool confirm = !held && ReadConfirm();
         if (move != FocusMove.None || confirm)
         {
             bool wasShowing = showing;

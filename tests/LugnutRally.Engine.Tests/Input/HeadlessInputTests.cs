@@ -59,4 +59,26 @@ public class HeadlessInputTests
         Assert.Equal(0, input.TouchCount);
         Assert.False(input.PrimaryPointerReleased);
     }
+
+    [Fact]
+    public void A_simulated_key_handed_over_between_frames_is_one_press()
+    {
+        var host = new HeadlessHost();
+        host.Step();
+        SimulatedPresses.Key(KeyCode.J);
+        SimulatedPresses.Pad(PadButton.RightTrigger);
+        var keys = new List<KeyCode>();
+        var pads = new List<PadButton>();
+
+        SimulatedPresses.Take(host.Runtime.Input, keys, pads);
+        host.Step();
+
+        Assert.True(host.Runtime.Input.GetKey(KeyCode.J));
+        Assert.Equal([KeyCode.J], keys);
+        Assert.Equal([PadButton.RightTrigger], pads);
+        SimulatedPresses.Take(host.Runtime.Input, keys, pads);
+        host.Step();
+        Assert.False(host.Runtime.Input.GetKey(KeyCode.J));
+        Assert.Single(keys);
+    }
 }

@@ -84,4 +84,34 @@ public class RayHintTests
         Assert.Equal("ramp", box.collider.name);
         Assert.Equal(-1, box.triangleIndex);
     }
+
+    /// <summary>A cast against part of a mesh answers as the full cast where that part lies under the ray, and never past what a full cast would see.</summary>
+    [Fact]
+    public void A_cast_on_a_triangle_range_answers_as_the_full_cast_and_only_there()
+    {
+        var (host, _, right, _) = Track();
+        right.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
+        host.Step();
+        var mesh = right.GetComponent<MeshCollider>()!;
+        var down = Vector3.Normalize(new Vector3(0.1f, -1f, 0.05f));
+        var origin = new Vector3(5.5f, 10, 3.3f);
+        Assert.True(PhysicsApi.Raycast(origin, down, out var full, 100f, Road));
+        Assert.Same(mesh, full.collider);
+        int tri = full.triangleIndex;
+
+        Assert.True(mesh.RaycastTriangles(origin, down, tri - 3, 7, 100f, Road, out var part));
+        Assert.Same(mesh, part.collider);
+        Assert.Equal(full.triangleIndex, part.triangleIndex);
+        Assert.Equal(full.point, part.point);
+        Assert.Equal(full.normal, part.normal);
+        Assert.Equal(full.distance, part.distance);
+
+        // Triangles elsewhere on the mesh, too short a ray, another mask, a collider gone: no answer.
+        Assert.False(mesh.RaycastTriangles(origin, down, tri + 4, 10, 100f, Road, out _));
+        Assert.False(mesh.RaycastTriangles(origin, down, tri, 1_000, full.distance - 0.01f, Road, out _));
+        Assert.False(mesh.RaycastTriangles(origin, down, tri, 1, 100f, 1 << 3, out _));
+        mesh.enabled = false;
+        host.Step();
+        Assert.False(mesh.RaycastTriangles(origin, down, tri, 1, 100f, Road, out _));
+    }
 }

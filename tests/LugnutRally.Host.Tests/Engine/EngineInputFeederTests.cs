@@ -31,6 +31,8 @@ public class EngineInputFeederTests
                 Seen.Add($"touch {t.fingerId} {t.phase} {t.position}");
             }
             if (EngineInput.mouseScrollDelta != Vector2.Zero) Seen.Add($"scroll {EngineInput.mouseScrollDelta}");
+            foreach (var p in Enum.GetValues<PadButton>())
+                if (EngineInput.GetPadButtonDown(p)) Seen.Add("pad " + p);
         }
     }
 
@@ -73,6 +75,18 @@ public class EngineInputFeederTests
         EngineInputFeeder.Feed(host.Runtime.Input, Frame(), NoKeys);
         host.Step();
         Assert.Equal(["Back", "Escape down"], Probe.Seen.Order());
+    }
+
+    [Fact]
+    public void RawPadButtonsReachTheGameForOneFrameBesideTheirGesture()
+    {
+        var host = Host();
+        uint pad = DeviceMapping.PadBit(PadButton.LeftTrigger) | DeviceMapping.PadBit(PadButton.South);
+        EngineInputFeeder.Feed(host.Runtime.Input, Frame(DeviceActions.Tap) with { PadPressed = pad }, NoKeys);
+        host.Step();
+        EngineInputFeeder.Feed(host.Runtime.Input, Frame(), NoKeys);
+        host.Step();
+        Assert.Equal(["Tap", "pad LeftTrigger", "pad South"], Probe.Seen.Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -26,11 +26,27 @@ public sealed class RemappedKeysTests : IDisposable
     public void A_remapped_pad_button_reaches_the_gesture()
     {
         var b = InputBindings.Defaults();
-        Assert.Equal(BindResult.Bound, b.BindPad(VirtualButton.Boost, PadButton.RightShoulder, out _));
+        Assert.Equal(BindResult.Bound, b.BindPad(VirtualButton.Boost, 0, PadButton.RightShoulder, out _));
+        Assert.Equal(BindResult.Bound, b.BindPad(VirtualButton.Boost, 1, PadButton.RightTrigger, out _));
         InputBindings.Current = b;
 
         Assert.Equal(DeviceActions.Boost, DeviceMapping.FromButtons([GamepadButton.RightTrigger1]));
+        Assert.Equal(DeviceActions.Boost, DeviceMapping.FromButtons([GamepadButton.RightTrigger2]));
         Assert.Equal(DeviceActions.None, DeviceMapping.FromButtons([GamepadButton.RightFaceLeft]));
         Assert.Equal(DeviceActions.Back, DeviceMapping.FromButtons([GamepadButton.RightFaceRight]));
+    }
+
+    [Fact]
+    public void A_stick_push_follows_its_binding()
+    {
+        var b = InputBindings.Defaults();
+        b.BindPad(VirtualButton.SwipeLeft, 1, PadButton.LeftShoulder, out _);
+        b.BindPad(VirtualButton.Boost, 1, PadButton.StickLeft, out _);
+        InputBindings.Current = b;
+
+        var stick = new StickSwipes();
+        Assert.Equal(DeviceAction.Boost, stick.Update(-1f, 0f));
+        Assert.Equal(DeviceActions.Boost | DeviceActions.SwipeLeft,
+            DeviceMapping.FromPadBits(DeviceMapping.PadBit(PadButton.StickLeft) | DeviceMapping.PadBit(PadButton.LeftShoulder)));
     }
 }

@@ -52,9 +52,9 @@ public static class PlayerOptions
         return result;
     }
 
-    public static BindResult BindPad(VirtualButton action, PadButton button, out VirtualButton holder)
+    public static BindResult BindPad(VirtualButton action, int slot, PadButton button, out VirtualButton holder)
     {
-        var result = InputBindings.Current.BindPad(action, button, out holder);
+        var result = InputBindings.Current.BindPad(action, slot, button, out holder);
         if (result == BindResult.Bound) SaveBindings();
         return result;
     }

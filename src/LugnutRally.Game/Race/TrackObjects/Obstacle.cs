@@ -69,6 +69,8 @@ public sealed class Obstacle : Behaviour, IReusableItem
         return true;
     }
 
+    bool IReusableItem.ReadyForReuse => !EffectLoan.IsOutOn(smashPfx) && !EffectLoan.IsOutOn(rewardPFX);
+
     private bool Kept(GameObject? part, GameObject? templatePart) =>
         templatePart == null || part != null && !part.IsDestroyed && part.transform.parent == transform;
 
@@ -142,12 +144,12 @@ public sealed class Obstacle : Behaviour, IReusableItem
         car.HitObstacle(spinOut, speed, damage, forceDirection);
     }
 
-    /// <summary>The obstacle goes to pieces: its debris stays for 5 s.</summary>
+    /// <summary>The obstacle goes to pieces: its debris stays for 5 s (a pooled one is parked, to be laid again once its debris is back).</summary>
     private void Break()
     {
         isActive = false;
         TrackContact.ShowDetached(smashPfx, 5f);
-        Destroy(gameObject);
+        LaidItem.Remove(gameObject);
     }
 
     private void Smash(Car car)
@@ -176,6 +178,6 @@ public sealed class Obstacle : Behaviour, IReusableItem
             car.HitObstacle(spinOut, speed, (int)speed, forceDirection);
             car.Session.Audio.PostOn(soundEvent, car.gameObject);
         }
-        Destroy(gameObject);
+        LaidItem.Remove(gameObject);
     }
 }

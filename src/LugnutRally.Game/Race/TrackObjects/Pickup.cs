@@ -99,6 +99,8 @@ public sealed class Pickup : Behaviour, IPickupShadow, IReusableItem
         return true;
     }
 
+    bool IReusableItem.ReadyForReuse => !EffectLoan.IsOutOn(pickupFX);
+
     /// <summary>Called by the pad that owns this pickup.</summary>
     public void SetManaged(CurrencyPad newManager)
     {
@@ -167,8 +169,9 @@ public sealed class Pickup : Behaviour, IPickupShadow, IReusableItem
 
     private void MoveFxOnto(Car car)
     {
+        // The effect comes back to the pickup when it ends; one without that rule is used up.
         TrackContact.ShowOnCar(pickupFX, car, 2.5f);
-        pickupFX = null;
+        if (pickupFX?.GetComponent<EffectLoan>() == null) pickupFX = null;
     }
 
     /// <summary>The pickup flies to the player's car over about half a second, pays its plain value and is gone.</summary>
@@ -206,7 +209,7 @@ public sealed class Pickup : Behaviour, IPickupShadow, IReusableItem
                 break;
         }
         MoveFxOnto(car);
-        Destroy(gameObject);
+        LaidItem.Remove(gameObject);
     }
 
     // Collected again and again as the ring comes round: the routine and its handle are kept and reused.

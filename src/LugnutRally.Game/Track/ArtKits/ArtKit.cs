@@ -63,9 +63,10 @@ public sealed class ArtKit : Behaviour, IArtKitOwner
             if (exit.nodeRight == null || entry.nodeRight == null) break;
             exit = exit.nodeRight;
             entry = entry.nodeRight;
-            // Rebuilt before its own link is made, as the kits have always been joined.
-            entry.RegenerateList();
         }
+        // The rows either side of the join keep copies of each other's positions, and a kit coming
+        // round the ring again was shown before it moved: every lane's rows re-read them now.
+        for (entry = nextKit.startWaypoint; entry != null; entry = entry.nodeRight) entry.RegenerateList();
     }
 
     /// <summary>A car reached this kit's entry row (true), or the kit is being put away (false).</summary>

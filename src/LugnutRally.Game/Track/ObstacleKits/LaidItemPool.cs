@@ -13,18 +13,22 @@ namespace LugnutRally.Game.Track.ObstacleKits;
 public interface IReusableItem
 {
     bool ResetForReuse(Component template);
+
+    /// <summary>False while a part of it is out (an effect still showing away from it): it is parked but waits before it is laid again.</summary>
+    bool ReadyForReuse => true;
 }
 
 /// <summary>
 /// Laid items kept per template: an item whose kit is hidden is parked and laid again later instead of being
 /// copied anew, so laying a row allocates nothing once every template has a few parked. Only templates whose
-/// every behaviour has a reset rule are kept; the rest (traffic cars) are copied and destroyed as before.
+/// every behaviour has a reset rule are kept; the rest are copied and destroyed as before.
 /// </summary>
 public sealed class LaidItemPool
 {
     private readonly Dictionary<GameObject, Stack<GameObject>> parked = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, bool> reusable = new(ReferenceEqualityComparer.Instance);
     private readonly List<LaidItem> returning = new(64);
+    private readonly List<LaidItem> waiting = new(64);
     private readonly GameObject holder;
 
     public LaidItemPool(Transform owner)
@@ -62,6 +66,23 @@ public sealed class LaidItemPool
         return copy;
     }
 
+    /// <summary>Parks new copies of <paramref name="template"/> until <paramref name="count"/> are parked (a loading step: they wake when first laid).</summary>
+    public void Fill(GameObject template, int count)
+    {
+        if (closed || !IsReusable(template)) return;
+        if (!parked.TryGetValue(template, out var stack)) parked[template] = stack = new Stack<GameObject>(Math.Max(16, count));
+        while (stack.Count < count)
+        {
+            var copy = EngineObject.Instantiate(template, holder.transform);
+            var item = copy.AddComponent<LaidItem>();
+            item.Bind(this, template);
+            item.returning = true;
+            stack.Push(copy);
+        }
+        returning.EnsureCapacity(count);
+        waiting.EnsureCapacity(count);
+    }
+
     /// <summary>Takes the item back (queued: it may be called while its kit is being switched off); false when the pool is done with.</summary>
     internal bool Return(LaidItem item)
     {
@@ -74,19 +95,38 @@ public sealed class LaidItemPool
         return true;
     }
 
-    /// <summary>Parks the items handed back since the last call.</summary>
+    /// <summary>Parks the items handed back since the last call; those with a part still out are laid again once it is back.</summary>
     public void Settle()
     {
         for (int i = 0; i < returning.Count; i++)
         {
             var item = returning[i];
             if (!EngineObject.IsAlive(item) || item.IsPendingDestroy || item.gameObject.IsPendingDestroy) continue;
-            var go = item.gameObject;
-            go.transform.SetParent(holder.transform, false);
-            if (!parked.TryGetValue(item.template!, out var stack)) parked[item.template!] = stack = new Stack<GameObject>(16);
-            stack.Push(go);
+            item.gameObject.transform.SetParent(holder.transform, false);
+            waiting.Add(item);
         }
         returning.Clear();
+        int kept = 0;
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            var item = waiting[i];
+            if (!EngineObject.IsAlive(item) || item.IsPendingDestroy || item.gameObject.IsPendingDestroy) continue;
+            if (!Ready(item.gameObject))
+            {
+                waiting[kept++] = item;
+                continue;
+            }
+            if (!parked.TryGetValue(item.template!, out var stack)) parked[item.template!] = stack = new Stack<GameObject>(16);
+            stack.Push(item.gameObject);
+        }
+        waiting.RemoveRange(kept, waiting.Count - kept);
+    }
+
+    private static bool Ready(GameObject go)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+            if (go.GetComponentAt(i) is IReusableItem { ReadyForReuse: false }) return false;
+        return true;
     }
 
     private bool closed;
@@ -96,6 +136,7 @@ public sealed class LaidItemPool
     {
         closed = true;
         returning.Clear();
+        waiting.Clear();
         parked.Clear();
         EngineObject.Destroy(holder);
     }
@@ -124,7 +165,8 @@ public sealed class LaidItemPool
     {
         var ct = copy.transform;
         var tt = template.transform;
-        if (ct.childCount != tt.childCount || copy.ComponentCount < template.ComponentCount) return false;
+        // Parts an item made for itself come after its template's (a car's helper, its driver): its own reset rule sees to them.
+        if (ct.childCount < tt.childCount || copy.ComponentCount < template.ComponentCount) return false;
         for (int i = 0; i < template.ComponentCount; i++)
         {
             var c = copy.GetComponentAt(i);
@@ -186,7 +228,7 @@ public sealed class LaidItem : Behaviour
 
     /// <summary>
     /// What a laid item does instead of destroying itself: a pooled item goes back to its pool; anything else
-    /// (an item from a kit's own children, a traffic car) is destroyed.
+    /// (an item from a kit's own children) is destroyed.
     /// </summary>
     public static void Remove(GameObject go)
     {

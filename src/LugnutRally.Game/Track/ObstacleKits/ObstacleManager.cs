@@ -160,8 +160,37 @@ public sealed class ObstacleManager : Behaviour
         if (level.gameMode == GameMode.BossRace || disableObstacles) return;
         // Nothing to lay without a kit set; the race runs on an empty road.
         if (kitSet == null) return;
+        FillItemPool(kitSet);
         StartCoroutine(CheckForPlayerDistance());
         StartCoroutine(LayObstacles(startingPoint));
+    }
+
+    /// <summary>
+    /// Kits' worth of items held at once, at most: the one behind the player, the one it drives, the one laid
+    /// ahead, and one more for broken items parked until their debris has gone.
+    /// </summary>
+    public const int KitsHeld = 4;
+
+    /// <summary>
+    /// Parks, while the race loads, as many copies of each item as the set's fullest kit of it needs on the road
+    /// at once, so laying during the race takes parked items and copies nothing.
+    /// </summary>
+    private void FillItemPool(OkitSet set)
+    {
+        var most = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        var inKit = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        foreach (var kits in new[] { set.startBufferKits, set.oneShotKits, set.genericKits, set.genericKitsMedium, set.genericKitsHard, set.tutorialKits, set.explicitOrderKits })
+            foreach (var kit in kits)
+            {
+                if (kit == null || !kit.IsComplete()) continue;
+                inKit.Clear();
+                foreach (var lane in new[] { kit.lane1, kit.lane2, kit.lane3 })
+                    foreach (var item in lane)
+                        if (item != OKitItem.None && SpawnObjectLookup(item) is { } template)
+                            inKit[template] = inKit.GetValueOrDefault(template) + 1;
+                foreach (var (template, n) in inKit) most[template] = Math.Max(most.GetValueOrDefault(template), n);
+            }
+        foreach (var (template, n) in most) itemPool!.Fill(template, n * KitsHeld);
     }
 
     public void LoadKitSet()

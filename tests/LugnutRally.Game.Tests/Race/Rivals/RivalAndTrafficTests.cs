@@ -1,6 +1,7 @@
 using System.Numerics;
 using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Physics;
 using LugnutRally.Game.Authoring;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
@@ -225,9 +226,14 @@ public class RivalAndTrafficTests
         var at = side + dir * along;
         var passed = lane.nodeForward!.nodeForward!;
         while (passed.nodeBackward != null && Vector3.Dot(passed.RealPosition() - at, dir) > 0f) passed = passed.nodeBackward;
+        while (passed.nodeForward is { } f && f.nodeForward != null && Vector3.Dot(f.RealPosition() - at, dir) <= 0f) passed = f;
         car.transform.position = at;
         car.previousNode = passed;
         car.nextNode = passed.nodeForward;
+        // Where it drives on from, so a car left to drive carries on from there.
+        car.oldPoint = at;
+        var span = passed.nodeForward!.RealPosition() - passed.RealPosition();
+        car.currentLerpPos = Math.Clamp(Vector3.Dot(at - passed.RealPosition(), span) / span.LengthSquared(), 0f, 1f);
     }
 
     [Theory]
@@ -283,6 +289,35 @@ public class RivalAndTrafficTests
         foreach (var r in rocks) EngineObject.Destroy(r);
     }
 
+    [Theory]
+    // Rounding leaves the car updated first a hair from the other, which has not moved yet this frame.
+    [InlineData(14)] // a hair aside
+    [InlineData(34)] // a hair lower, on a falling road
+    public void Two_traffic_cars_laid_on_one_spot_neither_brake_for_nor_step_out_past_each_other(int nodesAhead)
+    {
+        var h = Running();
+        ItemTemplates.Register();
+        var row = Ahead(h.Player.previousNode!, nodesAhead);
+        var p = h.Player;
+        var home = p.transform.position;
+        p.transform.position = row.RealPosition() + new Vector3(0f, 0f, -800f);
+        var template = ItemTemplates.Get("OBS_Car_Van");
+        var pair = Enumerable.Range(0, 2)
+            .Select(_ => EngineObject.Instantiate(template, row.RealPosition(), Quaternion.Identity, row.transform))
+            .ToArray();
+        // Bumping into each other is another matter: only what each sees ahead is tested.
+        foreach (var go in pair) go.GetComponent<BoxCollider>()!.enabled = false;
+        h.Host.Step();
+        p.transform.position = home;
+        var a = pair[0].GetComponent<Car>()!;
+        var b = pair[1].GetComponent<Car>()!;
+        Assert.Same(a.previousNode, b.previousNode);
+        var lane = a.previousNode!.lane;
+        h.Host.Run(30);
+        Assert.Equal((lane, lane), (a.previousNode!.lane, b.previousNode!.lane));
+        Assert.True(a.currentSpeed > 10f && a.currentSpeed == b.currentSpeed, $"speeds {a.currentSpeed} and {b.currentSpeed}");
+    }
+
     [Fact]
     public void A_rival_running_into_traffic_is_knocked_aside_and_the_race_goes_on()
     {
@@ -300,5 +335,90 @@ public class RivalAndTrafficTests
         Assert.NotEqual(traffic.previousNode!.lane, rival.previousNode!.lane);
         Assert.Equal(0, h.Screens.Count("ShowFailedGamePanel") + h.Screens.Count("ShowRevivePanel"));
         Assert.False(h.Player.isFinished);
+    }
+
+    public enum InFront { Nothing, SlowRival, StoppedRival, SlowWall, TrafficBehindStoppedRival }
+
+    [Theory]
+    [InlineData(InFront.Nothing, false, false)]                     // cruises on its lane
+    [InlineData(InFront.SlowRival, true, false)]                    // a clear lane beside: steps out and drives on
+    [InlineData(InFront.SlowWall, false, true)]                     // three slow cars abreast: follows the middle one
+    [InlineData(InFront.StoppedRival, true, false)]
+    [InlineData(InFront.TrafficBehindStoppedRival, false, true)]    // both queue behind a road block
+    public void Traffic_brakes_behind_a_slower_car_it_cannot_pass_and_never_runs_into_it(InFront ahead, bool changesLane, bool follows)
+    {
+        var h = Running();
+        h.Host.Step(); // the rivals' start burst is handed out
+        // The test is about traffic alone: the grid stays where it is.
+        foreach (var c in h.Logic.currentCars!) c.enabled = false;
+        var row = Ahead(h.Player.previousNode!, 12);
+        while (row.nodeLeft != null) row = row.nodeLeft;
+        var car = Traffic(h, row.nodeRight!);
+        var lane = car.previousNode!;
+        int lanes = 0;
+        for (var l = lane.nodeLeft; l != null; l = l.nodeRight) lanes++;
+        Assert.Equal(3, lanes);
+        float cruise = h.Player.maxSpeed * 0.5f;
+        car.currentSpeed = cruise;
+
+        var slow = new List<Car>();
+        void Rival(int index, Waypoint on, float along, float speed)
+        {
+            var r = h.Logic.currentCars![index];
+            // A standing car needs no frame of its own (and is then sure to stay where it is).
+            r.enabled = speed > 0f;
+            // No driver and no track helper steers it: it keeps its lane and its pace.
+            EngineObject.DestroyImmediate(r.GetComponent<CarAI>());
+            r.maxSpeed = speed;
+            r.currentSpeed = speed;
+            r.currentBoost = 0f;
+            r.SetBoostPadActive(false);
+            StandOn(r, on, car.transform.position, along);
+            slow.Add(r);
+        }
+        Car? queued = null;
+        switch (ahead)
+        {
+            case InFront.SlowRival: Rival(1, lane, 30f, cruise * 0.3f); break;
+            case InFront.StoppedRival: Rival(1, lane, 35f, 0f); break;
+            case InFront.SlowWall:
+                Rival(1, lane, 30f, cruise * 0.3f);
+                Rival(2, lane.nodeLeft!, 30f, cruise * 0.3f);
+                Rival(3, lane.nodeRight!, 30f, cruise * 0.3f);
+                break;
+            case InFront.TrafficBehindStoppedRival:
+                // A crash across the road: three cars standing abreast, another traffic car before it.
+                Rival(1, lane, 45f, 0f);
+                Rival(2, lane.nodeLeft!, 45f, 0f);
+                Rival(3, lane.nodeRight!, 45f, 0f);
+                queued = Traffic(h, Ahead(lane, 8));
+                StandOn(queued, lane, car.transform.position, 20f);
+                queued.transform.SetParent(queued.previousNode!.transform, true);
+                queued.currentSpeed = cruise;
+                break;
+        }
+        var followed = slow.Count > 0 ? slow[0] : null;
+        float[] speeds = slow.Select(r => r.currentSpeed).ToArray();
+        float closest = float.MaxValue, closestQueued = float.MaxValue;
+        for (int f = 0; f < 60 * 6; f++)
+        {
+            h.Host.Step();
+            if (followed != null && queued == null && car.previousNode!.lane == lane.lane) closest = MathF.Min(closest, Vector3.Distance(car.transform.position, followed.transform.position));
+            if (queued != null)
+            {
+                closest = MathF.Min(closest, Vector3.Distance(car.transform.position, queued.transform.position));
+                closestQueued = MathF.Min(closestQueued, Vector3.Distance(queued.transform.position, followed!.transform.position));
+            }
+        }
+        Assert.Equal(changesLane, car.previousNode!.lane != lane.lane);
+        // Nobody it met was knocked off their pace.
+        for (int i = 0; i < slow.Count; i++) Assert.Equal(speeds[i], slow[i].currentSpeed, 0.5f);
+        if (follows)
+        {
+            Assert.InRange(closest, 8f, 40f);
+            if (queued != null) Assert.InRange(closestQueued, 8f, 40f);
+            Assert.Equal(followed!.currentSpeed, car.currentSpeed, 1f);
+        }
+        else Assert.InRange(car.currentSpeed, cruise * 0.9f, cruise * 1.1f);
     }
 }

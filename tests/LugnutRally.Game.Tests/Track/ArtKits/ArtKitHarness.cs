@@ -17,7 +17,9 @@ internal sealed class ArtKitHarness
     public ArtKitManager Manager => ArtKitManager.instance ?? throw new InvalidOperationException("No art kit manager");
     public ArtKit[] Pool => Manager.fullPool!.Select(k => k!).ToArray();
 
-    public ArtKitHarness(string scene, int levelIndex, int seed = 1, Action? setup = null)
+    /// <param name="tweak">Changes the level's row before the scene loads (a race that never ends, say).</param>
+    /// <param name="setup">Runs after the statics are reset, before the scene loads (a session installer, say).</param>
+    public ArtKitHarness(string scene, int levelIndex, int seed = 1, Action<LevelInfo>? tweak = null, Action? setup = null)
     {
         RaceHarness.ResetStatics();
         ArtKitManager.ResetForTests();
@@ -27,6 +29,7 @@ internal sealed class ArtKitHarness
         Host = new HeadlessHost();
         GameScenes.RegisterAll(Host.Runtime.Scenes);
         Global.CurrentLevelInfo = LevelsCSV.GetLevelInfo(levelIndex) ?? throw new InvalidOperationException("No level " + levelIndex);
+        tweak?.Invoke(Global.CurrentLevelInfo);
         Log.AddSink(LogSink);
         try
         {

@@ -110,8 +110,9 @@ public class KitContentTests
     }
 
     // Obstacles per 100 units of road, over a pool.
+    // A theme kit serves its level's objective (the dodge levels draw theirs in the hard pool too), not its difficulty.
     private static double Blocking(OKit?[] pool) =>
-        pool.Average(k => 100.0 * Enumerable.Range(0, k!.Rows).Sum(i => Cells(k, i).Count(OKitItems.IsObstacle))
+        pool.Where(k => !KitTemplates.Themes.Any(t => ReferenceEquals(KitTemplates.Get(t), k))).Average(k => 100.0 * Enumerable.Range(0, k!.Rows).Sum(i => Cells(k, i).Count(OKitItems.IsObstacle))
             / k.distancesBetweenElements.Take(k.Rows).Sum(d => Math.Sqrt(d)));
 
     private static OKitItem[] Cells(OKit k, int row) => [k.lane1[row], k.lane2[row], k.lane3[row]];

@@ -3,6 +3,7 @@ using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
 using LugnutRally.Game.Race;
+using LugnutRally.Game.Track.ObstacleKits;
 using Xunit;
 
 namespace LugnutRally.Game.Tests.Track.ObstacleKits;
@@ -120,6 +121,71 @@ public class LaidItemPoolTests
         Assert.NotSame(first, again);
         Assert.False(EngineObject.IsAlive(first));
         Assert.NotNull(again.GetComponent<Pickup>()!.pickupFX);
+    }
+
+    [Theory]
+    [InlineData('R')] // broken by an unbreakable car: its debris stays on the road for 5 s
+    [InlineData('C')] // smashed: debris on the road, the reward burst on the car
+    [InlineData('n')] // collected: its burst rides on the car for 2.5 s
+    public void An_item_whose_effect_is_out_waits_in_the_pool_and_is_laid_again_once_it_is_back(char letter)
+    {
+        // The collecting car runs (its burst rides on it) outside any race.
+        GameStatics.Reset();
+        using var f = new ObstacleFixture();
+        f.Manager.lowPriority = false;
+        f.Lay(ObstacleFixture.Kit("Row", (letter + "..", 100f, 0f)), f.Lanes[0][2]);
+        f.Host.Step();
+        var first = Assert.Single(f.Items());
+        var template = f.Manager.SpawnObjectLookup(ObstacleFixture.Item(letter))!;
+        var car = f.Player(first.transform.position);
+        car.gameObject.tag = "Vehicle";
+        var box = car.gameObject.AddComponent<BoxCollider>();
+        car.AddInvincibility(100f);
+        car.boostPadActive = true; // smashes crates
+        car.gameObject.SetActive(true);
+        f.Host.Step();
+        var hit = first.GetComponents<Behaviour>().First(b => b is Obstacle or Pickup);
+        hit.GetType().GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(hit, [box]);
+        f.Host.Run(10);
+        HideAndShowTrack(f);
+        var pool = f.Manager.ItemPool!;
+        Assert.True(pool.IsParked(first));
+        Assert.Equal(0, pool.ParkedCount(template));
+
+        f.Host.RunSeconds(5.5f);
+        Assert.Equal(1, pool.ParkedCount(template));
+        f.Manager.StartCoroutine(f.Manager.LayObstacles(f.Lanes[0][2]));
+        f.Host.Step();
+        var again = Assert.Single(f.Items());
+        Assert.Same(first, again);
+        f.Manager.disableObstacles = true;
+        var fresh = EngineObject.Instantiate(template, again.transform.position, again.transform.rotation, again.transform.parent);
+        f.Host.Step();
+        SameShape(fresh, again);
+    }
+
+    [Fact]
+    public void Laying_rows_from_pools_filled_while_loading_copies_nothing_and_wakes_each_item()
+    {
+        using var f = new ObstacleFixture();
+        var kit = ObstacleFixture.Kit("Rows", ("RnC", 40f, 0f), ("jnd", 40f, 0f), ("nRn", 40f, 2f));
+        f.Manager.lowPriority = false;
+        f.Lay(ObstacleFixture.Kit("Empty", ("...", 40f, 0f)), f.Lanes[0][2]);
+        f.Host.Step();
+        foreach (char c in "RnCjd") f.Manager.ItemPool!.Fill(f.Manager.SpawnObjectLookup(ObstacleFixture.Item(c))!, 4);
+        var filled = EngineObject.FindObjectsOfType<LaidItem>(includeInactive: true).Select(i => i.gameObject).ToHashSet();
+        int objects = f.Host.Runtime.ObjectCount;
+
+        f.Manager.testKit = kit;
+        f.Manager.StartCoroutine(f.Manager.LayObstacles(f.Lanes[0][2]));
+        f.Host.Step();
+        f.Host.Step();
+        var items = f.Items();
+        Assert.Equal(9, items.Count);
+        Assert.Equal(objects, f.Host.Runtime.ObjectCount);
+        Assert.All(items, go => Assert.Contains(go, filled));
+        Assert.All(items, go => Assert.True(go.activeInHierarchy));
+        Assert.All(items.Select(go => go.GetComponent<Pickup>()).OfType<Pickup>(), p => Assert.Same(p.transform, p.trans));
     }
 
     [Fact]

@@ -1,0 +1,168 @@
+using System.Numerics;
+using LugnutRally.Engine.Headless;
+using LugnutRally.Engine.Physics;
+using LugnutRally.Game.Authoring;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Race;
+using LugnutRally.Game.Tests.Track.ArtKits;
+using LugnutRally.Game.Track;
+using Xunit;
+
+namespace LugnutRally.Game.Tests.Track;
+
+[Collection("Serial")]
+public class RoadSurfaceTests
+{
+    public static TheoryData<KitShape, int> Shapes()
+    {
+        var data = new TheoryData<KitShape, int>();
+        foreach (var shape in Enum.GetValues<KitShape>())
+            for (int w = 0; w < ArtKitsThemes.All.Length; w++) data.Add(shape, w);
+        return data;
+    }
+
+    /// <summary>
+    /// Probes over a kit joined to the next one, turned and lifted in the world: straight down and tilted as on
+    /// a slope, at a wheel's height and in the air. The road's own answer is the full ray cast's, to the triangle,
+    /// and it has one everywhere over the kit's asphalt.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_road_query_lands_where_a_full_ray_cast_lands(KitShape shape, int world)
+    {
+        RaceHarness.ResetStatics();
+        var host = new HeadlessHost();
+        var theme = ArtKitsThemes.All[world];
+        var kit = ArtKitsBuilder.Build("Probe_" + shape, shape, theme, template: false, asArtKit: false);
+        var next = ArtKitsBuilder.Build("Probe_Next", KitShape.Hills, theme, template: false, asArtKit: false);
+        kit.transform.SetPositionAndRotation(new Vector3(40f, 3f, -25f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f));
+        var end = kit.transform.Find("EndPoint")!;
+        next.transform.SetPositionAndRotation(end.position, end.rotation);
+        host.Step();
+        var surface = kit.GetComponentInChildren<RoadSurface>()!;
+        var path = new KitPath(shape);
+        int mask = 1 << Global.groundLayer;
+        int compared = 0, uncovered = 0;
+        float tilt = 12f * MathF.PI / 180f;
+        foreach (float above in new[] { 0.4f, 6f })
+            foreach (var (pitch, roll) in new[] { (0f, 0f), (tilt, 0f), (-tilt, 0f), (0f, tilt), (tilt, -tilt) })
+                for (float lateral = -6.5f; lateral <= 6.5f; lateral += 1.3f)
+                {
+                    int row = 0;
+                    for (float s = 0.05f; s < path.length; s += 0.7f)
+                    {
+                        path.Frame(s, out _, out var forward, out var right, out _);
+                        var local = path.SurfacePoint(s, lateral) + Vector3.UnitY * above;
+                        var anchor = Vector3.Transform(local, kit.transform.localToWorldMatrix);
+                        var down = Vector3.TransformNormal(-Vector3.UnitY, Matrix4x4.CreateFromAxisAngle(right, pitch) * Matrix4x4.CreateFromAxisAngle(forward, roll));
+                        down = Vector3.Normalize(Vector3.TransformNormal(down, kit.transform.localToWorldMatrix));
+                        var origin = anchor - down * 10f;
+                        bool full = Physics.Raycast(origin, down, out var expected, 100f, mask);
+                        if (surface.Raycast(origin, down, anchor, 100f, mask, ref row, out var hit))
+                        {
+                            compared++;
+                            Assert.True(full, $"{shape} s {s} lateral {lateral}: the road answered where no ray lands");
+                            Assert.Same(expected.collider, hit.collider);
+                            Assert.Equal(expected.triangleIndex, hit.triangleIndex);
+                            Assert.True(Vector3.Distance(expected.point, hit.point) < 1e-4f && Vector3.Distance(expected.normal, hit.normal) < 1e-4f,
+                                $"{shape} s {s} lateral {lateral}: {hit.point} / {hit.normal} against {expected.point} / {expected.normal}");
+                        }
+                        else if (full && ReferenceEquals(expected.collider, surface.road) && !path.IsGap(s)) uncovered++;
+                        // Where a full cast lands on this road, the row learnt from it is where the next probe starts.
+                        if (full && ReferenceEquals(expected.collider, surface.road)) row = surface.RowOf(expected.triangleIndex);
+                    }
+                }
+        Assert.True(compared > 500, compared + " probes compared");
+        Assert.Equal(0, uncovered);
+    }
+
+    [Fact]
+    public void A_triangle_maps_to_its_row_and_rows_over_a_gap_hold_none()
+    {
+        RaceHarness.ResetStatics();
+        _ = new HeadlessHost();
+        var kit = ArtKitsBuilder.Build("Probe_Jump", KitShape.Jump, ArtKitsThemes.VarnbyFlats, template: false, asArtKit: false);
+        var surface = kit.GetComponentInChildren<RoadSurface>()!;
+        var first = surface.rowFirstTriangle;
+        var path = new KitPath(KitShape.Jump);
+        Assert.Equal(surface.edgePoints.Length, first.Length);
+        for (int r = 0; r < surface.Rows; r++)
+        {
+            float mid = (r + 0.5f) * path.length / surface.Rows;
+            Assert.Equal(path.IsGap(mid), first[r + 1] == first[r]);
+            for (int t = first[r]; t < first[r + 1]; t++) Assert.Equal(r, surface.RowOf(t));
+        }
+        Assert.Equal(-1, surface.RowOf(first[^1]));
+        Assert.Equal(-1, surface.RowOf(-1));
+    }
+
+    /// <summary>
+    /// The same seeded race twice, every probe a full ray cast in one and the road query in the other:
+    /// every car (rivals and traffic included) is in the same place and attitude on every frame, over the
+    /// world's kits, lane changes, hills, bends, kit joins and a ramp jump with its landing.
+    /// </summary>
+    [Theory]
+    [InlineData("Game_Endless", 8)]
+    [InlineData("Kestrel Gulch Endless", 17)]
+    [InlineData("Cinder Strand", 24)]
+    public void A_race_on_the_road_query_drives_as_on_ray_casts(string scene, int level)
+    {
+        const int Frames = 60 * 30;
+        var cast = Drive(scene, level, Frames, castRays: true, out bool jumped, out bool running);
+        var query = Drive(scene, level, Frames, castRays: false, out _, out _);
+        Assert.True(jumped, "the player never jumped a gap");
+        Assert.True(running, "the race ended before the last frame");
+        Assert.Equal(cast.Count, query.Count);
+        for (int f = 0; f < cast.Count; f++)
+        {
+            Assert.Equal(cast[f].Length, query[f].Length);
+            for (int c = 0; c < cast[f].Length; c++)
+            {
+                var (p0, q0) = cast[f][c];
+                var (p1, q1) = query[f][c];
+                Assert.True(Vector3.Distance(p0, p1) < 1e-3f, $"frame {f} car {c}: {p1} against {p0}");
+                Assert.True(MathF.Abs(Quaternion.Dot(q0, q1)) > 1f - 1e-5f, $"frame {f} car {c}: turned {q1} against {q0}");
+            }
+        }
+    }
+
+    private static List<(Vector3, Quaternion)[]> Drive(string scene, int level, int frames, bool castRays, out bool jumped, out bool running)
+    {
+        // Untimed, with stars out of reach: only the test ends the race.
+        var h = new ArtKitHarness(scene, level, tweak: l =>
+        {
+            l.untimed = true;
+            l.target1Star = l.target2Star = l.target3Star = int.MaxValue;
+        });
+        var player = h.RunToGo();
+        // The player rides through everything, so nothing ends the race.
+        player.AddInvincibility(1e6f);
+        GameLogic.instance!.Tuning.topSpeedShieldTime = float.MaxValue;
+        Car.castGroundRaysForAll = castRays;
+        Global.globalSpeedMultiplier = 2f;
+        var track = new List<(Vector3, Quaternion)[]>(frames);
+        jumped = false;
+        try
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                var cars = GameLogic.instance!.currentCars!;
+                if (f % 45 == 0) cars[(f / 45) % cars.Length].SwipeLane(((f / 45) & 1) == 0 ? Direction.Left : Direction.Right);
+                h.Host.Step();
+                // Over a jump kit's gap the car flies on the lane curve and lands back on the probes.
+                jumped |= player.nextNode is { midAirNode: true };
+                var all = h.Host.Runtime.FindObjectsOfType<Car>(false);
+                var row = new (Vector3, Quaternion)[all.Count];
+                for (int i = 0; i < all.Count; i++) row[i] = (all[i].transform.position, all[i].transform.rotation);
+                track.Add(row);
+            }
+        }
+        finally
+        {
+            running = GameLogic.instance is { isReady: true } && !player.isFinished;
+            Car.castGroundRaysForAll = false;
+            Global.globalSpeedMultiplier = 1f;
+        }
+        return track;
+    }
+}
