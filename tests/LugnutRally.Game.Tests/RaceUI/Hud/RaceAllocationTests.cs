@@ -55,6 +55,7 @@ public class RaceAllocationTests
         foreach (var kind in Enum.GetValues<ControlKind>())
             foreach (var gesture in Enum.GetValues<PromptGesture>())
                 Assert.NotNull(LugnutRally.Engine.UI.SpriteLibrary.Find(TutorialArt.SpriteName(kind, gesture)));
+        Assert.NotNull(LugnutRally.Engine.UI.SpriteLibrary.Find(TutorialArt.BlankCap));
 
         var obstacles = ObstacleManager.instance!;
         var pool = obstacles.ItemPool!;
