@@ -48,6 +48,8 @@ public class RaceAllocationTests
     public void A_race_with_its_screen_rivals_and_traffic_runs_its_behaviours_and_lays_its_kits_without_allocating()
     {
         using var r = new HudRace(TrafficLevel(), recordAudio: false);
+        // A player who has had the boost hint: its once-only save (a settings write) is not a race frame's.
+        LugnutRally.Game.Progress.SettingsKeys.shownBoostFTUE.Set(1);
         r.RunToGo();
         r.Unbreakable();
         // Every path of a running frame run once, and the prompt pictures painted ahead (worker threads) ready.
@@ -81,7 +83,7 @@ public class RaceAllocationTests
         }
         Assert.True(r.Logic.lastLevelEndReason == null && !r.Player.isFinished, "the race ended");
         // The stretch has what a race has: kits laid, pickups collected, traffic on the move, rivals driving.
-        Assert.True(obstacles.kitsSpawned > kits + 2, $"only {obstacles.kitsSpawned - kits} kits were laid");
+        Assert.True(obstacles.kitsSpawned > kits + 2, $"only {obstacles.kitsSpawned - kits} kits were laid (of {kits}; busy {obstacles.isBusy}, ftue at {LugnutRally.Game.Progress.SettingsKeys.shownBoostFTUE.Get()}, lugnuts {r.Player.lugnutsCollected - lugnuts}, traffic {trafficSeen}, frame {r.Host.Frame})");
         Assert.True(r.Player.lugnutsCollected > lugnuts, "no lugnut was picked up");
         Assert.True(trafficSeen > 0, "no traffic drove");
         Assert.Equal(7, r.Cars.Count(c => c.GetComponent<CarAI>() != null));
