@@ -138,6 +138,8 @@ public static class DesktopWindow
                 RL.ClearBackground(content.Backdrop);
                 content.Draw(services);
                 report?.DrawDone();
+                var tally = renderer.Counters.Take();
+                report?.Submitted(tally);
                 bool done = false;
                 if (smoke != null && RL.GetTime() - started >= smoke.Seconds)
                 {
@@ -149,7 +151,12 @@ public static class DesktopWindow
                 if (report is { Frames: 1 }) Console.WriteLine($"Cold start: {report.ColdStartSeconds:F2} s from process start to the first drawn frame");
                 if (done) break;
             }
-            if (report != null) Console.WriteLine(report.Summary(skip: Math.Min(120, report.Frames / 4)));
+            if (report != null)
+            {
+                int skip = Math.Min(120, report.Frames / 4);
+                Console.WriteLine(report.Summary(skip));
+                Console.WriteLine(report.DrawSummary(skip));
+            }
         }
         finally
         {
