@@ -43,13 +43,23 @@ public sealed class EngineRenderer : IDisposable
         if (effects != null && effects.EmitterCount > 0) SoftDot(); // made outside any camera pass
         renderer.Lighting = Lighting(world.Settings);
         var cameras = world.Cameras;
+        bool smoothing = false;
         for (int c = 0; c < cameras.Count; c++)
         {
             var camera = cameras[c];
             if (!camera.isActiveAndEnabled) continue;
+            if (!smoothing && renderer.Smoothing.Valid) { renderer.Smoothing.Begin(Backdrop(world.Settings)); smoothing = true; }
             DrawCamera(camera, world, renderer, effects);
         }
+        if (smoothing) renderer.Smoothing.End();
         if (frame % ReleaseAfterFrames == 0) ReleaseUnused();
+    }
+
+    /// <summary>The scene's sky: what shows where no camera clears (and in the frame before a new scene's cameras exist).</summary>
+    public static Color Backdrop(RenderSettings s)
+    {
+        var sky = s.skyColor;
+        return new Color((byte)(Math.Clamp(sky.X, 0f, 1f) * 255), (byte)(Math.Clamp(sky.Y, 0f, 1f) * 255), (byte)(Math.Clamp(sky.Z, 0f, 1f) * 255), (byte)255);
     }
 
     public static SceneLighting Lighting(RenderSettings s)

@@ -27,6 +27,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Texture2D white;
     public SceneLighting Lighting = SceneLighting.Default;
     public DrawCounters Counters { get; } = new();
+    /// <summary>Where the cameras draw, smoothed onto the window afterwards.</summary>
+    public SmoothedFrame Smoothing { get; } = new();
     private uint lastTexture;
 
     public SceneRenderer()
@@ -128,6 +130,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Only the maps array is the material's own: its texture is Raylib's default, its shader ours.
         RL.MemFree(material.Maps);
         shader.Dispose();
+        Smoothing.Dispose();
     }
 
     /// <summary>The one GL call rlgl lacks: clearing depth alone, for cameras that draw over earlier ones.</summary>
