@@ -123,6 +123,9 @@ public static class DesktopWindow
         {
             content.Open(services);
             double started = RL.GetTime();
+            int measureFrom = -1;
+            // The whole process's processor time (the software GL's threads too): steadier than the clock on a busy machine.
+            var cpuAtMark = FrameReport.ProcessCpu();
             while (!RL.WindowShouldClose())
             {
                 report?.BeginFrame();
@@ -150,13 +153,20 @@ public static class DesktopWindow
                 RL.EndDrawing();
                 report?.SwapDone();
                 if (report is { Frames: 1 }) Console.WriteLine($"Cold start: {report.ColdStartSeconds:F2} s from process start to the first drawn frame");
+                if (report != null && measureFrom < 0 && smoke!.MeasureAfter > 0 && RL.GetTime() - started >= smoke.MeasureAfter)
+                {
+                    measureFrom = report.Frames;
+                    cpuAtMark = FrameReport.ProcessCpu();
+                }
                 if (done) break;
             }
             if (report != null)
             {
-                int skip = Math.Min(120, report.Frames / 4);
+                int skip = smoke!.MeasureAfter > 0 ? (measureFrom < 0 ? report.Frames : measureFrom) : Math.Min(120, report.Frames / 4);
                 Console.WriteLine(report.Summary(skip));
                 Console.WriteLine(report.DrawSummary(skip));
+                if (smoke.MeasureAfter > 0 && report.Frames > skip)
+                    Console.WriteLine($"Window processor time: {(FrameReport.ProcessCpu() - cpuAtMark).TotalMilliseconds / (report.Frames - skip):F2} ms a frame, all threads");
             }
         }
         finally

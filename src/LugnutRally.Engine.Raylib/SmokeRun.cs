@@ -7,10 +7,12 @@ namespace LugnutRally.Engine.Raylib;
 /// saves a screenshot there after LUGNUT_SMOKE_SECONDS (default 4) and quits; LUGNUT_SMOKE_SCENE
 /// may name another first scene (the host's check scene); LUGNUT_SMOKE_WINDOW ("1200x1000") sizes
 /// the window, to photograph a large one; LUGNUT_SMOKE_AUDIO names a WAV file the host writes the
-/// game's mixed sound to when it closes.
+/// game's mixed sound to when it closes; LUGNUT_SMOKE_MEASURE_AFTER (seconds) leaves the frames
+/// before it out of the frame report, so a screen reached by a walk is timed alone.
 /// </summary>
-public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Scene = null, (int Width, int Height)? Window = null, string? AudioPath = null, bool Uncapped = false)
+public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Scene = null, (int Width, int Height)? Window = null, string? AudioPath = null, bool Uncapped = false, double MeasureAfter = 0)
 {
+    public const string MeasureAfterVariable = "LUGNUT_SMOKE_MEASURE_AFTER";
     public const string WindowVariable = "LUGNUT_SMOKE_WINDOW";
     public const string AudioVariable = "LUGNUT_SMOKE_AUDIO";
     /// <summary>"1": no frame-rate cap, so the printed frame report times the work alone (the window benchmark).</summary>
@@ -32,8 +34,9 @@ public sealed record SmokeRun(string ScreenshotPath, double Seconds, string? Sce
             seconds = s;
         string? scene = read(SceneVariable);
         string? audio = read(AudioVariable);
+        double after = double.TryParse(read(MeasureAfterVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out double a) && a > 0 && double.IsFinite(a) ? a : 0;
         return new SmokeRun(path, seconds, string.IsNullOrWhiteSpace(scene) ? null : scene, ParseWindow(read(WindowVariable)),
-            string.IsNullOrWhiteSpace(audio) ? null : audio, read(UncappedVariable) == "1");
+            string.IsNullOrWhiteSpace(audio) ? null : audio, read(UncappedVariable) == "1", after);
     }
 
     public static (int, int)? ParseWindow(string? text)

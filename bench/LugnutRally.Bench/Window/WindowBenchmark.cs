@@ -4,8 +4,10 @@ namespace LugnutRally.Bench.Window;
 
 /// <summary>
 /// The real window under Xvfb: a bare Raylib-cs window for the cold-start reference, then N seconds
-/// (default 20) of the game's race uncapped, printing the window's own report: cold start, mean and
-/// p99 frame time and the shares of update, draw submission and swap. Build the game in Release first.
+/// (default 20) each of a driven race and of the level map, uncapped, printing the window's own
+/// report for each: cold start, mean and p99 frame time and the shares of update, draw submission
+/// and swap. Each screen is timed alone, from a few seconds after it is reached (the walk there is
+/// left out). Build the game in Release first.
 /// </summary>
 public static class WindowBenchmark
 {
@@ -21,19 +23,32 @@ public static class WindowBenchmark
         var data = Directory.CreateTempSubdirectory("lugnut-window-bench-").FullName;
         try
         {
-            var bare = Launch(game, data, "BareWindow", 1, out _);
-            var race = Launch(game, data, "", seconds, out long peak);
+            var bare = Launch(game, data, "BareWindow", 1, 0, [], out _);
+            var race = Launch(game, data, "Game", seconds + RaceLeadIn, RaceLeadIn, [("LUGNUT_SMOKE_DRIVE", Weave(seconds + RaceLeadIn))], out long peak);
+            // A fresh save each, so the map opens as a new player sees it.
+            var mapData = Directory.CreateTempSubdirectory("lugnut-window-bench-").FullName;
+            List<string> map;
+            try { map = Launch(game, mapData, "", seconds + MapLeadIn, MapLeadIn, [("LUGNUT_MAP_STEP", "past,map")], out _); }
+            finally { Directory.Delete(mapData, recursive: true); }
             double? bareStart = Seconds(bare, "Cold start (bare window):");
             double? gameStart = Seconds(race, "Cold start:");
-            Console.WriteLine($"window: {seconds:F0} s of the race under Xvfb, uncapped, {game}");
+            Console.WriteLine($"window: {seconds:F0} s each of a driven race and of the level map under Xvfb, uncapped, {game}");
             if (bareStart is { } b && gameStart is { } g)
                 Console.WriteLine($"  cold start {g:F2} s, bare Raylib-cs window {b:F2} s (same run): {g / b:F2}x");
-            foreach (var line in race.Where(l => l.StartsWith("Window frames:", StringComparison.Ordinal))) Console.WriteLine("  " + line);
-            Console.WriteLine($"  peak memory (resident) {peak / (1024.0 * 1024.0):F0} MiB");
+            foreach (var (name, lines) in new[] { ("race", race), ("map ", map) })
+                foreach (var line in lines.Where(l => l.StartsWith("Window frames:", StringComparison.Ordinal) || l.StartsWith("Window processor time:", StringComparison.Ordinal))) Console.WriteLine($"  {name} " + line);
+            Console.WriteLine($"  peak memory (resident, race) {peak / (1024.0 * 1024.0):F0} MiB");
             return 0;
         }
         finally { Directory.Delete(data, recursive: true); }
     }
+
+    /// <summary>Seconds before timing starts: the race's rev start and "go"; the title and the walk to the map.</summary>
+    private const double RaceLeadIn = 6, MapLeadIn = 6;
+
+    /// <summary>A driver that changes lane every second and a half, so the race keeps moving past traffic.</summary>
+    private static string Weave(double seconds) =>
+        string.Join(",", Enumerable.Range(1, (int)(seconds / 1.5)).Select(i => (i * 1.5).ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + (i % 2 == 0 ? ":left" : ":right")));
 
     private static double? Seconds(List<string> lines, string prefix)
     {
@@ -43,7 +58,7 @@ public static class WindowBenchmark
         return null;
     }
 
-    private static List<string> Launch(string game, string data, string scene, double seconds, out long peakBytes)
+    private static List<string> Launch(string game, string data, string scene, double seconds, double measureAfter, (string Name, string Value)[] extra, out long peakBytes)
     {
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", game }) psi.ArgumentList.Add(a);
@@ -52,6 +67,8 @@ public static class WindowBenchmark
         psi.Environment["LUGNUT_SMOKE_SECONDS"] = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         psi.Environment["LUGNUT_SMOKE_SCENE"] = scene;
         psi.Environment["LUGNUT_SMOKE_UNCAPPED"] = "1";
+        if (measureAfter > 0) psi.Environment["LUGNUT_SMOKE_MEASURE_AFTER"] = measureAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var (name, value) in extra) psi.Environment[name] = value;
         var lines = new List<string>();
         using var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, e) => { };

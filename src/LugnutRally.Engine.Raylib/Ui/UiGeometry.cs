@@ -16,6 +16,49 @@ public static class UiGeometry
     public static Rectangle ToWindow(Rect screen, float windowHeight) =>
         new(screen.x, windowHeight - screen.y - screen.height, screen.width, screen.height);
 
+    /// <summary>
+    /// Whether an item can put a pixel inside the window (screen pixels, origin bottom left) and its
+    /// mask: images with their drop shadow, texts with room for lines that run past their box.
+    /// A long scrolled screen lays out far more than it shows; what lies wholly outside is not sent.
+    /// </summary>
+    public static bool MayShow(in UIDrawItem item, Vector2 window)
+    {
+        var r = item.screenRect;
+        Vector2 lo = r.min, hi = r.max;
+        if (item.kind == UIDrawKind.Text)
+        {
+            float spill = MathF.Max(r.width, r.height) + item.fontSize * 4f;
+            lo -= new Vector2(spill);
+            hi += new Vector2(spill);
+        }
+        else if (item.shadowColor.W > 0f)
+        {
+            var grow = new Vector2(MathF.Max(0f, item.shadowSoftness));
+            lo = Vector2.Min(lo, r.min + item.shadowOffset - grow);
+            hi = Vector2.Max(hi, r.max + item.shadowOffset + grow);
+        }
+        // A pixel of slack for the rounding of edges to whole pixels.
+        lo -= Vector2.One;
+        hi += Vector2.One;
+        if (hi.X <= 0f || hi.Y <= 0f || lo.X >= window.X || lo.Y >= window.Y) return false;
+        if (!item.clipped) return true;
+        var c = item.clipRect;
+        return hi.X > c.xMin && lo.X < c.xMax && hi.Y > c.yMin && lo.Y < c.yMax;
+    }
+
+    /// <summary>
+    /// How many straight pieces a rounded corner of this radius (window pixels) needs so that no
+    /// piece strays more than a fifth of a pixel from the true arc. Every piece is a triangle the
+    /// software GL sets up, and a screen of rounded panels with soft shadows is mostly corners.
+    /// </summary>
+    public static int CornerSegments(float radius)
+    {
+        const float tolerance = 0.2f;
+        if (!(radius > tolerance)) return 4;
+        float step = MathF.Acos(1f - tolerance / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / step), 4, 32);
+    }
+
     /// <summary>A point of the unit square on a (possibly turned) rectangle given by its lower-left, lower-right and upper-left corners.</summary>
     public static Vector2 OnQuad(Vector2 unit, Vector2 lowerLeft, Vector2 lowerRight, Vector2 upperLeft) =>
         lowerLeft + (lowerRight - lowerLeft) * unit.X + (upperLeft - lowerLeft) * unit.Y;

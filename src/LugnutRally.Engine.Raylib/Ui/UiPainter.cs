@@ -45,6 +45,7 @@ public sealed class UiPainter : IDisposable
         var canvases = world.Canvases;
         if (canvases.Count == 0) return;
         float windowHeight = RL.GetScreenHeight();
+        var window = new Vector2(RL.GetScreenWidth(), windowHeight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         lastTexture = 0;
@@ -57,6 +58,7 @@ public sealed class UiPainter : IDisposable
             {
                 ref readonly var item = ref items[i];
                 if (item.color.W <= 0f && !(item.kind == UIDrawKind.Image && item.outlineColor.W > 0f && item.outlineWidth > 0f)) continue;
+                if (!UiGeometry.MayShow(item, window)) continue;
                 Clip(item, windowHeight);
                 if (item.kind == UIDrawKind.Image) { Counters.Frame.UiImages++; DrawImage(item, windowHeight); }
                 else { Counters.Frame.UiTexts++; DrawText(item, windowHeight); }
@@ -157,7 +159,7 @@ public sealed class UiPainter : IDisposable
         if (color.A == 0)
         {
             // A clear face with an outline is a ring (focus highlights).
-            int segments = Math.Clamp((int)(radius * 0.6f), 6, 32);
+            int segments = UiGeometry.CornerSegments(radius);
             float w = MathF.Min(item.outlineWidth, side * 0.5f);
             var inner = Grow(rect, -w * 0.5f);
             float innerSide = MathF.Min(inner.Width, inner.Height);
@@ -179,8 +181,7 @@ public sealed class UiPainter : IDisposable
         float side = MathF.Min(r.Width, r.Height);
         if (side <= 0f) return;
         if (radius <= 0.5f) { RL.DrawRectangleRec(r, color); return; }
-        // Enough segments that a big corner stays round when the window is large.
-        int segments = Math.Clamp((int)(radius * 0.6f), 6, 32);
+        int segments = UiGeometry.CornerSegments(radius);
         RL.DrawRectangleRounded(r, MathF.Min(1f, 2f * radius / side), segments, color);
     }
 

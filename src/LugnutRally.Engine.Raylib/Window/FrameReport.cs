@@ -50,15 +50,9 @@ public sealed class FrameReport
         return Rendering.DrawCounters.Summary(tallies.AsSpan(from, count - from));
     }
 
-    /// <summary>Frames after which the process's CPU time is counted (all threads: software GL draws on several).</summary>
-    public const int CpuFrom = 120;
-    private TimeSpan cpuStart, cpuEnd;
-
     public void SwapDone()
     {
         if (count < swap.Length) swap[count] = Lap();
-        if (count == CpuFrom) cpuStart = Environment.CpuUsage.TotalTime;
-        else if (count > CpuFrom) cpuEnd = Environment.CpuUsage.TotalTime;
         if (coldStart < 0) coldStart = ProcessAge();
         if (count < update.Length) count++;
     }
@@ -67,6 +61,12 @@ public sealed class FrameReport
     {
         using var self = Process.GetCurrentProcess();
         return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
+    public static TimeSpan ProcessCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     /// <summary>Frames after the first <paramref name="skip"/> (loading): mean and p99 frame time, each phase's share.</summary>
@@ -85,8 +85,7 @@ public sealed class FrameReport
         }
         double sum = u + d + s;
         Array.Sort(total);
-        string cpu = count > CpuFrom + 1 ? $"; CPU {(cpuEnd - cpuStart).TotalMilliseconds / (count - CpuFrom - 1):F1} ms a frame on all threads after frame {CpuFrom}" : "";
         return $"Window frames: {n} after the first {from}, mean {sum / n * 1000:F2} ms, p99 {total[n * 99 / 100] * 1000:F2} ms, max {total[^1] * 1000:F1} ms; " +
-               $"update {u / sum:P0}, draw submission {d / sum:P0}, swap {s / sum:P0}{cpu}";
+               $"update {u / sum:P0}, draw submission {d / sum:P0}, swap {s / sum:P0}";
     }
 }

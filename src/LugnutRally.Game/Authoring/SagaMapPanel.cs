@@ -25,7 +25,11 @@ public static class SagaMapPanel
         (Theme.Hex(0x3B2F4A), Theme.Hex(0x7A2E2E), Theme.Hex(0xFF9F43)),
     ];
 
-    public sealed record Hooks(Action<bool> showGarage, Action<int> stepCar, Func<int> unlockedCars, Func<string> currentCarKey, Action startLevel);
+    /// <param name="stage">The menu's 3D stage camera: off while the map hides it.</param>
+    /// <summary>Wide enough that the ground reaches the sides of any window and interface size.</summary>
+    private const float BandWidth = 4000f;
+
+    public sealed record Hooks(Action<bool> showGarage, Action<int> stepCar, Func<int> unlockedCars, Func<string> currentCarKey, Action startLevel, Engine.Rendering.Camera? stage = null);
 
     public static SagaNodesManager Build(Transform parent, Hooks hooks)
     {
@@ -34,11 +38,14 @@ public static class SagaMapPanel
         float height = levels.Length * SagaNodesManager.NodeSpacing + SagaNodesManager.BottomMargin * 2f;
 
         var viewport = Kit.Stretch(root.transform, "Viewport");
+        // Takes the drags; clear, as the world bands under it fill the whole view (one full-screen layer less).
         var catcher = viewport.gameObject.AddComponent<Image>();
-        catcher.color = Theme.Color(ColorRole.Background);
+        catcher.color = Vector4.Zero;
         catcher.cornerRadius = 0f;
+        viewport.gameObject.AddComponent<StageCover>().stage = hooks.stage;
 
-        // Far art moves slower than the road.
+        // The ground moves with the road; the far art over it moves slower; the road and its nodes on top.
+        var ground = UIRect.Create("Ground", viewport.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(540f, height), new Vector2(0.5f, 0f));
         var art = UIRect.Create("Art", viewport.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(540f, height), new Vector2(0.5f, 0f));
         var content = UIRect.Create("MapContent", viewport.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(540f, height), new Vector2(0.5f, 0f));
         var scroll = viewport.gameObject.AddComponent<ScrollRect>();
@@ -48,8 +55,11 @@ public static class SagaMapPanel
         scroll.movementType = MovementType.Clamped;
         scroll.scrollSensitivity = 90f;
         art.gameObject.AddComponent<SagaArt>().content = content;
+        var groundFollows = ground.gameObject.AddComponent<SagaArt>();
+        groundFollows.content = content;
+        groundFollows.movementMultiplier = 1f;
 
-        PaintWorlds(art.transform, content.transform, levels);
+        PaintWorlds(ground.transform, art.transform, content.transform, levels);
         PaintRoad(content.transform, levels);
 
         var managerGo = new GameObject("SagaNodesManager", root.transform);
@@ -96,7 +106,7 @@ public static class SagaMapPanel
         return manager;
     }
 
-    private static void PaintWorlds(Transform art, Transform content, LevelInfo[] levels)
+    private static void PaintWorlds(Transform groundLayer, Transform art, Transform content, LevelInfo[] levels)
     {
         int start = 0;
         for (int i = 1; i <= levels.Length; i++)
@@ -106,12 +116,11 @@ public static class SagaMapPanel
             var (ground, hill, _) = Worlds[(int)world];
             float y0 = start == 0 ? 0f : SagaNodesManager.NodePosition(start).Y - SagaNodesManager.NodeSpacing * 0.5f;
             float y1 = i == levels.Length ? levels.Length * SagaNodesManager.NodeSpacing + SagaNodesManager.BottomMargin * 2f : SagaNodesManager.NodePosition(i).Y - SagaNodesManager.NodeSpacing * 0.5f;
-            var band = UIRect.Create("World" + world, content, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y0), new Vector2(600f, y1 - y0), new Vector2(0.5f, 0f));
+            var band = UIRect.Create("World" + world, groundLayer, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y0), new Vector2(BandWidth, y1 - y0), new Vector2(0.5f, 0f));
             var img = band.gameObject.AddComponent<Image>();
             img.color = ground;
             img.cornerRadius = 0f;
             img.raycastTarget = false;
-            band.transform.SetSiblingIndex(0);
             // Hills on the far layer, spread over the world's stretch (it moves at half speed, so cover twice).
             var rng = new Random(11 + (int)world);
             for (int h = 0; h < (y1 - y0) / 260f; h++)
@@ -124,15 +133,37 @@ public static class SagaMapPanel
                 hi.cornerRadius = size * 0.35f;
                 hi.raycastTarget = false;
             }
-            // The world's name where it begins.
-            var sign = Kit.Panel(content, "Sign" + world, Place.Bottom(y0 + 70f, 0f), new Vector2(330f, 62f), ColorRole.SurfaceRaised, Theme.Radius.Pill);
+            // The world's name beside its first node, on the side the road leaves free.
+            var (centre, signSize) = SignPlace(start);
+            var sign = Kit.Panel(content, "Sign" + world, Place.Bottom(centre.Y, centre.X), signSize, ColorRole.SurfaceRaised, Theme.Radius.Medium);
             sign.rectTransform!.anchorMin = sign.rectTransform.anchorMax = new Vector2(0.5f, 0f);
-            Kit.Label(sign.transform, "Name", MapWorldVarnby + (int)world, Place.Centre(), new Vector2(300f, 52f), TextRole.Title, ColorRole.Accent, upperCase: true);
+            sign.rectTransform.pivot = new Vector2(0.5f);
+            var name = Kit.Label(sign.transform, "Name", MapWorldVarnby + (int)world, Place.Centre(), signSize - new Vector2(24f, 12f), TextRole.Title, ColorRole.Accent, upperCase: true);
+            name.wrap = true;
             start = i;
         }
-        // Art goes behind the road and the world bands behind the art? No: bands belong to the road layer; the art floats over the ground.
-        art.SetSiblingIndex(1);
     }
+
+    /// <summary>Room between a node's edge and its sign, and between a sign and the map's side.</summary>
+    private const float SignGap = 16f, SignMargin = 12f, SignHeight = 96f, SignMaxWidth = 300f;
+
+    /// <summary>
+    /// Where a world's sign sits (centre in the content, size): level with the world's first node, on
+    /// the side away from it, where neither the road in nor the road out passes at that height.
+    /// </summary>
+    public static (Vector2 centre, Vector2 size) SignPlace(int firstNode)
+    {
+        var node = SagaNodesManager.NodePosition(firstNode);
+        float side = node.X <= 0f ? 1f : -1f;
+        float inner = node.X + side * (BossNodeSize * 0.5f + SignGap);
+        float outer = side * (ViewWidth * 0.5f - SignMargin);
+        float width = MathF.Min(SignMaxWidth, MathF.Abs(outer - inner));
+        return (new Vector2(inner + side * width * 0.5f, node.Y), new Vector2(width, SignHeight));
+    }
+
+    /// <summary>The map's own width (the reference canvas): what every window shows at least.</summary>
+    private const float ViewWidth = 540f;
+    private const float NodeSize = 92f, BossNodeSize = 112f;
 
     private static void PaintRoad(Transform content, LevelInfo[] levels)
     {
@@ -159,7 +190,7 @@ public static class SagaMapPanel
     {
         var p = SagaNodesManager.NodePosition(i);
         bool boss = level.gameMode == GameMode.BossRace;
-        float size = boss ? 112f : 92f;
+        float size = boss ? BossNodeSize : NodeSize;
         var holder = UIRect.Create("Node" + (i + 1), parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), p, new Vector2(size), new Vector2(0.5f));
         var button = Kit.Button(holder.transform, "Button", -1, Place.Centre(), null, ButtonStyle.Icon, null, new Vector2(size));
         button.GetComponent<Focusable>()!.focusWhenDisabled = true;

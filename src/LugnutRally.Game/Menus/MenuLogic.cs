@@ -48,6 +48,8 @@ public sealed partial class MenuLogic : Behaviour
     public Action<bool>? showGarage;
     /// <summary>Sets the car to race with from the saved choice; the garage fills it when it builds itself.</summary>
     public Action? loadCarChoice;
+    /// <summary>Celebrates a car the mystery box's blueprints unlocked (the garage's celebration screen).</summary>
+    public Action<string>? showCarUnlock;
     public Action? stopCarVO;
     /// <summary>Opens the settings panel; filled by the screen that builds it. The title's gear button shows only when it is filled.</summary>
     public Action? openSettings;
@@ -189,6 +191,12 @@ public sealed partial class MenuLogic : Behaviour
     {
         garageStartPanel?.SetActive(false);
         Log.Info("Showing unlock screen for " + carKey);
+        if (showCarUnlock != null)
+        {
+            HideTitle();
+            showCarUnlock(carKey);
+            return;
+        }
         Panels?.EnableOnlyScreen(PanelID.UnlockCar);
     }
 

@@ -79,9 +79,11 @@ public sealed class GachaSummary : Behaviour
             else RaceSession.Current?.Hud.ShowHUD(true);
             return;
         }
-        if (Progress.SettingsKeys.carToUnlock.Get().Length > 0 && Engine.Hosting.Runtime.Current.Scenes.IsRegistered("Interum"))
+        if (Progress.SettingsKeys.carToUnlock.Get().Length > 0 && Engine.Hosting.Runtime.Current.Scenes.IsRegistered(Menus.Startup.InterimScene.Name))
         {
-            Engine.Scenes.SceneManager.LoadScene("Interum");
+            // The interim scene loads whatever it is told: the menu again, which opens on the celebration.
+            Menus.Startup.InterimScene.sceneToLoad = "MainMenu";
+            Engine.Scenes.SceneManager.LoadScene(Menus.Startup.InterimScene.Name);
             return;
         }
         if (boxScene != null) EngineObject.Destroy(boxScene);

@@ -122,4 +122,63 @@ public class UiGeometryTests
         Assert.Equal(new Vector2(x0, y0), min);
         Assert.Equal(new Vector2(x1, y1), max);
     }
+
+    private static UIDrawItem Item(UIDrawKind kind, float x, float y, float w = 100, float h = 40) =>
+        new() { kind = kind, screenRect = new Rect(x, y, w, h), fontSize = 20f };
+
+    [Theory]
+    [InlineData(100, 100, true)]      // inside
+    [InlineData(-90, 100, true)]      // half off the left edge
+    [InlineData(-101, 100, false)]    // wholly left of the window
+    [InlineData(100, 961, false)]     // above it (screen y up)
+    [InlineData(100, -41, false)]     // below it
+    [InlineData(541, 100, false)]     // right of it
+    public void ImagesWhollyOutsideTheWindowAreNotSent(float x, float y, bool shown) =>
+        Assert.Equal(shown, UiGeometry.MayShow(Item(UIDrawKind.Image, x, y), new Vector2(540, 960)));
+
+    [Fact]
+    public void AShadowThatReachesIntoTheWindowKeepsItsImage()
+    {
+        // A panel just above the top edge casts its shadow down into the window.
+        var item = Item(UIDrawKind.Image, 100, 962);
+        item.shadowColor = new Vector4(0, 0, 0, 0.4f);
+        item.shadowOffset = new Vector2(0, -6);
+        Assert.True(UiGeometry.MayShow(item, new Vector2(540, 960)));
+        item.shadowColor = default;
+        Assert.False(UiGeometry.MayShow(item, new Vector2(540, 960)));
+    }
+
+    [Fact]
+    public void ALabelJustOutsideItsBoxEdgeStillDrawsAsItsLinesMayRunPastTheBox()
+    {
+        // A centred number wider than its 100-wide box spills over the edge it sits beside.
+        Assert.True(UiGeometry.MayShow(Item(UIDrawKind.Text, -150, 100), new Vector2(540, 960)));
+        Assert.False(UiGeometry.MayShow(Item(UIDrawKind.Text, 100, 2000), new Vector2(540, 960)));
+    }
+
+    [Fact]
+    public void ItemsOutsideTheirMaskAreNotSent()
+    {
+        var item = Item(UIDrawKind.Image, 100, 100);
+        item.clipped = true;
+        item.clipRect = new Rect(0, 300, 540, 400);
+        Assert.False(UiGeometry.MayShow(item, new Vector2(540, 960)));
+        item.clipRect = new Rect(0, 120, 540, 400);
+        Assert.True(UiGeometry.MayShow(item, new Vector2(540, 960)));
+    }
+
+    [Theory]
+    [InlineData(2f, 4)]
+    [InlineData(9f, 4)]
+    [InlineData(46f, 9)]       // a map node's round face
+    [InlineData(130f, 15)]
+    [InlineData(5000f, 32)]    // the cap
+    public void CornersUseAsFewPiecesAsKeepThemWithinAFifthOfAPixel(float radius, int expected)
+    {
+        int n = UiGeometry.CornerSegments(radius);
+        Assert.Equal(expected, n);
+        float stray = radius * (1f - MathF.Cos(MathF.PI / 4f / n));
+        if (n < 32) Assert.True(stray <= 0.2f + 1e-4f, $"{n} pieces stray {stray} px");
+        if (n > 4) Assert.True(radius * (1f - MathF.Cos(MathF.PI / 4f / (n - 1))) > 0.2f, "one piece fewer would do");
+    }
 }

@@ -61,6 +61,19 @@ public class WindowStateTests
     }
 
     [Theory]
+    [InlineData("6", 6.0)]
+    [InlineData("0.5", 0.5)]
+    [InlineData(null, 0.0)]
+    [InlineData("-2", 0.0)]
+    [InlineData("later", 0.0)]
+    [InlineData("Infinity", 0.0)]
+    public void FramesBeforeTheMeasureMarkAreLeftOutOnlyWhenItIsAPositiveTime(string? after, double expected)
+    {
+        var run = SmokeRun.FromEnvironment(name => name == SmokeRun.PathVariable ? "/tmp/a.png" : name == SmokeRun.MeasureAfterVariable ? after : null);
+        Assert.Equal(expected, run!.MeasureAfter);
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData("")]
     [InlineData("  ")]

@@ -28,7 +28,10 @@ public sealed class UnlockCelebration : Behaviour
     /// <summary>What continue does after closing (back to the garage panels).</summary>
     public Action? onContinue;
     private float age;
-    private static bool reopenUpgrades;
+    private static bool reopenUpgrades, reopenGarage;
+    /// <summary>The car whose blueprints pay for the unlock on continue, or null.</summary>
+    private static string? paidByBlueprints;
+    public const int BlueprintsToUnlock = 3;
 
     protected override void Awake()
     {
@@ -44,16 +47,41 @@ public sealed class UnlockCelebration : Behaviour
     public static void ResetForTests()
     {
         instance = null;
-        reopenUpgrades = false;
+        reopenUpgrades = reopenGarage = false;
+        paidByBlueprints = null;
+        shownBy = null;
+        afterBlueprintUnlock = null;
     }
 
+    /// <summary>
+    /// A locked car the mystery box gave its third blueprint: unlocked at once (a quit mid-way keeps
+    /// the car, and the celebration comes again), its blueprints spent and the mark cleared on continue.
+    /// </summary>
+    public static void ShowBlueprintUnlock(string car, Garage? garage = null, Action? then = null)
+    {
+        Inventory.UnlockCharacter(car);
+        paidByBlueprints = car;
+        shownBy = garage;
+        afterBlueprintUnlock = then;
+        Show(false, car, garage);
+    }
+
+    /// <summary>What waited for the celebration to end (the daily reward panel).</summary>
+    private static Action? afterBlueprintUnlock;
+
+    /// <summary>The garage that put the car on the stage when its panel has not woken yet.</summary>
+    private static Garage? shownBy;
+
     /// <summary>Brings the screen up (it wakes with its panel) and fills it.</summary>
-    public static void Show(bool levellingUp, string car)
+    public static void Show(bool levellingUp, string car, Garage? garage = null)
     {
         // The car is the picture here: the upgrades card goes away and the garage shows the car celebrated.
         reopenUpgrades = levellingUp && PanelManager.Instance?.IsScreenEnabled(PanelID.GarageUpgrades) == true;
         PanelManager.Instance?.DisableScreen(PanelID.GarageUpgrades);
-        if (Garage.instance is { } g)
+        // The garage's cards and buttons would crowd the car's moment; they come back on continue.
+        reopenGarage |= PanelManager.Instance?.IsScreenEnabled(PanelID.Garage) == true;
+        PanelManager.Instance?.DisableScreen(PanelID.Garage);
+        if ((Garage.instance ?? garage) is { } g)
         {
             int index = CarKeys.All.ToList().IndexOf(car);
             if (index >= 0) g.cars.currentCarIndex = index;
@@ -81,8 +109,24 @@ public sealed class UnlockCelebration : Behaviour
         CarUpgrades.OnLevelUpFTUE();
         if (PanelManager.Instance is { } pm) pm.DisableScreen(PanelID.UnlockLvlUp);
         else gameObject.SetActive(false);
+        if (reopenGarage && paidByBlueprints == null) PanelManager.Instance?.EnableScreen(PanelID.Garage);
         if (reopenUpgrades) PanelManager.Instance?.EnableScreen(PanelID.GarageUpgrades);
-        reopenUpgrades = false;
+        reopenUpgrades = reopenGarage = false;
+        if (paidByBlueprints is { } car)
+        {
+            // Once only, however often continue is pressed.
+            paidByBlueprints = null;
+            Inventory.SpendBlueprints(car, Math.Min(BlueprintsToUnlock, Math.Max(0, Inventory.BlueprintCount(car))));
+            SettingsKeys.carToUnlock.Set("");
+            Engine.Storage.SettingsStore.Save();
+            (Garage.instance ?? shownBy)?.ShowGarage(false);
+            shownBy = null;
+            PanelManager.Instance?.EnableScreen(PanelID.SagaMap);
+            var then = afterBlueprintUnlock;
+            afterBlueprintUnlock = null;
+            then?.Invoke();
+            return;
+        }
         onContinue?.Invoke();
     }
 

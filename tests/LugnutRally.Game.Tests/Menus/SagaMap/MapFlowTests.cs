@@ -109,4 +109,137 @@ public sealed class MapFlowTests
         // Up the map: the content slides down under the view.
         Assert.True(Map.content.anchoredPosition.Y < start - 100f, $"{start} -> {Map.content.anchoredPosition.Y}");
     }
+
+    [Fact]
+    public void The_stage_under_the_map_is_drawn_only_where_it_shows()
+    {
+        using var h = OpenMap();
+        var stage = Engine.Objects.GameObject.Find("Camera_Menu")!.GetComponent<Engine.Rendering.Camera>()!;
+        h.Host.RunSeconds(1f);
+        Assert.False(stage.enabled, "the map covers the stage");
+
+        Map.Clicked(0);
+        h.Host.Run(3);
+        Assert.False(stage.enabled, "the mission card sits over the map");
+
+        // The pre-race screen shows the car on the stage.
+        MissionDetails.instance!.OnSwitchToPreRace();
+        h.Host.Run(3);
+        Assert.True(stage.enabled);
+
+        MissionDetails.instance.Back();
+        MissionDetails.instance.Back();
+        h.Host.RunSeconds(1f);
+        Assert.False(BackTargets.On(BackTargets.Current.missionDetails));
+        Assert.False(stage.enabled);
+
+        // Leaving the map brings the stage back as the map starts to fade.
+        PanelManager.Instance!.DisableScreen(PanelID.SagaMap);
+        h.Host.Run(2);
+        Assert.True(Map.gameObject.activeInHierarchy);
+        Assert.True(stage.enabled);
+        h.Host.RunSeconds(1f);
+        Assert.False(Map.gameObject.activeInHierarchy);
+        Assert.True(stage.enabled);
+    }
+
+    [Fact]
+    public void A_car_the_box_blueprints_unlocked_is_celebrated_on_return_and_paid_for_once_on_continue()
+    {
+        string car = CarKeys.Of(CarName.Gusto);
+        using var h = new MenuHarness(() =>
+        {
+            SettingsKeys.playedTutorial.Set(6);
+            Inventory.AddBlueprints(car, 3);
+            SettingsKeys.carToUnlock.Set(car);
+            // Yesterday's daily reward still waits on its panel.
+            SettingsKeys.dailyRewardUnclaimed.Set(2);
+        }).OpenMenu();
+        h.Host.RunSeconds(1f);
+
+        var celebration = UnlockCelebration.instance;
+        Assert.NotNull(celebration);
+        Assert.True(celebration!.gameObject.activeInHierarchy, "no celebration on return");
+        Assert.False(MenuLogic.instance!.startScreen!.activeSelf);
+        Assert.False(Inventory.IsCharacterLocked(car));
+        var garage = Engine.Objects.EngineObject.FindObjectOfType<Garage>(includeInactive: true)!;
+        Assert.Equal(car, garage.cars.CurrentKey);
+        Assert.Equal(car, garage.currentCar?.name);
+        // The day's reward waits for the car's moment.
+        Assert.False(PanelManager.Instance!.IsScreenEnabled(PanelID.DailyRewards));
+
+        celebration.ContinueButton();
+        celebration.ContinueButton();
+        h.Host.RunSeconds(1f);
+        Assert.Equal(0, Inventory.BlueprintCount(car));
+        Assert.Equal("", SettingsKeys.carToUnlock.Get());
+        Assert.True(Map.gameObject.activeInHierarchy);
+        Assert.False(celebration.gameObject.activeInHierarchy);
+        Assert.True(PanelManager.Instance.IsScreenEnabled(PanelID.DailyRewards));
+    }
+
+    [Fact]
+    public void A_box_in_the_menu_that_gives_a_cars_third_blueprint_brings_the_menu_back_on_its_celebration()
+    {
+        string car = CarKeys.Of(CarName.Gusto);
+        using var h = OpenMap();
+        Inventory.AddBlueprints(car, 3);
+        SettingsKeys.carToUnlock.Set(car);
+        var summary = new Engine.Objects.GameObject("Summary").AddComponent<LugnutRally.Game.Rewards.GachaSummary>();
+        summary.Show(new LugnutRally.Game.Rewards.GachaContents(0, 0, 0, 0, 0, 3, car), menu: true);
+        summary.FinishGacha();
+
+        Assert.True(h.Host.RunUntil(() => UnlockCelebration.instance is { } c && c.gameObject.activeInHierarchy, 600),
+            "stuck in scene " + h.ActiveScene);
+        Assert.Equal(LugnutRally.Game.Authoring.MenuScene.Name, h.ActiveScene);
+        Assert.False(Inventory.IsCharacterLocked(car));
+    }
+
+    [Fact]
+    public void A_level_up_celebration_clears_the_garage_cards_off_the_car_and_puts_them_back_on_continue()
+    {
+        using var h = OpenMap();
+        h.Menu.OpenDestination(MenuDestination.Garage);
+        h.Host.RunSeconds(1f);
+        var pm = PanelManager.Instance!;
+        Assert.True(pm.IsScreenEnabled(PanelID.Garage));
+        string car = Engine.Objects.EngineObject.FindObjectOfType<Garage>(includeInactive: true)!.cars.CurrentKey;
+        pm.EnableScreen(PanelID.GarageUpgrades);
+        h.Host.RunSeconds(1f);
+        LugnutRally.Game.Authoring.CheckSteps.MaxOutAndLevelUp(car);
+        h.Host.RunSeconds(1f);
+        Assert.True(UnlockCelebration.instance!.gameObject.activeInHierarchy);
+        Assert.False(pm.IsScreenEnabled(PanelID.Garage));
+
+        UnlockCelebration.instance.ContinueButton();
+        h.Host.RunSeconds(1f);
+        Assert.True(pm.IsScreenEnabled(PanelID.Garage));
+        Assert.False(UnlockCelebration.instance.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Back_from_the_first_race_the_welcome_rides_the_map_down_to_level_one_then_the_stars_note_points_at_the_garage()
+    {
+        using var h = new MenuHarness(() =>
+        {
+            SettingsKeys.playedTutorial.Set(1);
+            SettingsKeys.finishedLevel.Set(0, 1);
+            Global.menuDestination = MenuDestination.Map;
+        }).OpenMenu();
+        h.Host.RunSeconds(1f);
+        var ftue = MenuFTUEContainer.instance!;
+        Assert.True(ftue.welcomeFTUE!.activeInHierarchy, "no welcome after the first race");
+        Assert.Equal(Map.ScrollFor(Map.levelCount - 1), Map.content!.anchoredPosition.Y, 1f);
+
+        ftue.welcomeFTUE.GetComponentInChildren<KitButton>()!.button!.onClick.Invoke();
+        h.Host.RunSeconds(11f);
+        Assert.False(ftue.welcomeFTUE.activeInHierarchy);
+        Assert.Equal(Map.ScrollFor(0), Map.content.anchoredPosition.Y, 1f);
+        Assert.True(ftue.starsFTUE!.activeInHierarchy);
+
+        ftue.starsFTUE.GetComponentInChildren<KitButton>()!.button!.onClick.Invoke();
+        h.Host.Run(5);
+        Assert.False(ftue.starsFTUE.activeInHierarchy);
+        Assert.True(ftue.switchToGarageFTUEHand!.activeSelf);
+    }
 }
