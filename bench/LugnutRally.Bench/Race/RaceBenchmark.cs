@@ -13,7 +13,7 @@ namespace LugnutRally.Bench.Race;
 /// </summary>
 public static class RaceBenchmark
 {
-    /// <summary>`race [--frames N] [--level N] [--no-warm] [--no-probes] [--cast-rays] [--no-hud] [--who]`: N measured frames (3,600 by default; more for a profiler) of the third world's traffic level (or level N).</summary>
+    /// <summary>`race [--frames N] [--level N] [--no-warm] [--no-probes] [--cast-rays] [--no-hud] [--hud-off] [--who] [--by-type]`: N measured frames (3,600 by default; more for a profiler) of the third world's traffic level (or level N).</summary>
     public static int Run(string[] args)
     {
         bool child = args.Contains("--child");
@@ -26,6 +26,10 @@ public static class RaceBenchmark
             ? LugnutRally.Game.DesignData.LevelsCSV.GetLevelInfo(pick) ?? RaceRun.TrafficLevel()
             : RaceRun.TrafficLevel();
         var run = RaceRun.Start(level, hud: !args.Contains("--no-hud"));
+        // For the race screen's cost: --no-hud plays another race (the rev start goes through the screen), so
+        // this one plays the same race as with the screen and puts the screen away once it is running.
+        bool hudOff = args.Contains("--hud-off");
+        if (hudOff) LugnutRally.Engine.Objects.EngineObject.FindObjectOfType<LugnutRally.Game.RaceUI.HUDController>()!.transform.root.gameObject.SetActive(false);
         if (Tiered)
         {
             // As in the window after a few seconds: hot methods recompiled at the top tier.
@@ -68,7 +72,8 @@ public static class RaceBenchmark
         var p = cars[0];
         string summary = $"{cars.Length} cars, {Frames} frames at 60 Hz, {items} kit items in the ring; player {p.lugnutsCollected} lugnuts, {p.boostsPickedUp} boosts, {p.obstaclesDodged} near misses, {p.dodgedCars} cars dodged; traffic driving: {trafficMost} at most, {trafficSeen / Math.Max(1, Frames / 64.0):F1} on average; rivals on their drivers: {cars.Count(c => c.GetComponent<LugnutRally.Game.Race.CarAI>() != null)}";
         // Before the second reference: that one makes its own runtime the current one.
-        var screen = args.Contains("--no-hud") ? null : MeasureScreen(run, Math.Min(Frames, 1200));
+        var screen = args.Contains("--no-hud") || hudOff ? null : MeasureScreen(run, Math.Min(Frames, 1200));
+        var byType = args.Contains("--by-type") ? CostByType.Measure(run, Math.Min(Frames, 1200)) : null;
         double after = EngineBenchmarks.ReferenceFrameMicros();
         double reference = (before + after) / 2;
         Console.WriteLine($"race, {label}: {run.level.enviromentName} (level {run.level.levelIndex}), {summary}");
@@ -86,6 +91,7 @@ public static class RaceBenchmark
         Console.WriteLine($"  steady frames (nothing created, destroyed or laid) {steadyFrames}: {steadyAllocating} allocated, max {steadyMax} B");
         if (screen != null) Console.Write(screen);
         if (who != null) who.Print();
+        if (byType != null) Console.Write(byType);
         if (stats.AllocatingFrames > 0)
         {
             var which = new List<string>();

@@ -117,16 +117,35 @@ public sealed class Runtime
         Clock.Advance(realDeltaSeconds);
         Input.BeginFrame();
         Loop.RunStarts();
-        for (int i = 0; i < systems.Count; i++) systems[i].OnPhysics();
+        if (SystemMeter != null) MeteredSystems(0);
+        else for (int i = 0; i < systems.Count; i++) systems[i].OnPhysics();
         Loop.RunUpdates();
         Routines.Resume();
-        for (int i = 0; i < systems.Count; i++) systems[i].OnAnimate();
+        if (SystemMeter != null) MeteredSystems(1);
+        else for (int i = 0; i < systems.Count; i++) systems[i].OnAnimate();
         Loop.RunLateUpdates();
-        for (int i = 0; i < systems.Count; i++) systems[i].OnEndOfFrame();
+        if (SystemMeter != null) MeteredSystems(2);
+        else for (int i = 0; i < systems.Count; i++) systems[i].OnEndOfFrame();
         RunDestroys();
         Scenes.ApplyPendingLoad();
         Input.EndFrame();
         Clock.frameCount++;
+    }
+
+    /// <summary>Told the stopwatch ticks of each system's phase call while set (benchmarks: where a frame goes).</summary>
+    public Action<EngineSystem, long>? SystemMeter { get; set; }
+
+    private void MeteredSystems(int phase)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (phase == 0) s.OnPhysics();
+            else if (phase == 1) s.OnAnimate();
+            else s.OnEndOfFrame();
+            SystemMeter?.Invoke(s, System.Diagnostics.Stopwatch.GetTimestamp() - t);
+        }
     }
 
     public void SetFocus(bool focused)

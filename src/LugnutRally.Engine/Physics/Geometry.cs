@@ -90,43 +90,33 @@ internal static class Geometry
         Vector3 ca, Vector3 ha, Vector3 a0, Vector3 a1, Vector3 a2,
         Vector3 cb, Vector3 hb, Vector3 b0, Vector3 b1, Vector3 b2)
     {
+        // Written out axis by axis, without index arithmetic: the contact pass runs this for every touching pair every frame.
         var t = cb - ca;
-        Span<Vector3> A = [a0, a1, a2];
-        Span<Vector3> B = [b0, b1, b2];
-        Span<float> ea = [ha.X, ha.Y, ha.Z];
-        Span<float> eb = [hb.X, hb.Y, hb.Z];
-        Span<float> R = stackalloc float[9];
-        Span<float> AR = stackalloc float[9];
-        for (int i = 0; i < 3; i++)
-            for (int j = 0; j < 3; j++)
-            {
-                R[i * 3 + j] = Vector3.Dot(A[i], B[j]);
-                AR[i * 3 + j] = MathF.Abs(R[i * 3 + j]) + 1e-6f;
-            }
-        Span<float> tt = [Vector3.Dot(t, A[0]), Vector3.Dot(t, A[1]), Vector3.Dot(t, A[2])];
-        for (int i = 0; i < 3; i++)
-        {
-            float rb = eb[0] * AR[i * 3] + eb[1] * AR[i * 3 + 1] + eb[2] * AR[i * 3 + 2];
-            if (MathF.Abs(tt[i]) > ea[i] + rb) return false;
-        }
-        for (int j = 0; j < 3; j++)
-        {
-            float ra = ea[0] * AR[j] + ea[1] * AR[3 + j] + ea[2] * AR[6 + j];
-            float tj = tt[0] * R[j] + tt[1] * R[3 + j] + tt[2] * R[6 + j];
-            if (MathF.Abs(tj) > ra + eb[j]) return false;
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
-            for (int j = 0; j < 3; j++)
-            {
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float ra = ea[i1] * AR[i2 * 3 + j] + ea[i2] * AR[i1 * 3 + j];
-                float rb = eb[j1] * AR[i * 3 + j2] + eb[j2] * AR[i * 3 + j1];
-                float d = MathF.Abs(tt[i2] * R[i1 * 3 + j] - tt[i1] * R[i2 * 3 + j]);
-                if (d > ra + rb) return false;
-            }
-        }
+        float r00 = Vector3.Dot(a0, b0), q00 = MathF.Abs(r00) + 1e-6f;
+        float r01 = Vector3.Dot(a0, b1), q01 = MathF.Abs(r01) + 1e-6f;
+        float r02 = Vector3.Dot(a0, b2), q02 = MathF.Abs(r02) + 1e-6f;
+        float r10 = Vector3.Dot(a1, b0), q10 = MathF.Abs(r10) + 1e-6f;
+        float r11 = Vector3.Dot(a1, b1), q11 = MathF.Abs(r11) + 1e-6f;
+        float r12 = Vector3.Dot(a1, b2), q12 = MathF.Abs(r12) + 1e-6f;
+        float r20 = Vector3.Dot(a2, b0), q20 = MathF.Abs(r20) + 1e-6f;
+        float r21 = Vector3.Dot(a2, b1), q21 = MathF.Abs(r21) + 1e-6f;
+        float r22 = Vector3.Dot(a2, b2), q22 = MathF.Abs(r22) + 1e-6f;
+        float t0 = Vector3.Dot(t, a0), t1 = Vector3.Dot(t, a1), t2 = Vector3.Dot(t, a2);
+        if (MathF.Abs(t0) > ha.X + (hb.X * q00 + hb.Y * q01 + hb.Z * q02)) return false;
+        if (MathF.Abs(t1) > ha.Y + (hb.X * q10 + hb.Y * q11 + hb.Z * q12)) return false;
+        if (MathF.Abs(t2) > ha.Z + (hb.X * q20 + hb.Y * q21 + hb.Z * q22)) return false;
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > (ha.X * q00 + ha.Y * q10 + ha.Z * q20) + hb.X) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > (ha.X * q01 + ha.Y * q11 + ha.Z * q21) + hb.Y) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > (ha.X * q02 + ha.Y * q12 + ha.Z * q22) + hb.Z) return false;
+        if (MathF.Abs(t2 * r10 - t1 * r20) > (ha.Y * q20 + ha.Z * q10) + (hb.Y * q02 + hb.Z * q01)) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) > (ha.Y * q21 + ha.Z * q11) + (hb.Z * q00 + hb.X * q02)) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) > (ha.Y * q22 + ha.Z * q12) + (hb.X * q01 + hb.Y * q00)) return false;
+        if (MathF.Abs(t0 * r20 - t2 * r00) > (ha.Z * q00 + ha.X * q20) + (hb.Y * q12 + hb.Z * q11)) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) > (ha.Z * q01 + ha.X * q21) + (hb.Z * q10 + hb.X * q12)) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) > (ha.Z * q02 + ha.X * q22) + (hb.X * q11 + hb.Y * q10)) return false;
+        if (MathF.Abs(t1 * r00 - t0 * r10) > (ha.X * q10 + ha.Y * q00) + (hb.Y * q22 + hb.Z * q21)) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) > (ha.X * q11 + ha.Y * q01) + (hb.Z * q20 + hb.X * q22)) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) > (ha.X * q12 + ha.Y * q02) + (hb.X * q21 + hb.Y * q20)) return false;
         return true;
     }
 }

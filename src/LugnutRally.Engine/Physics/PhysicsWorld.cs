@@ -28,6 +28,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly Dictionary<int, Collider> byId = new();
     private readonly List<(Collider a, Collider b, bool enter, bool trigger)> events = new();
     private readonly List<Collider> sweep = new();
+    private Bounds[] sweepBounds = new Bounds[256];
+    private Rigidbody?[] sweepBodies = new Rigidbody?[256];
     private readonly List<Behaviour> receivers = new();
     private readonly Collision collision = new();
 
@@ -48,7 +50,16 @@ public sealed class PhysicsWorld : EngineSystem
         byLayer[c.registeredLayer].Add(c);
         all.Add(c);
         // Meshes (the road) answer rays only: in the sweep their track-long boxes would pair with everything.
-        if (c is not MeshCollider) sweep.Add(c);
+        if (c is not MeshCollider)
+        {
+            sweep.Add(c);
+            // Grown with the colliders, as they are made, so the contact pass itself never allocates.
+            if (sweepBounds.Length < sweep.Capacity)
+            {
+                sweepBounds = new Bounds[sweep.Capacity];
+                sweepBodies = new Rigidbody?[sweep.Capacity];
+            }
+        }
         if (c.body != null) movers.Add(c);
     }
 
@@ -198,19 +209,31 @@ public sealed class PhysicsWorld : EngineSystem
         // Sweep along X over every collider; only pairs with a body are tested further.
         // The list stays nearly sorted from frame to frame, so insertion sort is cheap.
         InsertionSortByMinX(sweep);
-        for (int i = 0; i < sweep.Count; i++)
+        // The sweep reads boxes and bodies side by side in arrays, not through each collider object.
+        int n = sweep.Count;
+        var boxes = sweepBounds;
+        var bodies = sweepBodies;
+        for (int i = 0; i < n; i++)
         {
-            var a = sweep[i];
-            var ab = a.cachedBounds;
+            var c = sweep[i];
+            boxes[i] = c.cachedBounds;
+            bodies[i] = c.body;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var ab = boxes[i];
+            var abody = bodies[i];
             float maxX = ab.center.X + ab.extents.X;
-            for (int j = i + 1; j < sweep.Count; j++)
+            for (int j = i + 1; j < n; j++)
             {
-                var b = sweep[j];
-                var bb = b.cachedBounds;
+                ref readonly var bb = ref boxes[j];
                 if (bb.center.X - bb.extents.X > maxX) break;
-                if (a.body == null && b.body == null) continue;
-                if (a.body != null && a.body == b.body) continue;
+                var bbody = bodies[j];
+                if (abody == null && bbody == null) continue;
+                if (abody != null && ReferenceEquals(abody, bbody)) continue;
                 if (!ab.Intersects(bb)) continue;
+                var a = sweep[i];
+                var b = sweep[j];
                 if (!NarrowOverlap(a, b)) continue;
                 long key = Key(a.id, b.id);
                 if (!contacts.Add(key)) continue;

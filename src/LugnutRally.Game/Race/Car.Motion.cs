@@ -222,11 +222,15 @@ public sealed partial class Car
         bool settling = logic != null && Time.time - logic.levelLoadTime < 1f;
         Vector3 sum = default;
         int hits = 0;
+        // The anchors hang off the car: their places come from the car's matrix, built once this frame,
+        // rather than from a matrix of their own per anchor, which nothing else needs this frame.
+        var carTransform = transform;
+        var carMatrix = carTransform.localToWorldMatrix;
         for (int j = 0; j < probes; j++)
         {
             var marker = extentTransforms[j];
             var anchor = marker.parent ?? marker;
-            var at = anchor.position;
+            var at = AnchorPoint(anchor, carTransform, in carMatrix);
             var origin = at + up * 10f;
             if (!ProbeGround(j, origin, down, at, out var hit)) continue;
             lastHits[j] = hit;
@@ -249,7 +253,7 @@ public sealed partial class Car
             // Rolling on even road the wheel keeps its place on the car: leave the marker (and the
             // transforms under it) untouched then, instead of re-placing it every frame.
             var world = hit.point + up * h;
-            var local = marker.parent == null ? world : Vector3.Transform(world, marker.parent.worldToLocalMatrix);
+            var local = marker.parent == null ? world : MarkerLocal(marker.parent, carTransform, world);
             if (Vector3.DistanceSquared(local, marker.localPosition) > MarkerSlack * MarkerSlack) marker.localPosition = local;
         }
         if (logic != null && logic.isReady)
@@ -259,6 +263,25 @@ public sealed partial class Car
         if (isJumping) mean = Vector3.Normalize(Vector3.Lerp(mean, Vector3.UnitY, 0.5f));
         oldGroundNormal = mean;
         return mean;
+    }
+
+    /// <summary>Where an anchor is in the world: its offset carried by its parent's matrix (the car's, already built).</summary>
+    internal static Vector3 AnchorPoint(Transform anchor, Transform car, in Matrix4x4 carMatrix)
+    {
+        var above = anchor.parent;
+        if (above == null) return anchor.position;
+        return Vector3.Transform(anchor.localPosition, ReferenceEquals(above, car) ? carMatrix : above.localToWorldMatrix);
+    }
+
+    /// <summary>
+    /// A world point in an anchor's space. An anchor fixed under the car (no turn, no scale of its own) is the
+    /// car's space moved by its offset: one inverse per car a frame serves every wheel, not one per anchor.
+    /// </summary>
+    internal static Vector3 MarkerLocal(Transform anchor, Transform car, Vector3 world)
+    {
+        if (!ReferenceEquals(anchor.parent, car) || anchor.localRotation != Quaternion.Identity || anchor.localScale != Vector3.One)
+            return Vector3.Transform(world, anchor.worldToLocalMatrix);
+        return Vector3.Transform(world, car.worldToLocalMatrix) - anchor.localPosition;
     }
 
     /// <summary>Moves onto a neighbouring lane at the same curve parameter. False when the change is refused.</summary>
@@ -297,6 +320,9 @@ public sealed partial class Car
     /// <summary>Starts a jump: the car stays on the ramp until the road falls away, then flies.</summary>
     public void SetJumping(float upVelocity, float maxUpVelocity)
     {
+        // A jump from the road starts untapped: a drift zone's tap would otherwise still count and
+        // refuse the jump's swipe (and hold the first races' jump prompt for good).
+        if (!isJumping) hasSuccessfullyTapped = false;
         isJumping = true;
         fallVelocity = 0f;
         initialJumpVelocity = upVelocity;

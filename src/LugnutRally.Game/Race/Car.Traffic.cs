@@ -247,6 +247,9 @@ public sealed partial class Car
         ahead = null!;
         gap = float.MaxValue;
         var me = transform.position;
+        // Only a car within reach as the crow flies is ever taken: the cars that near are gathered once, and a
+        // node none of them last passed has its rows' items left unsearched.
+        if (!GatherCarsWithin(me, reach)) return false;
         var dir = lane.nodeForward is { } f ? f.RealPosition() - lane.RealPosition() : transform.forward;
         if (dir.LengthSquared() < 1e-6f) return false;
         dir = Vector3.Normalize(dir);
@@ -262,12 +265,31 @@ public sealed partial class Car
                     if (c != null && c != this && c.previousNode == n) Closer(c, n == lane, me, dir, reach, ref ahead, ref gap);
             // Traffic hangs under the node it last passed, which after a lane change is still the old
             // lane's: the rows beside are searched too.
+            if (!AnyLastPassed(nearCars, n)) continue;
             bool first = n == lane;
             Children(n, n, first, me, dir, reach, ref ahead, ref gap);
             if (n.nodeLeft is { } nl) Children(nl, n, first, me, dir, reach, ref ahead, ref gap);
             if (n.nodeRight is { } nr) Children(nr, n, first, me, dir, reach, ref ahead, ref gap);
         }
         return ahead != null;
+    }
+
+    private bool GatherCarsWithin(Vector3 me, float reach)
+    {
+        var near = nearCars;
+        near.Clear();
+        // A hair wider than the test that takes a car, so rounding never leaves one out.
+        float r2 = reach * reach * 1.0001f + 1e-3f;
+        foreach (var c in live)
+            if (c != this && !c.IsDestroyed && Vector3.DistanceSquared(c.transform.position, me) <= r2) near.Add(c);
+        return near.Count > 0;
+    }
+
+    private static bool AnyLastPassed(List<Car> cars, Waypoint n)
+    {
+        foreach (var c in cars)
+            if (c.previousNode == n) return true;
+        return false;
     }
 
     private void Children(Waypoint under, Waypoint on, bool first, Vector3 me, Vector3 dir, float reach, ref Car ahead, ref float gap)

@@ -151,8 +151,16 @@ public sealed partial class Car : Behaviour, ITrackLeader
 
     private RaceTuning Tuning => Session.Tuning;
 
+    // Every car made and not yet destroyed, racing or traffic, parked ones too: a quick "anybody near?"
+    // before a walk along the lane.
+    private static readonly List<Car> live = new(64);
+    // The cars near the one looking along its lane this moment (room for a busy road, so looking allocates nothing).
+    private static readonly List<Car> nearCars = new(64);
+
     public static void ResetForTests()
     {
+        live.Clear();
+        nearCars.Clear();
         currentPlayer = null;
         playerInstance = null;
         TrackLeader.ResetForTests();
@@ -179,10 +187,12 @@ public sealed partial class Car : Behaviour, ITrackLeader
         if (gameObject.name.EndsWith(cloneSuffix, StringComparison.Ordinal))
             gameObject.name = gameObject.name[..^cloneSuffix.Length];
         trans = transform;
+        live.Add(this);
     }
 
     protected override void OnDestroy()
     {
+        live.Remove(this);
         if (currentPlayer == this) currentPlayer = null;
         if (ReferenceEquals(TrackLeader.current, this)) TrackLeader.current = null;
         if (playerInstance == this) playerInstance = null;

@@ -34,18 +34,29 @@ public sealed class RoadSurface : Component
         var collider = road;
         int rows = Rows;
         if (collider == null || rows <= 0 || row < 0) return false;
-        var local = Vector3.Transform(anchor, transform.worldToLocalMatrix);
+        var toLocal = transform.worldToLocalMatrix;
+        var local = Vector3.Transform(anchor, toLocal);
         int r = Math.Min(row, rows - 1);
         // Cars move a little a frame, so this walks a row or none.
         while (r + 1 < rows && Side(local, r + 1) >= 0f) r++;
         while (r > 0 && Side(local, r) < 0f) r--;
         row = r;
         if (Side(local, r) < 0f || Side(local, r + 1) >= 0f) return false;
+        // The wheel's own row first. Every triangle of a row lies between its two edge lines, so when the
+        // ray from its start to that hit stays inside the row, no other row can be met sooner.
+        int own = rowFirstTriangle[r];
+        if (collider.RaycastTriangles(origin, direction, own, rowFirstTriangle[r + 1] - own, maxDistance, layerMask, out hit) &&
+            InsideRow(Vector3.Transform(origin, toLocal), r) && InsideRow(Vector3.Transform(hit.point, toLocal), r)) return true;
         // A tilted ray (a car on a slope or in the air) may land a row before or after the one it starts over.
         int from = Math.Max(0, r - 1), to = Math.Min(rows, r + 2);
         int first = rowFirstTriangle[from];
         return collider.RaycastTriangles(origin, direction, first, rowFirstTriangle[to] - first, maxDistance, layerMask, out hit);
     }
+
+    // Clear of both edge lines by more than the rounding of points laid on them.
+    private const float EdgeMargin = 1e-3f;
+
+    private bool InsideRow(Vector3 local, int r) => Side(local, r) > EdgeMargin && Side(local, r + 1) < -EdgeMargin;
 
     /// <summary>The row a triangle of the road mesh belongs to (where a full ray cast landed), or -1.</summary>
     public int RowOf(int triangle)

@@ -76,6 +76,46 @@ public class RoadSurfaceTests
         Assert.Equal(0, uncovered);
     }
 
+    /// <summary>
+    /// Three flat rows, the first with a wall standing at its far end (as a ramp's side stripes stand). A ray
+    /// from above the first row, steep enough to clear nothing but the wall's top half, meets the wall before
+    /// the floor of the row its wheel is over: the wall is the hit, as a full ray cast finds.
+    /// </summary>
+    [Fact]
+    public void A_wall_in_the_row_before_is_met_before_the_wheels_own_row()
+    {
+        RaceHarness.ResetStatics();
+        var host = new HeadlessHost();
+        var mesh = new LugnutRally.Engine.Rendering.MeshBuilder();
+        var layout = new RoadSurface.Layout();
+        var white = Vector4.One;
+        for (int r = 0; r < 3; r++)
+        {
+            float z0 = 2f * r, z1 = z0 + 2f;
+            layout.Edge(new Vector3(-4f, 0f, z0), new Vector3(4f, 0f, z0), mesh);
+            mesh.AddQuad(new Vector3(-4f, 0f, z0), new Vector3(-4f, 0f, z1), new Vector3(4f, 0f, z1), new Vector3(4f, 0f, z0), white);
+            if (r == 0) mesh.AddQuad(new Vector3(-4f, 0f, 1.9f), new Vector3(-4f, 3f, 1.9f), new Vector3(4f, 3f, 1.9f), new Vector3(4f, 0f, 1.9f), white);
+        }
+        layout.Edge(new Vector3(-4f, 0f, 6f), new Vector3(4f, 0f, 6f), mesh);
+        var go = new LugnutRally.Engine.Objects.GameObject("Road") { layer = Global.groundLayer };
+        var collider = go.AddComponent<MeshCollider>();
+        collider.sharedMesh = mesh.Build("Road");
+        var surface = layout.AddTo(go, collider);
+        host.Step();
+
+        var origin = new Vector3(0.3f, 10f, 0.3f);
+        var down = Vector3.Normalize(new Vector3(0f, -5f, 1f));
+        var anchor = origin + down * 10f;
+        int mask = 1 << Global.groundLayer;
+        Assert.True(Physics.Raycast(origin, down, out var expected, 100f, mask));
+        Assert.InRange(expected.point.Z, 1.85f, 1.95f);
+        int row = 1;
+        Assert.True(surface.Raycast(origin, down, anchor, 100f, mask, ref row, out var hit));
+        Assert.Equal(1, row);
+        Assert.Equal(expected.triangleIndex, hit.triangleIndex);
+        Assert.True(Vector3.Distance(expected.point, hit.point) < 1e-4f, $"{hit.point} against {expected.point}");
+    }
+
     [Fact]
     public void A_triangle_maps_to_its_row_and_rows_over_a_gap_hold_none()
     {
