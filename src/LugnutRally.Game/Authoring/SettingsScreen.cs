@@ -180,7 +180,8 @@ public static class SettingsScreen
     {
         var rect = label.GetComponent<UIRect>()!;
         rect.anchorMin = new Vector2(rect.anchorMin.X, 0.4f);
-        rect.sizeDelta = new Vector2(rect.sizeDelta.X, 0f);
+        // A little more width than a plain label: the name is the longest of the list.
+        rect.sizeDelta = new Vector2(-2f * Theme.Space.S, 0f);
         rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, -1f);
         var line = Kit.Text(rect.transform.parent!, "Region", Place.Bottom(), Vector2.Zero, TextRole.Caption);
         var lineRect = line.GetComponent<UIRect>()!;
