@@ -62,6 +62,7 @@ public static class Program
             {
                 Game.Authoring.SmokeDriver.Install(Environment.GetEnvironmentVariable);
                 Game.Authoring.TutorialSmoke.Install(Environment.GetEnvironmentVariable);
+                Game.Authoring.SmokeEventShots.Install(Environment.GetEnvironmentVariable);
             }
         }, host =>
         {

@@ -131,7 +131,7 @@ public static class Sim
         // The first race counts distance once the tutorial's objective prompt closes; the tool closes it at once.
         if (levelIndex == 0) player.ResetRaceProgress();
 
-        var driver = new SimDriver(host, player, idle, greedy) { hud = hud };
+        var driver = new SimDriver(b => host.Button(host.Frame, b), player, idle, greedy) { hud = hud };
         float start = Time.time;
         float finishedAt = -1f;
         string note = "";

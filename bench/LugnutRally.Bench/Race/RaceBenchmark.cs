@@ -13,7 +13,7 @@ namespace LugnutRally.Bench.Race;
 /// </summary>
 public static class RaceBenchmark
 {
-    /// <summary>`race [--frames N] [--level N] [--no-warm] [--no-probes] [--cast-rays] [--no-hud] [--who] [--by-type]`: N measured frames (3,600 by default; more for a profiler) of the third world's traffic level (or level N).</summary>
+    /// <summary>`race [--frames N] [--level N] [--no-warm] [--no-probes] [--cast-rays] [--no-hud] [--hud-off] [--who] [--by-type]`: N measured frames (3,600 by default; more for a profiler) of the third world's traffic level (or level N).</summary>
     public static int Run(string[] args)
     {
         bool child = args.Contains("--child");
@@ -26,6 +26,10 @@ public static class RaceBenchmark
             ? LugnutRally.Game.DesignData.LevelsCSV.GetLevelInfo(pick) ?? RaceRun.TrafficLevel()
             : RaceRun.TrafficLevel();
         var run = RaceRun.Start(level, hud: !args.Contains("--no-hud"));
+        // For the race screen's cost: --no-hud plays another race (the rev start goes through the screen), so
+        // this one plays the same race as with the screen and puts the screen away once it is running.
+        bool hudOff = args.Contains("--hud-off");
+        if (hudOff) LugnutRally.Engine.Objects.EngineObject.FindObjectOfType<LugnutRally.Game.RaceUI.HUDController>()!.transform.root.gameObject.SetActive(false);
         if (Tiered)
         {
             // As in the window after a few seconds: hot methods recompiled at the top tier.
@@ -41,6 +45,7 @@ public static class RaceBenchmark
         if (args.Contains("--cast-rays")) LugnutRally.Game.Race.Car.castGroundRaysForAll = true;
         var obstacles = ObstacleManager.instance;
         var steady = new bool[Frames];
+        var laying = new bool[Frames];
         int objects = 0, ring = 0, trafficSeen = 0, trafficMost = 0;
         bool busy = false;
         // Who allocates: every behaviour's calls metered (slower; for finding, not for the figures).
@@ -60,7 +65,11 @@ public static class RaceBenchmark
                     trafficMost = Math.Max(trafficMost, driving);
                 }
             },
-            after: f => steady[f] = objects == run.host.Runtime.ObjectCount && ring == (obstacles?.poolIndex ?? 0) && !busy && !(obstacles?.isBusy ?? false));
+            after: f =>
+            {
+                laying[f] = ring != (obstacles?.poolIndex ?? 0) || busy || (obstacles?.isBusy ?? false);
+                steady[f] = objects == run.host.Runtime.ObjectCount && !laying[f];
+            });
         if (who != null) run.host.Runtime.Loop.Meter = null;
         var cars = run.cars;
         string label = Tiered ? "warm (tiered compilation, as shipped)" : "fully optimised (tiering off)";
@@ -68,7 +77,7 @@ public static class RaceBenchmark
         var p = cars[0];
         string summary = $"{cars.Length} cars, {Frames} frames at 60 Hz, {items} kit items in the ring; player {p.lugnutsCollected} lugnuts, {p.boostsPickedUp} boosts, {p.obstaclesDodged} near misses, {p.dodgedCars} cars dodged; traffic driving: {trafficMost} at most, {trafficSeen / Math.Max(1, Frames / 64.0):F1} on average; rivals on their drivers: {cars.Count(c => c.GetComponent<LugnutRally.Game.Race.CarAI>() != null)}";
         // Before the second reference: that one makes its own runtime the current one.
-        var screen = args.Contains("--no-hud") ? null : MeasureScreen(run, Math.Min(Frames, 1200));
+        var screen = args.Contains("--no-hud") || hudOff ? null : MeasureScreen(run, Math.Min(Frames, 1200));
         var byType = args.Contains("--by-type") ? CostByType.Measure(run, Math.Min(Frames, 1200)) : null;
         double after = EngineBenchmarks.ReferenceFrameMicros();
         double reference = (before + after) / 2;
@@ -87,11 +96,18 @@ public static class RaceBenchmark
         Console.WriteLine($"  steady frames (nothing created, destroyed or laid) {steadyFrames}: {steadyAllocating} allocated, max {steadyMax} B");
         if (screen != null) Console.Write(screen);
         if (who != null) who.Print();
+        var slow = new List<string>();
+        for (int f = 0; f < Frames; f++)
+            if (FrameStats.Micros(run.lastTicks[f]) > 1000)
+                slow.Add($"{f}: {FrameStats.Micros(run.lastTicks[f]):F0} us, {run.lastBytes[f]} B{(laying[f] ? ", laying" : "")}{(run.lastCollected[f] ? ", collection" : "")}{(run.lastCompiled[f] > 0 ? $", {run.lastCompiled[f]} methods compiled" : "")}");
+        Console.WriteLine($"  frames over 1 ms: {slow.Count}{(slow.Count > 0 ? " (" + string.Join("; ", slow.Take(8)) + ")" : "")}");
+        if (obstacles?.ItemPool is { } itemPool && itemPool.CopiesMade.Count > 0)
+            Console.WriteLine("  items copied while laying (none parked and ready): " + string.Join(", ", itemPool.CopiesMade.Select(e => e.Key.name + " " + e.Value)));
         if (byType != null) Console.Write(byType);
         if (stats.AllocatingFrames > 0)
         {
             var which = new List<string>();
-            for (int f = 0; f < Frames && which.Count < 8; f++) if (run.lastBytes[f] > 0) which.Add(f + ":" + run.lastBytes[f] + "B");
+            for (int f = 0; f < Frames && which.Count < 24; f++) if (run.lastBytes[f] > 0) which.Add(f + ":" + run.lastBytes[f] + "B" + (laying[f] ? " laying" : "") + (run.lastCompiled[f] > 0 ? " jit" + run.lastCompiled[f] : ""));
             Console.WriteLine("  allocating frames " + string.Join(", ", which));
         }
         if (!child && !args.Contains("--no-warm"))

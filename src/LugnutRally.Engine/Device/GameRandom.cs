@@ -34,3 +34,30 @@ public static class GameRandom
     /// <summary>A number in [0, 1], both ends included.</summary>
     public static float Value => random.Next(Steps + 1) / (float)Steps;
 }
+
+/// <summary>
+/// Chance for looks alone (a needle's jitter, where a spark or a flying icon starts), held by value and
+/// apart from <see cref="GameRandom"/>: drawing the race's dice for decoration would make the race
+/// itself play differently whenever the decoration is on screen.
+/// </summary>
+public struct CosmeticRandom
+{
+    private uint state;
+    public CosmeticRandom(int seed) => state = (uint)seed * 2654435761u ^ 0x9E3779B9u | 1u;
+
+    /// <summary>Uniform in [0, 1).</summary>
+    public float NextFloat()
+    {
+        // xorshift32: plenty for where a spark flies.
+        if (state == 0) state = 0x9E3779B9u;
+        uint x = state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        state = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
+
+    /// <summary>Uniform between <paramref name="a"/> and <paramref name="b"/>.</summary>
+    public float Range(float a, float b) => a + (b - a) * NextFloat();
+}

@@ -3,6 +3,7 @@ using LugnutRally.Engine.Animation;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Core;
+using LugnutRally.Engine.Device;
 
 namespace LugnutRally.Engine.Rendering;
 
@@ -12,29 +13,7 @@ public struct MinMax(float min, float max)
     public float min = min, max = max;
     public static implicit operator MinMax(float v) => new(v, v);
     public readonly float Pick(Random r) => min == max ? min : min + (float)r.NextDouble() * (max - min);
-    internal readonly float Pick(ref ParticleRandom r) => min == max ? min : min + r.NextFloat() * (max - min);
-}
-
-/// <summary>
-/// A seeded generator held by value: an emitter is re-seeded whenever it is copied or woken, which
-/// must not allocate in the middle of a race.
-/// </summary>
-internal struct ParticleRandom
-{
-    private uint state;
-    public ParticleRandom(int seed) => state = (uint)seed * 2654435761u ^ 0x9E3779B9u | 1u;
-
-    /// <summary>Uniform in [0, 1).</summary>
-    public float NextFloat()
-    {
-        // xorshift32: plenty for where a spark flies.
-        uint x = state;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        state = x;
-        return (x >> 8) * (1f / 16777216f);
-    }
+    internal readonly float Pick(ref CosmeticRandom r) => min == max ? min : min + r.NextFloat() * (max - min);
 }
 
 public struct Particle
@@ -95,7 +74,7 @@ public sealed class ParticleEmitter : Behaviour
     private bool emitting;
     private float playTime;
     private float emitCarry;
-    private ParticleRandom random = new(1);
+    private CosmeticRandom random = new(1);
     internal int particleSlot = -1;
 
     public int maxParticles
@@ -244,7 +223,7 @@ public sealed class ParticleEmitter : Behaviour
 
     protected override void Awake()
     {
-        random = new ParticleRandom(seed);
+        random = new CosmeticRandom(seed);
         if (playOnAwake) Play(false);
     }
 
@@ -258,7 +237,7 @@ public sealed class ParticleEmitter : Behaviour
         count = 0;
         playing = emitting = false;
         playTime = emitCarry = 0f;
-        random = new ParticleRandom(seed);
+        random = new CosmeticRandom(seed);
         awoken = false;
     }
 
@@ -278,7 +257,7 @@ public sealed class ParticleEmitter : Behaviour
         particlesField = new Particle[maxParticlesField];
         count = 0;
         playing = emitting = false;
-        random = new ParticleRandom(seed);
+        random = new CosmeticRandom(seed);
     }
 }
 

@@ -25,6 +25,16 @@ public static class ArtKitsCatalog
     private static readonly KitShape[] DriftOrder =
         [KitShape.Straight, KitShape.Drift, KitShape.CurveLeft, KitShape.Hills, KitShape.Drift, KitShape.Split, KitShape.CurveRight, KitShape.Drift, KitShape.Drop, KitShape.Straight];
 
+    /// <summary>
+    /// The second race's road: its drift prompt needs a slide it is sure to meet, once the boost
+    /// lessons are behind (a lesson's prompt up at the drift gate stacks two prompts), and only one in
+    /// twenty-four kits (about one every half minute) so the rest of the race stays a splits race.
+    /// </summary>
+    private static readonly KitShape[] DriftLessonOrder =
+        [KitShape.Straight, KitShape.Straight, KitShape.Hills, KitShape.Split, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Drift, KitShape.Hills,
+         KitShape.Split, KitShape.CurveLeft, KitShape.Straight, KitShape.CurveRight, KitShape.Straight, KitShape.Hills, KitShape.CurveRight, KitShape.Split,
+         KitShape.CurveLeft, KitShape.Straight, KitShape.Hills, KitShape.CurveRight, KitShape.Split, KitShape.Straight, KitShape.CurveLeft, KitShape.Hills];
+
     public static readonly KitShape[] Shapes =
         [KitShape.Start, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop, KitShape.Jump, KitShape.Drift];
 
@@ -86,7 +96,7 @@ public static class ArtKitsCatalog
         {
             // The first races stay gentle: no split lanes, drops or set pieces.
             ArtKitMix.Gentle => [KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills],
-            ArtKitMix.Splits => [KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split],
+            ArtKitMix.Splits or ArtKitMix.SplitsDrift => [KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split],
             // Traffic needs lanes to swerve in; a sliding car has none.
             ArtKitMix.NoDrifts => [KitShape.Straight, KitShape.Straight, KitShape.CurveLeft, KitShape.CurveRight, KitShape.Hills, KitShape.Split, KitShape.Drop],
             // Elsewhere a drift section one kit in fifteen, so the slide is no stranger when a drift
@@ -101,8 +111,9 @@ public static class ArtKitsCatalog
         // The drift levels lay their road in a fixed order, three drift sections in ten kits: the
         // track's ring holds about twenty kits, and drawn at random their count (and so the
         // objective's reach) swung threefold from race to race.
-        set.useExplicitOrder = mix == ArtKitMix.Drifts;
-        Fill(theme, set.useExplicitOrder ? DriftOrder : [], out set.explicitKits, out set.explicitKitsPaths, out set.explicitBundles);
+        set.useExplicitOrder = mix is ArtKitMix.Drifts or ArtKitMix.SplitsDrift;
+        KitShape[] order = mix switch { ArtKitMix.Drifts => DriftOrder, ArtKitMix.SplitsDrift => DriftLessonOrder, _ => [] };
+        Fill(theme, order, out set.explicitKits, out set.explicitKitsPaths, out set.explicitBundles);
     }
 
     private static void Fill(WorldTheme theme, KitShape[] shapes, out GameObject?[] list, out string[] paths, out string[] bundles)

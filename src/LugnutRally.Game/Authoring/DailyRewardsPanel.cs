@@ -28,9 +28,10 @@ public static class DailyRewardsPanel
             var box = bg.gameObject.AddComponent<DailyRewardBox>();
             box.background = bg;
             box.rewardDay = Kit.Label(bg.transform, "DayText", -1, Place.Top(-22f), new Vector2(100f, 30f), TextRole.Caption, ColorRole.Text, upperCase: true);
-            box.rewardSprite = Kit.Icon(bg.transform, "Icon", IconId.Box, Place.Centre(0f, 10f), 56f);
-            box.rewardAmountText = Kit.Text(bg.transform, "Amount", Place.Bottom(46f), new Vector2(100f, 30f), TextRole.Counter);
-            box.rewardText = Kit.Label(bg.transform, "Kind", -1, Place.Bottom(18f), new Vector2(104f, 26f), TextRole.Caption, ColorRole.TextMuted, upperCase: true);
+            box.rewardSprite = Kit.Icon(bg.transform, "Icon", IconId.Box, Place.Centre(0f, 22f), 50f);
+            box.rewardAmountText = Kit.Text(bg.transform, "Amount", Place.Bottom(66f), new Vector2(100f, 28f), TextRole.Counter);
+            // Two lines: the longer kinds ("LIGHTNING BOLTS") shrank to a squint on one.
+            box.rewardText = Kit.Label(bg.transform, "Kind", -1, Place.Bottom(28f), new Vector2(104f, 46f), TextRole.Caption, ColorRole.TextMuted, upperCase: true);
             boxes[j] = box;
         }
         panel.drBoxes = boxes;

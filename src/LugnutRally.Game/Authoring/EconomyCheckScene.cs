@@ -33,7 +33,9 @@ public static class EconomyCheckScene
         managerGo.AddComponent<UIRect>().Stretch();
         managerGo.SetActive(false);
         DailyRewardsPanel.Build(managerGo.transform);
-        Kit.CurrencyBar(canvas.transform, Inventory.LugnutCount(), Inventory.LightningBoltCount(), Inventory.FuelCount(), Inventory.maxFuel);
+        var bar = Kit.CurrencyBar(canvas.transform, Inventory.LugnutCount(), Inventory.LightningBoltCount(), Inventory.FuelCount(), Inventory.maxFuel);
+        // Without it a claim changed the inventory while the bar on screen stayed as it was.
+        Inventory.display = new Menus.MenuCurrencyDisplay(bar);
         managerGo.AddComponent<PanelManager>().initialPanels = [PanelID.DailyRewards];
         SmokeClick.AddIfAsked(canvas.gameObject);
         managerGo.SetActive(true);

@@ -48,6 +48,12 @@ public sealed class DailyRewardWatcher : Behaviour
         else CheckNow();
         // Smoke runs photograph one of these screens: LUGNUT_SMOKE_PANEL=Shop|Settings|AgeGate|DailyRewards.
         // LUGNUT_SMOKE_TAB=N then picks that panel's tab once it is on screen.
+        // LUGNUT_SMOKE_GEMS=N gives the smoke run gems to spend; LUGNUT_SMOKE_CLICK=Buy then buys with them.
+        if (SmokeClick.AddIfAsked(gameObject) && int.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_GEMS"), out int gems) && gems > 0)
+        {
+            Inventory.AddLightningBolts(gems);
+            Inventory.display?.UpdateDisplay();
+        }
         if (Enum.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_PANEL"), out PanelID asked)) PanelManager.Instance?.EnableScreen(asked);
         if (int.TryParse(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_TAB"), out int tab)) smokeTab = tab;
     }

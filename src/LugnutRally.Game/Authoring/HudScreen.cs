@@ -305,11 +305,12 @@ public static class HudScreen
         hud.countdownGo.transform.localScale = Vector3.One;
         hud.countdownGo.GetComponent<UIRect>()!.sizeDelta = new Vector2(300f, 120f);
 
-        var banner = Kit.Panel(layer.transform, "ObjectiveBanner", Place.Centre(0f, 220f), new Vector2(460f, 96f), ColorRole.Surface, Theme.Radius.Large);
+        // Right of the position list, which runs down the left edge.
+        var banner = Kit.Panel(layer.transform, "ObjectiveBanner", Place.Centre(50f, 220f), new Vector2(400f, 96f), ColorRole.Surface, Theme.Radius.Large);
         var bgroup = banner.gameObject.AddComponent<CanvasGroup>();
         bgroup.blocksRaycasts = false;
         Kit.Icon(banner.transform, "Icon", IconId.Trophy, Place.At(0f, 0.5f, 48f), 60f);
-        hud.objectiveDisplayText = Kit.Label(banner.transform, "Text", -1, Place.Centre(30f), new Vector2(360f, 80f), TextRole.Body);
+        hud.objectiveDisplayText = Kit.Label(banner.transform, "Text", -1, Place.Centre(36f), new Vector2(300f, 80f), TextRole.Body);
         var bp = banner.gameObject.AddComponent<HudPopup>();
         bp.group = bgroup;
         banner.gameObject.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Game.Localisation;
 using LugnutRally.Game.Menus;
 using LugnutRally.Game.Menus.Showroom;
 using LugnutRally.Game.RaceUI.Tutorial;
@@ -36,27 +37,44 @@ public static class MenuScreens
     }
 
     /// <summary>
-    /// The two map lessons after the first race: the welcome, whose OK rides the map from the last
-    /// level down to the first, and the stars note at the end of the ride, whose OK points at the garage.
+    /// The second visit's lesson popups, in the tutorial layer: the welcome (its OK rides the map down
+    /// from the last level to the first) and, once there, what stars are for (its OK starts the garage lesson).
     /// </summary>
-    private static void BuildLessonPopups(MenuLogic menu, Menus.Map.SagaNodesManager map)
+    private static void BuildLessonPopups(MenuLogic menu, Menus.Map.SagaNodesManager nodes)
     {
         if (menu.ftueContainer is not { } layer || layer.GetComponent<MenuFTUEContainer>() is not { } ftue) return;
-        GameObject Popup(string name, int row, IconId icon, Action ok)
+        ftue.welcomeFTUE = LessonPopup(layer.transform, "WelcomeFTUE", TextRows.MenuWelcomeTitle, TextRows.MenuWelcome, IconId.Car, nodes.FTUEScrollToBottom);
+        ftue.starsFTUE = LessonPopup(layer.transform, "StarsFTUE", TextRows.MenuStarsTitle, TextRows.MenuStarsExplain, null, menu.GarageAndSagaMapFTUEStart);
+        var targets = Menus.Panels.BackTargets.Current;
+        targets.welcomeFTUE = ftue.welcomeFTUE;
+        targets.starsFTUE = ftue.starsFTUE;
+        targets.ftueScrollToBottom = nodes.FTUEScrollToBottom;
+    }
+
+    /// <summary>A lesson card; without an icon it shows three stars filling one by one.</summary>
+    private static GameObject LessonPopup(Transform layer, string name, int titleRow, int bodyRow, IconId? icon, Action next)
+    {
+        var root = Kit.Stretch(layer, name);
+        // Low and undimmed: the map it talks about stays in view.
+        var card = Kit.Card(root.transform, "Card", titleRow, Place.Bottom(Theme.SafeMargin.Bottom + 200f), new Vector2(460f, 380f));
+        var motion = root.gameObject.AddComponent<LessonPopup>();
+        motion.card = card.transform;
+        if (icon is { } id) Kit.Icon(card.transform, "Icon", id, Place.Centre(0f, 50f), 96f);
+        else motion.stars = Kit.Stars(card.transform, "Stars", Place.Centre(0f, 50f), 3, 0, 72f);
+        Kit.Label(card.transform, "Body", bodyRow, Place.Centre(0f, -50f), new Vector2(400f, 90f), TextRole.Body, ColorRole.TextMuted);
+        var go = root.gameObject;
+        void Ok()
         {
-            var card = Kit.Panel(layer.transform, name, Place.Bottom(Theme.SafeMargin.Bottom + 190f), new Vector2(460f, 300f), ColorRole.Surface, Theme.Radius.Large);
-            Kit.Icon(card.transform, "Icon", icon, Place.Top(-70f), 84f);
-            Kit.Label(card.transform, "Text", row, Place.Centre(0f, -10f), new Vector2(410f, 90f), TextRole.Body);
-            Kit.Button(card.transform, "Ok", Localisation.TextRows.CommonOk, Place.Bottom(56f), ok, ButtonStyle.Primary, IconId.Check, Theme.Size.SmallButton)
-                .GetComponent<Focusable>()!.preferred = true;
-            card.gameObject.SetActive(false);
-            return card.gameObject;
+            // The handlers hide it too; hidden first so a second press finds nothing to answer.
+            if (!go.activeSelf) return;
+            go.SetActive(false);
+            next();
         }
-        ftue.welcomeFTUE ??= Popup("WelcomeLesson", Localisation.TextRows.MenuWelcome, IconId.Trophy, map.FTUEScrollToBottom);
-        ftue.starsFTUE ??= Popup("StarsLesson", Localisation.TextRows.MenuStarsExplain, IconId.StarFilled, menu.GarageAndSagaMapFTUEStart);
-        Menus.Panels.BackTargets.Current.welcomeFTUE = ftue.welcomeFTUE;
-        Menus.Panels.BackTargets.Current.starsFTUE = ftue.starsFTUE;
-        Menus.Panels.BackTargets.Current.ftueScrollToBottom = map.FTUEScrollToBottom;
+        var ok = Kit.Button(card.transform, "Ok", TextRows.CommonOk, Place.Bottom(56f), Ok, ButtonStyle.Primary, IconId.Check, Theme.Size.SmallButton);
+        if (ok.GetComponent<Focusable>() is { } focus) focus.preferred = true;
+        go.AddComponent<FocusScope>().onBack = Ok;
+        go.SetActive(false);
+        return go;
     }
 
     /// <summary>The map's and the garage's pointing hands, in the menu's tutorial layer over every panel.</summary>

@@ -7,7 +7,8 @@ namespace LugnutRally.Game.Authoring;
 
 /// <summary>
 /// Only for the smoke run: LUGNUT_SMOKE_CLICK=Name[,Name…] clicks the first button on screen of
-/// each name in turn, one every 1.5 s, as a player's tap would.
+/// each name in turn, one every 1.5 s, as a player's tap would, and photographs the screen a
+/// moment after each click (beside the run's screenshot, "-after-N-Name.png"), while counters still count.
 /// </summary>
 public sealed class SmokeClick : Behaviour
 {
@@ -16,16 +17,25 @@ public sealed class SmokeClick : Behaviour
     public string[] names = [];
     private int next;
     private float since;
+    private float shotAt = -1f;
+    private string? shotPath;
 
-    public static void AddIfAsked(GameObject host)
+    /// <summary>Whether this is a smoke run (a screenshot asked for); the clicker is added when it names buttons.</summary>
+    public static bool AddIfAsked(GameObject host)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_SCREENSHOT"))) return;
-        if (Environment.GetEnvironmentVariable(Variable) is not { Length: > 0 } list) return;
-        host.AddComponent<SmokeClick>().names = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LUGNUT_SMOKE_SCREENSHOT"))) return false;
+        if (Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } list)
+            host.AddComponent<SmokeClick>().names = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return true;
     }
 
     protected override void Update()
     {
+        if (shotPath != null && Time.unscaledTime >= shotAt)
+        {
+            SmokeShots.Ask(shotPath);
+            shotPath = null;
+        }
         if (next >= names.Length) return;
         since += Time.unscaledDeltaTime;
         if (since < Every) return;
@@ -35,5 +45,10 @@ public sealed class SmokeClick : Behaviour
         if (button == null) { Log.Warning($"Smoke click: no button '{name}' on screen"); return; }
         Log.Info($"Smoke click: {name}");
         button.onClick.Invoke();
+        if (Environment.GetEnvironmentVariable("LUGNUT_SMOKE_SCREENSHOT") is { Length: > 0 } screenshot)
+        {
+            shotPath = Path.Combine(Path.GetDirectoryName(screenshot) ?? "", $"{Path.GetFileNameWithoutExtension(screenshot)}-after-{next}-{name}.png");
+            shotAt = Time.unscaledTime + 0.3f;
+        }
     }
 }

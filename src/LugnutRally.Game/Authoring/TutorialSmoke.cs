@@ -27,6 +27,8 @@ public sealed class TutorialSmoke : Behaviour
     private bool shot;
     private int count;
     private float nextPress;
+    private SimDriver? driver;
+    private bool wasRacing;
 
     public static void Install(Func<string, string?> read)
     {
@@ -39,6 +41,24 @@ public sealed class TutorialSmoke : Behaviour
             smoke.folder = folder;
             smoke.control = control;
         };
+    }
+
+    /// <summary>
+    /// Between prompts the sim's driver steers round what lies ahead, so the walk lives to see the later
+    /// prompts; while the first race holds the lanes for its lesson the walk leaves the lanes alone.
+    /// </summary>
+    private void Drive()
+    {
+        if (Car.currentPlayer is not { } me || RaceTutorial.instance is { HoldsLanes: true }) return;
+        if (driver == null || driver.Car != me) driver = new SimDriver(Steer, me, idle: false);
+        driver.Drive();
+    }
+
+    // The walk presses the boost button only for the prompts that ask for it: a boost pressed as the
+    // bar first fills would answer the meter prompt before it could be photographed.
+    private static void Steer(VirtualButton b)
+    {
+        if (b != VirtualButton.Boost) Runtime.Current.Input.Press(b);
     }
 
     /// <summary>The gesture that answers a prompt card, by its name.</summary>
@@ -56,6 +76,11 @@ public sealed class TutorialSmoke : Behaviour
     {
         // The picture follows the control the walk stands for; the presses below come without a key.
         ControlDevice.Current = control;
+        // A walk cut short says where: the shots that follow are missing for a reason.
+        bool racing = GameLogic.instance is { isReady: true };
+        if (wasRacing && !racing && Car.currentPlayer is { isFinished: false } me)
+            Log.Info($"Tutorial smoke: the race stopped at race time {Time.time:F1} s, {me.currentDist:F0} units in, lane {me.previousNode?.lane}, speed {me.currentSpeed:F0}");
+        wasRacing = racing;
         var showing = RaceTutorial.instance?.Showing;
         if (showing != prompt)
         {
@@ -66,7 +91,11 @@ public sealed class TutorialSmoke : Behaviour
             if (prompt != null)
                 Log.Info($"Tutorial smoke: {prompt.name} opened at race time {Time.time:F1} s, time scale {Time.timeScale:0.##}");
         }
-        if (prompt == null) return;
+        if (prompt == null)
+        {
+            Drive();
+            return;
+        }
         float waited = Time.unscaledTime - openedAt;
         if (!shot && waited >= Beat)
         {

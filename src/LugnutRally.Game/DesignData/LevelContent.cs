@@ -20,6 +20,8 @@ public enum ArtKitMix
     NoDrifts,
     /// <summary>A fixed order with three drift sections in ten kits (the drift levels).</summary>
     Drifts,
+    /// <summary>The splits pieces in a fixed order with one drift section early on (the race that teaches the slide).</summary>
+    SplitsDrift,
 }
 
 /// <summary>One row of "LevelsCSV/LevelKits": the world and the kits a level is built from.</summary>

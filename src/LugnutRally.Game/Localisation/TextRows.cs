@@ -543,4 +543,6 @@ public static class TextRows
     public const int SetKeysColumn = 535;
     public const int SetPadColumn = 536;
     public const int SetPressKeyOrButton = 537;
+    public const int MenuWelcomeTitle = 538;
+    public const int MenuStarsTitle = 539;
 }

@@ -190,11 +190,13 @@ public sealed partial class Car
         batteringRamObj?.SetActive(newState);
     }
 
+    /// <remarks>A short grant (a shield hit) never cuts a longer one short.</remarks>
     public void AddInvincibility(float duration)
     {
+        float end = Time.time + duration;
+        if (!invincible || end > endInvincibleTime) endInvincibleTime = end;
         invincible = true;
         StartFlicker();
-        endInvincibleTime = Time.time + duration;
     }
 
     public void SetInvincible(bool newState)

@@ -337,6 +337,9 @@ public sealed partial class Car
     /// <summary>Starts a jump: the car stays on the ramp until the road falls away, then flies.</summary>
     public void SetJumping(float upVelocity, float maxUpVelocity)
     {
+        // A jump from the road starts untapped: a drift zone's tap would otherwise still count and
+        // refuse the jump's swipe (and hold the first races' jump prompt for good).
+        if (!isJumping) hasSuccessfullyTapped = false;
         isJumping = true;
         fallVelocity = 0f;
         initialJumpVelocity = upVelocity;

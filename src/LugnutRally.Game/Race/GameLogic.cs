@@ -174,8 +174,8 @@ public sealed class GameLogic : Behaviour
         {
             GameObject? template;
             if (j == 0) template = playerTemplate;
+            else if (boss) template = BossTemplate(level.enemyCarID, playerTemplate);
             else if (overrideSpawnSettings && randomCars) template = masterCarList[random.Next(masterCarList.Length)];
-            else if (boss) template = masterCarList[level.enemyCarID];
             else template = NextRivalTemplate(ref cursor, playerTemplate);
             if (template == null) throw new InvalidOperationException("No car template for slot " + j);
 
@@ -189,6 +189,26 @@ public sealed class GameLogic : Behaviour
         sortedCars = new Car[currentCars.Length];
         placingKeys = new int[currentCars.Length];
     }
+
+    /// <summary>The level's boss; where the player races the boss's own car (or the level names none), the next car in the list.</summary>
+    /// <remarks>The boss race is one car against another under "VS": the same character twice, with
+    /// the same portrait on both sides, reads as a mirror, not a rival. A random grid takes the boss too.</remarks>
+    private GameObject? BossTemplate(int enemyCarID, GameObject? playerTemplate)
+    {
+        int n = masterCarList.Length;
+        bool named = enemyCarID >= 0 && enemyCarID < n;
+        if (named && masterCarList[enemyCarID] is { } boss && !SameCharacter(boss, playerTemplate)) return boss;
+        int cursor = named ? enemyCarID + 1 : 0;
+        for (int guard = 0; guard < n; guard++)
+        {
+            var t = NextRivalTemplate(ref cursor, playerTemplate);
+            if (t != null && !SameCharacter(t, playerTemplate)) return t;
+        }
+        return playerTemplate;
+    }
+
+    private static bool SameCharacter(GameObject a, GameObject? b) =>
+        b != null && (a == b || a.GetComponent<Car>() is { } ca && b.GetComponent<Car>() is { } cb && ca.carIdentifier == cb.carIdentifier);
 
     /// <summary>Rivals take the templates in list order, passing over the player's.</summary>
     private GameObject? NextRivalTemplate(ref int cursor, GameObject? playerTemplate)

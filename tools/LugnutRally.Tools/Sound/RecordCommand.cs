@@ -57,7 +57,7 @@ public static class RecordCommand
         host.Hold(host.Frame, new Vector2(270, 480), 20);
         host.RunUntil(() => gl.isReady, 2000);
         if (levelIndex == 0) player.ResetRaceProgress();
-        var driver = new SimDriver(host, player, idle: !drive);
+        var driver = new SimDriver(b => host.Button(host.Frame, b), player, idle: !drive);
         float finishedAt = -1f;
         while (mix.Seconds < seconds)
         {

@@ -3,6 +3,7 @@ using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Game.GameState;
+using LugnutRally.Game.Track;
 
 namespace LugnutRally.Game.Race;
 
@@ -97,18 +98,18 @@ public sealed class CarAI : Behaviour
     public void ChangeLaneLeft(float delay)
     {
         var c = car!;
-        if (c.previousNode?.nodeLeft is { } left) c.ChangeLane(left, Direction.Left);
+        if (Free(c, c.previousNode?.nodeLeft) is { } left) c.ChangeLane(left, Direction.Left);
         forcedDecisionTime = Time.time + delay;
     }
 
     public void ChangeLaneRight(float delay)
     {
         var c = car!;
-        if (c.previousNode?.nodeRight is { } right) c.ChangeLane(right, Direction.Right);
+        if (Free(c, c.previousNode?.nodeRight) is { } right) c.ChangeLane(right, Direction.Right);
         forcedDecisionTime = Time.time + delay;
     }
 
-    /// <summary>Prefers a side at even chance, takes the other when the preferred one has no lane.</summary>
+    /// <summary>Prefers a side at even chance, takes the other when the preferred one has no lane or no room.</summary>
     public void ChangeLaneRandom(float delay)
     {
         var c = car!;
@@ -116,13 +117,18 @@ public sealed class CarAI : Behaviour
         if (node != null)
         {
             bool preferRight = GameRandom.Range(0, 2) == 0;
-            var first = preferRight ? node.nodeRight : node.nodeLeft;
-            var second = preferRight ? node.nodeLeft : node.nodeRight;
+            var first = Free(c, preferRight ? node.nodeRight : node.nodeLeft);
+            var second = Free(c, preferRight ? node.nodeLeft : node.nodeRight);
             if (first != null) c.ChangeLane(first, preferRight ? Direction.Right : Direction.Left);
             else if (second != null) c.ChangeLane(second, preferRight ? Direction.Left : Direction.Right);
         }
         forcedDecisionTime = Time.time + delay;
     }
+
+    /// <summary><paramref name="lane"/> when a rival may pull into it, the rule traffic steps aside by; else null.</summary>
+    /// <remarks>Whether its own decision or a track helper sends it, a rival cutting into a lane a
+    /// car drives in, or one coming up fast behind, bounces off it or cuts the player up.</remarks>
+    private static Waypoint? Free(Car c, Waypoint? lane) => lane != null && c.LaneClearForSidestep(lane) ? lane : null;
 
     public void Boost(float delay)
     {

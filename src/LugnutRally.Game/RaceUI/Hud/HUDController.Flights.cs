@@ -23,6 +23,7 @@ public sealed partial class HUDController
     public int currentGoldLugnutIndex, currentSilverLugnutIndex, currentBoostIndex;
 
     private Flight[] goldLugnutPool = [], silverLugnutPool = [], boostPool = [];
+    private CosmeticRandom flightDice = new(29);
 
     /// <summary>Called when a flying lugnut reaches its counter (subscribers check their screen is still up).</summary>
     public static event Action? OnPickupReachedTarget;
@@ -76,7 +77,7 @@ public sealed partial class HUDController
         if (index >= pool.Length) index = 0;
         var f = pool[index];
         f.rect.anchoredPosition = StartPosition();
-        f.velocity = new Vector2(GameRandom.Range(-randomVelocity, randomVelocity), GameRandom.Range(-randomVelocity, randomVelocity));
+        f.velocity = new Vector2(flightDice.Range(-randomVelocity, randomVelocity), flightDice.Range(-randomVelocity, randomVelocity));
         f.target = target;
         f.toCounter = toCounter;
         f.flying = true;

@@ -32,6 +32,7 @@ public sealed class SpeedoController : Behaviour
     public const float PhysicsStep = 1f / 60f;
 
     private int shownSpeed = int.MinValue;
+    private CosmeticRandom shake = new(17);
     private bool english = true;
 
     protected override void Start()
@@ -69,7 +70,7 @@ public sealed class SpeedoController : Behaviour
         nSpeed = normalized;
         targetRotation = TargetRotation(nSpeed, maxRotation);
         rotation = MathUtil.MoveTowards(rotation, targetRotation, changeSpeed);
-        if (nSpeed > 0.25f) rotation = MathUtil.MoveTowards(rotation, rotation + GameRandom.Range(-needleShake, needleShake), 1f);
+        if (nSpeed > 0.25f) rotation = MathUtil.MoveTowards(rotation, rotation + shake.Range(-needleShake, needleShake), 1f);
         if (needleParent != null) needleParent.localRotation = MathUtil.Euler(0f, 0f, zeroAngle - rotation);
         if (txtSpeed == null) return;
         txtSpeed.color = Theme.Color(nSpeed >= 0.992f ? ColorRole.Secondary : ColorRole.Text);

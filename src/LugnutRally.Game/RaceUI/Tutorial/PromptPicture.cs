@@ -1,4 +1,5 @@
 using System.Numerics;
+using LugnutRally.Engine.Input;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Engine.UI;
@@ -15,6 +16,9 @@ public sealed class PromptPicture : Behaviour
     public Image? image;
     public Vector3 home;
     private ControlKind shown = (ControlKind)(-1);
+    private KeyCode shownKey = (KeyCode)(-1);
+    /// <summary>The bound key's name written on a blank cap (keys only).</summary>
+    public Text? keyLabel;
 
     private float shownAt;
     private bool homeSet;
@@ -33,10 +37,19 @@ public sealed class PromptPicture : Behaviour
         transform.localScale = new Vector3(pop, pop, 1f);
         if (image == null) return;
         var kind = ControlDevice.Current;
-        if (kind != shown)
+        // Followed every frame: the player may rebind a key in the pause menu's settings.
+        var key = kind == ControlKind.Keys ? PromptKey.Bound(InputBindings.Current, gesture) : KeyCode.None;
+        if (kind != shown || key != shownKey)
         {
             shown = kind;
-            image.sprite = TutorialArt.SpriteName(kind, gesture);
+            shownKey = key;
+            string label = kind == ControlKind.Keys ? PromptKey.Label(gesture, key) : "";
+            image.sprite = label.Length > 0 ? TutorialArt.BlankCap : TutorialArt.SpriteName(kind, gesture);
+            if (keyLabel != null)
+            {
+                keyLabel.text = label;
+                keyLabel.gameObject.SetActive(label.Length > 0);
+            }
         }
         float t = Time.unscaledTime * 1.6f % 1f;
         float ease = 1f - (1f - t) * (1f - t);

@@ -94,9 +94,10 @@ public sealed class RaceTutorial : Behaviour, ITutorialGate
         return false;
     }
 
-    /// <summary>Normal time and the normal mix.</summary>
+    /// <summary>Normal time and the normal mix, unless another prompt is still up and waiting for its own gesture.</summary>
     private void Resume()
     {
+        if (AnyShowing) return;
         Time.timeScale = 1f;
         Session.Audio.MasterSnapshot();
     }
@@ -105,11 +106,16 @@ public sealed class RaceTutorial : Behaviour, ITutorialGate
     {
         // Another prompt still up keeps the overlay.
         if (!on && AnyShowing) return;
-        ftuePanel?.SetActive(on);
         var panels = PanelManager.Instance;
-        if (panels == null || panels.panels[(int)PanelID.FTUE] == null) return;
+        if (panels == null || ftuePanel == null || panels.panels[(int)PanelID.FTUE]?.gameObject != ftuePanel)
+        {
+            ftuePanel?.SetActive(on);
+            return;
+        }
+        // Fades in, but goes at once: prompts follow each other within a fade, and a panel drops a
+        // request made while it is still fading out.
         if (on) panels.EnableScreen(PanelID.FTUE);
-        else panels.DisableScreen(PanelID.FTUE);
+        else panels.TurnOffScreenImmediately(PanelID.FTUE);
     }
 
     private void Popup()

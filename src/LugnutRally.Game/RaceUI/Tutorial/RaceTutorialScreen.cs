@@ -2,6 +2,7 @@ using System.Numerics;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.UI;
 using LugnutRally.Game.Localisation;
+using LugnutRally.Game.Menus.Panels;
 using LugnutRally.Game.Race;
 using LugnutRally.Game.Ui;
 
@@ -35,6 +36,9 @@ public static class RaceTutorialScreen
         t.pauseButton = hud.pauseButton;
         var panel = Kit.Stretch(layer.transform, "FTUE");
         t.ftuePanel = panel.gameObject;
+        // The race has no other panels: the prompt layer gets a manager of its own.
+        PanelTransitions.Make(panel.gameObject, PanelID.FTUE, PanelMotion.Fade, addToHistory: false);
+        if (PanelManager.Instance == null) layer.gameObject.AddComponent<PanelManager>();
 
         // Every card sits low, over the speedometer: the road ahead, where the lesson's hazards come from, stays in view.
         // A card asking for the boost button leaves the button itself uncovered.
@@ -52,6 +56,8 @@ public static class RaceTutorialScreen
             var anim = card.gameObject.AddComponent<PromptPicture>();
             anim.gesture = g;
             anim.image = img;
+            anim.keyLabel = Kit.Text(pic.transform, "Key", Place.Centre(0f, 4f), new Vector2(78f, 60f), TextRole.Title, ColorRole.Accent);
+            anim.keyLabel.gameObject.SetActive(false);
             return card.gameObject;
         }
 

@@ -17,12 +17,39 @@ public static class TutorialArt
     public const string Prefix = "Tutorial/";
     private static readonly Vector4 White = Vector4.One;
 
-    public static string SpriteName(ControlKind kind, PromptGesture g) => Prefix + kind + "/" + g;
+    // Built once: a prompt shown mid-race must not build its picture's name.
+    private static readonly string[,] Names = BuildNames();
 
-    public static void Register() => SpriteLibrary.AddProvider(Prefix, name => Layers(name) is { } l ? Icons.Paint(l, Icons.PaintSize) : null);
+    /// <summary>A key cap with nothing drawn on it, for a key whose name is written over it.</summary>
+    public const string BlankCap = Prefix + "Keys/Cap";
+
+    public static string SpriteName(ControlKind kind, PromptGesture g) => Names[(int)kind, (int)g];
+
+    private static string[,] BuildNames()
+    {
+        var kinds = Enum.GetValues<ControlKind>();
+        var gestures = Enum.GetValues<PromptGesture>();
+        var names = new string[kinds.Length, gestures.Length];
+        foreach (var k in kinds)
+            foreach (var g in gestures)
+                names[(int)k, (int)g] = Prefix + k + "/" + g;
+        return names;
+    }
+
+    /// <summary>Registers the painter and paints every prompt picture ahead on worker threads (the task), so a prompt shown mid-race paints nothing.</summary>
+    public static Task Register()
+    {
+        SpriteLibrary.AddProvider(Prefix, name => Layers(name) is { } l ? Icons.Paint(l, Icons.PaintSize) : null);
+        var all = new string[Names.Length + 1];
+        int n = 0;
+        foreach (var name in Names) all[n++] = name;
+        all[n] = BlankCap;
+        return SpriteLibrary.PaintAhead(all);
+    }
 
     public static Icons.Layer[]? Layers(string name)
     {
+        if (name == BlankCap) return KeyCap(null);
         var parts = name[Prefix.Length..].Split('/');
         if (parts.Length != 2 || !Enum.TryParse(parts[0], out ControlKind kind) || !Enum.TryParse(parts[1], out PromptGesture g)) return null;
         return kind switch
@@ -48,19 +75,17 @@ public static class TutorialArt
         new(Box(0.02f, -0.78f, 0.38f, 0.1f, 0.05f), Theme.Color(ColorRole.Accent)),
     ];
 
-    private static Icons.Layer[] KeyCap(PromptGesture g)
+    /// <summary>The gesture's arrow or the space bar; without a gesture a blank cap for a written key name.</summary>
+    private static Icons.Layer[] KeyCap(PromptGesture? g)
     {
         // Taps are the space bar: a wide, low cap.
         bool bar = g == PromptGesture.Tap;
         var cap = bar ? Box(0, 0, 0.95f, 0.42f, 0.2f) : Box(0, 0, 0.8f, 0.8f, 0.22f);
         var face = bar ? Box(0, 0.06f, 0.82f, 0.28f, 0.14f) : Box(0, 0.08f, 0.64f, 0.6f, 0.16f);
-        var mark = g switch
-        {
-            PromptGesture.Tap => Box(0, 0.06f, 0.5f, 0.05f, 0.04f),
-            PromptGesture.Boost => Polygon(0.02f, 0.12f, 0.6f, -0.3f, 0.02f, 0.02f, 0.02f, -0.12f, -0.46f, 0.3f, 0.14f, 0.02f, 0.14f),
-            _ => Arrow(g, 0.8f),
-        };
-        return [new(cap, Theme.Color(ColorRole.Outline)), new(face, Theme.Color(ColorRole.SurfaceRaised), false), new(mark, Theme.Color(ColorRole.Accent), false)];
+        Icons.Layer[] layers = [new(cap, Theme.Color(ColorRole.Outline)), new(face, Theme.Color(ColorRole.SurfaceRaised), false)];
+        if (g is not { } gesture || gesture == PromptGesture.Boost) return layers;
+        var mark = bar ? Box(0, 0.06f, 0.5f, 0.05f, 0.04f) : Arrow(gesture, 0.8f);
+        return [.. layers, new(mark, Theme.Color(ColorRole.Accent), false)];
     }
 
     private static Icons.Layer[] Stick(PromptGesture g)

@@ -25,7 +25,7 @@ public interface IPickupShadow
 /// Populates the race track: picks kits from the level's kit set and lays them row by row on the lane
 /// graph a little ahead of the player car, settling each item on the ground.
 /// </summary>
-public sealed class ObstacleManager : Behaviour
+public sealed partial class ObstacleManager : Behaviour
 {
     public static ObstacleManager? instance;
 
@@ -162,7 +162,7 @@ public sealed class ObstacleManager : Behaviour
         if (kitSet == null) return;
         FillItemPool(kitSet);
         StartCoroutine(CheckForPlayerDistance());
-        StartCoroutine(LayObstacles(startingPoint));
+        LayNextKit(startingPoint);
     }
 
     /// <summary>
@@ -170,6 +170,9 @@ public sealed class ObstacleManager : Behaviour
     /// ahead, and one more for broken items parked until their debris has gone.
     /// </summary>
     public const int KitsHeld = 4;
+
+    /// <summary>A traffic car drives on onto the next kits' road and is parked only once the road it is on is put away: up to two kits longer.</summary>
+    public const int TrafficKitsMore = 2;
 
     /// <summary>
     /// Parks, while the race loads, as many copies of each item as the set's fullest kit of it needs on the road
@@ -190,7 +193,13 @@ public sealed class ObstacleManager : Behaviour
                             inKit[template] = inKit.GetValueOrDefault(template) + 1;
                 foreach (var (template, n) in inKit) most[template] = Math.Max(most.GetValueOrDefault(template), n);
             }
-        foreach (var (template, n) in most) itemPool!.Fill(template, n * KitsHeld);
+        var wanted = new (GameObject template, int count)[most.Count];
+        int w = 0;
+        foreach (var (template, n) in most) wanted[w++] = (template, n * (template.GetComponent<Race.Car>() != null ? KitsHeld + TrafficKitsMore : KitsHeld));
+        itemPool!.Fill(wanted);
+        // The pool is the last big thing the race makes: the garbage of loading goes now, while the race
+        // is still being set up, not in a collection halfway through it.
+        GC.Collect();
     }
 
     public void LoadKitSet()
@@ -331,79 +340,19 @@ public sealed class ObstacleManager : Behaviour
 
     private static OKit? Pick(OKit?[] kits) => kits[GameRandom.Range(0, kits.Length)];
 
-    public IEnumerator LayObstacles(Waypoint startingPoint)
-    {
-        isBusy = true;
-        var kit = testKit != null ? testKit : ChooseNewKit();
-        currentKit = kit;
-        if (Global.CurrentLevelInfo.gameMode == GameMode.Endless) distanceMultiplier = EndlessSpacing(levelSpacing, kitsSpawned);
-        Waypoint? s = startingPoint;
-        float t = 0f;
-        Vector3 q = s.pos;
-        // A kit laid where the last one ended carries on from its last row. Starting over at the node
-        // (its cached point lies up to a node and a half past it) would put the first rows back among
-        // the last kit's, two patterns on top of each other.
-        if (hasLastRow && startingPoint == lastUsedWaypoint)
-        {
-            q = lastRowPosition;
-            t = lastRowNode == startingPoint ? lastRowT : 0f;
-        }
-        // An empty list entry (a kit that could not be found) or a malformed kit lays nothing.
-        int rows = kit != null && kit.IsComplete() ? kit.Rows : 0;
-        for (int i = 0; i < rows; i++)
-        {
-            if (TrackLeader.current is { Finished: true }) yield break;
-            float spacing = kit!.distancesBetweenElements[i];
-            var sp = s!.NextSplinePos(q, t, distanceMultiplier * spacing);
-            Vector3 rowPos = sp.position;
-            float rowT = sp.lerpValue;
-            var rowNode = s;
-            while (s.noObstacles)
-            {
-                while (s.nodeForward == null) yield return null;
-                s = s.nodeForward;
-                yield return null;
-            }
-            if (rowT > 1f)
-            {
-                while (s.nodeForward == null) yield return null;
-                s = s.nodeForward;
-                t -= 1f;
-                sp = s.NextSplinePos(q, t, spacing);
-                rowPos = sp.position;
-                rowT = sp.lerpValue;
-                rowNode = s;
-            }
-            q = rowPos;
-            splinePos.SetSplinePosition(rowPos, rowT);
-            if (kit.lane1[i] != OKitItem.None)
-                SpawnItem(q + Vector3.UnitY * SpawnLift, kit.lane1[i], s, rowT, kit.lane1Height[i]);
-            if (kit.lane2[i] != OKitItem.None)
-                SpawnInLane(kit.lane2[i], rowNode.nodeRight, s.nodeRight, rowT, kit.lane2Height[i]);
-            if (kit.lane3[i] != OKitItem.None)
-                SpawnInLane(kit.lane3[i], rowNode.nodeRight?.nodeRight, s.nodeRight?.nodeRight, rowT, kit.lane3Height[i]);
-            t = rowT;
-            lastRowPosition = q;
-            lastRowT = rowT;
-            lastRowNode = rowNode;
-            hasLastRow = true;
-            if (lowPriority) yield return null;
-        }
-        lastUsedWaypoint = s;
-        if (s == null) Log.Error("Ran out of track for the kit");
-        isBusy = false;
-    }
+    /// <summary>Lays one kit from <paramref name="startingPoint"/>, a row a frame when <see cref="lowPriority"/>.</summary>
+    public IEnumerator LayObstacles(Waypoint startingPoint) => new KitLaying(this).From(startingPoint);
 
     // Neighbour lanes lie level with lane 1, so the row's own curve parameter on the neighbour node
     // puts the item in the same cross-section of the road, whatever the level's spacing multiplier.
-    private void SpawnInLane(OKitItem item, Waypoint? rowNeighbour, Waypoint? attachTo, float rowT, float height)
+    internal void SpawnInLane(OKitItem item, Waypoint? rowNeighbour, Waypoint? attachTo, float rowT, float height)
     {
         if (rowNeighbour == null || attachTo == null) return;
         Vector3 p = rowNeighbour.SplinePositionAtPoint(rowT);
         SpawnItem(p + Vector3.UnitY * SpawnLift, item, attachTo, rowT, height);
     }
 
-    private void SpawnItem(Vector3 position, OKitItem item, Waypoint node, float lerp, float height)
+    internal void SpawnItem(Vector3 position, OKitItem item, Waypoint node, float lerp, float height)
     {
         var copy = SpawnObject(position, item, node);
         if (copy == null) return;
@@ -515,7 +464,7 @@ public sealed class ObstacleManager : Behaviour
             var player = TrackLeader.current;
             if (lastUsedWaypoint != null && !isBusy && player != null && !player.Finished
                 && Vector3.Distance(player.Position, lastUsedWaypoint.pos) < viewDistance)
-                StartCoroutine(LayObstacles(lastUsedWaypoint));
+                LayNextKit(lastUsedWaypoint);
         }
     }
 }

@@ -141,6 +141,21 @@ public class BoostTests
         Assert.All(car.skinnedRenderers, x => Assert.True(x.enabled));
     }
 
+    [Theory]
+    [InlineData(10f, 0.5f, true)]    // a shield hit during a long grant: the long one stands
+    [InlineData(0.5f, 10f, true)]    // a longer grant after a short one: the longer end
+    [InlineData(0.5f, 0.5f, false)]
+    public void A_short_invincibility_never_cuts_a_longer_one_short(float first, float second, bool stillAfterASecond)
+    {
+        var r = new TrackObjectRace();
+        var car = r.Player;
+        car.AddInvincibility(first);
+        r.H.Host.RunSeconds(0.1f);
+        car.AddInvincibility(second);
+        r.H.Host.RunSeconds(1f);
+        Assert.Equal(stillAfterASecond, car.invincible);
+    }
+
     [Fact]
     public void A_continue_after_a_time_out_blinks_the_body_while_invincible()
     {

@@ -31,6 +31,10 @@ public class RivalAndTrafficTests
     {
         var h = Running();
         var rival = Rival(h);
+        // Out on the road alone: a lane change is only taken into a free lane.
+        foreach (var c in h.Logic.currentCars!) c.enabled = false;
+        var road = Ahead(h.Player.previousNode!, 14);
+        StandOn(rival, road, road.RealPosition(), 1f);
         var ai = rival.GetComponent<CarAI>()!;
         ai.maxChance = maxChance;
         // The player is not ahead: the rival boosts only on its own draw.
@@ -94,6 +98,73 @@ public class RivalAndTrafficTests
         Assert.Equal(acts, helper.Act(rival));
         Assert.Equal(acts, rival.isBoosting);
         Assert.False(helper.Act(h.Player));
+    }
+
+    [Theory]
+    [InlineData(AIAction.ChangeToLeftLane, -1, 0)]      // the player level with it on the left: it stays
+    [InlineData(AIAction.ChangeToLeftLane, 0, -1)]
+    [InlineData(AIAction.ChangeToRightLane, 1, 0)]
+    [InlineData(AIAction.ChangeToRightLane, -1, 1)]
+    [InlineData(AIAction.ChangeRandomly, -1, 1)]        // only the free side
+    [InlineData(AIAction.ChangeRandomly, 1, -1)]
+    [InlineData(AIAction.ChangeRandomly, 2, 0)]         // both sides taken
+    public void Helpers_send_a_rival_only_into_a_free_lane(AIAction action, int taken, int moves)
+    {
+        var h = Running();
+        h.Host.Step();
+        foreach (var c in h.Logic.currentCars!) c.enabled = false;
+        var rival = Rival(h);
+        var row = Ahead(h.Player.previousNode!, 14);
+        while (row.nodeLeft != null) row = row.nodeLeft;
+        var lane = row.nodeRight!;
+        StandOn(rival, lane, lane.RealPosition(), 1f);
+        var at = rival.transform.position;
+        var home = rival.previousNode!;
+        if (taken is -1 or 2) StandOn(h.Player, home.nodeLeft!, at, 0f);
+        if (taken is 1 or 2) StandOn(h.Logic.currentCars![2], home.nodeRight!, at, -2f);
+        var helper = new GameObject("Helper").AddComponent<AIHelper>();
+        helper.aiAction = action;
+        helper.useLocalProbability = true;
+        helper.probability = 1f;
+        for (int i = 0; i < 12; i++)
+        {
+            rival.previousNode = home;
+            rival.nextNode = home.nodeForward;
+            rival.lastLaneChangeTime = -100f;
+            Assert.True(helper.Act(rival));
+            Assert.Equal(home.lane + moves, rival.previousNode!.lane);
+        }
+    }
+
+    [Theory]
+    [InlineData(CarName.Gusto, CarName.Comet)]
+    [InlineData(CarName.Gusto, CarName.Gusto)]     // the player drives the boss's own car
+    [InlineData(CarName.Odette, CarName.Odette)]   // the last in the list: the next one wraps round
+    [InlineData(CarName.Gusto, null)]              // no car chosen: a random one, maybe the boss's
+    [InlineData((CarName)99, CarName.Marlow)]             // a level naming no real car
+    public void The_boss_is_never_the_players_own_character(CarName boss, CarName? player)
+    {
+        var seen = new HashSet<CarName>();
+        // A random player meets the boss's character on some seed.
+        for (int seed = 1; seed <= (player == null ? 12 : 1); seed++)
+        {
+            var h = new RaceHarness(seed, player, () =>
+            {
+                Global.CurrentLevelInfo.gameMode = GameMode.BossRace;
+                Global.CurrentLevelInfo.levelIndex = 6;
+                Global.CurrentLevelInfo.enemyCarID = (int)boss;
+            });
+            var cars = h.Logic.currentCars!;
+            Assert.Equal(2, cars.Length);
+            var me = cars[0].carIdentifier;
+            var rival = cars[1].carIdentifier;
+            seen.Add(me);
+            // The portrait under "VS" is the car's own: a different car is a different face.
+            Assert.NotEqual(me, rival);
+            Assert.NotEqual(CarKeys.Of(me), CarKeys.Of(rival));
+            if (me != boss && (int)boss < CarTemplates.All.Length) Assert.Equal(boss, rival);
+        }
+        if (player == null) Assert.Contains(boss, seen);
     }
 
     [Fact]

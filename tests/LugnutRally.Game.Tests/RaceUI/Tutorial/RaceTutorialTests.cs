@@ -205,6 +205,24 @@ public sealed class RaceTutorialTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_jump_straight_after_a_tapped_drift_zone_still_takes_the_swipe_its_prompt_asks_for(int level)
+    {
+        var (h, t) = StartRace(level);
+        var car = h.Player;
+        t.shownDirFTUE = 4;
+        // What a correct drift tap leaves behind until the car next lands.
+        car.hasSuccessfullyTapped = true;
+        car.SetJumping(0f, 1.2f);
+        Assert.True(t.ftueJump!.activeSelf);
+        Gesture(h, GestureTypes.SwipeUp, Via.Key);
+        Assert.False(t.ftueJump.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1, car.jumpBoostsCompleted);
+    }
+
+    [Theory]
     [InlineData(1, "MidRight")]
     [InlineData(3, "MidLeft")]
     public void The_mid_air_prompt_asks_for_the_way_towards_the_middle_and_a_sideways_swipe_closes_it(int lane, string shown)
@@ -265,6 +283,25 @@ public sealed class RaceTutorialTests
         h.Host.Button(h.Host.Frame, VirtualButton.Boost);
         h.Host.Run(3);
         Assert.False(t.BoostSmashShowing || t.SpecialCrateShowing);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Answering_one_prompt_while_a_drift_prompt_is_up_keeps_the_race_held_for_the_drift_tap()
+    {
+        var (h, t) = StartRace(1);
+        var button = new GameObject("Boost").AddComponent<BoostButton>();
+        button.session = h.Session;
+        Time.timeScale = 0.1f;
+        t.ShowTrigger(FTUETriggerType.BoostSmash);
+        t.OnDriftZoneEntered(h.Player, Time.time - 5f);
+        h.Host.Button(h.Host.Frame, VirtualButton.Boost);
+        h.Host.Run(3);
+        Assert.False(t.BoostSmashShowing);
+        Assert.True(t.IsDriftFTUEActive());
+        Assert.Equal(0f, Time.timeScale);
+        Assert.NotEqual("MasterSnapshot", h.Audio.Calls.Last(c => c.Name.EndsWith("Snapshot", StringComparison.Ordinal)).Name);
+        t.CloseDriftPrompt();
         Assert.Equal(1f, Time.timeScale);
     }
 

@@ -18,12 +18,14 @@ internal sealed class ArtKitHarness
     public ArtKit[] Pool => Manager.fullPool!.Select(k => k!).ToArray();
 
     /// <param name="tweak">Changes the level's row before the scene loads (a race that never ends, say).</param>
-    public ArtKitHarness(string scene, int levelIndex, int seed = 1, Action<LevelInfo>? tweak = null)
+    /// <param name="setup">Runs after the statics are reset, before the scene loads (a session installer, say).</param>
+    public ArtKitHarness(string scene, int levelIndex, int seed = 1, Action<LevelInfo>? tweak = null, Action? setup = null)
     {
         RaceHarness.ResetStatics();
         ArtKitManager.ResetForTests();
         LevelsCSV.Reset();
         GameRandom.Seed(seed);
+        setup?.Invoke();
         Host = new HeadlessHost();
         GameScenes.RegisterAll(Host.Runtime.Scenes);
         Global.CurrentLevelInfo = LevelsCSV.GetLevelInfo(levelIndex) ?? throw new InvalidOperationException("No level " + levelIndex);

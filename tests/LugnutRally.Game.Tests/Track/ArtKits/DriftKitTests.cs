@@ -119,6 +119,34 @@ public class DriftKitTests
         Assert.True(checkedNodes > 0, "no drift kit came up");
     }
 
+    [Fact]
+    public void The_second_race_meets_a_drift_section_early_and_its_first_zone_holds_the_race_at_the_drift_prompt()
+    {
+        var h = new ArtKitHarness("Tutorial_02", 1, setup: () => RaceSession.Installer += s => HudScreen.Install(s));
+        var player = h.RunToGo();
+        Global.CurrentLevelInfo.untimed = true;
+        ClearRoad(h);
+        var tutorial = LugnutRally.Game.RaceUI.Tutorial.RaceTutorial.instance!;
+        bool shown = false;
+        float raceTime = 0f;
+        for (int f = 0; f < 60 * 60 && !shown; f++)
+        {
+            // The boost lessons may come first: answered as a player would.
+            if (tutorial.Showing is { } other && other != tutorial.ftueDrift)
+                h.Host.Runtime.Input.Press(TutorialSmoke.Answer(other.name));
+            h.Host.Step();
+            shown = tutorial.IsDriftFTUEActive();
+            raceTime = LugnutRally.Engine.Timing.Time.time;
+        }
+        Assert.True(shown, "no drift prompt in a minute of the second race");
+        Assert.True(player.isDrifting);
+        Assert.Equal(0f, LugnutRally.Engine.Timing.Time.timeScale);
+        Assert.True(raceTime < 40f, "the drift prompt came only at " + raceTime + " s");
+        player.DriftTap();
+        Assert.False(tutorial.IsDriftFTUEActive());
+        Assert.Equal(1f, LugnutRally.Engine.Timing.Time.timeScale);
+    }
+
     /// <summary>The gates need the player's contact box, so the road is cleared instead: nothing laid, rivals passing through.</summary>
     private static void ClearRoad(ArtKitHarness h)
     {

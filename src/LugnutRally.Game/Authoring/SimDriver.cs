@@ -1,6 +1,4 @@
 using System.Numerics;
-using LugnutRally.Engine.Hosting;
-using LugnutRally.Engine.Headless;
 using LugnutRally.Engine.Input;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
@@ -10,17 +8,19 @@ using LugnutRally.Game.Race;
 using LugnutRally.Game.RaceUI;
 using LugnutRally.Game.Track;
 
-namespace LugnutRally.Tools;
+namespace LugnutRally.Game.Authoring;
 
 /// <summary>
-/// The sim's scripted player. It reads the road the way a player reads the screen: the items the
+/// The scripted player of the balancing sim and the smoke run's prompt walk. It reads the road the way a player reads the screen: the items the
 /// obstacle manager laid on the lane nodes ahead, lane by lane. It changes lane early enough to be
 /// clear of a hazard by the time it gets there, toward pickups and the objective's items otherwise,
 /// swipes up on ramps, swipes down before crates it means to smash, taps in drifts, shifts on the
 /// boss gauge and boosts when the bar is full (or, greedy, whenever it holds anything). For the dodge objectives it swerves late round parked vehicles, as a near miss needs.
 /// </summary>
-public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy = false)
+public sealed class SimDriver(Action<VirtualButton> press, Car car, bool idle, bool greedy = false)
 {
+    public Car Car => car;
+
     /// <summary>What the driver saw and did, for --trace.</summary>
     public readonly List<string> log = [];
 
@@ -319,5 +319,5 @@ public sealed class SimDriver(HeadlessHost host, Car car, bool idle, bool greedy
         log.Add(Time.time.ToString("0.00") + " d=" + car.currentDist.ToString("0") + " v=" + car.currentSpeed.ToString("0") + " " + what);
     }
 
-    private void Press(VirtualButton b) => host.Button(host.Frame, b);
+    private void Press(VirtualButton b) => press(b);
 }

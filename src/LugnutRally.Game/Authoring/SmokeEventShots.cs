@@ -1,0 +1,89 @@
+using System.Numerics;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Timing;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Race;
+
+namespace LugnutRally.Game.Authoring;
+
+/// <summary>
+/// Smoke-run photographs taken when something happens in view (a test hook): LUGNUT_SMOKE_SHOOT_ON lists
+/// "sidestep" (a traffic car caught mid-sidestep ahead), "lanechange" (a rival mid-change ahead) and
+/// "burst" (the boss on a burst ahead of the player) and "traffic" (a traffic car driving ahead). Each
+/// is shot once, beside the run's screenshot as "name-event.png". The player's car cannot crash meanwhile
+/// (an idle car would photograph the revive offer), and is shot only while its blinking body shows.
+/// </summary>
+public sealed class SmokeEventShots : Behaviour
+{
+    public const string Variable = "LUGNUT_SMOKE_SHOOT_ON";
+
+    private string basePath = "";
+    private readonly HashSet<string> wanted = new(StringComparer.OrdinalIgnoreCase);
+    private float burstSeen = -1f;
+
+    public static void Install(Func<string, string?> read)
+    {
+        string? events = read(Variable), shot = read("LUGNUT_SMOKE_SCREENSHOT");
+        if (string.IsNullOrWhiteSpace(events) || string.IsNullOrWhiteSpace(shot)) return;
+        string stem = Path.Combine(Path.GetDirectoryName(shot) ?? "", Path.GetFileNameWithoutExtension(shot));
+        var list = events.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        RaceSession.Installer += _ =>
+        {
+            var s = new GameObject("SmokeEventShots").AddComponent<SmokeEventShots>();
+            s.basePath = stem;
+            foreach (var e in list) s.wanted.Add(e);
+        };
+    }
+
+    protected override void Update()
+    {
+        var player = Car.currentPlayer;
+        var logic = GameLogic.instance;
+        if (wanted.Count == 0 || player == null || logic is not { isReady: true }) return;
+        if (!player.invincible) player.AddInvincibility(1e6f);
+        // The boss gauge holds the race until it is tapped in the green: shifted as a player would.
+        if (wanted.Contains("burst") && LugnutRally.Game.RaceUI.HUDController.instance is { bossMinigame: { } gauge } hud
+            && gauge.HasStarted() && gauge.gauge.needlePos is > 0.72f and < 0.8f && !gauge.gauge.isChangingGears)
+        {
+            hud.ShowBossMinigameFTUE(false);
+            Time.timeScale = 1f;
+            hud.BossGaugeTap();
+        }
+        if (!player.BodyVisible) return;
+        float now = Time.time;
+        if (wanted.Contains("lanechange") && logic.currentCars is { } cars)
+            foreach (var c in cars)
+                if (c != null && c != player && MidChange(c, now) && Ahead(player, c, 8f, 45f)) Shoot("lanechange");
+        if (wanted.Contains("burst") && Global.CurrentLevelInfo.gameMode == GameMode.BossRace && logic.currentCars is { Length: > 1 } two)
+        {
+            var boss = two[1];
+            if (!boss.boostPadActive) burstSeen = -1f;
+            else if (burstSeen < 0f) burstSeen = now;
+            else if (now - burstSeen > 0.35f && Ahead(player, boss, 6f, 60f)) Shoot("burst");
+        }
+        if (wanted.Contains("sidestep") || wanted.Contains("traffic"))
+            foreach (var c in EngineObject.FindObjectsOfType<Car>())
+            {
+                if (!c.isObstacleCar) continue;
+                if (MidChange(c, now) && Ahead(player, c, 15f, 70f)) Shoot("sidestep");
+                else if (now - logic.levelLoadTime > 12f && Ahead(player, c, 20f, 45f) && c.currentSpeed > 10f) Shoot("traffic");
+            }
+    }
+
+    // Far enough into the move to show it, not yet in the new lane.
+    private static bool MidChange(Car c, float now) => c.laneState != LaneState.Default && now - c.lastLaneChangeTime is > 0.1f and < 0.3f;
+
+    private static bool Ahead(Car player, Car other, float near, float far)
+    {
+        var d = other.transform.position - player.transform.position;
+        float along = Vector3.Dot(d, player.transform.forward);
+        return along > near && along < far;
+    }
+
+    private void Shoot(string what)
+    {
+        if (!wanted.Remove(what)) return;
+        SmokeShots.Ask(basePath + "-" + what + ".png");
+        LugnutRally.Engine.Diagnostics.Log.Info("Smoke shot: " + what);
+    }
+}

@@ -1,0 +1,67 @@
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.UI;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Menus;
+using LugnutRally.Game.Menus.Map;
+using LugnutRally.Game.Progress;
+using Xunit;
+
+namespace LugnutRally.Game.Tests.Menus;
+
+/// <summary>The welcome and stars popups of the menu's second visit, in the real menu scene.</summary>
+[Collection("Serial")]
+public sealed class LessonPopupTests
+{
+    private static MenuHarness BackFromTheFirstRace()
+    {
+        var h = new MenuHarness(() =>
+        {
+            SettingsKeys.playedTutorial.Set(1);
+            Global.menuDestination = MenuDestination.Map;
+        }).OpenMenu();
+        h.Host.Run(5);
+        return h;
+    }
+
+    private static void PressOk(GameObject popup) => popup.transform.Find("Card/Ok")!.gameObject.GetComponent<Button>()!.onClick.Invoke();
+
+    [Fact]
+    public void Welcome_then_the_ride_down_the_map_then_stars_then_the_garage_hand()
+    {
+        using var h = BackFromTheFirstRace();
+        var ftue = MenuFTUEContainer.instance!;
+        Assert.True(ftue.welcomeFTUE!.activeInHierarchy);
+        Assert.False(ftue.starsFTUE!.activeSelf);
+        Assert.Contains(ftue.welcomeFTUE.GetComponentsInChildren<Text>(), t => t.text.Length > 0 && t.text == t.text.ToUpperInvariant());
+
+        PressOk(ftue.welcomeFTUE);
+        Assert.False(ftue.welcomeFTUE.activeSelf);
+        var nodes = EngineObjectFind<SagaNodesManager>();
+        Assert.True(nodes.FtueScrolling);
+        h.Host.RunSeconds(SagaNodesManager.TIME_TO_SCROLL_TO_BOTTOM + 0.5f);
+        Assert.True(ftue.starsFTUE.activeInHierarchy);
+
+        PressOk(ftue.starsFTUE);
+        // A second press (a double tap, or the back key in the same frame) has nothing left to answer.
+        PressOk(ftue.starsFTUE);
+        h.Host.Run(3);
+        Assert.False(ftue.starsFTUE.activeSelf);
+        Assert.True(ftue.switchToGarageFTUEHand!.activeInHierarchy);
+        Assert.Single(h.Audio.Lines, l => l.Contains("DX/FTUE/RaceResults/UpgradeStatsPrompt", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_back_key_answers_the_welcome_popup_as_its_ok_does()
+    {
+        using var h = BackFromTheFirstRace();
+        var ftue = MenuFTUEContainer.instance!;
+        Assert.True(ftue.welcomeFTUE!.activeInHierarchy);
+        LugnutRally.Game.Menus.Panels.BackButtonHandler.Back();
+        h.Host.Run(3);
+        Assert.False(ftue.welcomeFTUE.activeSelf);
+        Assert.True(EngineObjectFind<SagaNodesManager>().FtueScrolling);
+    }
+
+    private static T EngineObjectFind<T>() where T : LugnutRally.Engine.Objects.Component =>
+        LugnutRally.Engine.Objects.EngineObject.FindObjectOfType<T>(includeInactive: true)!;
+}
