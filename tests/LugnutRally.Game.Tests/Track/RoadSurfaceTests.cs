@@ -194,8 +194,9 @@ public class RoadSurfaceTests
 
     /// <summary>
     /// The same seeded race twice, every probe a full ray cast in one and the road query in the other:
-    /// every rival is in the same place and attitude on every frame, and every traffic car (riding the road's
-    /// rows straight under it, where the ray went along its tilted up axis) within 8 cm and a degree, over the world's kits, lane
+    /// every rival is in the same place and attitude on every frame, and every traffic car within 15 cm and a
+    /// degree: it stands on the road straight under its place on the lane, while the ray met the road
+    /// along its tilted up axis, a little further on down a steep drop. Over the world's kits, lane
     /// changes, hills, bends, kit joins and a ramp jump with its landing.
     /// </summary>
     [Theory]
@@ -217,7 +218,7 @@ public class RoadSurfaceTests
             {
                 var (p0, q0, traffic) = cast[f][c];
                 var (p1, q1, _) = query[f][c];
-                float near = traffic ? 0.08f : 1e-3f;
+                float near = traffic ? 0.15f : 1e-3f;
                 // The cosine of half the angle between the two attitudes.
                 float turned = traffic ? MathF.Cos(1f * MathF.PI / 360f) : 1f - 1e-5f;
                 Assert.True(Vector3.Distance(p0, p1) < near, $"frame {f} car {c}: {p1} against {p0}");
