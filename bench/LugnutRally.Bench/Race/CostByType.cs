@@ -43,6 +43,19 @@ public sealed class CostByType : IBehaviourMeter
         return FrameStats.Micros(System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / N;
     }
 
+    private static long TimeFrames(RaceRun run, int frames)
+    {
+        long total = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            run.Swipes(f);
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            run.host.Step();
+            total += System.Diagnostics.Stopwatch.GetTimestamp() - t;
+        }
+        return total;
+    }
+
     public static string Measure(RaceRun run, int frames)
     {
         var meter = new CostByType();
@@ -50,17 +63,8 @@ public sealed class CostByType : IBehaviourMeter
         loop.Meter = meter;
         var systems = new Dictionary<Type, long>();
         run.host.Runtime.SystemMeter = (s, t) => systems[s.GetType()] = systems.GetValueOrDefault(s.GetType()) + t;
-        long total = 0;
-        try
-        {
-            for (int f = 0; f < frames; f++)
-            {
-                run.Swipes(f);
-                long t = System.Diagnostics.Stopwatch.GetTimestamp();
-                run.host.Step();
-                total += System.Diagnostics.Stopwatch.GetTimestamp() - t;
-            }
-        }
+        long total;
+        try { total = TimeFrames(run, frames); }
         finally
         {
             loop.Meter = null;
@@ -68,18 +72,9 @@ public sealed class CostByType : IBehaviourMeter
         }
         // A pass timed step by step only (a handful of timestamps a frame): what the loop's own steps take.
         var steps = new long[Enum.GetValues<LugnutRally.Engine.Hosting.FrameStep>().Length];
-        long whole = 0;
+        long whole;
         run.host.Runtime.PhaseMeter = (step, t) => steps[(int)step] += t;
-        try
-        {
-            for (int f = 0; f < frames; f++)
-            {
-                run.Swipes(f);
-                long t = System.Diagnostics.Stopwatch.GetTimestamp();
-                run.host.Step();
-                whole += System.Diagnostics.Stopwatch.GetTimestamp() - t;
-            }
-        }
+        try { whole = TimeFrames(run, frames); }
         finally { run.host.Runtime.PhaseMeter = null; }
         run.EnsureRunning("while the frame was broken down");
         double Us(long t) => FrameStats.Micros(t) / frames;

@@ -21,6 +21,20 @@ public class RoadSurfaceTests
         return data;
     }
 
+    /// <summary>A kit of <paramref name="world"/> placed and turned in the world, with a hills kit joined at its end.</summary>
+    private static LugnutRally.Engine.Objects.GameObject JoinedKit(KitShape shape, int world, Vector3 at, float turn, out HeadlessHost host, out LugnutRally.Engine.Objects.Transform end)
+    {
+        RaceHarness.ResetStatics();
+        host = new HeadlessHost();
+        var theme = ArtKitsThemes.All[world];
+        var kit = ArtKitsBuilder.Build("Kit_" + shape, shape, theme, template: false, asArtKit: false);
+        var next = ArtKitsBuilder.Build("Kit_Next", KitShape.Hills, theme, template: false, asArtKit: false);
+        kit.transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
+        end = kit.transform.Find("EndPoint")!;
+        next.transform.SetPositionAndRotation(end.position, end.rotation);
+        return kit;
+    }
+
     /// <summary>
     /// Probes over a kit joined to the next one, turned and lifted in the world: straight down and tilted as on
     /// a slope, at a wheel's height and in the air. The road's own answer is the full ray cast's, to the triangle,
@@ -30,14 +44,7 @@ public class RoadSurfaceTests
     [MemberData(nameof(Shapes))]
     public void The_road_query_lands_where_a_full_ray_cast_lands(KitShape shape, int world)
     {
-        RaceHarness.ResetStatics();
-        var host = new HeadlessHost();
-        var theme = ArtKitsThemes.All[world];
-        var kit = ArtKitsBuilder.Build("Probe_" + shape, shape, theme, template: false, asArtKit: false);
-        var next = ArtKitsBuilder.Build("Probe_Next", KitShape.Hills, theme, template: false, asArtKit: false);
-        kit.transform.SetPositionAndRotation(new Vector3(40f, 3f, -25f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f));
-        var end = kit.transform.Find("EndPoint")!;
-        next.transform.SetPositionAndRotation(end.position, end.rotation);
+        var kit = JoinedKit(shape, world, new Vector3(40f, 3f, -25f), 0.7f, out var host, out _);
         host.Step();
         var surface = kit.GetComponentInChildren<RoadSurface>()!;
         var path = new KitPath(shape);
@@ -86,14 +93,7 @@ public class RoadSurfaceTests
     [MemberData(nameof(Shapes))]
     public void The_rows_carry_a_lane_at_the_height_and_slope_a_ray_finds(KitShape shape, int world)
     {
-        RaceHarness.ResetStatics();
-        var host = new HeadlessHost();
-        var theme = ArtKitsThemes.All[world];
-        var kit = ArtKitsBuilder.Build("Ride_" + shape, shape, theme, template: false, asArtKit: false);
-        var next = ArtKitsBuilder.Build("Ride_Next", KitShape.Hills, theme, template: false, asArtKit: false);
-        kit.transform.SetPositionAndRotation(new Vector3(-30f, 2f, 55f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -1.1f));
-        var end = kit.transform.Find("EndPoint")!;
-        next.transform.SetPositionAndRotation(end.position, end.rotation);
+        var kit = JoinedKit(shape, world, new Vector3(-30f, 2f, 55f), -1.1f, out var host, out var end);
         host.Step();
         var surface = kit.GetComponentInChildren<RoadSurface>()!;
         Assert.True(surface.asphaltQuads);
