@@ -12,12 +12,13 @@ namespace LugnutRally.Game.Tests.Menus;
 [Collection("Serial")]
 public sealed class LessonPopupTests
 {
-    private static MenuHarness BackFromTheFirstRace()
+    private static MenuHarness BackFromTheFirstRace(bool rewardWaiting = false)
     {
         var h = new MenuHarness(() =>
         {
             SettingsKeys.playedTutorial.Set(1);
             Global.menuDestination = MenuDestination.Map;
+            if (rewardWaiting) SettingsKeys.dailyRewardUnclaimed.Set(1);
         }).OpenMenu();
         h.Host.Run(5);
         return h;
@@ -60,6 +61,35 @@ public sealed class LessonPopupTests
         h.Host.Run(3);
         Assert.False(ftue.welcomeFTUE.activeSelf);
         Assert.True(EngineObjectFind<SagaNodesManager>().FtueScrolling);
+    }
+
+    [Fact]
+    public void A_waiting_daily_reward_opens_only_after_the_stars_notes_ok()
+    {
+        using var h = BackFromTheFirstRace(rewardWaiting: true);
+        var ftue = MenuFTUEContainer.instance!;
+        bool DailyUp() => LugnutRally.Game.Menus.Panels.PanelManager.Instance!.IsScreenEnabled(LugnutRally.Game.Menus.Panels.PanelID.DailyRewards);
+        Assert.True(ftue.welcomeFTUE!.activeInHierarchy);
+        Assert.False(DailyUp());
+
+        // Coming back from the background checks the calendar again: still not over a lesson, nor the ride between them.
+        h.Host.Runtime.SetFocus(false);
+        h.Host.Runtime.SetFocus(true);
+        h.Host.Run(2);
+        Assert.False(DailyUp());
+        PressOk(ftue.welcomeFTUE);
+        h.Host.Run(2);
+        h.Host.Runtime.SetFocus(false);
+        h.Host.Runtime.SetFocus(true);
+        h.Host.Run(2);
+        Assert.False(DailyUp());
+        h.Host.RunSeconds(SagaNodesManager.TIME_TO_SCROLL_TO_BOTTOM + 0.5f);
+        Assert.True(ftue.starsFTUE!.activeInHierarchy);
+        Assert.False(DailyUp());
+
+        PressOk(ftue.starsFTUE);
+        h.Host.Run(3);
+        Assert.True(DailyUp());
     }
 
     private static T EngineObjectFind<T>() where T : LugnutRally.Engine.Objects.Component =>
