@@ -18,7 +18,20 @@ public sealed class GameObject : EngineObject
 
     public Transform transform { get; }
     public string tag { get; set; } = "Untagged";
-    public int layer { get; set; }
+    private int layerField;
+
+    public int layer
+    {
+        get => layerField;
+        set
+        {
+            if (layerField == value) return;
+            layerField = value;
+            // Colliders file themselves by layer: their watcher hears of it as of a move.
+            var t = transform;
+            if (t.watcher != null) t.watcher.PlacementChanged(t);
+        }
+    }
     public bool activeSelf => activeSelfField;
     public bool activeInHierarchy => activeInHierarchyField;
     public Scene? scene => sceneField;

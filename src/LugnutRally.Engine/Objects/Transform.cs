@@ -19,6 +19,12 @@ public sealed class Transform : Component
 
     private bool worldDirty = true;
     private int worldVersion;
+
+    // Told once when this transform's world placement goes stale (it or a parent moved), so a system can
+    // refresh what it derives from it without visiting the transforms that stayed put.
+    internal IPlacementWatcher? watcher;
+    internal int watchCount;
+    internal bool placementQueued;
     private Matrix4x4 worldMatrix;
     private Quaternion worldRot;
 
@@ -298,6 +304,7 @@ public sealed class Transform : Component
     {
         if (worldDirty) return;
         worldDirty = true;
+        watcher?.PlacementChanged(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -318,4 +325,14 @@ public sealed class Transform : Component
         worldDirty = false;
         worldVersion++;
     }
+}
+
+/// <summary>
+/// Hears that a watched transform's world placement went stale. A stale transform stays stale (and is
+/// not reported again) until something reads its world placement, so a watcher that reads the placement
+/// of every transform it was told about sees every later move.
+/// </summary>
+internal interface IPlacementWatcher
+{
+    void PlacementChanged(Transform t);
 }

@@ -28,6 +28,11 @@ public abstract class Collider : Component
     internal int moverSlot = -1;
     internal Rigidbody? body;
     internal Bounds cachedBounds;
+    // A collider without a body sits in the world's grid of still colliders: its cells, and its slot there.
+    internal int cellX0, cellZ0, cellX1, cellZ1;
+    internal int stillSlot = -1;
+    internal bool oversized;
+    internal int queryStamp;
 
     public bool enabled
     {
@@ -62,6 +67,13 @@ public abstract class Collider : Component
 
     protected abstract Bounds ComputeBounds(in Matrix4x4 m);
 
+    /// <summary>The shape's own settings changed: the contact pass refreshes this collider as if it had moved.</summary>
+    protected void ShapeEdited()
+    {
+        var t = transform;
+        t.watcher?.PlacementChanged(t);
+    }
+
     /// <summary>True once after the shape's own settings changed (centre, size, mesh).</summary>
     protected abstract bool ShapeChanged();
 
@@ -83,15 +95,27 @@ public abstract class Collider : Component
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
-        id = 0; registeredLayer = -1; layerSlot = -1; moverSlot = -1; body = null;
+        id = 0; registeredLayer = -1; layerSlot = -1; moverSlot = -1; body = null; stillSlot = -1;
     }
 }
 
 /// <summary>An oriented box: <see cref="center"/> and <see cref="size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    private Vector3 centerField;
+    private Vector3 sizeField = Vector3.One;
+
+    public Vector3 center
+    {
+        get => centerField;
+        set { if (centerField != value) { centerField = value; ShapeEdited(); } }
+    }
+
+    public Vector3 size
+    {
+        get => sizeField;
+        set { if (sizeField != value) { sizeField = value; ShapeEdited(); } }
+    }
 
     private Vector3 boundsCenter, boundsSize, boxCenter, boxSize;
     private int boxVersion = -1;
@@ -175,7 +199,7 @@ public sealed class MeshCollider : Collider
     public Mesh? sharedMesh
     {
         get => meshField;
-        set { meshField = value; tree = null; }
+        set { meshField = value; tree = null; ShapeEdited(); }
     }
 
     internal TriangleTree? Tree

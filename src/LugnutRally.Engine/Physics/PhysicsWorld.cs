@@ -14,7 +14,7 @@ namespace LugnutRally.Engine.Physics;
 /// A collider that is disabled or destroyed simply leaves its pairs; no exit is raised.
 /// Mesh colliders take part in ray casts only.
 /// </summary>
-public sealed class PhysicsWorld : EngineSystem
+public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
 {
     public const int LayerCount = 32;
 
@@ -27,14 +27,27 @@ public sealed class PhysicsWorld : EngineSystem
     // look-ups: a few dozen pairs a frame, so two sorts and binary searches beat a hash set's upkeep.
     private PairList contacts = new();
     private PairList previous = new();
-    private float[] sweepMinX = new float[256];
     private readonly Dictionary<int, Collider> byId = new();
     private readonly List<(Collider a, Collider b, bool enter, bool trigger)> events = new();
-    private readonly List<Collider> sweep = new();
-    private Bounds[] sweepBounds = new Bounds[256];
-    private Rigidbody?[] sweepBodies = new Rigidbody?[256];
     private readonly List<Behaviour> receivers = new();
     private readonly Collision collision = new();
+
+    // Transforms that moved (or whose colliders changed shape or layer) since the last contact pass:
+    // only their colliders' boxes are refreshed, so the still ones cost nothing frame after frame.
+    private readonly List<Transform> moved = new();
+    private readonly List<Collider> refreshScratch = new();
+
+    // Colliders with a body are swept along X among themselves every frame; the still ones (no body)
+    // wait in a grid and are only looked up around each mover.
+    private readonly List<Collider> sweep = new();
+    private float[] sweepMinX = new float[64];
+    private Bounds[] sweepBounds = new Bounds[64];
+    private Rigidbody?[] sweepBodies = new Rigidbody?[64];
+    private readonly StillGrid still = new();
+
+    // Pairs as found, then put in the order one sweep along X over every collider would meet them.
+    private FoundPair[] found = new FoundPair[64];
+    private int foundCount;
 
     public PhysicsWorld()
     {
@@ -52,9 +65,16 @@ public sealed class PhysicsWorld : EngineSystem
         c.layerSlot = byLayer[c.registeredLayer].Count;
         byLayer[c.registeredLayer].Add(c);
         all.Add(c);
+        var t = c.transform;
+        t.watcher = this;
+        t.watchCount++;
+        // Its box is taken at the next contact pass, wherever the object has gone by then.
+        PlacementChanged(t);
         // Meshes (the road) answer rays only: in the sweep their track-long boxes would pair with everything.
-        if (c is not MeshCollider)
+        if (c is MeshCollider) return;
+        if (c.body != null)
         {
+            movers.Add(c);
             sweep.Add(c);
             // Grown with the colliders, as they are made, so the contact pass itself never allocates.
             if (sweepBounds.Length < sweep.Capacity)
@@ -64,7 +84,7 @@ public sealed class PhysicsWorld : EngineSystem
                 sweepMinX = new float[sweep.Capacity];
             }
         }
-        if (c.body != null) movers.Add(c);
+        else still.Reserve();
     }
 
     internal void Remove(Collider c)
@@ -80,11 +100,34 @@ public sealed class PhysicsWorld : EngineSystem
             list.RemoveAt(last);
         }
         all.Remove(c);
-        sweep.Remove(c);
-        movers.Remove(c);
+        if (c.body != null)
+        {
+            sweep.Remove(c);
+            movers.Remove(c);
+        }
+        else if (c is not MeshCollider)
+        {
+            still.Remove(c);
+            still.Release();
+        }
         byId.Remove(c.id);
+        var t = c.transform;
+        if (ReferenceEquals(t.watcher, this) && --t.watchCount <= 0)
+        {
+            t.watchCount = 0;
+            t.watcher = null;
+        }
         c.registeredLayer = -1;
         c.layerSlot = -1;
+    }
+
+    void IPlacementWatcher.PlacementChanged(Transform t) => PlacementChanged(t);
+
+    private void PlacementChanged(Transform t)
+    {
+        if (t.placementQueued) return;
+        t.placementQueued = true;
+        moved.Add(t);
     }
 
     /// <summary>Keeps a collider in the right layer list after its object's layer changed.</summary>
@@ -189,14 +232,33 @@ public sealed class PhysicsWorld : EngineSystem
 
     protected internal override void OnPhysics()
     {
-        for (int i = 0; i < all.Count; i++)
-        {
-            var c = all[i];
-            if (c.registeredLayer != (c.gameObject.layer & (LayerCount - 1))) { Relayer(c); i = -1; continue; }
-            c.cachedBounds = c.bounds;
-        }
+        RefreshMoved();
         FindContacts();
         Dispatch();
+    }
+
+    /// <summary>New boxes for the colliders of every transform that moved; still colliders change cells in the grid.</summary>
+    private void RefreshMoved()
+    {
+        // A relayered collider is told of again as it re-registers: the list may grow while it is read.
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            t.placementQueued = false;
+            if (t.watcher != this || t.IsDestroyed) continue;
+            refreshScratch.Clear();
+            var comps = t.gameObject.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider { registeredLayer: >= 0 } c) refreshScratch.Add(c);
+            for (int k = 0; k < refreshScratch.Count; k++)
+            {
+                var c = refreshScratch[k];
+                if (c.registeredLayer != (c.gameObject.layer & (LayerCount - 1))) { Relayer(c); continue; }
+                c.cachedBounds = c.bounds;
+                if (c.body == null && c is not MeshCollider) still.Place(c);
+            }
+        }
+        moved.Clear();
     }
 
     private void FindContacts()
@@ -210,8 +272,9 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
 
-        // Sweep along X over every collider; only pairs with a body are tested further.
-        // The list stays nearly sorted from frame to frame, so insertion sort is cheap.
+        foundCount = 0;
+        // Movers swept along X among themselves; the list stays nearly sorted from frame to frame, so
+        // insertion sort is cheap.
         int n = sweep.Count;
         var minX = sweepMinX;
         var order = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sweep);
@@ -238,17 +301,19 @@ public sealed class PhysicsWorld : EngineSystem
             for (int j = i + 1; j < n; j++)
             {
                 if (minX[j] > maxX) break;
-                var bbody = bodies[j];
-                if (abody == null && bbody == null) continue;
-                if (abody != null && ReferenceEquals(abody, bbody)) continue;
+                if (ReferenceEquals(abody, bodies[j])) continue;
                 if (!ab.Intersects(boxes[j])) continue;
-                var a = order[i];
-                var b = order[j];
-                if (!NarrowOverlap(a, b)) continue;
-                // Each collider stands once in the sweep, so each pair is met once.
-                contacts.Add(Key(a.id, b.id));
+                if (NarrowOverlap(order[i], order[j])) AddFound(order[i], order[j]);
             }
         }
+        // Each mover against the still colliders around it.
+        for (int i = 0; i < n; i++)
+        {
+            var a = order[i];
+            still.Query(a, this);
+        }
+        SortFound();
+        for (int i = 0; i < foundCount; i++) contacts.Add(found[i].key);
         contacts.Seal();
         // Enters in the order found, then exits in the order they were found last frame.
         for (int i = 0; i < contacts.Count; i++)
@@ -262,6 +327,56 @@ public sealed class PhysicsWorld : EngineSystem
         }
         for (int i = 0; i < previous.Count; i++)
             if (!contacts.Contains(previous.Found[i])) QueueExit(previous.Found[i]);
+    }
+
+    /// <summary>A mover and a still collider whose boxes touch: kept when their shapes do.</summary>
+    internal void Candidate(Collider mover, Collider other)
+    {
+        if (!mover.cachedBounds.Intersects(other.cachedBounds)) return;
+        if (NarrowOverlap(mover, other)) AddFound(mover, other);
+    }
+
+    private void AddFound(Collider a, Collider b)
+    {
+        if (foundCount == found.Length) Array.Resize(ref found, foundCount * 2);
+        // The pair is filed under the collider a sweep over all of them would reach first.
+        if (SweepsBefore(b, a)) (a, b) = (b, a);
+        found[foundCount++] = new FoundPair
+        {
+            key = Key(a.id, b.id),
+            firstMinX = a.cachedBounds.center.X - a.cachedBounds.extents.X, firstId = a.id,
+            secondMinX = b.cachedBounds.center.X - b.cachedBounds.extents.X, secondId = b.id,
+        };
+    }
+
+    private static bool SweepsBefore(Collider a, Collider b)
+    {
+        int byX = (a.cachedBounds.center.X - a.cachedBounds.extents.X).CompareTo(b.cachedBounds.center.X - b.cachedBounds.extents.X);
+        return byX != 0 ? byX < 0 : a.id < b.id;
+    }
+
+    private struct FoundPair
+    {
+        public long key;
+        public float firstMinX, secondMinX;
+        public int firstId, secondId;
+    }
+
+    // One delegate for good: sorting through a comparer object makes a new delegate every call.
+    private static readonly Comparison<FoundPair> SweepOrder = (x, y) =>
+    {
+        int c = x.firstMinX.CompareTo(y.firstMinX);
+        if (c != 0) return c;
+        c = x.firstId.CompareTo(y.firstId);
+        if (c != 0) return c;
+        c = x.secondMinX.CompareTo(y.secondMinX);
+        return c != 0 ? c : x.secondId.CompareTo(y.secondId);
+    };
+
+    // Pairs come in the order of a sweep along X over every collider, left edges first, as events always have.
+    private void SortFound()
+    {
+        if (foundCount > 1) found.AsSpan(0, foundCount).Sort(SweepOrder);
     }
 
     /// <summary>Pair keys in the order found, and a sorted copy once <see cref="Seal"/> is called; grown, never shrunk.</summary>

@@ -1,0 +1,166 @@
+using LugnutRally.Engine.Core;
+
+namespace LugnutRally.Engine.Physics;
+
+/// <summary>
+/// The colliders without a body, filed by the ground cells (X and Z) their boxes cover. They are placed
+/// when they move, not every frame, and a mover only meets the ones in its own cells. A box too large for
+/// a few cells (or not finite) is kept aside and met by every mover.
+/// </summary>
+internal sealed class StillGrid
+{
+    private const float CellSize = 8f;
+    private const int MaxCellsAcross = 8;
+    private const int BucketMask = 1023;
+    // Left and right of a mover's box when its cells are picked: a pair that touches by a rounding
+    // error still lands in a shared cell.
+    private const float Slack = 0.01f;
+
+    private readonly int[] heads = new int[BucketMask + 1];
+    private Collider?[] entryCollider = new Collider?[256];
+    private int[] entryNext = new int[256];
+    private int freeEntry = -1;
+    private int usedEntries;
+
+    private readonly List<Collider> members = new();
+    private readonly List<Collider> oversized = new();
+    private int stamp;
+    private int reserved;
+
+    public StillGrid() => Array.Fill(heads, -1);
+
+    public int Count => members.Count;
+
+    /// <summary>Room for one more still collider, grown as colliders register, so placing them mid-race allocates nothing.</summary>
+    public void Reserve()
+    {
+        reserved++;
+        members.EnsureCapacity(reserved);
+        int want = reserved * 4;
+        if (entryCollider.Length >= want) return;
+        int size = Math.Max(want, entryCollider.Length * 2);
+        Array.Resize(ref entryCollider, size);
+        Array.Resize(ref entryNext, size);
+    }
+
+    /// <summary>A still collider left the world: its room may serve the next one.</summary>
+    public void Release() => reserved = Math.Max(0, reserved - 1);
+
+    /// <summary>Files the collider under the cells of its current box (taken out of its old ones first).</summary>
+    public void Place(Collider c)
+    {
+        if (c.stillSlot >= 0) Unlink(c);
+        else
+        {
+            c.stillSlot = members.Count;
+            members.Add(c);
+        }
+        ref readonly var b = ref c.cachedBounds;
+        if (!Cells(b, 0f, out c.cellX0, out c.cellZ0, out c.cellX1, out c.cellZ1))
+        {
+            c.oversized = true;
+            oversized.Add(c);
+            return;
+        }
+        c.oversized = false;
+        for (int x = c.cellX0; x <= c.cellX1; x++)
+            for (int z = c.cellZ0; z <= c.cellZ1; z++)
+            {
+                int e = NewEntry();
+                int bucket = Bucket(x, z);
+                entryCollider[e] = c;
+                entryNext[e] = heads[bucket];
+                heads[bucket] = e;
+            }
+    }
+
+    public void Remove(Collider c)
+    {
+        if (c.stillSlot < 0) return;
+        Unlink(c);
+        int slot = c.stillSlot, last = members.Count - 1;
+        members[slot] = members[last];
+        members[slot].stillSlot = slot;
+        members.RemoveAt(last);
+        c.stillSlot = -1;
+    }
+
+    /// <summary>Hands every still collider that may touch <paramref name="mover"/> to the world, each once.</summary>
+    public void Query(Collider mover, PhysicsWorld world)
+    {
+        if (members.Count == 0) return;
+        int s = ++stamp;
+        if (!Cells(mover.cachedBounds, Slack, out int x0, out int z0, out int x1, out int z1))
+        {
+            for (int i = 0; i < members.Count; i++) world.Candidate(mover, members[i]);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                for (int e = heads[Bucket(x, z)]; e >= 0; e = entryNext[e])
+                {
+                    var c = entryCollider[e]!;
+                    if (c.queryStamp == s) continue;
+                    c.queryStamp = s;
+                    world.Candidate(mover, c);
+                }
+        for (int i = 0; i < oversized.Count; i++) world.Candidate(mover, oversized[i]);
+    }
+
+    private void Unlink(Collider c)
+    {
+        if (c.oversized)
+        {
+            oversized.Remove(c);
+            c.oversized = false;
+            return;
+        }
+        for (int x = c.cellX0; x <= c.cellX1; x++)
+            for (int z = c.cellZ0; z <= c.cellZ1; z++)
+            {
+                int bucket = Bucket(x, z);
+                int prev = -1;
+                for (int e = heads[bucket]; e >= 0; prev = e, e = entryNext[e])
+                {
+                    if (!ReferenceEquals(entryCollider[e], c)) continue;
+                    if (prev < 0) heads[bucket] = entryNext[e];
+                    else entryNext[prev] = entryNext[e];
+                    entryCollider[e] = null;
+                    entryNext[e] = freeEntry;
+                    freeEntry = e;
+                    break;
+                }
+            }
+    }
+
+    private int NewEntry()
+    {
+        if (freeEntry >= 0)
+        {
+            int e = freeEntry;
+            freeEntry = entryNext[e];
+            return e;
+        }
+        if (usedEntries == entryCollider.Length)
+        {
+            Array.Resize(ref entryCollider, usedEntries * 2);
+            Array.Resize(ref entryNext, usedEntries * 2);
+        }
+        return usedEntries++;
+    }
+
+    private static bool Cells(in Bounds b, float slack, out int x0, out int z0, out int x1, out int z1)
+    {
+        float fx0 = MathF.Floor((b.center.X - b.extents.X - slack) / CellSize);
+        float fx1 = MathF.Floor((b.center.X + b.extents.X + slack) / CellSize);
+        float fz0 = MathF.Floor((b.center.Z - b.extents.Z - slack) / CellSize);
+        float fz1 = MathF.Floor((b.center.Z + b.extents.Z + slack) / CellSize);
+        x0 = z0 = x1 = z1 = 0;
+        // Written so that NaN falls to the false side.
+        if (!(fx1 - fx0 < MaxCellsAcross && fz1 - fz0 < MaxCellsAcross && MathF.Abs(fx0) < 1e8f && MathF.Abs(fz0) < 1e8f)) return false;
+        x0 = (int)fx0; x1 = (int)fx1; z0 = (int)fz0; z1 = (int)fz1;
+        return true;
+    }
+
+    private static int Bucket(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & BucketMask;
+}
