@@ -32,7 +32,6 @@ public abstract class Collider : Component
     internal int cellX0, cellZ0, cellX1, cellZ1;
     internal int stillSlot = -1;
     internal bool oversized;
-    internal int queryStamp;
 
     public bool enabled
     {

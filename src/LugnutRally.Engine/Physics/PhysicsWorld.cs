@@ -40,7 +40,7 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     // Colliders with a body are swept along X among themselves every frame; the still ones (no body)
     // wait in a grid and are only looked up around each mover.
     private readonly List<Collider> sweep = new();
-    private float[] sweepMinX = new float[64];
+    private float[] sweepMin = new float[64];
     private Bounds[] sweepBounds = new Bounds[64];
     private Rigidbody?[] sweepBodies = new Rigidbody?[64];
     private readonly StillGrid still = new();
@@ -81,7 +81,7 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
             {
                 sweepBounds = new Bounds[sweep.Capacity];
                 sweepBodies = new Rigidbody?[sweep.Capacity];
-                sweepMinX = new float[sweep.Capacity];
+                sweepMin = new float[sweep.Capacity];
             }
         }
         else still.Reserve();
@@ -273,17 +273,19 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         }
 
         foundCount = 0;
-        // Movers swept along X among themselves; the list stays nearly sorted from frame to frame, so
-        // insertion sort is cheap.
+        // Movers swept among themselves along the ground axis they spread out on most (a straight run of
+        // the track lines them up along it); the list stays nearly sorted from frame to frame, so
+        // insertion sort is cheap. The order of the pairs is put right afterwards.
         int n = sweep.Count;
-        var minX = sweepMinX;
+        var minOnAxis = sweepMin;
         var order = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sweep);
+        bool alongZ = SpreadsAlongZ(order);
         for (int i = 0; i < n; i++)
         {
             ref readonly var cb = ref order[i].cachedBounds;
-            minX[i] = cb.center.X - cb.extents.X;
+            minOnAxis[i] = alongZ ? cb.center.Z - cb.extents.Z : cb.center.X - cb.extents.X;
         }
-        InsertionSortByMinX(order, minX);
+        InsertionSortByMin(order, minOnAxis);
         // The sweep reads boxes and bodies side by side in arrays, not through each collider object.
         var boxes = sweepBounds;
         var bodies = sweepBodies;
@@ -297,10 +299,10 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         {
             var ab = boxes[i];
             var abody = bodies[i];
-            float maxX = ab.center.X + ab.extents.X;
+            float max = alongZ ? ab.center.Z + ab.extents.Z : ab.center.X + ab.extents.X;
             for (int j = i + 1; j < n; j++)
             {
-                if (minX[j] > maxX) break;
+                if (minOnAxis[j] > max) break;
                 if (ReferenceEquals(abody, bodies[j])) continue;
                 if (!ab.Intersects(boxes[j])) continue;
                 if (NarrowOverlap(order[i], order[j])) AddFound(order[i], order[j]);
@@ -329,10 +331,9 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
             if (!contacts.Contains(previous.Found[i])) QueueExit(previous.Found[i]);
     }
 
-    /// <summary>A mover and a still collider whose boxes touch: kept when their shapes do.</summary>
+    /// <summary>A mover and a still collider whose world boxes meet: kept when their shapes do.</summary>
     internal void Candidate(Collider mover, Collider other)
     {
-        if (!mover.cachedBounds.Intersects(other.cachedBounds)) return;
         if (NarrowOverlap(mover, other)) AddFound(mover, other);
     }
 
@@ -347,6 +348,18 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
             firstMinX = a.cachedBounds.center.X - a.cachedBounds.extents.X, firstId = a.id,
             secondMinX = b.cachedBounds.center.X - b.cachedBounds.extents.X, secondId = b.id,
         };
+    }
+
+    private static bool SpreadsAlongZ(ReadOnlySpan<Collider> colliders)
+    {
+        float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
+        for (int i = 0; i < colliders.Length; i++)
+        {
+            var c = colliders[i].cachedBounds.center;
+            x0 = MathF.Min(x0, c.X); x1 = MathF.Max(x1, c.X);
+            z0 = MathF.Min(z0, c.Z); z1 = MathF.Max(z1, c.Z);
+        }
+        return z1 - z0 > x1 - x0;
     }
 
     private static bool SweepsBefore(Collider a, Collider b)
@@ -429,7 +442,7 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    private static void InsertionSortByMinX(Span<Collider> list, float[] minX)
+    private static void InsertionSortByMin(Span<Collider> list, float[] minX)
     {
         for (int i = 1; i < list.Length; i++)
         {

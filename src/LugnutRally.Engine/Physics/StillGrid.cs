@@ -17,14 +17,21 @@ internal sealed class StillGrid
     private const float Slack = 0.01f;
 
     private readonly int[] heads = new int[BucketMask + 1];
-    private Collider?[] entryCollider = new Collider?[256];
-    private int[] entryNext = new int[256];
+    // An entry is one still collider in one cell, with a copy of its box, so a mover's look-up reads
+    // one array and touches a collider object only when the boxes meet.
+    private struct Entry
+    {
+        public Bounds box;
+        public int cellX, cellZ, firstX, firstZ, next;
+        public Collider? collider;
+    }
+
+    private Entry[] entries = new Entry[256];
     private int freeEntry = -1;
     private int usedEntries;
 
     private readonly List<Collider> members = new();
     private readonly List<Collider> oversized = new();
-    private int stamp;
     private int reserved;
 
     public StillGrid() => Array.Fill(heads, -1);
@@ -37,10 +44,7 @@ internal sealed class StillGrid
         reserved++;
         members.EnsureCapacity(reserved);
         int want = reserved * 4;
-        if (entryCollider.Length >= want) return;
-        int size = Math.Max(want, entryCollider.Length * 2);
-        Array.Resize(ref entryCollider, size);
-        Array.Resize(ref entryNext, size);
+        if (entries.Length < want) Array.Resize(ref entries, Math.Max(want, entries.Length * 2));
     }
 
     /// <summary>A still collider left the world: its room may serve the next one.</summary>
@@ -68,8 +72,7 @@ internal sealed class StillGrid
             {
                 int e = NewEntry();
                 int bucket = Bucket(x, z);
-                entryCollider[e] = c;
-                entryNext[e] = heads[bucket];
+                entries[e] = new Entry { box = b, cellX = x, cellZ = z, firstX = c.cellX0, firstZ = c.cellZ0, next = heads[bucket], collider = c };
                 heads[bucket] = e;
             }
     }
@@ -85,26 +88,30 @@ internal sealed class StillGrid
         c.stillSlot = -1;
     }
 
-    /// <summary>Hands every still collider that may touch <paramref name="mover"/> to the world, each once.</summary>
+    /// <summary>Hands every still collider whose box meets <paramref name="mover"/>'s to the world, each once.</summary>
     public void Query(Collider mover, PhysicsWorld world)
     {
         if (members.Count == 0) return;
-        int s = ++stamp;
-        if (!Cells(mover.cachedBounds, Slack, out int x0, out int z0, out int x1, out int z1))
+        ref readonly var mb = ref mover.cachedBounds;
+        if (!Cells(mb, Slack, out int x0, out int z0, out int x1, out int z1))
         {
-            for (int i = 0; i < members.Count; i++) world.Candidate(mover, members[i]);
+            for (int i = 0; i < members.Count; i++)
+                if (mb.Intersects(members[i].cachedBounds)) world.Candidate(mover, members[i]);
             return;
         }
+        var all = entries;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                for (int e = heads[Bucket(x, z)]; e >= 0; e = entryNext[e])
+                for (int e = heads[Bucket(x, z)]; e >= 0; e = all[e].next)
                 {
-                    var c = entryCollider[e]!;
-                    if (c.queryStamp == s) continue;
-                    c.queryStamp = s;
-                    world.Candidate(mover, c);
+                    ref readonly var en = ref all[e];
+                    // Another cell sharing the bucket, or a pair already met in the first cell both cover.
+                    if (en.cellX != x || en.cellZ != z) continue;
+                    if (x != Math.Max(x0, en.firstX) || z != Math.Max(z0, en.firstZ)) continue;
+                    if (mb.Intersects(en.box)) world.Candidate(mover, en.collider!);
                 }
-        for (int i = 0; i < oversized.Count; i++) world.Candidate(mover, oversized[i]);
+        for (int i = 0; i < oversized.Count; i++)
+            if (mb.Intersects(oversized[i].cachedBounds)) world.Candidate(mover, oversized[i]);
     }
 
     private void Unlink(Collider c)
@@ -120,13 +127,12 @@ internal sealed class StillGrid
             {
                 int bucket = Bucket(x, z);
                 int prev = -1;
-                for (int e = heads[bucket]; e >= 0; prev = e, e = entryNext[e])
+                for (int e = heads[bucket]; e >= 0; prev = e, e = entries[e].next)
                 {
-                    if (!ReferenceEquals(entryCollider[e], c)) continue;
-                    if (prev < 0) heads[bucket] = entryNext[e];
-                    else entryNext[prev] = entryNext[e];
-                    entryCollider[e] = null;
-                    entryNext[e] = freeEntry;
+                    if (!ReferenceEquals(entries[e].collider, c)) continue;
+                    if (prev < 0) heads[bucket] = entries[e].next;
+                    else entries[prev].next = entries[e].next;
+                    entries[e] = new Entry { next = freeEntry };
                     freeEntry = e;
                     break;
                 }
@@ -138,14 +144,10 @@ internal sealed class StillGrid
         if (freeEntry >= 0)
         {
             int e = freeEntry;
-            freeEntry = entryNext[e];
+            freeEntry = entries[e].next;
             return e;
         }
-        if (usedEntries == entryCollider.Length)
-        {
-            Array.Resize(ref entryCollider, usedEntries * 2);
-            Array.Resize(ref entryNext, usedEntries * 2);
-        }
+        if (usedEntries == entries.Length) Array.Resize(ref entries, usedEntries * 2);
         return usedEntries++;
     }
 
