@@ -1,4 +1,3 @@
-using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
 using LugnutRally.Game.Tests.Track.ArtKits;
@@ -25,16 +24,9 @@ public class RingWrapLayingTests
     [InlineData(25)] // the third world's traffic race
     public void Kits_keep_being_laid_on_every_kit_reached_past_several_ring_wraps(int levelIndex)
     {
-        var level = LevelsCSV.GetLevelInfo(levelIndex)!;
-        var h = new ArtKitHarness(level.enviromentName, levelIndex, tweak: l =>
-        {
-            l.untimed = true;
-            l.target1Star = l.target2Star = l.target3Star = int.MaxValue;
-        });
+        var h = ArtKitHarness.NeverEnding(levelIndex);
         var host = h.Host;
-        var player = h.RunToGo();
-        player.AddInvincibility(1e6f);
-        GameLogic.instance!.Tuning.topSpeedShieldTime = float.MaxValue;
+        var player = h.RunToGoUnbreakable();
         var laying = ObstacleManager.instance!;
 
         int wraps = 0, lastKitIndex = -1, kits = laying.kitsSpawned, lastNewKit = 0, longestGap = 0, reachedAfterWraps = 0;
