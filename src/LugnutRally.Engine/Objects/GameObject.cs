@@ -132,6 +132,7 @@ public sealed class GameObject : EngineObject
         c.Attach(this);
         components.Add(c);
         componentStamp++;
+        UI.UINode.Reserve(this, c);
         if (IsLive) c.RefreshLiveState();
     }
 

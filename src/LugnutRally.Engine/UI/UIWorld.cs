@@ -88,6 +88,20 @@ internal sealed class UINode
     internal Graphic[] graphics = [];
     internal int graphicCount;
 
+    /// <summary>
+    /// Made as the parts are added (when the screen is built), so that a part first shown mid-race allocates
+    /// nothing. An object without a node has no UI parts.
+    /// </summary>
+    internal static void Reserve(GameObject go, Component c)
+    {
+        if (c is not (UIRect or Graphic or Selectable or CanvasGroup or RectMask or LayoutGroup)) return;
+        var node = go.uiNode ??= new UINode();
+        if (c is Graphic) Grow(ref node.graphics);
+        else if (c is Selectable) Grow(ref node.controls);
+    }
+
+    private static void Grow<T>(ref T[] list) => Array.Resize(ref list, list.Length + 1);
+
     internal void Read(GameObject go)
     {
         componentStamp = go.componentStamp;
@@ -213,7 +227,16 @@ public sealed class UIWorld : EngineSystem
     private void Walk(Canvas canvas, Transform t, in Frame parent, int parentToken, float alpha, bool interact, bool blocks, bool clipped, Rect clip, bool root)
     {
         var go = t.gameObject;
-        var node = go.uiNode ??= new UINode();
+        var node = go.uiNode;
+        if (node == null)
+        {
+            // A plain object: its children sit in the frame above.
+            var plain = t.children;
+            for (int i = 0; i < plain.Count; i++)
+                if (plain[i].gameObject.activeInHierarchy)
+                    Walk(canvas, plain[i], parent, parentToken, alpha, interact, blocks, clipped, clip, root: false);
+            return;
+        }
         if (node.componentStamp != go.componentStamp || fromScratch) node.Read(go);
         var rect = node.rect;
 

@@ -87,6 +87,8 @@ public class LayoutReuseTests
         loose.AddComponent<Image>().color = new Vector4(0, 0, 0, 0.2f);
         var badge = UIRect.Create("Badge", loose.transform, new Vector2(0f, 1f), new Vector2(60, -60), new Vector2(64, 64));
         badge.gameObject.AddComponent<Image>().sprite = "Badge";
+        var plain = new GameObject("Plain", root);
+        UIRect.Create("Flag", plain.transform, Vector2.One, new Vector2(-50, -50), new Vector2(40, 40)).gameObject.AddComponent<Image>();
 
         var template = GameObject.CreateTemplate("RowTemplate");
         var tr = template.AddComponent<UIRect>();
