@@ -204,7 +204,7 @@ public static class SagaMapPanel
         if (boss)
         {
             var bossArt = Kit.Panel(holder.transform, "Boss", Place.At(1f, 1f, -4f, -4f), new Vector2(54f), ColorRole.Danger, 27f);
-            var portrait = CharacterPortraits.Make(bossArt.transform, Math.Max(0, level.enemyCarID), 44f);
+            var portrait = CharacterPortraits.Make(bossArt.transform, (int)BossCar.Of(level), 44f);
             node.bossArt = bossArt.gameObject;
             node.bossImage = portrait;
         }
