@@ -91,7 +91,8 @@ public static class DesktopWindow
         var smoke = SmokeRun.FromEnvironment();
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling: the 3D is smoothed in one pass (SmoothedFrame), which costs software GL far less.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!RL.IsWindowReady())
         {
@@ -141,6 +142,8 @@ public static class DesktopWindow
                 RL.ClearBackground(content.Backdrop);
                 content.Draw(services);
                 report?.DrawDone();
+                var tally = renderer.Counters.Take();
+                report?.Submitted(tally);
                 bool done = false;
                 if (smoke != null && RL.GetTime() - started >= smoke.Seconds)
                 {
@@ -161,6 +164,7 @@ public static class DesktopWindow
             {
                 int skip = smoke!.MeasureAfter > 0 ? (measureFrom < 0 ? report.Frames : measureFrom) : Math.Min(120, report.Frames / 4);
                 Console.WriteLine(report.Summary(skip));
+                Console.WriteLine(report.DrawSummary(skip));
                 if (smoke.MeasureAfter > 0 && report.Frames > skip)
                     Console.WriteLine($"Window processor time: {(FrameReport.ProcessCpu() - cpuAtMark).TotalMilliseconds / (report.Frames - skip):F2} ms a frame, all threads");
             }

@@ -11,5 +11,5 @@ public sealed class HostServices(FontLibrary fonts, SceneRenderer renderer, Audi
     public SceneRenderer Renderer { get; } = renderer;
     public AudioOutput Audio { get; } = audio;
     /// <summary>Draws the engine's UI canvases over the 3D picture.</summary>
-    public Ui.UiPainter Ui { get; } = new(fonts);
+    public Ui.UiPainter Ui { get; } = new(fonts) { Counters = renderer.Counters };
 }

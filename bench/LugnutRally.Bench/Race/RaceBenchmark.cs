@@ -45,6 +45,7 @@ public static class RaceBenchmark
         if (args.Contains("--cast-rays")) LugnutRally.Game.Race.Car.castGroundRaysForAll = true;
         var obstacles = ObstacleManager.instance;
         var steady = new bool[Frames];
+        var laying = new bool[Frames];
         int objects = 0, ring = 0, trafficSeen = 0, trafficMost = 0;
         bool busy = false;
         // Who allocates: every behaviour's calls metered (slower; for finding, not for the figures).
@@ -64,7 +65,11 @@ public static class RaceBenchmark
                     trafficMost = Math.Max(trafficMost, driving);
                 }
             },
-            after: f => steady[f] = objects == run.host.Runtime.ObjectCount && ring == (obstacles?.poolIndex ?? 0) && !busy && !(obstacles?.isBusy ?? false));
+            after: f =>
+            {
+                laying[f] = ring != (obstacles?.poolIndex ?? 0) || busy || (obstacles?.isBusy ?? false);
+                steady[f] = objects == run.host.Runtime.ObjectCount && !laying[f];
+            });
         if (who != null) run.host.Runtime.Loop.Meter = null;
         var cars = run.cars;
         string label = Tiered ? "warm (tiered compilation, as shipped)" : "fully optimised (tiering off)";
@@ -91,11 +96,18 @@ public static class RaceBenchmark
         Console.WriteLine($"  steady frames (nothing created, destroyed or laid) {steadyFrames}: {steadyAllocating} allocated, max {steadyMax} B");
         if (screen != null) Console.Write(screen);
         if (who != null) who.Print();
+        var slow = new List<string>();
+        for (int f = 0; f < Frames; f++)
+            if (FrameStats.Micros(run.lastTicks[f]) > 1000)
+                slow.Add($"{f}: {FrameStats.Micros(run.lastTicks[f]):F0} us, {run.lastBytes[f]} B{(laying[f] ? ", laying" : "")}{(run.lastCollected[f] ? ", collection" : "")}{(run.lastCompiled[f] > 0 ? $", {run.lastCompiled[f]} methods compiled" : "")}");
+        Console.WriteLine($"  frames over 1 ms: {slow.Count}{(slow.Count > 0 ? " (" + string.Join("; ", slow.Take(8)) + ")" : "")}");
+        if (obstacles?.ItemPool is { } itemPool && itemPool.CopiesMade.Count > 0)
+            Console.WriteLine("  items copied while laying (none parked and ready): " + string.Join(", ", itemPool.CopiesMade.Select(e => e.Key.name + " " + e.Value)));
         if (byType != null) Console.Write(byType);
         if (stats.AllocatingFrames > 0)
         {
             var which = new List<string>();
-            for (int f = 0; f < Frames && which.Count < 8; f++) if (run.lastBytes[f] > 0) which.Add(f + ":" + run.lastBytes[f] + "B");
+            for (int f = 0; f < Frames && which.Count < 24; f++) if (run.lastBytes[f] > 0) which.Add(f + ":" + run.lastBytes[f] + "B" + (laying[f] ? " laying" : "") + (run.lastCompiled[f] > 0 ? " jit" + run.lastCompiled[f] : ""));
             Console.WriteLine("  allocating frames " + string.Join(", ", which));
         }
         if (!child && !args.Contains("--no-warm"))

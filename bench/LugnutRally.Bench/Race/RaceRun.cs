@@ -27,6 +27,11 @@ public sealed class RaceRun
     public LevelInfo level = null!;
     /// <summary>Bytes allocated by each frame of the last <see cref="Measure"/>.</summary>
     public long[] lastBytes = [];
+    /// <summary>Time of each frame of the last <see cref="Measure"/>, and whether a collection ran in it.</summary>
+    public long[] lastTicks = [];
+    public bool[] lastCollected = [];
+    /// <summary>Methods compiled during each frame of the last <see cref="Measure"/> (first-time code, or a tier-up).</summary>
+    public int[] lastCompiled = [];
     private long[] measuring = [];
 
     /// <summary>Bytes of frame <paramref name="f"/> of the measurement running now (for its per-frame callback).</summary>
@@ -189,6 +194,8 @@ public sealed class RaceRun
     {
         var ticks = new long[frames];
         var bytes = new long[frames];
+        var collected = new bool[frames];
+        var compiled = new int[frames];
         measuring = bytes;
         var gc = GcCounts.Now();
         var sw = new Stopwatch();
@@ -196,17 +203,24 @@ public sealed class RaceRun
         {
             Swipes(f);
             each?.Invoke(f);
+            int gen0 = GC.CollectionCount(0);
+            long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Step();
             sw.Stop();
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+            collected[f] = GC.CollectionCount(0) != gen0;
+            compiled[f] = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted);
             ticks[f] = sw.ElapsedTicks;
             Observe();
             after?.Invoke(f);
             if (!Running) EnsureRunning("at measured frame " + f);
         }
         lastBytes = bytes;
+        lastTicks = ticks;
+        lastCollected = collected;
+        lastCompiled = compiled;
         return FrameStats.Of(ticks, bytes, GcCounts.Now() - gc);
     }
 

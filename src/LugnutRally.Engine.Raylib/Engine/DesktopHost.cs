@@ -98,14 +98,7 @@ public sealed class DesktopHost : IWindowContent
     public bool QuitRequested { get; private set; }
 
     /// <summary>The scene's sky, so the frame in which a new scene's cameras do not exist yet is not a black flash.</summary>
-    public Raylib_cs.Color Backdrop
-    {
-        get
-        {
-            var sky = Runtime.GetSystem<RenderWorld>().Settings.skyColor;
-            return new Raylib_cs.Color((byte)(Math.Clamp(sky.X, 0f, 1f) * 255), (byte)(Math.Clamp(sky.Y, 0f, 1f) * 255), (byte)(Math.Clamp(sky.Z, 0f, 1f) * 255), (byte)255);
-        }
-    }
+    public Raylib_cs.Color Backdrop => EngineRenderer.Backdrop(Runtime.GetSystem<RenderWorld>().Settings);
 
     public void Draw(HostServices services)
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using LugnutRally.Engine.Core;
 using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Objects;
@@ -19,18 +21,19 @@ namespace LugnutRally.Engine.Raylib.Engine;
 /// </summary>
 public sealed class EngineRenderer : IDisposable
 {
-    private sealed class CachedMesh(GpuMesh gpu, int version)
+    private sealed class CachedMesh(GpuMesh gpu, int version, Bounds bounds)
     {
         public GpuMesh Gpu = gpu;
         public int Version = version;
+        /// <summary>Of the vertices uploaded, so culling judges what is drawn.</summary>
+        public Bounds Bounds = bounds;
         public int LastUsedFrame;
     }
 
     private const int ReleaseAfterFrames = 300;
     private readonly Dictionary<EngineMesh, CachedMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
-    private readonly List<(MeshRenderer Renderer, float Distance)> transparent = new();
-    private int frame;
+        private int frame;
 
     public int MeshesCached => meshes.Count;
 
@@ -40,13 +43,23 @@ public sealed class EngineRenderer : IDisposable
         if (effects != null && effects.EmitterCount > 0) SoftDot(); // made outside any camera pass
         renderer.Lighting = Lighting(world.Settings);
         var cameras = world.Cameras;
+        bool smoothing = false;
         for (int c = 0; c < cameras.Count; c++)
         {
             var camera = cameras[c];
             if (!camera.isActiveAndEnabled) continue;
+            if (!smoothing && renderer.Smoothing.Valid) { renderer.Smoothing.Begin(Backdrop(world.Settings)); smoothing = true; }
             DrawCamera(camera, world, renderer, effects);
         }
+        if (smoothing) renderer.Smoothing.End();
         if (frame % ReleaseAfterFrames == 0) ReleaseUnused();
+    }
+
+    /// <summary>The scene's sky: what shows where no camera clears (and in the frame before a new scene's cameras exist).</summary>
+    public static Color Backdrop(RenderSettings s)
+    {
+        var sky = s.skyColor;
+        return new Color((byte)(Math.Clamp(sky.X, 0f, 1f) * 255), (byte)(Math.Clamp(sky.Y, 0f, 1f) * 255), (byte)(Math.Clamp(sky.Z, 0f, 1f) * 255), (byte)255);
     }
 
     public static SceneLighting Lighting(RenderSettings s)
@@ -67,46 +80,46 @@ public sealed class EngineRenderer : IDisposable
     /// <summary>The engine's left-handed view (+Z forward) as the right-handed view OpenGL expects.</summary>
     public static Matrix4x4 RightHandedView(Matrix4x4 leftHandedView) => leftHandedView * Matrix4x4.CreateScale(1, 1, -1);
 
+    /// <summary>The camera as the host draws it, with the scene's sky behind.</summary>
+    public static CameraView ViewOf(EngineCamera camera, RenderSettings settings) => new()
+    {
+        View = RightHandedView(camera.ViewMatrix),
+        Position = camera.transform.position,
+        FieldOfView = camera.fieldOfView,
+        Orthographic = camera.orthographic,
+        OrthographicSize = camera.orthographicSize,
+        Near = camera.nearClipPlane,
+        Far = camera.farClipPlane,
+        Viewport = camera.rect,
+        ClearColor = camera.clearColor ? ToColor(camera.backgroundColor) : null,
+        SkyHorizon = camera.clearColor && settings.fog ? ToColor(new Vector4(settings.fogColor, 1)) : null,
+    };
+
     private void DrawCamera(EngineCamera camera, RenderWorld world, SceneRenderer renderer, EffectsWorld? effects)
     {
         var eye = camera.transform.position;
-        var view = new CameraView
-        {
-            View = RightHandedView(camera.ViewMatrix),
-            Position = eye,
-            FieldOfView = camera.fieldOfView,
-            Orthographic = camera.orthographic,
-            OrthographicSize = camera.orthographicSize,
-            Near = camera.nearClipPlane,
-            Far = camera.farClipPlane,
-            Viewport = camera.rect,
-            ClearColor = camera.clearColor ? ToColor(camera.backgroundColor) : null,
-            SkyHorizon = camera.clearColor && world.Settings.fog ? ToColor(new Vector4(world.Settings.fogColor, 1)) : null,
-        };
+        var view = ViewOf(camera, world.Settings);
+        var frustum = new ViewFrustum(view.View, SceneRenderer.ProjectionOf(view, SceneRenderer.ViewportAspect(view)));
+        drawList.Build(world.Renderers, camera.cullingMask, eye, frustum, boundsOf ??= BoundsOf);
+        renderer.Counters.Frame.Culled += drawList.Culled;
         renderer.BeginCamera(view);
-        transparent.Clear();
-        var renderers = world.Renderers;
-        int mask = camera.cullingMask;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.isVisible || (mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
-            var kind = Kind(r.material!);
-            if (kind.Transparent) transparent.Add((r, Vector3.DistanceSquared(eye, r.transform.position)));
-            else DrawOne(r, kind, renderer);
-        }
-        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
-        foreach (var (r, _) in transparent) DrawOne(r, Kind(r.material!), renderer);
-        if (effects != null) DrawEffects(camera, effects);
+        foreach (ref readonly var item in CollectionsMarshal.AsSpan(drawList.Opaque)) DrawOne(item, renderer);
+        foreach (ref readonly var item in CollectionsMarshal.AsSpan(drawList.Transparent)) DrawOne(item, renderer);
+        if (effects != null) DrawEffects(camera, effects, frustum, renderer.Counters);
         renderer.EndCamera();
     }
+
+    private readonly CameraDrawList drawList = new();
+    private Func<EngineMesh, Bounds?>? boundsOf;
+
+    private Bounds? BoundsOf(EngineMesh mesh) => Upload(mesh) is { Gpu.Valid: true } cached ? cached.Bounds : null;
 
     private readonly List<(Behaviour Effect, float Distance)> effectOrder = new();
     private readonly List<ParticleQuad> quads = new();
     private readonly List<RibbonPoint> ribbon = new();
 
     /// <summary>Trails and particles on the camera's layers, far to near, after the transparent meshes.</summary>
-    private void DrawEffects(EngineCamera camera, EffectsWorld effects)
+    private void DrawEffects(EngineCamera camera, EffectsWorld effects, in ViewFrustum frustum, DrawCounters counters)
     {
         var eye = camera.transform.position;
         int mask = camera.cullingMask;
@@ -126,15 +139,39 @@ public sealed class EngineRenderer : IDisposable
             if (effect is ParticleEmitter emitter)
             {
                 EffectsDrawing.Particles(emitter, quads);
+                if (!InView(frustum, quads)) continue;
+                counters.Frame.EffectDraws++;
                 Billboards.DrawParticles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(quads), right, up,
                     EffectsDrawing.Additive(emitter.material), Texture(emitter.material?.texture) ?? SoftDot());
             }
             else if (effect is TrailRenderer trail)
             {
                 EffectsDrawing.Ribbon(trail, ribbon);
+                if (!InView(frustum, ribbon)) continue;
+                counters.Frame.EffectDraws++;
                 Billboards.DrawTrail(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ribbon), eye, EffectsDrawing.Additive(trail.material));
             }
         }
+    }
+
+    private static bool InView(in ViewFrustum frustum, List<ParticleQuad> quads)
+    {
+        if (quads.Count == 0) return false;
+        var box = new Bounds(quads[0].Position, Vector3.Zero);
+        float size = 0f;
+        foreach (var q in quads) { box.Encapsulate(q.Position); size = MathF.Max(size, q.Size); }
+        box.extents += new Vector3(size);
+        return frustum.Intersects(box, Matrix4x4.Identity);
+    }
+
+    private static bool InView(in ViewFrustum frustum, List<RibbonPoint> points)
+    {
+        if (points.Count < 2) return false;
+        var box = new Bounds(points[0].Position, Vector3.Zero);
+        float width = 0f;
+        foreach (var p in points) { box.Encapsulate(p.Position); width = MathF.Max(width, p.Width); }
+        box.extents += new Vector3(width);
+        return frustum.Intersects(box, Matrix4x4.Identity);
     }
 
     private Texture2D? softDot;
@@ -151,33 +188,41 @@ public sealed class EngineRenderer : IDisposable
         return texture;
     }
 
-    private static ShaderKind Kind(EngineMaterial m)
+    private void DrawOne(in DrawItem item, SceneRenderer renderer)
     {
-        var kind = ShaderKinds.For(m.shaderName);
-        return m.IsTransparent && !kind.Transparent ? kind with { Transparent = true } : kind;
+        var gpu = Upload(item.Renderer.mesh!);
+        if (gpu is not { Gpu.Valid: true }) return;
+        var m = item.Renderer.material!;
+        renderer.Draw(gpu.Gpu, item.World, ToColor(m.color), m.emission, Texture(m.texture), item.Kind, m.textureScale, m.textureOffset);
     }
 
-    private void DrawOne(MeshRenderer r, ShaderKind kind, SceneRenderer renderer)
-    {
-        var gpu = Upload(r.mesh!);
-        if (gpu == null) return;
-        var m = r.material!;
-        renderer.Draw(gpu, r.transform.localToWorldMatrix, ToColor(m.color), m.emission, Texture(m.texture), kind, m.textureScale, m.textureOffset);
-    }
-
-    private GpuMesh? Upload(EngineMesh mesh)
+    private CachedMesh Upload(EngineMesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var cached) && cached.Version == mesh.version)
         {
             cached.LastUsedFrame = frame;
-            return cached.Gpu.Valid ? cached.Gpu : null;
+            return cached;
         }
         var data = new MeshData { Positions = mesh.vertices, Normals = mesh.normals, Uvs = mesh.uv, Colors = mesh.colors, Indices = mesh.triangles };
         var gpu = GpuMesh.Upload(data, mesh.name);
-        if (cached != null) { cached.Gpu.Dispose(); cached.Gpu = gpu; cached.Version = mesh.version; }
-        else meshes[mesh] = cached = new CachedMesh(gpu, mesh.version);
+        var bounds = LocalBounds(mesh.vertices);
+        if (cached != null) { cached.Gpu.Dispose(); cached.Gpu = gpu; cached.Version = mesh.version; cached.Bounds = bounds; }
+        else meshes[mesh] = cached = new CachedMesh(gpu, mesh.version, bounds);
         cached.LastUsedFrame = frame;
-        return gpu.Valid ? gpu : null;
+        return cached;
+    }
+
+    public static Bounds LocalBounds(ReadOnlySpan<Vector3> vertices)
+    {
+        if (vertices.Length == 0) return default;
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var v in vertices)
+        {
+            // A stray NaN must not make the whole mesh look out of view.
+            if (!float.IsFinite(v.X + v.Y + v.Z)) continue;
+            min = Vector3.Min(min, v); max = Vector3.Max(max, v);
+        }
+        return min.X <= max.X ? Bounds.FromMinMax(min, max) : default;
     }
 
     private Texture2D? Texture(string? path)

@@ -26,6 +26,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Material material;
     private Texture2D white;
     public SceneLighting Lighting = SceneLighting.Default;
+    public DrawCounters Counters { get; } = new();
+    /// <summary>Where the cameras draw, smoothed onto the window afterwards.</summary>
+    public SmoothedFrame Smoothing { get; } = new();
+    private uint lastTexture;
 
     public SceneRenderer()
     {
@@ -55,10 +59,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         else Gl.ClearDepth();
-        float aspect = w / (float)h;
-        var projection = camera.Orthographic
-            ? Projection.Orthographic(camera.OrthographicSize, aspect, camera.Near, camera.Far)
-            : Projection.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+        var projection = ProjectionOf(camera, w / (float)h);
+        lastTexture = 0;
         var view = camera.View;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -70,6 +72,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         shader.SetFrame(Lighting, camera.Position);
+    }
+
+    /// <summary>The camera's projection for a viewport of the given aspect, as the GPU gets it.</summary>
+    public static Matrix4x4 ProjectionOf(in CameraView camera, float aspect) => camera.Orthographic
+        ? Projection.Orthographic(camera.OrthographicSize, aspect, camera.Near, camera.Far)
+        : Projection.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+
+    /// <summary>The aspect of the camera's viewport in the window's drawing buffer.</summary>
+    public static float ViewportAspect(in CameraView camera)
+    {
+        var (_, _, w, h) = Projection.ViewportPixels(camera.Viewport.X, camera.Viewport.Y, camera.Viewport.Z, camera.Viewport.W, RL.GetRenderWidth(), RL.GetRenderHeight());
+        return w == 0 || h == 0 ? 1f : w / (float)h;
     }
 
     public void EndCamera()
@@ -92,7 +106,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!mesh.Valid) return;
         shader.SetMaterial(emission, kind.Unlit, textureScale ?? Vector2.One, textureOffset);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? white;
+        var bound = texture ?? white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = bound;
+        ref var tally = ref Counters.Frame;
+        tally.MeshDraws++;
+        tally.Triangles += mesh.Mesh.TriangleCount;
+        if (bound.Id != lastTexture) { tally.TextureChanges++; lastTexture = bound.Id; }
         if (kind.Transparent)
         {
             RL.BeginBlendMode(kind.Additive ? BlendMode.Additive : BlendMode.Alpha);
@@ -111,6 +130,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Only the maps array is the material's own: its texture is Raylib's default, its shader ours.
         RL.MemFree(material.Maps);
         shader.Dispose();
+        Smoothing.Dispose();
     }
 
     /// <summary>The one GL call rlgl lacks: clearing depth alone, for cameras that draw over earlier ones.</summary>

@@ -83,10 +83,12 @@ public sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>Draws a line turned by <paramref name="rotationDegrees"/> (clockwise on the window) about its upper-left corner.</summary>
-    public void DrawRotated(string text, Vector2 position, float emPixels, Color color, float rotationDegrees, TextLanguage language = TextLanguage.English, float spacing = 0f)
+    /// <summary>Draws the text; returns the id of the glyph texture it drew from.</summary>
+    public uint DrawRotated(string text, Vector2 position, float emPixels, Color color, float rotationDegrees, TextLanguage language = TextLanguage.English, float spacing = 0f)
     {
         var font = FontFor(text, language, out float size, emPixels);
         RL.DrawTextPro(font, text, position, Vector2.Zero, rotationDegrees, size, spacing, color);
+        return font.Texture.Id;
     }
 
     public Vector2 Measure(string text, float emPixels, TextLanguage language = TextLanguage.English, float spacing = 0f)

@@ -23,6 +23,10 @@ public sealed class UiPainter : IDisposable
     private readonly Dictionary<(string Text, TextLanguage Language, float Em, float Width), (List<string> Lines, float[] Widths)> layouts = new();
     private bool clipping;
     private Rectangle clip;
+    private uint lastTexture;
+
+    /// <summary>Where the painter tallies what it submits (the window's frame report).</summary>
+    public DrawCounters Counters { get; init; } = new();
 
     public UiPainter(FontLibrary fonts)
     {
@@ -44,6 +48,7 @@ public sealed class UiPainter : IDisposable
         var window = new Vector2(RL.GetScreenWidth(), windowHeight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        lastTexture = 0;
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -55,8 +60,8 @@ public sealed class UiPainter : IDisposable
                 if (item.color.W <= 0f && !(item.kind == UIDrawKind.Image && item.outlineColor.W > 0f && item.outlineWidth > 0f)) continue;
                 if (!UiGeometry.MayShow(item, window)) continue;
                 Clip(item, windowHeight);
-                if (item.kind == UIDrawKind.Image) DrawImage(item, windowHeight);
-                else DrawText(item, windowHeight);
+                if (item.kind == UIDrawKind.Image) { Counters.Frame.UiImages++; DrawImage(item, windowHeight); }
+                else { Counters.Frame.UiTexts++; DrawText(item, windowHeight); }
             }
         }
         if (clipping) { RL.EndScissorMode(); clipping = false; }
@@ -69,12 +74,14 @@ public sealed class UiPainter : IDisposable
     {
         if (!item.clipped)
         {
-            if (clipping) { RL.EndScissorMode(); clipping = false; }
+            if (clipping) { RL.EndScissorMode(); clipping = false; Counters.Frame.UiBatchBreaks++; lastTexture = 0; }
             return;
         }
         var r = UiGeometry.ToWindow(item.clipRect, windowHeight);
         if (clipping && r.Equals(clip)) return;
         if (clipping) RL.EndScissorMode();
+        Counters.Frame.UiBatchBreaks++;
+        lastTexture = 0;
         RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         clipping = true;
         clip = r;
@@ -108,12 +115,14 @@ public sealed class UiPainter : IDisposable
             var a = UiGeometry.OnQuad(lo, ll, lr, ul);
             var b = UiGeometry.OnQuad(hi, ll, lr, ul);
             var rect = new Rectangle(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            Bind(RL.GetShapesTexture().Id);
             DrawPanel(item, rect, color);
             return;
         }
 
         // Triangles go out as quads with the last corner twice, as Raylib's own shapes do: the batch
         // keeps a texture only across draws of the same mode.
+        Bind(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -188,6 +197,14 @@ public sealed class UiPainter : IDisposable
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
+    /// <summary>Counts a change of texture, which ends the batch so far in its own GL draw.</summary>
+    private void Bind(uint texture)
+    {
+        if (texture == lastTexture) return;
+        Counters.Frame.UiBatchBreaks++;
+        lastTexture = texture;
+    }
+
     private void DrawText(in UIDrawItem item, float windowHeight)
     {
         if (string.IsNullOrEmpty(item.text) || item.fontSize < 1f) return;
@@ -214,14 +231,14 @@ public sealed class UiPainter : IDisposable
             var at = ul + across * offsets[i].X * squash + down * offsets[i].Y;
             if (squash == 1f)
             {
-                fonts.DrawRotated(lines[i], at, em, color, -item.rotation, language);
+                Bind(fonts.DrawRotated(lines[i], at, em, color, -item.rotation, language));
                 continue;
             }
             Rlgl.PushMatrix();
             Rlgl.Translatef(at.X, at.Y, 0f);
             Rlgl.Rotatef(-item.rotation, 0f, 0f, 1f);
             Rlgl.Scalef(squash, 1f, 1f);
-            fonts.DrawRotated(lines[i], Vector2.Zero, em, color, 0f, language);
+            Bind(fonts.DrawRotated(lines[i], Vector2.Zero, em, color, 0f, language));
             Rlgl.PopMatrix();
         }
     }

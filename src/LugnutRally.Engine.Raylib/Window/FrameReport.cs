@@ -10,6 +10,7 @@ namespace LugnutRally.Engine.Raylib.Window;
 public sealed class FrameReport
 {
     private readonly double[] update, draw, swap;
+    private readonly Rendering.DrawTally[] tallies;
     private int count;
     private long mark;
     private double coldStart = -1;
@@ -19,6 +20,7 @@ public sealed class FrameReport
         update = new double[capacity];
         draw = new double[capacity];
         swap = new double[capacity];
+        tallies = new Rendering.DrawTally[capacity];
     }
 
     public int Frames => count;
@@ -38,6 +40,15 @@ public sealed class FrameReport
 
     public void UpdateDone() { if (count < update.Length) update[count] = Lap(); }
     public void DrawDone() { if (count < draw.Length) draw[count] = Lap(); }
+
+    /// <summary>What the frame submitted; measured frames are summed in <see cref="DrawSummary"/>.</summary>
+    public void Submitted(in Rendering.DrawTally tally) { if (count < tallies.Length) tallies[count] = tally; }
+
+    public string DrawSummary(int skip)
+    {
+        int from = Math.Min(skip, count);
+        return Rendering.DrawCounters.Summary(tallies.AsSpan(from, count - from));
+    }
 
     public void SwapDone()
     {

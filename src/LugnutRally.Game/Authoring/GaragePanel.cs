@@ -78,7 +78,7 @@ public static class GaragePanel
         Kit.Dimmer(root.transform);
         var logicGo = new GameObject("Upgrades", root.transform);
         logicGo.AddComponent<UIRect>();
-        var card = Kit.Card(root.transform, "Card", UpgradeTitle, Place.Centre(0f, -40f), new Vector2(500f, 620f));
+        var card = Kit.Card(root.transform, "Card", UpgradeTitle, Place.Centre(0f, -40f), new Vector2(500f, 690f));
         var up = root.gameObject.AddComponent<CarUpgrades>();
         up.carKey = () => garage.cars.CurrentKey;
         up.levelStars = Kit.Stars(card.transform, "Stars", Place.Top(-128f), 3, 1, 46f);
@@ -94,10 +94,13 @@ public static class GaragePanel
             var b = Kit.Button(card.transform, "Buy" + i, -1, Place.Top(y - 20f, 140f), () => up.Upgrade(s.stat), ButtonStyle.Primary, IconId.Lugnut, new Vector2(170f, 72f));
             up.rows[i] = new CarUpgrades.StatRow { stat = s.stat, button = b, cost = b.label!, costIcon = b.icon!.gameObject, bar = bar, value = value };
         }
-        Kit.Label(card.transform, "BlueprintsName", Blueprints, Place.Bottom(150f, -120f), new Vector2(220f, 34f), TextRole.Body, ColorRole.Text, TextAnchor.MiddleLeft, upperCase: true);
-        up.blueprintBar = Kit.ProgressBar(card.transform, "BlueprintBar", Place.Bottom(112f, -120f), new Vector2(220f, 22f), ColorRole.Accent);
-        up.blueprintCount = Kit.Text(card.transform, "BlueprintCount", Place.Bottom(112f, 20f), new Vector2(60f, 30f), TextRole.Caption);
-        up.buttonLevelUp = Kit.Button(card.transform, "LevelUp", UpgradeLevelUp, Place.Bottom(130f, 140f), up.LevelUp, ButtonStyle.Primary, IconId.StarFilled, new Vector2(170f, 72f));
+        // The star level is a step of its own (blueprints, not lugnuts): set off from the stats by a rule.
+        const float blueprintsY = -520f;
+        Kit.Panel(card.transform, "BlueprintsRule", Place.Top(blueprintsY + 46f), new Vector2(440f, 3f), ColorRole.Track, 1.5f, outline: false, shadow: false);
+        Kit.Label(card.transform, "BlueprintsName", Blueprints, Place.Top(blueprintsY, -120f), new Vector2(220f, 34f), TextRole.Body, ColorRole.Text, TextAnchor.MiddleLeft, upperCase: true);
+        up.blueprintBar = Kit.ProgressBar(card.transform, "BlueprintBar", Place.Top(blueprintsY - 38f, -120f), new Vector2(220f, 22f), ColorRole.Accent);
+        up.blueprintCount = Kit.Text(card.transform, "BlueprintCount", Place.Top(blueprintsY - 38f, 20f), new Vector2(60f, 30f), TextRole.Caption);
+        up.buttonLevelUp = Kit.Button(card.transform, "LevelUp", UpgradeLevelUp, Place.Top(blueprintsY - 20f, 140f), up.LevelUp, ButtonStyle.Primary, IconId.StarFilled, new Vector2(170f, 72f));
         up.closeButton = Kit.Button(card.transform, "Close", CommonClose, Place.Bottom(48f), () =>
         {
             PanelManager.Instance?.DisableScreen(PanelID.GarageUpgrades);

@@ -25,6 +25,9 @@ public static class SagaMapPanel
         (Theme.Hex(0x3B2F4A), Theme.Hex(0x7A2E2E), Theme.Hex(0xFF9F43)),
     ];
 
+    /// <summary>The star counter's top edge below the window's top, and its height; the shade behind the counters ends below it.</summary>
+    private const float StarCounterTop = Theme.SafeMargin.Top + 65f, StarCounterHeight = 54f, TopShadeHeight = StarCounterTop + StarCounterHeight + Theme.Space.S;
+
     /// <param name="stage">The menu's 3D stage camera: off while the map hides it.</param>
     /// <summary>Wide enough that the ground reaches the sides of any window and interface size.</summary>
     private const float BandWidth = 4000f;
@@ -82,8 +85,15 @@ public static class SagaMapPanel
             mapCars.cars.Add(car);
         }
 
-        // Chrome over the map.
-        var title = Kit.Panel(root.transform, "TotalStars", Place.Top(-Theme.SafeMargin.Top - 92f), new Vector2(220f, 54f), ColorRole.SurfaceRaised, Theme.Radius.Pill);
+        // Chrome over the map, on a band of shade so it reads as fixed while the map slides under it.
+        var shade = UIRect.Create("TopShade", root.transform, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, TopShadeHeight), new Vector2(0.5f, 1f));
+        var shadeImage = shade.gameObject.AddComponent<Image>();
+        (shadeImage.color, shadeImage.cornerRadius, shadeImage.raycastTarget) = (Theme.Color(ColorRole.Shadow), 0f, false);
+        (shadeImage.shadowColor, shadeImage.shadowOffset, shadeImage.shadowSoftness) = (Theme.Color(ColorRole.Shadow, 0.5f), new Vector2(0f, -10f), 14f);
+        var title = Kit.Panel(root.transform, "TotalStars", Place.Top(-StarCounterTop - StarCounterHeight * 0.5f), new Vector2(220f, StarCounterHeight), ColorRole.SurfaceRaised, Theme.Radius.Pill);
+        title.shadowSoftness = Theme.ShadowSoftness * 2f;
+        manager.topInset = TopShadeHeight;
+        manager.bottomInset = Theme.SafeMargin.Bottom;
         Kit.Icon(title.transform, "Star", IconId.StarFilled, Place.At(0f, 0.5f, 30f), 50f);
         var total = Kit.Text(title.transform, "Count", Place.At(0.5f, 0.5f, 20f), new Vector2(140f, 44f), TextRole.Counter);
         managerGo.AddComponent<StarTotal>().text = total;
@@ -155,7 +165,7 @@ public static class SagaMapPanel
     {
         var node = SagaNodesManager.NodePosition(firstNode);
         float side = node.X <= 0f ? 1f : -1f;
-        float inner = node.X + side * (BossNodeSize * 0.5f + SignGap);
+        float inner = node.X + side * (MapRoad.BossNodeSize * 0.5f + SignGap);
         float outer = side * (ViewWidth * 0.5f - SignMargin);
         float width = MathF.Min(SignMaxWidth, MathF.Abs(outer - inner));
         return (new Vector2(inner + side * width * 0.5f, node.Y), new Vector2(width, SignHeight));
@@ -163,22 +173,22 @@ public static class SagaMapPanel
 
     /// <summary>The map's own width (the reference canvas): what every window shows at least.</summary>
     private const float ViewWidth = 540f;
-    private const float NodeSize = 92f, BossNodeSize = 112f;
+
+    /// <summary>What a level's node looks like on the map, for laying the road around it.</summary>
+    public static MapRoad.NodeShape Shape(int i, LevelInfo level) =>
+        new(SagaNodesManager.NodePosition(i), level.gameMode == GameMode.BossRace, level.requiredStars > 0);
 
     private static void PaintRoad(Transform content, LevelInfo[] levels)
     {
         for (int i = 0; i + 1 < levels.Length; i++)
         {
-            var a = SagaNodesManager.NodePosition(i);
-            var b = SagaNodesManager.NodePosition(i + 1);
             var road = Worlds[(int)SagaNodeRules.WorldOf(levels[i])].road;
-            for (int k = 1; k < 5; k++)
+            foreach (var p in MapRoad.Dots(Shape(i, levels[i]), Shape(i + 1, levels[i + 1])))
             {
-                var p = Vector2.Lerp(a, b, k / 5f);
-                var dot = UIRect.Create("Dot", content, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), p, new Vector2(18f), new Vector2(0.5f));
+                var dot = UIRect.Create("Dot", content, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), p, new Vector2(MapRoad.DotSize), new Vector2(0.5f));
                 var img = dot.gameObject.AddComponent<Image>();
                 img.color = road;
-                img.cornerRadius = 9f;
+                img.cornerRadius = MapRoad.DotSize * 0.5f;
                 img.outlineWidth = 2f;
                 img.outlineColor = Theme.Color(ColorRole.Outline);
                 img.raycastTarget = false;
@@ -190,7 +200,7 @@ public static class SagaMapPanel
     {
         var p = SagaNodesManager.NodePosition(i);
         bool boss = level.gameMode == GameMode.BossRace;
-        float size = boss ? BossNodeSize : NodeSize;
+        float size = boss ? MapRoad.BossNodeSize : MapRoad.NodeSize;
         var holder = UIRect.Create("Node" + (i + 1), parent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), p, new Vector2(size), new Vector2(0.5f));
         var button = Kit.Button(holder.transform, "Button", -1, Place.Centre(), null, ButtonStyle.Icon, null, new Vector2(size));
         button.GetComponent<Focusable>()!.focusWhenDisabled = true;
@@ -200,17 +210,24 @@ public static class SagaMapPanel
         button.face!.color = Theme.Color(ColorRole.Surface);
         node.label = Kit.Text(button.face!.transform, "Txt_SagaNumber", Place.Centre(), new Vector2(size - 16f, size * 0.6f), TextRole.Title, ColorRole.Text);
         node.lockArt = Kit.Icon(button.face!.transform, "Icn_Lock", IconId.Lock, Place.Centre(), size * 0.55f);
-        node.stars = Kit.Stars(holder.transform, "Stars", Place.Top(22f), 3, 0, 30f);
+        var shade = UIRect.CreateStretched("Shade", button.transform);
+        shade.sizeDelta += new Vector2(0f, Theme.ButtonLip);
+        shade.anchoredPosition -= new Vector2(0f, Theme.ButtonLip * 0.5f);
+        var veil = shade.gameObject.AddComponent<Image>();
+        (veil.color, veil.cornerRadius, veil.raycastTarget) = (Theme.Color(ColorRole.Dimmer), size * 0.5f, false);
+        shade.gameObject.SetActive(false);
+        node.shade = shade.gameObject;
+        node.stars = Kit.Stars(holder.transform, "Stars", Place.Top(MapRoad.StarRowOffset), 3, 0, MapRoad.StarSize);
         if (boss)
         {
-            var bossArt = Kit.Panel(holder.transform, "Boss", Place.At(1f, 1f, -4f, -4f), new Vector2(54f), ColorRole.Danger, 27f);
+            var bossArt = Kit.Panel(holder.transform, "Boss", Place.At(1f, 1f, -MapRoad.BossArtInset, -MapRoad.BossArtInset), new Vector2(MapRoad.BossArtSize), ColorRole.Danger, MapRoad.BossArtSize * 0.5f);
             var portrait = CharacterPortraits.Make(bossArt.transform, (int)BossCar.Of(level), 44f);
             node.bossArt = bossArt.gameObject;
             node.bossImage = portrait;
         }
         if (level.requiredStars > 0)
         {
-            var gate = Kit.Panel(holder.transform, "StarGate", Place.Bottom(-26f), new Vector2(96f, 40f), ColorRole.Accent, Theme.Radius.Pill);
+            var gate = Kit.Panel(holder.transform, "StarGate", Place.Bottom(-MapRoad.GateOffset), MapRoad.GateSize, ColorRole.Accent, Theme.Radius.Pill);
             Kit.Icon(gate.transform, "Star", IconId.StarFilled, Place.At(0f, 0.5f, 20f), 34f);
             node.starGateNumber = Kit.Text(gate.transform, "Number", Place.At(0.5f, 0.5f, 14f), new Vector2(56f, 34f), TextRole.Counter, ColorRole.TextOnPrimary);
             node.starGate = gate.gameObject;

@@ -144,11 +144,11 @@ public static class SettingsScreen
         // The menu scene has no notifier of its own; without one a change would leave old labels up.
         if (LocNotifier.instance == null) root.AddComponent<LocNotifier>();
         var highlights = root.AddComponent<LanguageButtonHighlights>();
-        var size = new Vector2(148f, 46f);
+        var size = new Vector2(148f, 54f);
         foreach (var language in LanguageFacts.All)
         {
             int i = (int)language;
-            var place = Place.Top(-156f - i / 3 * 54f, (i % 3 - 1) * 158f);
+            var place = Place.Top(-158f - i / 3 * 62f, (i % 3 - 1) * 158f);
             var b = Kit.Button(page, "Language" + i, -1, place, () => ChooseLanguage(language), ButtonStyle.Secondary, null, size);
             // Drawn over the button: a ring and a tick badge in the corner, so the choice reads at a glance.
             var ring = Kit.Panel(page, "LanguageRing" + i, place, size + new Vector2(10f, 10f), ColorRole.Primary, Theme.Radius.Medium + 5f, outline: false, shadow: false);
@@ -159,10 +159,37 @@ public static class SettingsScreen
             Kit.Icon(badge.transform, "Icon", IconId.Check, Place.Centre(), 20f);
             highlights.selectedHighlights.Add(ring.gameObject);
             if (b.label == null) continue;
-            b.label.text = LocManager.Instance?.NameOf(language) ?? language.ToString();
+            var (name, region) = SplitLanguageName(LocManager.Instance?.NameOf(language) ?? language.ToString());
+            b.label.text = name;
             if (LanguageFacts.IsAsian(language)) b.label.font = LocManager.ExtraSupportFontPath + "@" + language;
+            if (region.Length > 0) AddRegionLine(b.label, region);
         }
         highlights.UpdateLanguageButtonHighlights();
+    }
+
+    /// <summary>"Português (Brasil)" as its name and its region, so the name keeps the size of the others; a name without a region stays whole.</summary>
+    public static (string name, string region) SplitLanguageName(string text)
+    {
+        int open = text.LastIndexOf(" (", StringComparison.Ordinal);
+        if (open <= 0 || !text.EndsWith(')')) return (text, "");
+        return (text[..open], text[(open + 1)..]);
+    }
+
+    /// <summary>Lifts a button's label into the upper part of its face and puts the region smaller below it.</summary>
+    private static void AddRegionLine(Text label, string region)
+    {
+        var rect = label.GetComponent<UIRect>()!;
+        rect.anchorMin = new Vector2(rect.anchorMin.X, 0.4f);
+        // A little more width than a plain label: the name is the longest of the list.
+        rect.sizeDelta = new Vector2(-2f * Theme.Space.S, 0f);
+        rect.anchoredPosition = new Vector2(rect.anchoredPosition.X, -1f);
+        var line = Kit.Text(rect.transform.parent!, "Region", Place.Bottom(), Vector2.Zero, TextRole.Caption);
+        var lineRect = line.GetComponent<UIRect>()!;
+        (lineRect.anchorMin, lineRect.anchorMax) = (new Vector2(0f, 0.04f), new Vector2(1f, 0.46f));
+        (lineRect.anchoredPosition, lineRect.sizeDelta) = (rect.anchoredPosition with { Y = 0f }, rect.sizeDelta with { Y = 0f });
+        line.text = region;
+        line.font = label.font;
+        line.color = label.color;
     }
 
     public static void ChooseLanguage(Languages language)

@@ -1,3 +1,4 @@
+using LugnutRally.Engine.Content;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Game.Track.ObstacleKits;
 
@@ -6,6 +7,18 @@ namespace LugnutRally.Game.Race;
 /// <summary>Traffic cars are laid items too: one whose road is put away is parked and laid again as a new copy would be.</summary>
 public sealed partial class Car : IReusableItem
 {
+    /// <summary>What a traffic car's first Start and first frame in view make for itself (its own material, probe arrays, helper and driver), made while the race loads.</summary>
+    void IReusableItem.PrepareWhileLoading()
+    {
+        if (!isObstacleCar) return;
+        if (extentOffsets.Length != extentTransforms.Length) extentOffsets = new System.Numerics.Vector3[extentTransforms.Length];
+        // Made on its first frame in view otherwise.
+        GenWheelHeights();
+        if (carRenderer != null) _ = carRenderer.ownMaterial;
+        if (aiHelper == null && Resources.Load<GameObject>(AiHelperPath) is { } helper) aiHelper = Instantiate(helper, transform);
+        if (GetComponent<CarAI>() == null) gameObject.AddComponent<CarAI>().car = this;
+    }
+
     /// <remarks>Only traffic is laid; the racers are made once per race.</remarks>
     bool IReusableItem.ResetForReuse(Component template)
     {

@@ -394,7 +394,8 @@ public sealed partial class Car : Behaviour, ITrackLeader
         if (level.difficulty != 0.5f)
         {
             raceTime = (int)(((level.difficulty - 0.5f) * -0.5f + 1f) * level.finalRaceTime);
-            Log.Info("Difficulty change of race time to " + level.finalRaceTime);
+            // Said once, by the racers: traffic starts on every laying frame and must not build the line.
+            if (!isObstacleCar) Log.Info("Difficulty change of race time to " + level.finalRaceTime);
         }
     }
 

@@ -23,6 +23,8 @@ public sealed class LevelButton : Behaviour
     public GameObject? bossArt;
     public Image? bossImage;
     public Image? ring;
+    /// <summary>A dark veil over the face and lip while a lesson greys the node out.</summary>
+    public GameObject? shade;
     public SagaNodeStatus status;
     /// <summary>The unlock flourish: seconds left before the number comes back, and the pop after.</summary>
     private float unlockDelay = -1f, popAge = -1f;
@@ -75,9 +77,14 @@ public sealed class LevelButton : Behaviour
     public void DarkenForFTUE(bool dark)
     {
         darkened = dark;
-        // Faded rather than recoloured, so the node's own colours come back untouched.
-        var group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-        group.alpha = dark ? 0.4f : 1f;
+        // An opaque veil, not a fade: a see-through node would let the road show through it.
+        shade?.SetActive(dark);
+        foreach (var extra in new[] { stars?.gameObject, starGate, bossArt })
+        {
+            if (extra == null) continue;
+            var group = extra.GetComponent<CanvasGroup>() ?? extra.AddComponent<CanvasGroup>();
+            group.alpha = dark ? 0.4f : 1f;
+        }
         if (button != null) Kit.SetInteractable(button, !dark && !status.locked);
     }
 

@@ -21,7 +21,7 @@ public sealed class SagaNodesManager : Behaviour
     public static SagaNodesManager? instance;
 
     public const string AudioOnClick = "SFX/UI/Click";
-    public const float NodeSpacing = 150f;
+    public const float NodeSpacing = 180f;
     public const float BottomMargin = 220f;
 
     /// <summary>Makes one node under the content for a level (the authoring file draws it).</summary>
@@ -178,7 +178,8 @@ public sealed class SagaNodesManager : Behaviour
             && active > 0 && SettingsKeys.finishedLevel.Get(active, -1) < 0)
             missionButtons[active].PlayUnlockParticlesDelayed();
         ScrollTo(active, glide: false);
-        if (missionButtons.Count > 0 && missionButtons[active].button is { } b && FocusNavigator.instance is { } nav && nav.showing)
+        // Also while the ring is hidden, so the first key press starts from the node in view.
+        if (missionButtons.Count > 0 && missionButtons[active].button is { } b && FocusNavigator.instance is { } nav)
             nav.SetCurrent(b.GetComponent<Focusable>());
         int last = missionButtons.Count - 1;
         bool allDone = last >= 0 && SettingsKeys.finishedLevel.Get(last, -1) > 0;
@@ -193,12 +194,47 @@ public sealed class SagaNodesManager : Behaviour
         instance?.allLevelsCompletePopup?.SetActive(false);
     }
 
-    /// <summary>Content y that puts node <paramref name="i"/> a little below the middle of the view.</summary>
-    public float ScrollFor(int i)
+    /// <summary>What the overlays cover at the top (currency bar and star counter) and the bottom of the view.</summary>
+    public float topInset, bottomInset;
+    /// <summary>How far a node's pieces reach above (its star crown) and below (its gate badge) its centre.</summary>
+    public const float NodeReachUp = MapRoad.BossNodeSize * 0.5f + MapRoad.StarRowOffset + MapRoad.StarSize * 0.65f,
+        NodeReachDown = MapRoad.BossNodeSize * 0.5f + MapRoad.GateOffset + 20f;
+    /// <summary>Room kept between a node and the overlays.</summary>
+    public const float ScrollMargin = 24f;
+
+    /// <summary>The view's height in canvas units: the viewport as laid out, or the reference height before layout.</summary>
+    public float viewHeight => scroll?.viewport is { } v && v.rect.height > 1f ? v.rect.height : Theme.ReferenceResolution.Y;
+
+    /// <summary>Content y that puts node <paramref name="i"/> a little below the middle of the view, clear of the overlays.</summary>
+    public float ScrollFor(int i) =>
+        Fit(-(NodePosition(i).Y - viewHeight * 0.42f), NodePosition(i).Y, viewHeight, contentHeight, topInset, bottomInset);
+
+    /// <summary>Content y that brings node <paramref name="i"/> into the clear band with the least movement.</summary>
+    public float ScrollToShow(int i) =>
+        Fit(content?.anchoredPosition.Y ?? 0f, NodePosition(i).Y, viewHeight, contentHeight, topInset, bottomInset);
+
+    /// <summary>
+    /// The content y nearest <paramref name="wanted"/> that keeps a node at <paramref name="nodeY"/> (content
+    /// units from the bottom) with its crown and badge between the overlays; the map's own ends win only
+    /// when the band is too short for the node.
+    /// </summary>
+    public static float Fit(float wanted, float nodeY, float viewH, float contentH, float top, float bottom)
     {
-        float viewH = Theme.ReferenceResolution.Y;
-        float y = -(NodePosition(i).Y - viewH * 0.42f);
-        return Math.Clamp(y, -(contentHeight - viewH), 0f);
+        float lowest = bottom + ScrollMargin + NodeReachDown - nodeY;
+        float highest = viewH - top - ScrollMargin - NodeReachUp - nodeY;
+        float y = highest >= lowest ? Math.Clamp(wanted, lowest, highest) : (lowest + highest) * 0.5f;
+        return Math.Clamp(y, -MathF.Max(0f, contentH - viewH), 0f);
+    }
+
+    /// <summary>
+    /// Where a key or pad press starts on the map: the node last moved to, else the newest open one
+    /// (never the top of the whole map, which is where reading order would start).
+    /// </summary>
+    private Focusable? FocusNode()
+    {
+        if (missionButtons.Count == 0) return null;
+        var node = followed?.GetComponent<LevelButton>() is { } f && missionButtons.Contains(f) ? f : missionButtons[SagaNodeRules.ActiveLevel(missionButtons.Count)];
+        return node.button?.GetComponent<Focusable>() is { CanFocus: true } focus ? focus : null;
     }
 
     public void ScrollTo(int i, bool glide = true)
@@ -206,9 +242,15 @@ public sealed class SagaNodesManager : Behaviour
         if (content == null || missionButtons.Count == 0) return;
         i = Math.Clamp(i, 0, missionButtons.Count - 1);
         float y = ScrollFor(i);
+        if (glide) GlideTo(y);
+        else { scroll?.StopMovement(); glideTo = float.NaN; content.anchoredPosition = new Vector2(content.anchoredPosition.X, y); }
+    }
+
+    private void GlideTo(float y)
+    {
+        if (content == null) return;
         scroll?.StopMovement();
-        if (glide) glideTo = y;
-        else { glideTo = float.NaN; content.anchoredPosition = new Vector2(content.anchoredPosition.X, y); }
+        glideTo = y;
     }
 
     protected override void Update()
@@ -235,8 +277,10 @@ public sealed class SagaNodesManager : Behaviour
         {
             followed = f;
             var node = f.GetComponent<LevelButton>() ?? f.transform.parent?.gameObject.GetComponent<LevelButton>();
-            if (node != null && missionButtons.Contains(node)) ScrollTo(node.levelID);
+            if (node != null && missionButtons.Contains(node)) GlideTo(ScrollToShow(node.levelID));
         }
+        else if (nav != null && nav.current == null && FocusScope.Top == null && FocusNode() is { } start)
+            nav.SetCurrent(start);
         if (scroll != null && scroll.isDragging) glideTo = float.NaN;
         if (!float.IsNaN(glideTo))
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.Rendering;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Game.Track.ObstacleKits;
 
@@ -17,6 +18,10 @@ public sealed class EffectLoan : Behaviour, IReusableItem
     private Vector3 localPosition;
     private Quaternion localRotation;
     private float until;
+    private bool loose;
+
+    /// <summary>How far behind the main camera's position loose debris must lie to count as out of sight (its pieces spread).</summary>
+    public const float OutOfSightBehind = 15f;
 
     public bool IsOut => home != null;
 
@@ -33,6 +38,7 @@ public sealed class EffectLoan : Behaviour, IReusableItem
             localPosition = t.localPosition;
             localRotation = t.localRotation;
         }
+        loose = holder == null;
         if (holder == null) t.SetParent(null, true);
         else
         {
@@ -47,6 +53,25 @@ public sealed class EffectLoan : Behaviour, IReusableItem
     protected override void Update()
     {
         if (home != null && Time.time >= until) GoHome();
+    }
+
+    /// <summary>
+    /// Brings loose debris home before its time when nobody can see it any more (behind the camera, or no camera
+    /// at all), so its item can be laid again instead of a new copy; true when it is home.
+    /// An effect riding on a car stays out: it is in view.
+    /// </summary>
+    public bool RecallIfOutOfSight()
+    {
+        if (home == null) return true;
+        if (!loose) return false;
+        var cam = Camera.main;
+        if (cam != null)
+        {
+            var ct = cam.transform;
+            if (Vector3.Dot(ct.forward, transform.position - ct.position) > -OutOfSightBehind) return false;
+        }
+        GoHome();
+        return home == null && !IsDestroyed;
     }
 
     /// <summary>Back on its item, hidden; gone with it when the item is.</summary>

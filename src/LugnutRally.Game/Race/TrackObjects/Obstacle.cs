@@ -30,14 +30,16 @@ public sealed class Obstacle : Behaviour, IReusableItem
     public bool destroyOnDisable = true;
     public bool isActive = true;
 
-    // A reused obstacle rolls for its place when it is switched on, where a new copy rolls as it wakes.
+    // An obstacle rolls for its place as it is laid: a new copy right after it wakes, a reused one when it is
+    // switched on again. One woken in the pool while the race loads rolls nothing until it is laid, so the
+    // race's dice are thrown in the same order however the item was made.
     private bool rollWhenEnabled;
 
-    protected override void Awake() => RollToStay();
+    protected override void Awake() => rollWhenEnabled = true;
 
     protected override void OnEnable()
     {
-        if (!rollWhenEnabled) return;
+        if (!rollWhenEnabled || LaidItem.IsParked(gameObject)) return;
         rollWhenEnabled = false;
         RollToStay();
     }
@@ -70,6 +72,12 @@ public sealed class Obstacle : Behaviour, IReusableItem
     }
 
     bool IReusableItem.ReadyForReuse => !EffectLoan.IsOutOn(smashPfx) && !EffectLoan.IsOutOn(rewardPFX);
+
+    void IReusableItem.RecallUnseenParts()
+    {
+        smashPfx?.GetComponent<EffectLoan>()?.RecallIfOutOfSight();
+        rewardPFX?.GetComponent<EffectLoan>()?.RecallIfOutOfSight();
+    }
 
     private bool Kept(GameObject? part, GameObject? templatePart) =>
         templatePart == null || part != null && !part.IsDestroyed && part.transform.parent == transform;

@@ -17,12 +17,35 @@ public static class TutorialArt
     public const string Prefix = "Tutorial/";
     private static readonly Vector4 White = Vector4.One;
 
-    public static string SpriteName(ControlKind kind, PromptGesture g) => Prefix + kind + "/" + g;
+    // Built once: a prompt shown mid-race must not build its picture's name.
+    private static readonly string[,] Names = BuildNames();
 
     /// <summary>A key cap with nothing drawn on it, for a key whose name is written over it.</summary>
     public const string BlankCap = Prefix + "Keys/Cap";
 
-    public static void Register() => SpriteLibrary.AddProvider(Prefix, name => Layers(name) is { } l ? Icons.Paint(l, Icons.PaintSize) : null);
+    public static string SpriteName(ControlKind kind, PromptGesture g) => Names[(int)kind, (int)g];
+
+    private static string[,] BuildNames()
+    {
+        var kinds = Enum.GetValues<ControlKind>();
+        var gestures = Enum.GetValues<PromptGesture>();
+        var names = new string[kinds.Length, gestures.Length];
+        foreach (var k in kinds)
+            foreach (var g in gestures)
+                names[(int)k, (int)g] = Prefix + k + "/" + g;
+        return names;
+    }
+
+    /// <summary>Registers the painter and paints every prompt picture ahead on worker threads (the task), so a prompt shown mid-race paints nothing.</summary>
+    public static Task Register()
+    {
+        SpriteLibrary.AddProvider(Prefix, name => Layers(name) is { } l ? Icons.Paint(l, Icons.PaintSize) : null);
+        var all = new string[Names.Length + 1];
+        int n = 0;
+        foreach (var name in Names) all[n++] = name;
+        all[n] = BlankCap;
+        return SpriteLibrary.PaintAhead(all);
+    }
 
     public static Icons.Layer[]? Layers(string name)
     {

@@ -16,6 +16,12 @@ public interface IReusableItem
 
     /// <summary>False while a part of it is out (an effect still showing away from it): it is parked but waits before it is laid again.</summary>
     bool ReadyForReuse => true;
+
+    /// <summary>Asked when the pool is out of this item: bring back early any part that is out but seen by nobody.</summary>
+    void RecallUnseenParts() { }
+
+    /// <summary>While the race loads, with the item awake in the pool: make now what its first Start would make for itself.</summary>
+    void PrepareWhileLoading() { }
 }
 
 /// <summary>
@@ -41,11 +47,22 @@ public sealed class LaidItemPool
 
     public int ParkedCount(GameObject template) => parked.TryGetValue(template, out var s) ? s.Count : 0;
 
+    /// <summary>Copies of kept templates made while laying because none was parked and ready (each one a laying frame that allocated).</summary>
+    public IReadOnlyDictionary<GameObject, int> CopiesMade => made;
+
+    private readonly Dictionary<GameObject, int> made = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>A parked copy of <paramref name="template"/> put back as new, else a new copy; placed in world space under <paramref name="parent"/>.</summary>
     public GameObject Take(GameObject template, Vector3 position, Quaternion rotation, Transform parent)
     {
         Settle();
-        if (parked.TryGetValue(template, out var stack))
+        if (!parked.TryGetValue(template, out var stack) || stack.Count == 0)
+        {
+            // Broken items wait for their debris (5 s on the road): one whose debris is out of sight is taken instead of a copy.
+            if (RecallOne(template)) Settle();
+            parked.TryGetValue(template, out stack);
+        }
+        if (stack != null)
             while (stack.Count > 0)
             {
                 var go = stack.Pop();
@@ -62,26 +79,61 @@ public sealed class LaidItemPool
                 return go;
             }
         var copy = EngineObject.Instantiate(template, position, rotation, parent);
-        if (IsReusable(template)) copy.AddComponent<LaidItem>().Bind(this, template);
+        if (IsReusable(template))
+        {
+            copy.AddComponent<LaidItem>().Bind(this, template);
+            made[template] = made.GetValueOrDefault(template) + 1;
+        }
         return copy;
     }
 
-    /// <summary>Parks new copies of <paramref name="template"/> until <paramref name="count"/> are parked (a loading step: they wake when first laid).</summary>
-    public void Fill(GameObject template, int count)
+    /// <summary>Parks new copies of <paramref name="template"/> until <paramref name="count"/> are parked (a loading step; see the list form).</summary>
+    public void Fill(GameObject template, int count) => Fill([(template, count)]);
+
+    /// <summary>
+    /// Parks new copies of each template until as many as wanted are parked (a loading step). The new copies are
+    /// woken all together, then put back as for laying: what their parts make as they wake, the room the engine
+    /// keeps for that many items at once, and what their first reset builds are all made now, not on the frame
+    /// an item is first laid. A parked item's wake-up leaves the race alone (see <see cref="LaidItem.IsParked"/>).
+    /// </summary>
+    public void Fill(ReadOnlySpan<(GameObject template, int count)> wanted)
     {
-        if (closed || !IsReusable(template)) return;
-        if (!parked.TryGetValue(template, out var stack)) parked[template] = stack = new Stack<GameObject>(Math.Max(16, count));
-        while (stack.Count < count)
+        if (closed) return;
+        var made = new List<LaidItem>();
+        foreach (var (template, count) in wanted)
         {
-            var copy = EngineObject.Instantiate(template, holder.transform);
-            var item = copy.AddComponent<LaidItem>();
-            item.Bind(this, template);
-            item.returning = true;
-            stack.Push(copy);
+            if (!IsReusable(template)) continue;
+            if (!parked.TryGetValue(template, out var stack)) parked[template] = stack = new Stack<GameObject>(Math.Max(16, count));
+            while (stack.Count < count)
+            {
+                var copy = EngineObject.Instantiate(template, holder.transform);
+                var item = copy.AddComponent<LaidItem>();
+                item.Bind(this, template);
+                item.returning = true;
+                stack.Push(copy);
+                made.Add(item);
+            }
+            returning.EnsureCapacity(returning.Capacity + count);
+            waiting.EnsureCapacity(waiting.Capacity + count);
         }
-        returning.EnsureCapacity(count);
-        waiting.EnsureCapacity(count);
+        if (made.Count == 0) return;
+        waking ??= new GameObject("WakingItems", holder.transform.parent);
+        foreach (var item in made) item.transform.SetParent(waking.transform, false);
+        foreach (var item in made)
+        {
+            var go = item.gameObject;
+            for (int i = 0; i < go.ComponentCount; i++)
+                if (go.GetComponentAt(i) is IReusableItem r) r.PrepareWhileLoading();
+        }
+        foreach (var item in made)
+        {
+            item.transform.SetParent(holder.transform, false);
+            // A copy that cannot be put back is found at its first laying and replaced; nothing to do here.
+            Rewind(item.gameObject, item.template!, isRoot: true);
+        }
     }
+
+    private GameObject? waking;
 
     /// <summary>Takes the item back (queued: it may be called while its kit is being switched off); false when the pool is done with.</summary>
     internal bool Return(LaidItem item)
@@ -122,6 +174,20 @@ public sealed class LaidItemPool
         waiting.RemoveRange(kept, waiting.Count - kept);
     }
 
+    private bool RecallOne(GameObject template)
+    {
+        for (int i = 0; i < waiting.Count; i++)
+        {
+            var item = waiting[i];
+            if (!ReferenceEquals(item.template, template) || !EngineObject.IsAlive(item) || item.gameObject.IsPendingDestroy) continue;
+            var go = item.gameObject;
+            for (int c = 0; c < go.ComponentCount; c++)
+                if (go.GetComponentAt(c) is IReusableItem r) r.RecallUnseenParts();
+            if (Ready(go)) return true;
+        }
+        return false;
+    }
+
     private static bool Ready(GameObject go)
     {
         for (int i = 0; i < go.ComponentCount; i++)
@@ -139,6 +205,7 @@ public sealed class LaidItemPool
         waiting.Clear();
         parked.Clear();
         EngineObject.Destroy(holder);
+        if (waking != null) EngineObject.Destroy(waking);
     }
 
     private bool IsReusable(GameObject template)
@@ -225,6 +292,9 @@ public sealed class LaidItem : Behaviour
         pool = owner;
         template = from;
     }
+
+    /// <summary>True while <paramref name="go"/> is a pooled item out of play (parked, or woken in the pool while the race loads).</summary>
+    public static bool IsParked(GameObject go) => go.GetComponent<LaidItem>() is { returning: true };
 
     /// <summary>
     /// What a laid item does instead of destroying itself: a pooled item goes back to its pool; anything else

@@ -70,10 +70,7 @@ public sealed partial class ObstacleManager
                             step = Step.Done;
                             return false;
                         }
-                        var sp = s.NextSplinePos(q, t, m.distanceMultiplier * kit!.distancesBetweenElements[i]);
-                        rowPos = sp.position;
-                        rowT = sp.lerpValue;
-                        rowNode = s;
+                        AimRow(m.distanceMultiplier * kit!.distancesBetweenElements[i]);
                         step = Step.PastFreeRoad;
                         break;
                     case Step.PastFreeRoad:
@@ -91,10 +88,7 @@ public sealed partial class ObstacleManager
                             if (s.nodeForward == null) return true;
                             s = s.nodeForward;
                             t -= 1f;
-                            var next = s.NextSplinePos(q, t, kit!.distancesBetweenElements[i]);
-                            rowPos = next.position;
-                            rowT = next.lerpValue;
-                            rowNode = s;
+                            AimRow(kit!.distancesBetweenElements[i]);
                         }
                         step = Step.Lay;
                         break;
@@ -107,6 +101,14 @@ public sealed partial class ObstacleManager
                     default:
                         return false;
                 }
+        }
+
+        private void AimRow(float distance)
+        {
+            var sp = s.NextSplinePos(q, t, distance);
+            rowPos = sp.position;
+            rowT = sp.lerpValue;
+            rowNode = s;
         }
 
         private void Begin()

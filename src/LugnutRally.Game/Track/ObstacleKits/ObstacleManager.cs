@@ -171,6 +171,9 @@ public sealed partial class ObstacleManager : Behaviour
     /// </summary>
     public const int KitsHeld = 4;
 
+    /// <summary>A traffic car drives on onto the next kits' road and is parked only once the road it is on is put away: up to two kits longer.</summary>
+    public const int TrafficKitsMore = 2;
+
     /// <summary>
     /// Parks, while the race loads, as many copies of each item as the set's fullest kit of it needs on the road
     /// at once, so laying during the race takes parked items and copies nothing.
@@ -190,7 +193,13 @@ public sealed partial class ObstacleManager : Behaviour
                             inKit[template] = inKit.GetValueOrDefault(template) + 1;
                 foreach (var (template, n) in inKit) most[template] = Math.Max(most.GetValueOrDefault(template), n);
             }
-        foreach (var (template, n) in most) itemPool!.Fill(template, n * KitsHeld);
+        var wanted = new (GameObject template, int count)[most.Count];
+        int w = 0;
+        foreach (var (template, n) in most) wanted[w++] = (template, n * (template.GetComponent<Race.Car>() != null ? KitsHeld + TrafficKitsMore : KitsHeld));
+        itemPool!.Fill(wanted);
+        // The pool is the last big thing the race makes: the garbage of loading goes now, while the race
+        // is still being set up, not in a collection halfway through it.
+        GC.Collect();
     }
 
     public void LoadKitSet()

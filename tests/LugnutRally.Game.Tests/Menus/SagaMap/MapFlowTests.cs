@@ -84,11 +84,49 @@ public sealed class MapFlowTests
         Assert.NotNull(focused);
         Assert.True(focused!.levelID >= 3, "focus stayed on level " + (focused.levelID + 1));
         Assert.True(focused.locked);
-        Assert.True(Map.content.anchoredPosition.Y < start - 200f, "the map did not follow the focus");
+        Assert.True(Map.content.anchoredPosition.Y < start - 100f, "the map did not follow the focus");
+        AssertClearOfTheCounters(focused);
 
         h.Host.Key(h.Host.Frame + 1, KeyCode.Return);
         h.Host.Run(3);
         Assert.False(BackTargets.On(BackTargets.Current.missionDetails));
+    }
+
+    private static void AssertClearOfTheCounters(LevelButton node)
+    {
+        float y = SagaNodesManager.NodePosition(node.levelID).Y + Map.content!.anchoredPosition.Y;
+        Assert.True(y + SagaNodesManager.NodeReachUp <= Map.viewHeight - Map.topInset, $"node {node.levelID + 1} at {y:F0} is under the counters");
+        Assert.True(y - SagaNodesManager.NodeReachDown >= Map.bottomInset, $"node {node.levelID + 1} at {y:F0} is off the bottom");
+    }
+
+    [Fact]
+    public void After_a_level_card_closes_the_first_key_press_lands_on_the_node_in_view_not_the_top_of_the_map()
+    {
+        using var h = OpenMap(() => SettingsKeys.finishedLevel.Set(0, 3));
+        Map.Clicked(1);
+        h.Host.Run(3);
+        MissionDetails.instance!.Close();
+        h.Host.RunSeconds(1f);
+        h.Host.Button(h.Host.Frame + 1, VirtualButton.SwipeUp);
+        h.Host.Run(3);
+        var focused = FocusNavigator.instance!.current?.GetComponent<LevelButton>();
+        Assert.NotNull(focused);
+        Assert.True(focused!.levelID <= 2, "the first press jumped to level " + (focused.levelID + 1));
+        h.Host.RunSeconds(1f);
+        AssertClearOfTheCounters(focused);
+    }
+
+    [Fact]
+    public void A_node_greyed_for_a_lesson_stays_opaque_so_the_road_cannot_show_through()
+    {
+        using var h = OpenMap();
+        Map.FTUEDarkenAllButOneLevel(0, playParticles: false);
+        var node = Map.missionButtons[3];
+        Assert.True(node.darkened);
+        Assert.Equal(1f, StageCover.Opacity(node.button!.face!.transform));
+        Assert.True(node.shade!.activeInHierarchy);
+        node.DarkenForFTUE(false);
+        Assert.False(node.shade.activeSelf);
     }
 
     [Theory]

@@ -29,12 +29,12 @@ public sealed class MapSignTests
             var node = SagaNodesManager.NodePosition(i);
             // The largest node (a boss), its star row above and a star gate below.
             Assert.False(Overlap(centre, size, node, new Vector2(112f)), $"covers node {i + 1}");
-            Assert.False(Overlap(centre, size, node + new Vector2(0f, 68f), new Vector2(100f, 30f)), $"covers the stars of node {i + 1}");
+            Assert.False(Overlap(centre, size, new MapRoad.NodeShape(node, true, false).starRowCentre, new Vector2(110f, 36f)), $"covers the stars of node {i + 1}");
             Assert.False(Overlap(centre, size, node - new Vector2(0f, 72f), new Vector2(96f, 40f)), $"covers the gate of node {i + 1}");
             if (i == 0) continue;
             var from = SagaNodesManager.NodePosition(i - 1);
-            for (int k = 1; k < 5; k++)
-                Assert.False(Overlap(centre, size, Vector2.Lerp(from, node, k / 5f), new Vector2(18f)), $"covers the road into node {i + 1}");
+            foreach (var dot in MapRoad.Dots(new(from, false, false), new(node, false, false)))
+                Assert.False(Overlap(centre, size, dot, new Vector2(MapRoad.DotSize)), $"covers the road into node {i + 1}");
         }
     }
 }

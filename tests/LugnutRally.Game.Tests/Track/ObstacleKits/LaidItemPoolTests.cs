@@ -1,4 +1,5 @@
 using System.Numerics;
+using LugnutRally.Engine.Device;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Physics;
 using LugnutRally.Engine.Rendering;
@@ -206,5 +207,76 @@ public class LaidItemPoolTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(12, f.Items().Count);
         Assert.Equal(0, allocated);
+    }
+
+    // An obstacle that stays only by chance, laid in 12 rows of three: which stay, and the dice after.
+    private static (string kept, int next) LayChancyRows(bool filledWhileLoading)
+    {
+        using var f = new ObstacleFixture();
+        f.Manager.lowPriority = false;
+        var template = GameObject.CreateTemplate("ChancyRock");
+        template.AddComponent<BoxCollider>().isTrigger = true;
+        template.AddComponent<Obstacle>().spawnProbability = 0.5f;
+        template.AddComponent<LugnutRally.Game.Authoring.RemoveWhenHidden>();
+        f.Manager.obstacle1 = template;
+        var kit = ObstacleFixture.Kit("Chancy", Enumerable.Repeat(("RRR", 30f, 0f), 12).ToArray());
+        f.Lay(ObstacleFixture.Kit("Empty", ("...", 30f, 0f)), f.Lanes[0][2]);
+        f.Host.Step();
+        GameRandom.Seed(7);
+        if (filledWhileLoading) f.Manager.ItemPool!.Fill(template, 36);
+        f.Manager.testKit = kit;
+        f.Manager.StartCoroutine(f.Manager.LayObstacles(f.Lanes[0][2]));
+        f.Host.Step();
+        f.Host.Step();
+        var kept = f.Items().Where(g => g.name.StartsWith("ChancyRock", StringComparison.Ordinal))
+            .Select(g => g.transform.position).OrderBy(p => p.Z).ThenBy(p => p.X).Select(p => $"{p.X:F0},{p.Z:F0}");
+        return (string.Join(" ", kept), GameRandom.Range(0, 1_000_000));
+    }
+
+    [Fact]
+    public void Items_woken_in_the_pool_while_loading_roll_for_their_place_as_new_copies_would()
+    {
+        var fresh = LayChancyRows(filledWhileLoading: false);
+        var pooled = LayChancyRows(filledWhileLoading: true);
+        int kept = fresh.kept.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
+        Assert.InRange(kept, 1, 35);
+        Assert.Equal(fresh, pooled);
+    }
+
+    [Theory]
+    [InlineData(false, true)]  // the camera looks away from the debris: nobody sees it go
+    [InlineData(true, false)]  // the camera looks at it: it stays its 5 s, and a new rock is copied
+    public void A_rock_needed_again_takes_back_its_debris_only_when_nobody_sees_it(bool facingDebris, bool reused)
+    {
+        GameStatics.Reset();
+        using var f = new ObstacleFixture();
+        f.Manager.lowPriority = false;
+        f.Lay(ObstacleFixture.Kit("Row", ("R..", 100f, 0f)), f.Lanes[0][2]);
+        f.Host.Step();
+        var rock = Assert.Single(f.Items());
+        var camera = new GameObject("Camera") { tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        camera.transform.position = rock.transform.position + new Vector3(0f, 3f, facingDebris ? -30f : 30f);
+        camera.transform.rotation = Quaternion.Identity; // looking along +Z
+        var car = f.Player(rock.transform.position);
+        car.gameObject.tag = "Vehicle";
+        var box = car.gameObject.AddComponent<BoxCollider>();
+        car.AddInvincibility(100f);
+        car.gameObject.SetActive(true);
+        f.Host.Step();
+        var obstacle = rock.GetComponent<Obstacle>()!;
+        typeof(Obstacle).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(obstacle, [box]);
+        var debris = obstacle.smashPfx!;
+        f.Host.Run(10);
+        Assert.True(debris.activeSelf);
+        Assert.Null(debris.transform.parent);
+
+        int copies = f.Manager.ItemPool!.CopiesMade.Values.Sum();
+        f.Manager.StartCoroutine(f.Manager.LayObstacles(f.Lanes[0][20]));
+        f.Host.Step();
+        var laid = Assert.Single(f.Items());
+        Assert.Equal(reused, ReferenceEquals(laid, rock));
+        Assert.Equal(reused, !debris.activeSelf && debris.transform.parent == rock.transform);
+        Assert.Equal(copies + (reused ? 0 : 1), f.Manager.ItemPool.CopiesMade.Values.Sum());
     }
 }

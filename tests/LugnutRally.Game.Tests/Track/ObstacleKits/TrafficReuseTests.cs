@@ -72,6 +72,32 @@ public class TrafficReuseTests
         SameCar(pair[1], pair[0]);
     }
 
+    [Theory]
+    [InlineData("OBS_Car_Van")]
+    [InlineData("OBS_Car_Truck")]
+    public void A_traffic_car_prepared_while_loading_is_laid_as_a_fresh_copy_and_its_first_laying_allocates_no_parts(string model)
+    {
+        var h = new RaceHarness();
+        h.RunToGo();
+        ItemTemplates.Register();
+        var template = ItemTemplates.Get(model);
+        var pool = new LaidItemPool(new GameObject("Pool").transform);
+        pool.Fill(template, 1);
+        int objects = h.Host.Runtime.ObjectCount;
+        var row = Ahead(h.Player.previousNode!, 14);
+        var pair = LayFarAhead(h, row,
+            () => pool.Take(template, row.RealPosition(), Quaternion.Identity, row.transform),
+            () => EngineObject.Instantiate(template, row.RealPosition(), Quaternion.Identity, row.transform));
+        Assert.True(pool.IsParked(pair[0]) == false && pool.CopiesMade.Count == 0);
+        // The fresh copy made its helper in its first Start; the prepared one had it already.
+        Assert.Equal(objects + FreshParts(pair[1]), h.Host.Runtime.ObjectCount);
+        SameCar(pair[1], pair[0]);
+        h.Host.Run(30);
+        SameCar(pair[1], pair[0]);
+    }
+
+    private static int FreshParts(GameObject fresh) => fresh.GetComponentsInChildren<Transform>(includeInactive: true).Length;
+
     private static void SameCar(GameObject fresh, GameObject reused)
     {
         Assert.True(reused.activeInHierarchy);
