@@ -44,7 +44,7 @@ public sealed class LevelButton : Behaviour
     }
 
     /// <summary>The face on a boss node: the car the player will meet there.</summary>
-    public static string BossPortrait(LevelInfo level) => RaceUI.HudArt.PortraitPrefix + CarKeys.Of(BossCar.Of(level));
+    public static string BossPortrait(LevelInfo level) => RaceUI.HudArt.PortraitPrefix + CarKeys.Of(Race.BossCar.Of(level));
 
     public void CheckLock()
     {

@@ -101,7 +101,7 @@ public sealed class MissionDetails : Behaviour
     private void ShowObjective(LevelInfo level)
     {
         bool boss = level.gameMode == GameMode.BossRace;
-        int bossRow = Showroom.CarTexts.BossNameRow(BossCar.Of(level));
+        int bossRow = Showroom.CarTexts.BossNameRow(Race.BossCar.Of(level));
         if (objective != null) Kit.SetRow(objective, boss && level.mileStone != MileStone.PerfectShifts ? bossRow : SagaNodeRules.ObjectiveRow(level));
         if (bossName != null)
         {

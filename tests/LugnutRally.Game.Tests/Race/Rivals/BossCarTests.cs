@@ -7,6 +7,7 @@ using LugnutRally.Game.Tests.Menus;
 using LugnutRally.Game.Menus.Map;
 using LugnutRally.Game.Menus.Showroom;
 using LugnutRally.Game.Progress;
+using LugnutRally.Game.Race;
 using LugnutRally.Game.RaceUI;
 using Xunit;
 
@@ -89,6 +90,25 @@ public sealed class BossCarTests
         var node = SagaNodesManager.instance!.missionButtons[6];
         node.Init();
         Assert.Equal(HudArt.PortraitPrefix + CarKeys.Of(CarName.Jivo), node.bossImage!.sprite);
+    }
+
+    [Fact]
+    public void A_boss_burst_shows_its_flame_and_speed_lines_and_puts_them_away_after()
+    {
+        var h = new RaceHarness(1, CarName.Comet, () =>
+        {
+            Global.CurrentLevelInfo.gameMode = GameMode.BossRace;
+            Global.CurrentLevelInfo.levelIndex = 6;
+        });
+        h.RunToGo();
+        var boss = h.Logic.currentCars![1];
+        Assert.True(h.Host.RunUntil(() => boss.boostPadActive, 60 * 8), "no burst");
+        h.Host.Step();
+        Assert.True(boss.boostFXObject!.activeSelf);
+        Assert.All(boss.boostTrails, t => Assert.True(t.emitting));
+        Assert.True(h.Host.RunUntil(() => !boss.boostPadActive, 60 * 3), "the burst never ended");
+        Assert.False(boss.boostFXObject.activeSelf);
+        Assert.All(boss.boostTrails, t => Assert.False(t.emitting));
     }
 
     private static int Row(Engine.UI.Text text) => text.GetComponent<UILocTextLabel>()!.CSVLineNo;

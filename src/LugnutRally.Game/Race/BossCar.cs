@@ -1,7 +1,8 @@
 using LugnutRally.Engine.Objects;
+using LugnutRally.Game.GameState;
 using LugnutRally.Game.Progress;
 
-namespace LugnutRally.Game.GameState;
+namespace LugnutRally.Game.Race;
 
 /// <summary>
 /// Which car a boss level races against: the level's enemy car, unless that is the player's own
@@ -38,7 +39,7 @@ public static class BossCar
     /// <summary>The car the next race starts with; null before any is chosen.</summary>
     public static CarName? ChosenCar()
     {
-        if (Global.CurrentCarObject?.GetComponent<Race.Car>() is { } car) return car.carIdentifier;
+        if (Global.CurrentCarObject?.GetComponent<Car>() is { } car) return car.carIdentifier;
         string key = SettingsKeys.selectedCar.Get();
         var all = CarKeys.All;
         for (int i = 0; i < all.Count; i++) if (all[i] == key) return (CarName)i;
