@@ -26,7 +26,9 @@ public static class EconomyScreens
         Kit.IconButton(title, "ShopButton", IconId.Bolt, Place.At(1f, 1f, x, y - 96f), () => Open(PanelID.Shop), 76f);
         Kit.IconButton(title, "SettingsButton", IconId.Gear, Place.At(1f, 1f, x, y - 192f), () => Open(PanelID.Settings), 76f);
         // On its own object: the panel root sleeps while hidden, the watcher must not.
-        new GameObject("DailyRewardWatcher", slots.canvas.transform).AddComponent<DailyRewardWatcher>().panel = daily;
+        var watcher = new GameObject("DailyRewardWatcher", slots.canvas.transform).AddComponent<DailyRewardWatcher>();
+        watcher.panel = daily;
+        slots.menu.mapLessonsDone += watcher.CheckNow;
     }
 
     public static void Open(PanelID id) => PanelManager.Instance?.EnableScreen(id);
@@ -45,7 +47,7 @@ public sealed class DailyRewardWatcher : Behaviour
     {
         started = true;
         if (AgeGateScreen.ShouldShow()) PanelManager.Instance?.EnableScreen(PanelID.AgeGate);
-        else CheckNow();
+        else StartCoroutine(CheckAfterTheMenuStarts());
         // Smoke runs photograph one of these screens: LUGNUT_SMOKE_PANEL=Shop|Settings|AgeGate|DailyRewards.
         // LUGNUT_SMOKE_TAB=N then picks that panel's tab once it is on screen.
         // LUGNUT_SMOKE_GEMS=N gives the smoke run gems to spend; LUGNUT_SMOKE_CLICK=Buy then buys with them.
@@ -59,6 +61,13 @@ public sealed class DailyRewardWatcher : Behaviour
     }
 
     private int smokeTab = -1, smokeFrames;
+
+    // The menu wakes after its panels and only then opens what comes first (a lesson, a celebration).
+    private System.Collections.IEnumerator CheckAfterTheMenuStarts()
+    {
+        yield return null;
+        CheckNow();
+    }
 
     protected override void Update()
     {
@@ -82,6 +91,8 @@ public sealed class DailyRewardWatcher : Behaviour
     {
         // A car's unlock celebration comes first; its continue checks again.
         if (Progress.SettingsKeys.carToUnlock.Get().Length > 0) return;
+        // So do the map lessons after the first race; the stars note's OK checks again.
+        if (Menus.MenuLogic.instance is { MapLessonsRunning: true }) return;
         DailyCalendar.Check();
         if (DailyCalendar.PendingIndex() == null || PanelManager.Instance is not { } panels) return;
         if (panels.IsScreenEnabled(PanelID.DailyRewards)) panel?.Refresh();

@@ -43,20 +43,28 @@ public static class MenuScreens
     private static void BuildLessonPopups(MenuLogic menu, Menus.Map.SagaNodesManager nodes)
     {
         if (menu.ftueContainer is not { } layer || layer.GetComponent<MenuFTUEContainer>() is not { } ftue) return;
-        ftue.welcomeFTUE = LessonPopup(layer.transform, "WelcomeFTUE", TextRows.MenuWelcomeTitle, TextRows.MenuWelcome, IconId.Car, nodes.FTUEScrollToBottom);
-        ftue.starsFTUE = LessonPopup(layer.transform, "StarsFTUE", TextRows.MenuStarsTitle, TextRows.MenuStarsExplain, null, menu.GarageAndSagaMapFTUEStart);
+        // The welcome sits low over the map's far end; the stars note comes once the ride has reached
+        // level 1 at the bottom, so it goes high, under the star counter, leaving that node and its stars in view.
+        var low = Place.Bottom(Theme.SafeMargin.Bottom + 200f);
+        var high = Place.Top(-Theme.SafeMargin.Top - StarCounterClearance - LessonCardSize.Y * 0.5f);
+        ftue.welcomeFTUE = LessonPopup(layer.transform, "WelcomeFTUE", TextRows.MenuWelcomeTitle, TextRows.MenuWelcome, IconId.Car, low, nodes.FTUEScrollToBottom);
+        ftue.starsFTUE = LessonPopup(layer.transform, "StarsFTUE", TextRows.MenuStarsTitle, TextRows.MenuStarsExplain, null, high, menu.GarageAndSagaMapFTUEStart);
         var targets = Menus.Panels.BackTargets.Current;
         targets.welcomeFTUE = ftue.welcomeFTUE;
         targets.starsFTUE = ftue.starsFTUE;
         targets.ftueScrollToBottom = nodes.FTUEScrollToBottom;
     }
 
+    private static readonly Vector2 LessonCardSize = new(460f, 380f);
+    // From the top safe margin past the currency bar and the map's star counter.
+    private const float StarCounterClearance = 136f;
+
     /// <summary>A lesson card; without an icon it shows three stars filling one by one.</summary>
-    private static GameObject LessonPopup(Transform layer, string name, int titleRow, int bodyRow, IconId? icon, Action next)
+    private static GameObject LessonPopup(Transform layer, string name, int titleRow, int bodyRow, IconId? icon, Place place, Action next)
     {
         var root = Kit.Stretch(layer, name);
-        // Low and undimmed: the map it talks about stays in view.
-        var card = Kit.Card(root.transform, "Card", titleRow, Place.Bottom(Theme.SafeMargin.Bottom + 200f), new Vector2(460f, 380f));
+        // Undimmed: the map it talks about stays in view.
+        var card = Kit.Card(root.transform, "Card", titleRow, place, LessonCardSize);
         var motion = root.gameObject.AddComponent<LessonPopup>();
         motion.card = card.transform;
         if (icon is { } id) Kit.Icon(card.transform, "Icon", id, Place.Centre(0f, 50f), 96f);

@@ -21,6 +21,11 @@ public sealed partial class MenuLogic
 
     private static MenuFTUEContainer? Ftue => MenuFTUEContainer.instance;
 
+    /// <summary>From the welcome popup until the stars popup's OK: other popups (the day's reward) wait for it.</summary>
+    public bool MapLessonsRunning { get; private set; }
+    /// <summary>Called once when the stars popup's OK ends the map lessons.</summary>
+    public Action? mapLessonsDone;
+
     /// <summary>Captures the colours the tutorial dims, once the scene has made its buttons.</summary>
     public void CaptureButtonColours()
     {
@@ -42,6 +47,7 @@ public sealed partial class MenuLogic
             FTUEDisableTopBar();
             Panels?.EnableScreen(PanelID.FTUE);
             Ftue?.welcomeFTUE?.SetActive(true);
+            MapLessonsRunning = Ftue?.welcomeFTUE != null;
             StartCoroutine(NextFrame(() => sagaMapFTUESetToTop?.Invoke()));
             return;
         }
@@ -69,6 +75,9 @@ public sealed partial class MenuLogic
         MenuFTUEContainer.Point(Ftue?.switchToGarageFTUEHand, Ftue?.switchToGarageFTUEHandAnimator);
         carArrowsHidden = true;
         audio.PlayVO("DX/FTUE/RaceResults/UpgradeStatsPrompt");
+        if (!MapLessonsRunning) return;
+        MapLessonsRunning = false;
+        mapLessonsDone?.Invoke();
     }
 
     public void OnSwitchedToGarage()

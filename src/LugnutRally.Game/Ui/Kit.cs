@@ -218,11 +218,14 @@ public static class Kit
         b.ApplyLook(on);
     }
 
+    /// <summary>The name of a card's title band (a toast keeps clear of it).</summary>
+    public const string TitleBandName = "TitleBand";
+
     /// <summary>A card with a title row across its top; returns the card (content goes below the title).</summary>
     public static Image Card(Transform parent, string name, int titleRow, Place place, Vector2 size)
     {
         var card = Panel(parent, name, place, size, ColorRole.Surface, Theme.Radius.Large);
-        var band = Panel(card.transform, "TitleBand", Place.Top(-Theme.Space.M - 30f), new Vector2(size.X - 2f * Theme.Space.M, 60f), ColorRole.SurfaceRaised, Theme.Radius.Medium, outline: false, shadow: false);
+        var band = Panel(card.transform, TitleBandName, Place.Top(-Theme.Space.M - 30f), new Vector2(size.X - 2f * Theme.Space.M, 60f), ColorRole.SurfaceRaised, Theme.Radius.Medium, outline: false, shadow: false);
         Label(band.transform, "Title", titleRow, Place.Centre(), new Vector2(size.X - 4f * Theme.Space.M, 52f), TextRole.Title, ColorRole.Text, upperCase: true);
         return card;
     }

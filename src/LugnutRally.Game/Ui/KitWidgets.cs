@@ -121,8 +121,30 @@ public sealed class Toast : Behaviour
     {
         gameObject.SetActive(true);
         age = 0f;
+        restY = ClearOfTitles();
         AudioEvents.Post(ShowSound, gameObject);
         Apply();
+    }
+
+    // Canvas units below the toast's own place where it rests, so it leaves its screen's titles readable.
+    private float restY;
+
+    /// <summary>How far down the toast must sit to clear every title band shown on its screen (0 when none is in the way).</summary>
+    private float ClearOfTitles()
+    {
+        transform.localPosition = Vector3.Zero;
+        if (GetComponent<UIRect>() is not { } self || transform.parent is not { } screen) return 0f;
+        var r = self.screenRect;
+        float scale = self.rect.height > 0f ? r.height / self.rect.height : 1f;
+        float down = 0f;
+        foreach (var band in screen.gameObject.GetComponentsInChildren<UIRect>())
+        {
+            if (band.gameObject.name != Kit.TitleBandName) continue;
+            var b = band.screenRect;
+            // Screen y grows upwards: the toast's top must come under the band's bottom.
+            if (b.Overlaps(r)) down = MathF.Max(down, r.yMax - b.y + Theme.Space.S * scale);
+        }
+        return -down / scale;
     }
 
     protected override void Update()
@@ -139,7 +161,9 @@ public sealed class Toast : Behaviour
         float outT = Math.Clamp((age - shownFor - Theme.Motion.Normal) / Theme.Motion.Normal, 0f, 1f);
         float v = EaseOut(inT) * (1f - outT * outT);
         if (group != null) group.alpha = v;
-        transform.localPosition = new Vector3(0f, (1f - v) * 60f, 0f);
+        // Moved under a title, it rises into place rather than dropping across the title.
+        float from = restY < 0f ? -60f : 60f;
+        transform.localPosition = new Vector3(0f, restY + (1f - v) * from, 0f);
     }
 
     private static float EaseOut(float t) => 1f - (1f - t) * (1f - t);

@@ -12,12 +12,13 @@ namespace LugnutRally.Game.Tests.Menus;
 [Collection("Serial")]
 public sealed class LessonPopupTests
 {
-    private static MenuHarness BackFromTheFirstRace()
+    private static MenuHarness BackFromTheFirstRace(bool rewardWaiting = false)
     {
         var h = new MenuHarness(() =>
         {
             SettingsKeys.playedTutorial.Set(1);
             Global.menuDestination = MenuDestination.Map;
+            if (rewardWaiting) SettingsKeys.dailyRewardUnclaimed.Set(1);
         }).OpenMenu();
         h.Host.Run(5);
         return h;
@@ -60,6 +61,64 @@ public sealed class LessonPopupTests
         h.Host.Run(3);
         Assert.False(ftue.welcomeFTUE.activeSelf);
         Assert.True(EngineObjectFind<SagaNodesManager>().FtueScrolling);
+    }
+
+    [Fact]
+    public void The_stars_note_leaves_level_one_and_its_stars_in_view()
+    {
+        using var h = BackFromTheFirstRace();
+        var ftue = MenuFTUEContainer.instance!;
+        PressOk(ftue.welcomeFTUE!);
+        h.Host.RunSeconds(SagaNodesManager.TIME_TO_SCROLL_TO_BOTTOM + 1.5f);
+        Assert.True(ftue.starsFTUE!.activeInHierarchy);
+
+        var card = ftue.starsFTUE.transform.Find("Card")!.gameObject.GetComponent<UIRect>()!.screenRect;
+        var holder = EngineObjectFind<SagaNodesManager>().missionButtons[0].transform.parent!;
+        var screen = new Rect(0f, 0f, h.Host.Runtime.Input.ScreenWidth, h.Host.Runtime.Input.ScreenHeight);
+        foreach (var part in new[] { holder, holder.Find("Stars")! })
+        {
+            var r = part.gameObject.GetComponent<UIRect>()!.screenRect;
+            Assert.True(screen.Contains(r.min) && screen.Contains(r.max), $"{part.name} {r} is off the screen {screen}");
+            Assert.False(card.Overlaps(r), $"the stars note {card} covers level 1's {part.name} {r}");
+        }
+    }
+
+    [Fact]
+    public void A_waiting_daily_reward_opens_only_after_the_stars_notes_ok()
+    {
+        using var h = BackFromTheFirstRace(rewardWaiting: true);
+        var ftue = MenuFTUEContainer.instance!;
+        bool DailyUp() => LugnutRally.Game.Menus.Panels.PanelManager.Instance!.IsScreenEnabled(LugnutRally.Game.Menus.Panels.PanelID.DailyRewards);
+        Assert.True(ftue.welcomeFTUE!.activeInHierarchy);
+        Assert.False(DailyUp());
+
+        // Coming back from the background checks the calendar again: still not over a lesson, nor the ride between them.
+        h.Host.Runtime.SetFocus(false);
+        h.Host.Runtime.SetFocus(true);
+        h.Host.Run(2);
+        Assert.False(DailyUp());
+        PressOk(ftue.welcomeFTUE);
+        h.Host.Run(2);
+        h.Host.Runtime.SetFocus(false);
+        h.Host.Runtime.SetFocus(true);
+        h.Host.Run(2);
+        Assert.False(DailyUp());
+        h.Host.RunSeconds(SagaNodesManager.TIME_TO_SCROLL_TO_BOTTOM + 0.5f);
+        Assert.True(ftue.starsFTUE!.activeInHierarchy);
+        Assert.False(DailyUp());
+
+        PressOk(ftue.starsFTUE);
+        h.Host.Run(3);
+        Assert.True(DailyUp());
+        // The garage lesson's hand would point through the reward panel: it waits for it to close.
+        h.Host.RunSeconds(1f);
+        var hand = ftue.switchToGarageFTUEHand!;
+        Assert.True(hand.activeInHierarchy);
+        Assert.False(hand.GetComponent<Image>()!.enabled);
+        LugnutRally.Game.Menus.Panels.PanelManager.Instance!.DisableScreen(LugnutRally.Game.Menus.Panels.PanelID.DailyRewards);
+        h.Host.RunSeconds(1f);
+        Assert.False(DailyUp());
+        Assert.True(hand.GetComponent<Image>()!.enabled, LugnutRally.Game.Ui.FocusScope.Top?.gameObject.activeInHierarchy + " " + LugnutRally.Game.Ui.FocusScope.Top?.isActiveAndEnabled);
     }
 
     private static T EngineObjectFind<T>() where T : LugnutRally.Engine.Objects.Component =>

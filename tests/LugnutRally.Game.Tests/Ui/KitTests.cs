@@ -157,4 +157,32 @@ public class KitTests
         Assert.Equal("NON", label.text);
         LocManager.ResetForTests();
     }
+
+    [Theory]
+    // A tall screen card whose title sits where the toast would.
+    [InlineData(-40f, 780f, true)]
+    // A card lower down: the toast keeps its own place.
+    [InlineData(-150f, 500f, false)]
+    public void A_toast_rests_clear_of_its_screens_title(float cardY, float cardHeight, bool moves)
+    {
+        Toast toast = null!;
+        Image card = null!;
+        var s = new Sheet(root =>
+        {
+            card = Kit.Card(root, "Card", 5, Place.Centre(0f, cardY), new Vector2(510f, cardHeight));
+            toast = Kit.Toast(root);
+        });
+        toast.Show(5);
+        var band = card.transform.Find(Kit.TitleBandName)!.gameObject.GetComponent<UIRect>()!.screenRect;
+        var seen = new List<Rect>();
+        for (int i = 0; i < 40; i++)
+        {
+            s.Host.Step();
+            seen.Add(toast.GetComponent<UIRect>()!.screenRect);
+        }
+        Assert.True(toast.isShowing);
+        Assert.All(seen, r => Assert.False(r.Overlaps(band), $"the toast {r} covers the title {band}"));
+        // Settled: only its rest offset is left, down from its own place when a title was in the way.
+        Assert.Equal(moves, toast.transform.localPosition.Y < -1f);
+    }
 }
