@@ -19,6 +19,8 @@ public sealed class Transform : Component
 
     private bool worldDirty = true;
     private int worldVersion;
+    // Bumped on every change of the local placement or parent: the UI layout recomposes a rectangle only then.
+    internal int localVersion;
 
     // Told once when this transform's world placement goes stale (it or a parent moved), so a system can
     // refresh what it derives from it without visiting the transforms that stayed put.
@@ -54,19 +56,19 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => localPos;
-        set { localPos = value; MarkDirty(); }
+        set { localPos = value; localVersion++; MarkDirty(); }
     }
 
     public Quaternion localRotation
     {
         get => localRot;
-        set { localRot = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRot = Quaternion.Normalize(value); localVersion++; MarkDirty(); }
     }
 
     public Vector3 localScale
     {
         get => localScl;
-        set { localScl = value; MarkDirty(); }
+        set { localScl = value; localVersion++; MarkDirty(); }
     }
 
     public Vector3 localEulerAngles
@@ -150,6 +152,7 @@ public sealed class Transform : Component
     {
         localPos = pos;
         localRot = Quaternion.Normalize(rot);
+        localVersion++;
         MarkDirty();
     }
 
@@ -274,6 +277,7 @@ public sealed class Transform : Component
             MarkDirty();
             localPos = newParent == null ? wp : newParent.InverseTransformPoint(wp);
         }
+        localVersion++;
         MarkDirty();
         go.ForceRefreshHierarchy();
     }
