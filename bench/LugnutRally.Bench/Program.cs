@@ -20,6 +20,7 @@ public static class Program
         ["window"] = LugnutRally.Bench.Window.WindowBenchmark.Run,
         ["populated"] = a => { PopulatedRaceBenchmark.Run(a.Length > 1 ? a[1] : null, a.Length > 2 ? a[2] : null); return 0; },
         ["coldstart"] = ColdStartBenchmark.Run,
+        ["probes"] = ProbeBenchmark.Run,
         ["track"] = a => { TrackBenchmark.Run(obstacles: !(a.Length > 1 && a[1] == "--no-obstacles")); return 0; },
     };
 

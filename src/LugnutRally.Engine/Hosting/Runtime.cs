@@ -21,6 +21,9 @@ public abstract class EngineSystem
     protected internal virtual void OnSceneUnloaded(Scene scene) { }
 }
 
+/// <summary>The steps of a frame, in their order, as <see cref="Runtime.PhaseMeter"/> reports them.</summary>
+public enum FrameStep { ClockAndInput, Starts, Physics, Updates, Routines, Animate, LateUpdates, EndOfFrame, DestroysAndLoads }
+
 /// <summary>
 /// The engine's whole state for one running game: objects, scenes, clock, input and systems.
 /// Hosts create one and make it current; game code reaches it through the static facades
@@ -114,6 +117,11 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time. Input for the frame must be in already.</summary>
     public void Tick(float realDeltaSeconds)
     {
+        if (PhaseMeter != null)
+        {
+            MeteredTick(realDeltaSeconds, PhaseMeter);
+            return;
+        }
         Clock.Advance(realDeltaSeconds);
         Input.BeginFrame();
         Loop.RunStarts();
@@ -130,6 +138,42 @@ public sealed class Runtime
         Scenes.ApplyPendingLoad();
         Input.EndFrame();
         Clock.frameCount++;
+    }
+
+    /// <summary>Told the stopwatch ticks of each step of the frame while set (benchmarks: the loop's own share of a frame).</summary>
+    public Action<FrameStep, long>? PhaseMeter { get; set; }
+
+    private void MeteredTick(float realDeltaSeconds, Action<FrameStep, long> meter)
+    {
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        void Mark(FrameStep step)
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            meter(step, now - t);
+            t = now;
+        }
+        Clock.Advance(realDeltaSeconds);
+        Input.BeginFrame();
+        Mark(FrameStep.ClockAndInput);
+        Loop.RunStarts();
+        Mark(FrameStep.Starts);
+        for (int i = 0; i < systems.Count; i++) systems[i].OnPhysics();
+        Mark(FrameStep.Physics);
+        Loop.RunUpdates();
+        Mark(FrameStep.Updates);
+        Routines.Resume();
+        Mark(FrameStep.Routines);
+        for (int i = 0; i < systems.Count; i++) systems[i].OnAnimate();
+        Mark(FrameStep.Animate);
+        Loop.RunLateUpdates();
+        Mark(FrameStep.LateUpdates);
+        for (int i = 0; i < systems.Count; i++) systems[i].OnEndOfFrame();
+        Mark(FrameStep.EndOfFrame);
+        RunDestroys();
+        Scenes.ApplyPendingLoad();
+        Input.EndFrame();
+        Clock.frameCount++;
+        Mark(FrameStep.DestroysAndLoads);
     }
 
     /// <summary>Told the stopwatch ticks of each system's phase call while set (benchmarks: where a frame goes).</summary>

@@ -23,8 +23,11 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider> all = new();
     private int nextId = 1;
 
-    private HashSet<long> contacts = new();
-    private HashSet<long> previous = new();
+    // This frame's and last frame's touching pairs, each in the order found and, beside it, sorted for
+    // look-ups: a few dozen pairs a frame, so two sorts and binary searches beat a hash set's upkeep.
+    private PairList contacts = new();
+    private PairList previous = new();
+    private float[] sweepMinX = new float[256];
     private readonly Dictionary<int, Collider> byId = new();
     private readonly List<(Collider a, Collider b, bool enter, bool trigger)> events = new();
     private readonly List<Collider> sweep = new();
@@ -58,6 +61,7 @@ public sealed class PhysicsWorld : EngineSystem
             {
                 sweepBounds = new Bounds[sweep.Capacity];
                 sweepBodies = new Rigidbody?[sweep.Capacity];
+                sweepMinX = new float[sweep.Capacity];
             }
         }
         if (c.body != null) movers.Add(c);
@@ -202,20 +206,27 @@ public sealed class PhysicsWorld : EngineSystem
         events.Clear();
         if (movers.Count == 0)
         {
-            foreach (var key in previous) QueueExit(key);
+            for (int i = 0; i < previous.Count; i++) QueueExit(previous.Found[i]);
             return;
         }
 
         // Sweep along X over every collider; only pairs with a body are tested further.
         // The list stays nearly sorted from frame to frame, so insertion sort is cheap.
-        InsertionSortByMinX(sweep);
-        // The sweep reads boxes and bodies side by side in arrays, not through each collider object.
         int n = sweep.Count;
+        var minX = sweepMinX;
+        var order = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sweep);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var cb = ref order[i].cachedBounds;
+            minX[i] = cb.center.X - cb.extents.X;
+        }
+        InsertionSortByMinX(order, minX);
+        // The sweep reads boxes and bodies side by side in arrays, not through each collider object.
         var boxes = sweepBounds;
         var bodies = sweepBodies;
         for (int i = 0; i < n; i++)
         {
-            var c = sweep[i];
+            var c = order[i];
             boxes[i] = c.cachedBounds;
             bodies[i] = c.body;
         }
@@ -226,23 +237,59 @@ public sealed class PhysicsWorld : EngineSystem
             float maxX = ab.center.X + ab.extents.X;
             for (int j = i + 1; j < n; j++)
             {
-                ref readonly var bb = ref boxes[j];
-                if (bb.center.X - bb.extents.X > maxX) break;
+                if (minX[j] > maxX) break;
                 var bbody = bodies[j];
                 if (abody == null && bbody == null) continue;
                 if (abody != null && ReferenceEquals(abody, bbody)) continue;
-                if (!ab.Intersects(bb)) continue;
-                var a = sweep[i];
-                var b = sweep[j];
+                if (!ab.Intersects(boxes[j])) continue;
+                var a = order[i];
+                var b = order[j];
                 if (!NarrowOverlap(a, b)) continue;
-                long key = Key(a.id, b.id);
-                if (!contacts.Add(key)) continue;
-                if (!previous.Contains(key))
-                    events.Add(a.id < b.id ? (a, b, true, a.isTrigger || b.isTrigger) : (b, a, true, a.isTrigger || b.isTrigger));
+                // Each collider stands once in the sweep, so each pair is met once.
+                contacts.Add(Key(a.id, b.id));
             }
         }
-        foreach (var key in previous)
-            if (!contacts.Contains(key)) QueueExit(key);
+        contacts.Seal();
+        // Enters in the order found, then exits in the order they were found last frame.
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            long key = contacts.Found[i];
+            if (previous.Contains(key)) continue;
+            int ia = (int)(key >> 32), ib = (int)(key & 0xffffffff);
+            var a = byId[ia];
+            var b = byId[ib];
+            events.Add((a, b, true, a.isTrigger || b.isTrigger));
+        }
+        for (int i = 0; i < previous.Count; i++)
+            if (!contacts.Contains(previous.Found[i])) QueueExit(previous.Found[i]);
+    }
+
+    /// <summary>Pair keys in the order found, and a sorted copy once <see cref="Seal"/> is called; grown, never shrunk.</summary>
+    private sealed class PairList
+    {
+        public long[] Found = new long[64];
+        private long[] sorted = new long[64];
+        public int Count;
+
+        public void Clear() => Count = 0;
+
+        public void Add(long key)
+        {
+            if (Count == Found.Length)
+            {
+                Array.Resize(ref Found, Count * 2);
+                sorted = new long[Count * 2];
+            }
+            Found[Count++] = key;
+        }
+
+        public void Seal()
+        {
+            Array.Copy(Found, sorted, Count);
+            Array.Sort(sorted, 0, Count);
+        }
+
+        public bool Contains(long key) => Count > 0 && Array.BinarySearch(sorted, 0, Count, key) >= 0;
     }
 
     private void QueueExit(long key)
@@ -267,19 +314,22 @@ public sealed class PhysicsWorld : EngineSystem
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    private static void InsertionSortByMinX(List<Collider> list)
+    private static void InsertionSortByMinX(Span<Collider> list, float[] minX)
     {
-        for (int i = 1; i < list.Count; i++)
+        for (int i = 1; i < list.Length; i++)
         {
+            float key = minX[i];
+            if (minX[i - 1] <= key) continue;
             var item = list[i];
-            float key = item.cachedBounds.center.X - item.cachedBounds.extents.X;
             int j = i - 1;
-            while (j >= 0 && list[j].cachedBounds.center.X - list[j].cachedBounds.extents.X > key)
+            while (j >= 0 && minX[j] > key)
             {
                 list[j + 1] = list[j];
+                minX[j + 1] = minX[j];
                 j--;
             }
             list[j + 1] = item;
+            minX[j + 1] = key;
         }
     }
 
@@ -353,6 +403,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         contacts.Clear();
         previous.Clear();
+        previous.Seal();
     }
 }
 

@@ -204,6 +204,23 @@ public sealed partial class Car
 
     private const float ProbeLength = 100f;
 
+    /// <summary>
+    /// A traffic car never leaves its lane or the road: the row under it gives its height and slope, read off
+    /// the road's corners; a ray is cast only to find the next road (or with <see cref="castGroundRays"/>).
+    /// </summary>
+    private bool RideRoad(Vector3 origin, Vector3 down, Vector3 at, out RaycastHit hit)
+    {
+        var road = probeRoads[0];
+        if (!castGroundRays && !castGroundRaysForAll && road != null && !road.IsDestroyed &&
+            road.SurfaceAt(at, ref probeRows[0], out var point, out var normal))
+        {
+            // The last cast's triangle stays the hint for the next one.
+            hit = new RaycastHit { point = point, normal = normal, distance = Vector3.Distance(origin, point), collider = road.road!, triangleIndex = probeHits[0].triangleIndex };
+            return true;
+        }
+        return ProbeGround(0, origin, down, at, out hit);
+    }
+
     public Vector3 AverageGroundVector()
     {
         int probes = isObstacleCar ? 1 : isAI ? aiClampIterations : clampIterations;
@@ -232,7 +249,7 @@ public sealed partial class Car
             var anchor = marker.parent ?? marker;
             var at = AnchorPoint(anchor, carTransform, in carMatrix);
             var origin = at + up * 10f;
-            if (!ProbeGround(j, origin, down, at, out var hit)) continue;
+            if (!(isObstacleCar ? RideRoad(origin, down, at, out var hit) : ProbeGround(j, origin, down, at, out hit))) continue;
             lastHits[j] = hit;
             avgGroundHit = hit;
             sum += hit.normal;

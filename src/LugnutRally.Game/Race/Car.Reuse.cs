@@ -40,6 +40,9 @@ public sealed partial class Car : IReusableItem
         carMat = t.carMat;
         if (wheelHeights != null) Array.Clear(wheelHeights);
         Array.Clear(probeHits);
+        // The road it rode last is not where it is laid now: its first probe finds the road, as a new car's does.
+        Array.Clear(probeRoads);
+        Array.Fill(probeRows, -1);
 
         // Made by its first Start and kept: Start runs again on them instead of making new ones.
         if (GetComponent<CarAI>() is { } ai)

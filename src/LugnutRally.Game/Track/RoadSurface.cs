@@ -20,6 +20,9 @@ public sealed class RoadSurface : Component
     public Vector3[] edgeForward = [];
     // Row r is made of triangles [rowFirstTriangle[r], rowFirstTriangle[r + 1]).
     public int[] rowFirstTriangle = [];
+    // The road's own edges on each edge line (road space), banking included: the asphalt lies between them.
+    public Vector3[] edgeLeft = [];
+    public Vector3[] edgeRight = [];
 
     public int Rows => rowFirstTriangle.Length - 1;
 
@@ -36,12 +39,8 @@ public sealed class RoadSurface : Component
         if (collider == null || rows <= 0 || row < 0) return false;
         var toLocal = transform.worldToLocalMatrix;
         var local = Vector3.Transform(anchor, toLocal);
-        int r = Math.Min(row, rows - 1);
-        // Cars move a little a frame, so this walks a row or none.
-        while (r + 1 < rows && Side(local, r + 1) >= 0f) r++;
-        while (r > 0 && Side(local, r) < 0f) r--;
-        row = r;
-        if (Side(local, r) < 0f || Side(local, r + 1) >= 0f) return false;
+        if (!WalkToRow(local, ref row)) return false;
+        int r = row;
         // The wheel's own row first. Every triangle of a row lies between its two edge lines, so when the
         // ray from its start to that hit stays inside the row, no other row can be met sooner.
         int own = rowFirstTriangle[r];
@@ -51,6 +50,75 @@ public sealed class RoadSurface : Component
         int from = Math.Max(0, r - 1), to = Math.Min(rows, r + 2);
         int first = rowFirstTriangle[from];
         return collider.RaycastTriangles(origin, direction, first, rowFirstTriangle[to] - first, maxDistance, layerMask, out hit);
+    }
+
+    // Cars move a little a frame, so this walks a row or none. False when the point is over no row.
+    private bool WalkToRow(Vector3 local, ref int row)
+    {
+        int rows = Rows;
+        int r = Math.Min(row, rows - 1);
+        while (r + 1 < rows && Side(local, r + 1) >= 0f) r++;
+        while (r > 0 && Side(local, r) < 0f) r--;
+        row = r;
+        return Side(local, r) >= 0f && Side(local, r + 1) < 0f;
+    }
+
+    /// <summary>
+    /// The asphalt straight under (or over) <paramref name="at"/>, worked out from the row's two asphalt
+    /// triangles instead of cast for: a car that only ever rides its lane needs the height and slope a
+    /// straight-down ray would find, not the ray. False off the asphalt, over a gap, beyond this road's ends
+    /// or on a road whose rows are not laid as asphalt quads: then a ray has to find the road.
+    /// </summary>
+    /// <param name="row">The row <paramref name="at"/> was over last time (-1: not known yet); updated.</param>
+    public bool SurfaceAt(Vector3 at, ref int row, out Vector3 point, out Vector3 normal)
+    {
+        point = at;
+        normal = Vector3.UnitY;
+        if (!asphaltQuads || road == null || row < 0 || Rows <= 0) return false;
+        var toWorld = transform.localToWorldMatrix;
+        var local = Vector3.Transform(at, transform.worldToLocalMatrix);
+        if (!WalkToRow(local, ref row)) return false;
+        int r = row;
+        if (rowFirstTriangle[r + 1] == rowFirstTriangle[r]) return false;
+        var l0 = edgeLeft[r]; var l1 = edgeLeft[r + 1];
+        var r0 = edgeRight[r]; var r1 = edgeRight[r + 1];
+        // Between the road's side lines, seen from above (the road's inside is to the right of the left one).
+        if (Across(l0, l1, local) > 0f || Across(r0, r1, local) < 0f) return false;
+        // The quad is split along left0-right1: the far-left half holds left1.
+        Vector3 a = l0, b, c;
+        if (Across(l0, r1, local) >= 0f) { b = l1; c = r1; }
+        else { b = r1; c = r0; }
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.Y <= 1e-6f) return false;
+        float y = a.Y - (n.X * (local.X - a.X) + n.Z * (local.Z - a.Z)) / n.Y;
+        point = Vector3.Transform(new Vector3(local.X, y, local.Z), toWorld);
+        normal = Vector3.Normalize(Vector3.TransformNormal(Vector3.Normalize(n), toWorld));
+        return true;
+    }
+
+    // Which side of the level line from p to q the point lies on, looking along it: positive to its left.
+    private static float Across(Vector3 p, Vector3 q, Vector3 point) => (q.X - p.X) * (point.Z - p.Z) - (q.Z - p.Z) * (point.X - p.X);
+
+    /// <summary>Every row with road is laid as the quad left0, left1, right1, right0 (its first two triangles), so <see cref="SurfaceAt"/> may stand in for a ray.</summary>
+    public bool asphaltQuads;
+
+    // The last edge is laid from the road's length, its quad from the sum of its steps: equal but for rounding.
+    private static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-8f;
+
+    private static bool RowsAreQuads(Mesh? mesh, int[] first, Vector3[] left, Vector3[] right)
+    {
+        if (mesh == null || first.Length < 2) return false;
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        for (int r = 0; r + 1 < first.Length; r++)
+        {
+            if (first[r + 1] == first[r]) continue;
+            int i = first[r] * 3;
+            if (first[r + 1] - first[r] < 2 || i + 6 > t.Length) return false;
+            if (!Same(v[t[i]], left[r]) || !Same(v[t[i + 1]], left[r + 1]) || !Same(v[t[i + 2]], right[r + 1]) ||
+                !Same(v[t[i + 3]], left[r]) || !Same(v[t[i + 4]], right[r + 1]) || !Same(v[t[i + 5]], right[r])) return false;
+        }
+        return true;
     }
 
     // Clear of both edge lines by more than the rounding of points laid on them.
@@ -82,6 +150,8 @@ public sealed class RoadSurface : Component
         private readonly List<Vector3> points = new();
         private readonly List<Vector3> forward = new();
         private readonly List<int> first = new();
+        private readonly List<Vector3> lefts = new();
+        private readonly List<Vector3> rights = new();
 
         /// <param name="left">The road's left edge on this line across it.</param>
         /// <param name="right">Its right edge.</param>
@@ -94,6 +164,8 @@ public sealed class RoadSurface : Component
             points.Add((left + right) * 0.5f);
             forward.Add(Vector3.Normalize(f));
             first.Add(mesh.TriangleCount);
+            lefts.Add(left);
+            rights.Add(right);
         }
 
         public RoadSurface AddTo(GameObject roadObject, MeshCollider collider)
@@ -103,6 +175,9 @@ public sealed class RoadSurface : Component
             s.edgePoints = points.ToArray();
             s.edgeForward = forward.ToArray();
             s.rowFirstTriangle = first.ToArray();
+            s.edgeLeft = lefts.ToArray();
+            s.edgeRight = rights.ToArray();
+            s.asphaltQuads = RowsAreQuads(collider.sharedMesh, s.rowFirstTriangle, s.edgeLeft, s.edgeRight);
             return s;
         }
     }

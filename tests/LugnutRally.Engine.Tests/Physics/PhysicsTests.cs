@@ -41,6 +41,64 @@ public class PhysicsTests
         Assert.Equal(["enter car", "exit car"], prec.seen);
     }
 
+    /// <summary>
+    /// Cars made right to left drive into one trigger together and out again: the trigger hears the enters
+    /// in the order the sweep meets them (left to right) and the exits in the order those pairs were met,
+    /// not in the order the cars were made; pairs held from frame to frame raise nothing more.
+    /// </summary>
+    [Fact]
+    public void Enters_and_exits_of_one_frame_come_in_the_order_the_pairs_were_met()
+    {
+        var host = new HeadlessHost();
+        var gate = new GameObject("gate");
+        gate.transform.position = new Vector3(0, 0, 50);
+        var box = gate.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(20, 4, 4);
+        var rec = gate.AddComponent<Recorder>();
+        var cars = new List<GameObject>();
+        for (int i = 3; i >= 1; i--)
+        {
+            var car = new GameObject("car" + i);
+            car.AddComponent<Rigidbody>();
+            car.AddComponent<BoxCollider>();
+            cars.Add(car);
+        }
+        void Place(float z)
+        {
+            foreach (var car in cars) car.transform.position = new Vector3(int.Parse(car.name[3..]) * 3f - 6f, 0, z);
+        }
+        Place(0);
+        host.Step();
+        Place(50);
+        host.Run(3);
+        Place(100);
+        host.Run(2);
+        Assert.Equal(["enter car1", "enter car2", "enter car3", "exit car1", "exit car2", "exit car3"], rec.seen);
+    }
+
+    /// <summary>More pairs than the contact lists first hold, touching for frames: after the first frame, nothing is allocated.</summary>
+    [Fact]
+    public void A_crowd_of_steady_contacts_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var gate = new GameObject("gate");
+        var box = gate.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(400, 4, 4);
+        for (int i = 0; i < 150; i++)
+        {
+            var car = new GameObject("car" + i);
+            car.transform.position = new Vector3(i * 2f - 150f, 0, 0);
+            car.AddComponent<Rigidbody>();
+            car.AddComponent<BoxCollider>();
+        }
+        host.Run(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Two_static_triggers_never_touch_and_two_bodies_collide()
     {

@@ -21,6 +21,20 @@ public class RoadSurfaceTests
         return data;
     }
 
+    /// <summary>A kit of <paramref name="world"/> placed and turned in the world, with a hills kit joined at its end.</summary>
+    private static LugnutRally.Engine.Objects.GameObject JoinedKit(KitShape shape, int world, Vector3 at, float turn, out HeadlessHost host, out LugnutRally.Engine.Objects.Transform end)
+    {
+        RaceHarness.ResetStatics();
+        host = new HeadlessHost();
+        var theme = ArtKitsThemes.All[world];
+        var kit = ArtKitsBuilder.Build("Kit_" + shape, shape, theme, template: false, asArtKit: false);
+        var next = ArtKitsBuilder.Build("Kit_Next", KitShape.Hills, theme, template: false, asArtKit: false);
+        kit.transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
+        end = kit.transform.Find("EndPoint")!;
+        next.transform.SetPositionAndRotation(end.position, end.rotation);
+        return kit;
+    }
+
     /// <summary>
     /// Probes over a kit joined to the next one, turned and lifted in the world: straight down and tilted as on
     /// a slope, at a wheel's height and in the air. The road's own answer is the full ray cast's, to the triangle,
@@ -30,14 +44,7 @@ public class RoadSurfaceTests
     [MemberData(nameof(Shapes))]
     public void The_road_query_lands_where_a_full_ray_cast_lands(KitShape shape, int world)
     {
-        RaceHarness.ResetStatics();
-        var host = new HeadlessHost();
-        var theme = ArtKitsThemes.All[world];
-        var kit = ArtKitsBuilder.Build("Probe_" + shape, shape, theme, template: false, asArtKit: false);
-        var next = ArtKitsBuilder.Build("Probe_Next", KitShape.Hills, theme, template: false, asArtKit: false);
-        kit.transform.SetPositionAndRotation(new Vector3(40f, 3f, -25f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f));
-        var end = kit.transform.Find("EndPoint")!;
-        next.transform.SetPositionAndRotation(end.position, end.rotation);
+        var kit = JoinedKit(shape, world, new Vector3(40f, 3f, -25f), 0.7f, out var host, out _);
         host.Step();
         var surface = kit.GetComponentInChildren<RoadSurface>()!;
         var path = new KitPath(shape);
@@ -74,6 +81,55 @@ public class RoadSurfaceTests
                 }
         Assert.True(compared > 500, compared + " probes compared");
         Assert.Equal(0, uncovered);
+    }
+
+    /// <summary>
+    /// A traffic car rides its lane on the road's rows instead of a ray: along every lane (and between lanes,
+    /// where a sidestep passes) of every kit of every world, turned and lifted in the world and joined to the
+    /// next kit, the row's height and slope are a straight-down ray's, to the millimetre and the tenth of a
+    /// degree; over a gap, off the asphalt and past the road's end it has no answer, so a ray is cast.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_rows_carry_a_lane_at_the_height_and_slope_a_ray_finds(KitShape shape, int world)
+    {
+        var kit = JoinedKit(shape, world, new Vector3(-30f, 2f, 55f), -1.1f, out var host, out var end);
+        host.Step();
+        var surface = kit.GetComponentInChildren<RoadSurface>()!;
+        Assert.True(surface.asphaltQuads);
+        var path = new KitPath(shape);
+        var toWorld = kit.transform.localToWorldMatrix;
+        int mask = 1 << Global.groundLayer;
+        int compared = 0;
+        float slope = MathF.Cos(0.1f * MathF.PI / 180f);
+        for (float lateral = -KitPath.LaneWidth; lateral <= KitPath.LaneWidth; lateral += KitPath.LaneWidth / 2f)
+        {
+            int row = 0;
+            // Inside the rows, off their edge lines, where a ray may land on either row.
+            float rowLength = path.length / surface.Rows;
+            for (float s = rowLength * 0.15f; s < path.length; s += rowLength * 0.3f)
+            {
+                // Where a car's centre stands: a little above the road, as it is placed before it is lifted.
+                var at = Vector3.Transform(path.SurfacePoint(s, lateral) + Vector3.UnitY * 0.3f, toWorld);
+                bool answered = surface.SurfaceAt(at, ref row, out var point, out var normal);
+                Assert.Equal(!path.IsGap(s), answered);
+                if (!answered) continue;
+                Assert.True(Physics.Raycast(at + Vector3.UnitY * 10f, -Vector3.UnitY, out var ray, 100f, mask), $"{shape} s {s}: no road under the lane");
+                Assert.Same(surface.road, ray.collider);
+                Assert.True(MathF.Abs(point.Y - ray.point.Y) < 1e-3f && Vector2.Distance(new(point.X, point.Z), new(at.X, at.Z)) < 1e-3f,
+                    $"{shape} s {s} lateral {lateral}: {point} against the ray's {ray.point}");
+                Assert.True(Vector3.Dot(normal, ray.normal) > slope, $"{shape} s {s} lateral {lateral}: slope {normal} against {ray.normal}");
+                compared++;
+            }
+            // Past the road's end (onto the next kit's road) the row walk runs out.
+            var beyond = Vector3.Transform(path.SurfacePoint(path.length, lateral) + Vector3.UnitY * 0.3f, toWorld) + end.forward * 1f;
+            Assert.False(surface.SurfaceAt(beyond, ref row, out _, out _));
+        }
+        Assert.True(compared > 100, compared + " points compared");
+        // Off the asphalt (on the verge) there is no answer either.
+        int r = 0;
+        var verge = Vector3.Transform(path.SurfacePoint(path.length * 0.5f, KitPath.HalfRoad + 1f), toWorld);
+        Assert.False(surface.SurfaceAt(verge, ref r, out _, out _));
     }
 
     /// <summary>
@@ -138,8 +194,10 @@ public class RoadSurfaceTests
 
     /// <summary>
     /// The same seeded race twice, every probe a full ray cast in one and the road query in the other:
-    /// every car (rivals and traffic included) is in the same place and attitude on every frame, over the
-    /// world's kits, lane changes, hills, bends, kit joins and a ramp jump with its landing.
+    /// every rival is in the same place and attitude on every frame, and every traffic car within 15 cm and a
+    /// degree: it stands on the road straight under its place on the lane, while the ray met the road
+    /// along its tilted up axis, a little further on down a steep drop. Over the world's kits, lane
+    /// changes, hills, bends, kit joins and a ramp jump with its landing.
     /// </summary>
     [Theory]
     [InlineData("Game_Endless", 8)]
@@ -158,15 +216,18 @@ public class RoadSurfaceTests
             Assert.Equal(cast[f].Length, query[f].Length);
             for (int c = 0; c < cast[f].Length; c++)
             {
-                var (p0, q0) = cast[f][c];
-                var (p1, q1) = query[f][c];
-                Assert.True(Vector3.Distance(p0, p1) < 1e-3f, $"frame {f} car {c}: {p1} against {p0}");
-                Assert.True(MathF.Abs(Quaternion.Dot(q0, q1)) > 1f - 1e-5f, $"frame {f} car {c}: turned {q1} against {q0}");
+                var (p0, q0, traffic) = cast[f][c];
+                var (p1, q1, _) = query[f][c];
+                float near = traffic ? 0.15f : 1e-3f;
+                // The cosine of half the angle between the two attitudes.
+                float turned = traffic ? MathF.Cos(1f * MathF.PI / 360f) : 1f - 1e-5f;
+                Assert.True(Vector3.Distance(p0, p1) < near, $"frame {f} car {c}: {p1} against {p0}");
+                Assert.True(MathF.Abs(Quaternion.Dot(q0, q1)) > turned, $"frame {f} car {c}: turned {q1} against {q0}");
             }
         }
     }
 
-    private static List<(Vector3, Quaternion)[]> Drive(string scene, int level, int frames, bool castRays, out bool jumped, out bool running)
+    private static List<(Vector3, Quaternion, bool traffic)[]> Drive(string scene, int level, int frames, bool castRays, out bool jumped, out bool running)
     {
         // Untimed, with stars out of reach: only the test ends the race.
         var h = new ArtKitHarness(scene, level, tweak: l =>
@@ -180,7 +241,7 @@ public class RoadSurfaceTests
         GameLogic.instance!.Tuning.topSpeedShieldTime = float.MaxValue;
         Car.castGroundRaysForAll = castRays;
         Global.globalSpeedMultiplier = 2f;
-        var track = new List<(Vector3, Quaternion)[]>(frames);
+        var track = new List<(Vector3, Quaternion, bool)[]>(frames);
         jumped = false;
         try
         {
@@ -192,8 +253,8 @@ public class RoadSurfaceTests
                 // Over a jump kit's gap the car flies on the lane curve and lands back on the probes.
                 jumped |= player.nextNode is { midAirNode: true };
                 var all = h.Host.Runtime.FindObjectsOfType<Car>(false);
-                var row = new (Vector3, Quaternion)[all.Count];
-                for (int i = 0; i < all.Count; i++) row[i] = (all[i].transform.position, all[i].transform.rotation);
+                var row = new (Vector3, Quaternion, bool)[all.Count];
+                for (int i = 0; i < all.Count; i++) row[i] = (all[i].transform.position, all[i].transform.rotation, all[i].isObstacleCar);
                 track.Add(row);
             }
         }
