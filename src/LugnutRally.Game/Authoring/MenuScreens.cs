@@ -115,6 +115,8 @@ public static class MenuScreens
         ftue.levelUpFTUEHand = Hand("LevelUpHand", up?.buttonLevelUp?.transform);
         ftue.levelTwoPlayFTUEHand = Hand("LevelTwoHand", null);
         ftue.switchToGarageFTUEHand ??= Hand("GarageHand", menu.garageButton?.transform);
+        // That button sits low in its corner: the hand taps on its face rather than below it.
+        if (ftue.switchToGarageFTUEHand.GetComponent<TutorialHand>() is { } garageHand) garageHand.offset = new Vector2(55f, -22f);
         ftue.playButtonFTUEHand ??= Hand("PlayHand", menu.playButton?.transform);
     }
 }

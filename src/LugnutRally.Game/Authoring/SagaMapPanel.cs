@@ -35,9 +35,9 @@ public static class SagaMapPanel
     /// <param name="openGarage">The map corner's garage button; without it the map has none.</param>
     public sealed record Hooks(Action<bool> showGarage, Action<int> stepCar, Func<int> unlockedCars, Func<string> currentCarKey, Action startLevel, Engine.Rendering.Camera? stage = null, Action? openGarage = null);
 
-    /// <summary>The garage button's size, and its centre's height above the window's bottom (room under it for a lesson hand).</summary>
-    private static readonly Vector2 GarageButtonSize = new(210f, 84f);
-    private const float GarageButtonY = Theme.SafeMargin.Bottom + 112f;
+    /// <summary>The garage button's size and its centre's height above the window's bottom: in the left corner, under level 1 and clear of the world signs' side.</summary>
+    public static readonly Vector2 GarageButtonSize = new(190f, 76f);
+    private const float GarageButtonY = Theme.SafeMargin.Bottom + 62f;
 
     public static SagaNodesManager Build(Transform parent, Hooks hooks)
     {
@@ -102,7 +102,7 @@ public static class SagaMapPanel
         if (hooks.openGarage is { } openGarage)
         {
             manager.garageButton = Kit.Button(root.transform, "Garage", CommonGarage,
-                Place.At(1f, 0f, -Theme.SafeMargin.Side - GarageButtonSize.X * 0.5f, GarageButtonY), openGarage,
+                Place.At(0f, 0f, Theme.SafeMargin.Side + GarageButtonSize.X * 0.5f, GarageButtonY), openGarage,
                 ButtonStyle.Secondary, IconId.Car, GarageButtonSize);
             // Focus scrolling keeps nodes clear of the button as well as of the window's edge.
             manager.bottomInset = GarageButtonY + GarageButtonSize.Y * 0.5f + Theme.Space.S;
