@@ -61,6 +61,7 @@ public abstract class Component : EngineObject
         bool shouldRun = live && awoken && WantsToRun && !IsPendingDestroyHard;
         if (shouldRun == running) return;
         running = shouldRun;
+        go.componentStamp++;
         var rt = Runtime.Current;
         if (shouldRun)
         {

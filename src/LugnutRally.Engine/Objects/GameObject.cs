@@ -15,6 +15,9 @@ public sealed class GameObject : EngineObject
     private bool activeInHierarchyField;
     internal Scene? sceneField;
     internal bool isTemplate;
+    // Bumped whenever a component is added, removed, or starts or stops running: caches of what an object holds check it.
+    internal int componentStamp;
+    internal UI.UINode? uiNode;
 
     public Transform transform { get; }
     public string tag { get; set; } = "Untagged";
@@ -128,10 +131,16 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform");
         c.Attach(this);
         components.Add(c);
+        componentStamp++;
+        UI.UINode.Reserve(this, c);
         if (IsLive) c.RefreshLiveState();
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        componentStamp++;
+    }
 
     /// <summary>The number of components, the transform not counted; with <see cref="GetComponentAt"/>, a walk that allocates nothing.</summary>
     public int ComponentCount => components.Count;

@@ -19,6 +19,8 @@ public sealed class Transform : Component
 
     private bool worldDirty = true;
     private int worldVersion;
+    // Bumped on every change of the local placement or parent: the UI layout recomposes a rectangle only then.
+    internal int localVersion;
     private Matrix4x4 worldMatrix;
     private Quaternion worldRot;
 
@@ -48,19 +50,19 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => localPos;
-        set { localPos = value; MarkDirty(); }
+        set { localPos = value; localVersion++; MarkDirty(); }
     }
 
     public Quaternion localRotation
     {
         get => localRot;
-        set { localRot = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRot = Quaternion.Normalize(value); localVersion++; MarkDirty(); }
     }
 
     public Vector3 localScale
     {
         get => localScl;
-        set { localScl = value; MarkDirty(); }
+        set { localScl = value; localVersion++; MarkDirty(); }
     }
 
     public Vector3 localEulerAngles
@@ -144,6 +146,7 @@ public sealed class Transform : Component
     {
         localPos = pos;
         localRot = Quaternion.Normalize(rot);
+        localVersion++;
         MarkDirty();
     }
 
@@ -268,6 +271,7 @@ public sealed class Transform : Component
             MarkDirty();
             localPos = newParent == null ? wp : newParent.InverseTransformPoint(wp);
         }
+        localVersion++;
         MarkDirty();
         go.ForceRefreshHierarchy();
     }

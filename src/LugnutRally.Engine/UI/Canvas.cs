@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Rendering;
@@ -32,9 +31,15 @@ public sealed class Canvas : Behaviour
     public Camera? worldCamera;
 
     private float scale = 1f;
-    internal readonly List<UIDrawItem> items = new(64);
+    // Kept from one layout to the next: an item is rewritten in place, and only partly while its graphic and frame stay.
+    internal UIDrawItem[] items = new UIDrawItem[64];
+    internal int itemCount;
     internal int canvasSlot = -1;
     internal int joinOrder;
+    // The screen frame the last layout started from, and its token (see UIRect.frameToken).
+    internal float laidScale = float.NaN;
+    internal Vector2 laidSize;
+    internal int frameToken;
 
     /// <summary>Pixels per canvas unit (computed at layout in <see cref="CanvasScaleMode.ScaleWithScreenSize"/>).</summary>
     public float scaleFactor
@@ -47,7 +52,7 @@ public sealed class Canvas : Behaviour
     public Vector2 size { get; private set; }
 
     /// <summary>What to draw, back to front, from the last layout.</summary>
-    public ReadOnlySpan<UIDrawItem> DrawItems => CollectionsMarshal.AsSpan(items);
+    public ReadOnlySpan<UIDrawItem> DrawItems => new(items, 0, itemCount);
 
     public bool isRootCanvas
     {
@@ -92,13 +97,36 @@ public sealed class Canvas : Behaviour
     protected internal override void OnEngineDisable()
     {
         Runtime.Current.GetSystem<UIWorld>().Remove(this);
-        items.Clear();
+        ClearItems();
+    }
+
+    internal ref UIDrawItem NextItem()
+    {
+        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+        return ref items[itemCount++];
+    }
+
+    /// <summary>Ends a layout that wrote <see cref="itemCount"/> items where there were <paramref name="before"/>: leftovers hold no graphics.</summary>
+    internal void TrimItems(int before)
+    {
+        if (before > itemCount) Array.Clear(items, itemCount, before - itemCount);
+    }
+
+    internal void ClearItems()
+    {
+        Array.Clear(items, 0, itemCount);
+        itemCount = 0;
     }
 
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
         canvasSlot = -1;
+        // A copy must not share its original's items.
+        items = new UIDrawItem[64];
+        itemCount = 0;
+        laidScale = float.NaN;
+        frameToken = 0;
     }
 }
 

@@ -61,6 +61,12 @@ public sealed class UIRect : Component
     // Set by a layout group above for the layout pass with the same stamp.
     internal Vector2 groupPivot, groupSize;
     internal int groupStamp = -1;
+    // What the frame above was last composed from: recomposed only when one of them changes. The token names the
+    // resulting frame (unique in its UI world) so children and draw items can tell it changed.
+    internal int laidParentToken = -1;
+    internal int laidLocalVersion;
+    internal Vector2 laidPivotPoint, laidSize, laidPivot;
+    internal int frameToken;
 
     /// <summary>This rectangle in its own frame (canvas units, the pivot at the origin).</summary>
     public Rect rect { get { EnsureLaidOut(); return new Rect(rectMin, rectSize); } }
@@ -86,6 +92,8 @@ public sealed class UIRect : Component
             var p = Vector2.Transform(value, inv);
             anchoredPosition = p - AnchorReference() - Offset(transform);
             toScreen = LocalMatrix(PivotPoint(), transform) * parentToScreen;
+            // Written outside the layout: the next one composes afresh.
+            laidParentToken = -1;
         }
     }
 
@@ -181,5 +189,7 @@ public sealed class UIRect : Component
     {
         base.ResetEngineState();
         layoutFrame = -1;
+        laidParentToken = -1;
+        frameToken = 0;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using LugnutRally.Engine.Animation;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
@@ -59,6 +58,9 @@ public struct UIDrawItem
     internal Matrix3x2 toScreen;
     internal Vector2 localMin, localSize;
     internal bool hittable;
+    // The frame the geometry above was worked out for, and its scale each way.
+    internal int frameToken;
+    internal float scaleX, scaleY;
 
     /// <summary>The rectangle's four corners in screen pixels: lower left, lower right, upper right, upper left.</summary>
     public readonly void GetCorners(Span<Vector2> corners)
@@ -71,9 +73,74 @@ public struct UIDrawItem
 }
 
 /// <summary>
+/// What one object holds for the layout, read from its components only when they change
+/// (added, removed, started or stopped), not on every walk.
+/// </summary>
+internal sealed class UINode
+{
+    internal int componentStamp = -1;
+    internal UIRect? rect;
+    internal CanvasGroup? group;
+    internal LayoutGroup? layout;
+    internal bool mask;
+    internal Selectable[] controls = [];
+    internal int controlCount;
+    internal Graphic[] graphics = [];
+    internal int graphicCount;
+
+    /// <summary>
+    /// Made as the parts are added (when the screen is built), so that a part first shown mid-race allocates
+    /// nothing. An object without a node has no UI parts.
+    /// </summary>
+    internal static void Reserve(GameObject go, Component c)
+    {
+        if (c is not (UIRect or Graphic or Selectable or CanvasGroup or RectMask or LayoutGroup)) return;
+        var node = go.uiNode ??= new UINode();
+        if (c is Graphic) Grow(ref node.graphics);
+        else if (c is Selectable) Grow(ref node.controls);
+    }
+
+    private static void Grow<T>(ref T[] list) => Array.Resize(ref list, list.Length + 1);
+
+    internal void Read(GameObject go)
+    {
+        componentStamp = go.componentStamp;
+        rect = null; group = null; layout = null; mask = false;
+        Array.Clear(controls, 0, controlCount);
+        Array.Clear(graphics, 0, graphicCount);
+        controlCount = 0; graphicCount = 0;
+        bool drawn = false;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case UIRect r: rect ??= r; break;
+                case Image or Text: drawn = true; break;
+                case CanvasGroup g when g.running: group ??= g; break;
+                case RectMask m when m.running: mask = true; break;
+                case LayoutGroup l when l.running: layout ??= l; break;
+            }
+            if (comps[i] is Selectable { running: true } s) Append(ref controls, ref controlCount, s);
+        }
+        if (!drawn) return;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { running: true } g) Append(ref graphics, ref graphicCount, g);
+    }
+
+    private static void Append<T>(ref T[] list, ref int count, T item)
+    {
+        if (count == list.Length) Array.Resize(ref list, Math.Max(2, count * 2));
+        list[count++] = item;
+    }
+}
+
+/// <summary>
 /// Lays out every canvas at the end of the frame and builds its draw list (tree order, later on
 /// top). Hosts read <see cref="Canvases"/> (back to front) and each canvas's
 /// <see cref="Canvas.DrawItems"/>; touches are tested against the same lists.
+/// A rectangle's frame is composed again only when its own placement or the frame above changed,
+/// and a draw item is rewritten in place, its geometry only when its frame changed.
 /// </summary>
 public sealed class UIWorld : EngineSystem
 {
@@ -81,6 +148,10 @@ public sealed class UIWorld : EngineSystem
     private readonly List<Canvas> sorted = new();
     private int joinCounter;
     private int stamp;
+    // Frame tokens: every composed frame takes a new one, so equal tokens mean an equal frame.
+    private int tokenCounter;
+    // Set for a layout that trusts nothing it kept (the reference the kept state is checked against).
+    private bool fromScratch;
 
     /// <summary>Measures texts for best fit; the desktop host sets one that knows its fonts.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
@@ -105,8 +176,12 @@ public sealed class UIWorld : EngineSystem
     protected internal override void OnEndOfFrame() => Layout();
 
     /// <summary>Lays everything out now (the frame does this at its end).</summary>
-    public void Layout()
+    public void Layout() => Layout(false);
+
+    /// <summary>With <paramref name="recomputeAll"/>, every object, frame and item is worked out afresh, ignoring what earlier layouts kept.</summary>
+    internal void Layout(bool recomputeAll)
     {
+        fromScratch = recomputeAll;
         canvases.Compact();
         stamp++;
         sorted.Clear();
@@ -115,7 +190,7 @@ public sealed class UIWorld : EngineSystem
         {
             var c = canvases[i];
             if (c == null || !c.isActiveAndEnabled) continue;
-            if (!c.isRootCanvas) { c.items.Clear(); continue; }
+            if (!c.isRootCanvas) { c.ClearItems(); continue; }
             int j = sorted.Count;
             sorted.Add(c);
             while (j > 0 && Before(c, sorted[j - 1])) { sorted[j] = sorted[j - 1]; j--; }
@@ -125,10 +200,19 @@ public sealed class UIWorld : EngineSystem
         {
             var c = sorted[i];
             c.UpdateScale(input.ScreenWidth, input.ScreenHeight);
-            c.items.Clear();
+            if (recomputeAll || c.laidScale != c.scaleFactor || c.laidSize != c.size || c.frameToken == 0)
+            {
+                c.laidScale = c.scaleFactor;
+                c.laidSize = c.size;
+                c.frameToken = ++tokenCounter;
+            }
+            int before = c.itemCount;
+            c.itemCount = 0;
             var frame = new Frame(Matrix3x2.CreateScale(c.scaleFactor), Vector2.Zero, c.size);
-            Walk(c, c.transform, frame, 1f, true, true, false, default, root: true);
+            Walk(c, c.transform, frame, c.frameToken, 1f, true, true, false, default, root: true);
+            c.TrimItems(before);
         }
+        fromScratch = false;
     }
 
     private static bool Before(Canvas a, Canvas b) => a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.joinOrder < b.joinOrder);
@@ -140,31 +224,25 @@ public sealed class UIWorld : EngineSystem
         public readonly Vector2 size = size;
     }
 
-    private void Walk(Canvas canvas, Transform t, in Frame parent, float alpha, bool interact, bool blocks, bool clipped, Rect clip, bool root)
+    private void Walk(Canvas canvas, Transform t, in Frame parent, int parentToken, float alpha, bool interact, bool blocks, bool clipped, Rect clip, bool root)
     {
         var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
-        UIRect? rect = null;
-        CanvasGroup? group = null;
-        LayoutGroup? layout = null;
-        bool mask = false, controls = false, graphics = false;
-        var comps = go.components;
-        // One look at each component; the sealed kinds first, as they are the cheap checks.
-        for (int i = 0; i < comps.Count; i++)
+        var node = go.uiNode;
+        if (node == null)
         {
-            switch (comps[i])
-            {
-                case UIRect r: rect ??= r; break;
-                case Image or Text: graphics = true; break;
-                case CanvasGroup g when g.running: group ??= g; break;
-                case RectMask m when m.running: mask = true; break;
-                case Selectable: controls = true; break;
-                case LayoutGroup l when l.running: layout ??= l; break;
-            }
+            // A plain object: its children sit in the frame above.
+            var plain = t.children;
+            for (int i = 0; i < plain.Count; i++)
+                if (plain[i].gameObject.activeInHierarchy)
+                    Walk(canvas, plain[i], parent, parentToken, alpha, interact, blocks, clipped, clip, root: false);
+            return;
         }
+        if (node.componentStamp != go.componentStamp || fromScratch) node.Read(go);
+        var rect = node.rect;
 
         Frame f;
-        if (rect == null) f = parent;
+        int token;
+        if (rect == null) { f = parent; token = parentToken; }
         else
         {
             rect.parentToScreen = parent.m;
@@ -173,28 +251,45 @@ public sealed class UIWorld : EngineSystem
             if (root)
             {
                 f = parent;
+                token = parentToken;
+                rect.toScreen = f.m;
+                rect.rectMin = f.min;
+                rect.rectSize = f.size;
+                rect.laidParentToken = -1;
             }
             else
             {
                 Vector2 pivotPoint, size;
                 if (rect.groupStamp == stamp) { pivotPoint = rect.groupPivot; size = rect.groupSize; }
                 else { pivotPoint = rect.PivotPoint(); size = rect.AnchoredSize(); }
-                var m = UIRect.LocalMatrix(pivotPoint, t) * parent.m;
-                f = new Frame(m, -size * rect.pivot, size);
+                int local = t.localVersion;
+                if (fromScratch || rect.laidParentToken != parentToken || rect.laidLocalVersion != local
+                    || rect.laidPivotPoint != pivotPoint || rect.laidSize != size || rect.laidPivot != rect.pivot)
+                {
+                    rect.toScreen = UIRect.LocalMatrix(pivotPoint, t) * parent.m;
+                    rect.rectMin = -size * rect.pivot;
+                    rect.rectSize = size;
+                    rect.laidParentToken = parentToken;
+                    rect.laidLocalVersion = local;
+                    rect.laidPivotPoint = pivotPoint;
+                    rect.laidSize = size;
+                    rect.laidPivot = rect.pivot;
+                    rect.frameToken = ++tokenCounter;
+                }
+                f = new Frame(rect.toScreen, rect.rectMin, rect.rectSize);
+                token = rect.frameToken;
             }
-            rect.toScreen = f.m;
-            rect.rectMin = f.min;
-            rect.rectSize = f.size;
             rect.layoutAnchoredPosition = rect.anchoredPosition;
             rect.layoutFrame = stamp;
         }
 
+        var group = node.group;
         if (group != null)
         {
             if (group.ignoreParentGroups) { alpha = group.alpha; interact = group.interactable; blocks = group.blocksRaycasts; }
             else { alpha *= group.alpha; interact &= group.interactable; blocks &= group.blocksRaycasts; }
         }
-        if (mask)
+        if (node.mask)
         {
             var b = UIRect.ScreenBounds(f.m, f.min, f.size);
             clip = clipped ? clip.Intersect(b) : b;
@@ -202,51 +297,57 @@ public sealed class UIWorld : EngineSystem
         }
 
         // Controls first, so the graphic they tint shows this frame's state.
-        if (controls)
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Selectable { running: true } s)
-                {
-                    s.groupsAllow = interact;
-                    s.ApplyVisual();
-                }
-        if (graphics)
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic { running: true } g) AddItem(canvas, g, f, alpha, blocks, clipped, clip, rect?.pivot ?? new Vector2(0.5f));
+        var controls = node.controls;
+        for (int i = 0; i < node.controlCount; i++)
+        {
+            controls[i].groupsAllow = interact;
+            controls[i].ApplyVisual();
+        }
+        var graphics = node.graphics;
+        for (int i = 0; i < node.graphicCount; i++)
+            AddItem(canvas, graphics[i], f, token, alpha, blocks, clipped, clip, rect?.pivot ?? new Vector2(0.5f));
 
-        layout?.Arrange(f.min, f.size, stamp);
+        node.layout?.Arrange(f.min, f.size, stamp);
 
         var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) Walk(canvas, kids[i], f, alpha, interact, blocks, clipped, clip, root: false);
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].gameObject.activeInHierarchy)
+                Walk(canvas, kids[i], f, token, alpha, interact, blocks, clipped, clip, root: false);
     }
 
-    private void AddItem(Canvas canvas, Graphic g, in Frame f, float alpha, bool blocks, bool clipped, Rect clip, Vector2 pivot)
+    private void AddItem(Canvas canvas, Graphic g, in Frame f, int token, float alpha, bool blocks, bool clipped, Rect clip, Vector2 pivot)
     {
-        var m = f.m;
-        // Most of a screen is neither turned nor skewed: scale and bounds then need no roots or angles.
-        bool upright = m.M12 == 0f && m.M21 == 0f;
-        float sx = upright ? MathF.Abs(m.M11) : MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        float sy = upright ? MathF.Abs(m.M22) : MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        ref var item = ref canvas.NextItem();
+        if (fromScratch || !ReferenceEquals(item.graphic, g) || item.frameToken != token)
+        {
+            // Another graphic's leftovers (a text's fields under an image) must not show.
+            if (fromScratch || !ReferenceEquals(item.graphic, g)) item = default;
+            var m = f.m;
+            // Most of a screen is neither turned nor skewed: scale and bounds then need no roots or angles.
+            bool upright = m.M12 == 0f && m.M21 == 0f;
+            item.scaleX = upright ? MathF.Abs(m.M11) : MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+            item.scaleY = upright ? MathF.Abs(m.M22) : MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+            item.graphic = g;
+            item.kind = g is Text ? UIDrawKind.Text : UIDrawKind.Image;
+            item.position = m.Translation;
+            item.size = new Vector2(f.size.X * item.scaleX, f.size.Y * item.scaleY);
+            item.pivot = pivot;
+            item.rotation = upright ? (m.M11 < 0f ? 180f : 0f) : MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
+            item.screenRect = upright ? UprightBounds(m, f.min, f.size) : UIRect.ScreenBounds(m, f.min, f.size);
+            item.toScreen = m;
+            item.localMin = f.min;
+            item.localSize = f.size;
+            item.frameToken = token;
+        }
+        float sx = item.scaleX, sy = item.scaleY;
         var col = g.tintedColor;
         col.W *= alpha;
-        // Filled in place: the item is large, and a copy into the list would cost as much as filling it.
-        canvas.items.Add(default);
-        ref var item = ref CollectionsMarshal.AsSpan(canvas.items)[^1];
-        item.graphic = g;
-        item.position = m.Translation;
-        item.size = new Vector2(f.size.X * sx, f.size.Y * sy);
-        item.pivot = pivot;
-        item.rotation = upright ? (m.M11 < 0f ? 180f : 0f) : MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
-        item.screenRect = upright ? UprightBounds(m, f.min, f.size) : UIRect.ScreenBounds(m, f.min, f.size);
         item.color = col;
         item.clipped = clipped;
         item.clipRect = clip;
-        item.toScreen = m;
-        item.localMin = f.min;
-        item.localSize = f.size;
         item.hittable = g.raycastTarget && blocks;
         if (g is Image img)
         {
-            item.kind = UIDrawKind.Image;
             item.sprite = img.activeSprite;
             item.imageType = img.type;
             item.fillMethod = img.fillMethod;
@@ -263,7 +364,6 @@ public sealed class UIWorld : EngineSystem
         }
         else if (g is Text txt)
         {
-            item.kind = UIDrawKind.Text;
             item.text = txt.text;
             item.font = txt.font;
             item.fontSize = txt.Resolve(f.size, TextMeasurer) * sy;

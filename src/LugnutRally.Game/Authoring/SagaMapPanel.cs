@@ -237,7 +237,7 @@ public static class SagaMapPanel
         if (boss)
         {
             var bossArt = Kit.Panel(holder.transform, "Boss", Place.At(1f, 1f, -MapRoad.BossArtInset, -MapRoad.BossArtInset), new Vector2(MapRoad.BossArtSize), ColorRole.Danger, MapRoad.BossArtSize * 0.5f);
-            var portrait = CharacterPortraits.Make(bossArt.transform, Math.Max(0, level.enemyCarID), 44f);
+            var portrait = CharacterPortraits.Make(bossArt.transform, (int)Race.BossCar.Of(level), 44f);
             node.bossArt = bossArt.gameObject;
             node.bossImage = portrait;
         }

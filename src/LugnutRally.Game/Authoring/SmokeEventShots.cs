@@ -11,7 +11,8 @@ namespace LugnutRally.Game.Authoring;
 /// "sidestep" (a traffic car caught mid-sidestep ahead), "lanechange" (a rival mid-change ahead) and
 /// "burst" (the boss on a burst ahead of the player) and "traffic" (a traffic car driving ahead). Each
 /// is shot once, beside the run's screenshot as "name-event.png". The player's car cannot crash meanwhile
-/// (an idle car would photograph the revive offer), and is shot only while its blinking body shows.
+/// (an idle car would photograph the revive offer); it does not blink meanwhile. For "burst" the player is
+/// held on the boss's tail, so the burst is seen pulling away.
 /// </summary>
 public sealed class SmokeEventShots : Behaviour
 {
@@ -40,7 +41,8 @@ public sealed class SmokeEventShots : Behaviour
         var player = Car.currentPlayer;
         var logic = GameLogic.instance;
         if (wanted.Count == 0 || player == null || logic is not { isReady: true }) return;
-        if (!player.invincible) player.AddInvincibility(1e6f);
+        // Untouchable without the blink, so the shot never catches the body hidden.
+        (player.invincible, player.endInvincibleTime) = (true, float.MaxValue);
         // The boss gauge holds the race until it is tapped in the green: shifted as a player would.
         if (wanted.Contains("burst") && LugnutRally.Game.RaceUI.HUDController.instance is { bossMinigame: { } gauge } hud
             && gauge.HasStarted() && gauge.gauge.needlePos is > 0.72f and < 0.8f && !gauge.gauge.isChangingGears)
@@ -57,9 +59,12 @@ public sealed class SmokeEventShots : Behaviour
         if (wanted.Contains("burst") && Global.CurrentLevelInfo.gameMode == GameMode.BossRace && logic.currentCars is { Length: > 1 } two)
         {
             var boss = two[1];
+            // Held on the boss's tail, so a burst is seen pulling away rather than far down the road.
+            if (boss.boostPadActive) player.currentSpeed = MathF.Min(player.currentSpeed, boss.currentSpeed * 0.85f);
+            else if (!Ahead(player, boss, 5f, float.MaxValue)) player.currentSpeed = MathF.Min(player.currentSpeed, boss.currentSpeed * 0.95f);
             if (!boss.boostPadActive) burstSeen = -1f;
             else if (burstSeen < 0f) burstSeen = now;
-            else if (now - burstSeen > 0.35f && Ahead(player, boss, 6f, 60f)) Shoot("burst");
+            else if (now - burstSeen > 0.4f && Ahead(player, boss, 9f, 30f)) Shoot("burst");
         }
         if (wanted.Contains("sidestep") || wanted.Contains("traffic"))
             foreach (var c in EngineObject.FindObjectsOfType<Car>())

@@ -152,8 +152,8 @@ public sealed partial class Car
             boostFXObject?.SetActive(false);
             HideBigFlame();
         }
-        SetBoostTrails(isBoosting && !isObstacleCar);
-        SetEmissiveStrength(isBoosting ? 1.5f : 0.25f);
+        SetBoostTrails((isBoosting || boostPadActive) && !isObstacleCar);
+        SetEmissiveStrength(isBoosting || boostPadActive ? 1.5f : 0.25f);
     }
 
     // ---- boost pad ----
@@ -180,6 +180,10 @@ public sealed partial class Car
             else boostFXObject.SetActive(false);
         }
         HideBigFlame();
+        // A burst reads as a boost from behind: speed lines and a glowing body, not just a puff of flame.
+        bool fast = boostPadActive || isBoosting;
+        SetBoostTrails(fast && !isObstacleCar);
+        SetEmissiveStrength(fast ? 1.5f : 0.25f);
     }
 
     // ---- shield and invincibility ----

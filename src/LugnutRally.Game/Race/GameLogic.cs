@@ -190,21 +190,14 @@ public sealed class GameLogic : Behaviour
         placingKeys = new int[currentCars.Length];
     }
 
-    /// <summary>The level's boss; where the player races the boss's own car (or the level names none), the next car in the list.</summary>
-    /// <remarks>The boss race is one car against another under "VS": the same character twice, with
-    /// the same portrait on both sides, reads as a mirror, not a rival. A random grid takes the boss too.</remarks>
+    /// <summary>The level's boss by <see cref="BossCar"/>, the rule the map and race screen show too.</summary>
     private GameObject? BossTemplate(int enemyCarID, GameObject? playerTemplate)
     {
-        int n = masterCarList.Length;
-        bool named = enemyCarID >= 0 && enemyCarID < n;
-        if (named && masterCarList[enemyCarID] is { } boss && !SameCharacter(boss, playerTemplate)) return boss;
-        int cursor = named ? enemyCarID + 1 : 0;
-        for (int guard = 0; guard < n; guard++)
-        {
-            var t = NextRivalTemplate(ref cursor, playerTemplate);
-            if (t != null && !SameCharacter(t, playerTemplate)) return t;
-        }
-        return playerTemplate;
+        int player = -1;
+        for (int i = 0; i < masterCarList.Length && player < 0; i++)
+            if (masterCarList[i] is { } t && SameCharacter(t, playerTemplate)) player = i;
+        int boss = BossCar.Index(enemyCarID, player, masterCarList.Length);
+        return boss >= 0 ? masterCarList[boss] ?? playerTemplate : playerTemplate;
     }
 
     private static bool SameCharacter(GameObject a, GameObject? b) =>

@@ -57,11 +57,13 @@ public static class CarTexts
         _ => AbilityHeaderWarden,
     };
 
-    /// <summary>The rival's name on a boss level's details, by the level's enemy car index.</summary>
-    public static int BossNameRow(int enemyCarID) => enemyCarID switch
+    /// <summary>"Beat …": the boss's name on a boss level's details and race screen.</summary>
+    public static int BossNameRow(CarName boss) => boss switch
     {
-        0 => BossBeatComet, 1 => BossBeatFalcon, 2 => BossBeatZinnia, 3 => BossBeatGusto, 4 => BossBeatJivo,
-        5 => BossBeatMarlow, 6 => BossBeatDorado, 7 => BossBeatBulwark, 8 => BossBeatWarden, 9 => BossBeatOdette,
+        CarName.Comet => BossBeatComet, CarName.Falcon => BossBeatFalcon, CarName.Zinnia => BossBeatZinnia,
+        CarName.Gusto => BossBeatGusto, CarName.Jivo => BossBeatJivo, CarName.Marlow => BossBeatMarlow,
+        CarName.Dorado => BossBeatDorado, CarName.Bulwark => BossBeatBulwark, CarName.Warden => BossBeatWarden,
+        CarName.Odette => BossBeatOdette,
         _ => BossBeatComet,
     };
 

@@ -3,6 +3,7 @@ using LugnutRally.Engine.Audio;
 using LugnutRally.Engine.Objects;
 using LugnutRally.Engine.Timing;
 using LugnutRally.Engine.UI;
+using LugnutRally.Game.GameState;
 using LugnutRally.Game.Ui;
 
 namespace LugnutRally.Game.Menus.Map;
@@ -36,8 +37,14 @@ public sealed class LevelButton : Behaviour
     {
         status = SagaNodeRules.Status(levelID);
         if (starGateNumber != null) starGateNumber.text = NumberText.Get(status.requiredStars);
+        // The garage may have changed the player's car since the map was built, and with it the boss.
+        if (bossImage != null && status.boss && DesignData.LevelsCSV.GetLevelInfo(levelID) is { } level)
+            bossImage.sprite = BossPortrait(level);
         CheckLock();
     }
+
+    /// <summary>The face on a boss node: the car the player will meet there.</summary>
+    public static string BossPortrait(LevelInfo level) => RaceUI.HudArt.PortraitPrefix + CarKeys.Of(Race.BossCar.Of(level));
 
     public void CheckLock()
     {

@@ -39,6 +39,7 @@ public sealed class MissionDetails : Behaviour
     public Action? startLevel;
     /// <summary>The map behind the card: out of the way in the pre-race screen so the stage's car shows.</summary>
     public GameObject[] hiddenInPreRace = [];
+    private LevelInfo? shown;
 
     public sealed class Powerup
     {
@@ -77,13 +78,8 @@ public sealed class MissionDetails : Behaviour
         AudioEvents.Post("SFX/UI/PopupOpen", gameObject);
         int best = Math.Max(0, SettingsKeys.finishedLevel.Get(level.levelIndex, 0));
         if (header != null) header.text = LocManager.Text(TextRows.MapLevel) + " " + NumberText.Get(level.levelIndex + 1);
-        bool boss = level.gameMode == GameMode.BossRace;
-        if (objective != null) Kit.SetRow(objective, boss && level.mileStone != MileStone.PerfectShifts ? Showroom.CarTexts.BossNameRow(level.enemyCarID) : SagaNodeRules.ObjectiveRow(level));
-        if (bossName != null)
-        {
-            bossName.gameObject.SetActive(boss && level.mileStone == MileStone.PerfectShifts);
-            if (boss) Kit.SetRow(bossName, Showroom.CarTexts.BossNameRow(level.enemyCarID));
-        }
+        shown = level;
+        ShowObjective(level);
         int[] t = [level.target1Star, level.target2Star, level.target3Star];
         int[] r = [level.reward1star, level.reward2star, level.reward3star];
         for (int i = 0; i < targets.Length && i < 3; i++) targets[i].text = NumberText.Get(t[i]);
@@ -99,6 +95,19 @@ public sealed class MissionDetails : Behaviour
         bestStars?.SetStars(best);
         progress?.SetValue(best * 0.33f);
         if (FocusNavigator.instance is { } nav && nav.showing) nav.SetCurrent(null);
+    }
+
+    /// <summary>The objective line; on a boss level, the boss the chosen car will meet.</summary>
+    private void ShowObjective(LevelInfo level)
+    {
+        bool boss = level.gameMode == GameMode.BossRace;
+        int bossRow = Showroom.CarTexts.BossNameRow(Race.BossCar.Of(level));
+        if (objective != null) Kit.SetRow(objective, boss && level.mileStone != MileStone.PerfectShifts ? bossRow : SagaNodeRules.ObjectiveRow(level));
+        if (bossName != null)
+        {
+            bossName.gameObject.SetActive(boss && level.mileStone == MileStone.PerfectShifts);
+            if (boss) Kit.SetRow(bossName, bossRow);
+        }
     }
 
     public void OnSwitchToPreRace()
@@ -166,6 +175,8 @@ public sealed class MissionDetails : Behaviour
         Inventory.SaveInventory();
         preRace?.SetActive(false);
         racePanel?.SetActive(true);
+        // A car changed in the pre-race screen can change the boss on the card.
+        if (shown != null) ShowObjective(shown);
         foreach (var go in hiddenInPreRace) go.SetActive(true);
         showGarage?.Invoke(false);
     }

@@ -241,7 +241,7 @@ public sealed partial class HUDController : Behaviour, IRaceHud
     /// <summary>The objective's words in the banner and the pause menu; the banner only outside boss races.</summary>
     public void ShowObjectiveText()
     {
-        int row = ObjectiveRow(Level);
+        int row = ObjectiveRow(Level, (ownerCar ?? Car.currentPlayer)?.carIdentifier);
         if (objectiveDisplayText != null) Kit.SetRow(objectiveDisplayText, row, upperCase: true);
         if (pauseobjText != null) Kit.SetRow(pauseobjText, row);
         if (Level.gameMode == GameMode.BossRace || objectiveDisplayPanel == null) return;
@@ -249,7 +249,8 @@ public sealed partial class HUDController : Behaviour, IRaceHud
         objectiveDisplayPanel.Restart();
     }
 
-    public static int ObjectiveRow(LevelInfo level)
+    /// <param name="player">The car the player races; the boss named is the one <see cref="BossCar"/> puts against it.</param>
+    public static int ObjectiveRow(LevelInfo level, CarName? player)
     {
         int row = level.mileStone switch
         {
@@ -265,20 +266,7 @@ public sealed partial class HUDController : Behaviour, IRaceHud
             _ => TextRows.ObjReachFinish,
         };
         if (level.gameMode == GameMode.BossRace && level.mileStone != MileStone.PerfectShifts)
-            row = level.enemyCarID switch
-            {
-                (int)CarName.Comet => TextRows.BossBeatComet,
-                (int)CarName.Falcon => TextRows.BossBeatFalcon,
-                (int)CarName.Zinnia => TextRows.BossBeatZinnia,
-                (int)CarName.Gusto => TextRows.BossBeatGusto,
-                (int)CarName.Jivo => TextRows.BossBeatJivo,
-                (int)CarName.Marlow => TextRows.BossBeatMarlow,
-                (int)CarName.Dorado => TextRows.BossBeatDorado,
-                (int)CarName.Bulwark => TextRows.BossBeatBulwark,
-                (int)CarName.Warden => TextRows.BossBeatWarden,
-                (int)CarName.Odette => TextRows.BossBeatOdette,
-                _ => row,
-            };
+            row = Menus.Showroom.CarTexts.BossNameRow(BossCar.Of(level, player));
         return row;
     }
 

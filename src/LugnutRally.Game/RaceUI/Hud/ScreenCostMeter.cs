@@ -35,16 +35,31 @@ public sealed class ScreenCostMeter : IBehaviourMeter
 
     public static bool OnCanvas(Behaviour b) => b.transform.root.GetComponent<Canvas>() != null;
 
-    public void Attach() => runtime.Loop.Meter = this;
+    public void Attach()
+    {
+        runtime.Loop.Meter = this;
+        runtime.SystemMeter = systemMeter ??= OnSystem;
+    }
+
     public void Detach()
     {
         if (runtime.Loop.Meter == this) runtime.Loop.Meter = null;
+        if (runtime.SystemMeter == systemMeter) runtime.SystemMeter = null;
+    }
+
+    private Action<EngineSystem, long>? systemMeter;
+    private long frameLayoutTicks;
+
+    private void OnSystem(EngineSystem system, long ticks)
+    {
+        if (system is UIWorld) frameLayoutTicks += ticks;
     }
 
     public void NextFrame()
     {
         FrameBytes = 0;
         FrameTicks = 0;
+        frameLayoutTicks = 0;
     }
 
     /// <summary>Bytes of a call the race made on the screen (see <see cref="MeteredRaceHud"/>).</summary>
@@ -69,7 +84,10 @@ public sealed class ScreenCostMeter : IBehaviourMeter
         }
     }
 
-    /// <summary>Lays every canvas out once more, as the frame just did; bytes and ticks of that layout.</summary>
+    /// <summary>
+    /// Lays every canvas out once more, for the bytes; the ticks are those of the frame's own layout while
+    /// attached (a second pass finds nothing changed, and the layout only redoes what changed).
+    /// </summary>
     public (long bytes, long ticks) MeasureLayout()
     {
         var ui = runtime.GetSystem<UIWorld>();
@@ -77,6 +95,6 @@ public sealed class ScreenCostMeter : IBehaviourMeter
         long ticks = System.Diagnostics.Stopwatch.GetTimestamp();
         ui.Layout();
         ticks = System.Diagnostics.Stopwatch.GetTimestamp() - ticks;
-        return (GC.GetAllocatedBytesForCurrentThread() - bytes, ticks);
+        return (GC.GetAllocatedBytesForCurrentThread() - bytes, frameLayoutTicks > 0 ? frameLayoutTicks : ticks);
     }
 }

@@ -1,0 +1,195 @@
+using System.Numerics;
+using System.Reflection;
+using LugnutRally.Engine.Headless;
+using LugnutRally.Engine.Hosting;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Engine.UI;
+using Xunit;
+
+namespace LugnutRally.Engine.Tests.UI;
+
+/// <summary>
+/// The layout keeps frames, object summaries and draw items from one frame to the next; whatever
+/// changes in a screen, its draw items must be those a layout from nothing gives.
+/// </summary>
+[Collection("Serial")]
+public class LayoutReuseTests
+{
+    // Everything the host or the touch test reads; the token only names a kept frame.
+    private static readonly FieldInfo[] ItemFields = typeof(UIDrawItem)
+        .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+        .Where(f => f.Name != nameof(UIDrawItem.frameToken)).ToArray();
+
+    private sealed class Hud
+    {
+        public required Canvas canvas;
+        public required Transform needle;
+        public required Text counter;
+        public required Image boost;
+        public required CanvasGroup fade;
+        public required Button button;
+        public required UIRect panel, content, row2, badge;
+        public required VerticalLayoutGroup list;
+        public required GameObject rowTemplate;
+    }
+
+    private static Hud Build()
+    {
+        var go = new GameObject("Canvas");
+        go.AddComponent<UIRect>();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(540, 960);
+        var root = canvas.transform;
+
+        var speedo = UIRect.Create("Speedo", root, new Vector2(1, 0), new Vector2(-120, 120), new Vector2(200, 200));
+        speedo.gameObject.AddComponent<Image>().cornerRadius = 20f;
+        var needle = UIRect.Create("Needle", speedo.transform, new Vector2(0.5f), Vector2.Zero, new Vector2(8, 90));
+        needle.pivot = new Vector2(0.5f, 0.1f);
+        needle.gameObject.AddComponent<Image>().sprite = "Needle";
+
+        var counterRect = UIRect.Create("Counter", speedo.transform, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(120, 40));
+        var counter = counterRect.gameObject.AddComponent<Text>();
+        counter.bestFit = true;
+        counter.alignment = TextAnchor.MiddleCenter;
+
+        var boostRect = UIRect.Create("Boost", root, Vector2.Zero, new Vector2(1, 0), new Vector2(0, 40), new Vector2(-40, 24));
+        var boost = boostRect.gameObject.AddComponent<Image>();
+        boost.type = ImageType.Filled;
+        boost.outlineWidth = 2f;
+
+        var panel = UIRect.Create("Panel", root, new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(300, 260));
+        var fade = panel.gameObject.AddComponent<CanvasGroup>();
+        panel.gameObject.AddComponent<Image>().shadowColor = new Vector4(0, 0, 0, 0.5f);
+        var buttonRect = UIRect.Create("Button", panel.transform, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(160, 50));
+        buttonRect.gameObject.AddComponent<Image>();
+        var button = buttonRect.gameObject.AddComponent<Button>();
+        var label = UIRect.CreateStretched("Label", buttonRect.transform, 4f).gameObject.AddComponent<Text>();
+        label.text = "Go";
+
+        var viewport = UIRect.Create("Viewport", panel.transform, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(260, 120));
+        viewport.gameObject.AddComponent<RectMask>();
+        var content = UIRect.Create("Content", viewport.transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(260, 200));
+        content.pivot = new Vector2(0.5f, 1f);
+        var list = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        list.spacing = 6f;
+        list.childControlWidth = true;
+        UIRect row2 = null!;
+        for (int i = 0; i < 4; i++)
+        {
+            var row = UIRect.Create("Row" + i, content.transform, new Vector2(0.5f), Vector2.Zero, new Vector2(100, 40));
+            row.gameObject.AddComponent<Image>();
+            UIRect.CreateStretched("Name", row.transform).gameObject.AddComponent<Text>().text = "Row " + i;
+            if (i == 2) row2 = row;
+        }
+
+        // Without a rectangle of its own: it and its children sit in the canvas's frame.
+        var loose = new GameObject("Loose", root);
+        loose.AddComponent<Image>().color = new Vector4(0, 0, 0, 0.2f);
+        var badge = UIRect.Create("Badge", loose.transform, new Vector2(0f, 1f), new Vector2(60, -60), new Vector2(64, 64));
+        badge.gameObject.AddComponent<Image>().sprite = "Badge";
+        var plain = new GameObject("Plain", root);
+        UIRect.Create("Flag", plain.transform, Vector2.One, new Vector2(-50, -50), new Vector2(40, 40)).gameObject.AddComponent<Image>();
+
+        var template = GameObject.CreateTemplate("RowTemplate");
+        var tr = template.AddComponent<UIRect>();
+        tr.sizeDelta = new Vector2(100, 30);
+        template.AddComponent<Image>().color = new Vector4(0, 1, 0, 1);
+        return new Hud
+        {
+            canvas = canvas, needle = needle.transform, counter = counter, boost = boost, fade = fade, button = button,
+            panel = panel, content = content, row2 = row2, badge = badge, list = list, rowTemplate = template,
+        };
+    }
+
+    // One change a frame, as a screen makes them: the needle, counter, bar and fade move on every frame besides.
+    private static void Change(HeadlessHost host, Hud h, int f)
+    {
+        h.needle.localEulerAngles = new Vector3(0, 0, -f * 7f);
+        h.counter.text = (f * 37).ToString();
+        h.boost.fillAmount = (f % 20) / 20f;
+        h.fade.alpha = 0.5f + 0.5f * MathF.Sin(f * 0.3f);
+        if (f < 20) h.content.anchoredPosition = new Vector2(0, f); // scrolled, then still
+        switch (f)
+        {
+            case 3: h.row2.gameObject.SetActive(false); break;
+            case 5: h.row2.gameObject.SetActive(true); break;
+            case 7: h.button.interactable = false; break;
+            case 9: h.counter.enabled = false; break;
+            case 11: h.counter.enabled = true; break;
+            case 13: h.badge.gameObject.AddComponent<Text>().text = "New"; break;
+            case 15: EngineObject.DestroyImmediate(h.badge.GetComponent<Image>()); break;
+            case 17: h.badge.transform.SetParent(h.panel.transform, false); break;
+            case 19: h.row2.transform.SetAsFirstSibling(); break;
+            case 21: h.panel.pivot = new Vector2(0f, 1f); break;
+            case 23: h.panel.sizeDelta = new Vector2(360, 300); break;
+            case 24: host.Runtime.Input.ScreenHeight = 1100; break; // same scale, taller canvas
+            case 25: host.Runtime.Input.ScreenWidth = 720; host.Runtime.Input.ScreenHeight = 1280; break;
+            case 27: h.badge.position = new Vector2(200, 300); break;
+            case 28: h.row2.position = h.row2.position + new Vector2(0, 1); break; // the list puts it back
+            case 29: EngineObject.Instantiate(h.rowTemplate, h.content.transform); break;
+            case 31: h.list.enabled = false; break;
+            case 33: h.list.enabled = true; break;
+            case 35: h.panel.transform.localScale = new Vector3(-1, 1, 1); break;
+            case 37: h.fade.gameObject.SetActive(false); break;
+            case 39: h.fade.gameObject.SetActive(true); break;
+            case 41: h.badge.transform.SetParent(h.canvas.transform, false); break;
+            case 43: h.boost.type = ImageType.Simple; break;
+            case 45: h.panel.transform.localPosition = new Vector3(30, 0, 0); break;
+            case 47: EngineObject.DestroyImmediate(h.fade); break;
+        }
+    }
+
+    [Fact]
+    public void Draw_items_kept_between_frames_match_a_layout_from_nothing_on_every_frame()
+    {
+        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        var hud = Build();
+        var world = Runtime.Current.GetSystem<UIWorld>();
+        for (int f = 0; f < 60; f++)
+        {
+            Change(host, hud, f);
+            host.Step();
+            var kept = Snapshot(world);
+            var keptRects = Rects();
+            world.Layout(recomputeAll: true);
+            var fresh = Snapshot(world);
+            Assert.Equal(Rects(), keptRects);
+            Assert.True(fresh.Length > 0);
+            Assert.Equal(fresh.Length, kept.Length);
+            for (int i = 0; i < fresh.Length; i++)
+                foreach (var field in ItemFields)
+                {
+                    var a = field.GetValue(kept[i]);
+                    var b = field.GetValue(fresh[i]);
+                    Assert.True(Equals(a, b), $"frame {f}, item {i} ({fresh[i].graphic.name}), {field.Name}: kept {a}, fresh {b}");
+                }
+        }
+    }
+
+    [Fact]
+    public void A_still_screen_composes_no_frame_again_and_a_moved_parent_recomposes_its_children()
+    {
+        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        var hud = Build();
+        host.Step();
+        var button = hud.button.GetComponent<UIRect>()!;
+        int token = button.frameToken;
+        host.Step();
+        Assert.Equal(token, button.frameToken);
+        hud.panel.anchoredPosition += new Vector2(10, 0);
+        host.Step();
+        Assert.NotEqual(token, button.frameToken);
+        Assert.Equal(hud.panel.screenRect.center.X, button.screenRect.center.X, 3);
+    }
+
+    // What scripts read back from the rectangles (screen rectangles, points in them).
+    private static List<(string, Matrix3x2, Vector2, Vector2)> Rects() =>
+        EngineObject.FindObjectsOfType<UIRect>().Select(r => (r.name, r.toScreen, r.rectMin, r.rectSize)).ToList();
+
+    private static UIDrawItem[] Snapshot(UIWorld world)
+    {
+        var all = new List<UIDrawItem>();
+        foreach (var c in world.Canvases) all.AddRange(c.DrawItems.ToArray());
+        return all.ToArray();
+    }
+}
