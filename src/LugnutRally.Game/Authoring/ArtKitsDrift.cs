@@ -20,6 +20,13 @@ public static class ArtKitsDrift
     public const float ZoneLength = 20f;
     /// <summary>Zone centres as shares of the kit's length: two in each half of the bend.</summary>
     public static readonly float[] ZoneCentres = [0.156f, 0.352f, 0.651f, 0.846f];
+    /// <summary>
+    /// The gantry beam's underside above the road. The chase camera rides 5.5 m up and climbs to 8 m on a
+    /// jump (nearer 9 m where the car pitches): a beam any lower passes through the camera or just over it, and
+    /// its underside fills the view.
+    /// </summary>
+    public const float BeamUnderside = 10.5f;
+    private const float BeamHeight = 1.2f;
     private const float GateDepth = 2f;
     private const float TriggerHeight = 4f;
 
@@ -110,13 +117,14 @@ public static class ArtKitsDrift
         float x = KitPath.HalfRoad + 1.6f;
         var post = Material.Hex("#1A1A1A");
         var board = Material.Hex("#FFC300");
+        float top = BeamUnderside + BeamHeight, mid = BeamUnderside + 0.5f * BeamHeight;
         foreach (float side in new[] { -1f, 1f })
-            d.scenery.Box(Matrix4x4.CreateTranslation(0f, 3f, 0f) * d.At(s, side * x, 0f), new Vector3(0.5f, 6f, 0.5f), post);
-        d.scenery.Box(Matrix4x4.CreateTranslation(0f, 6.3f, 0f) * d.At(s, 0f, 0f), new Vector3(2f * x + 0.5f, 1.2f, 0.4f), board);
+            d.scenery.Box(Matrix4x4.CreateTranslation(0f, 0.5f * top, 0f) * d.At(s, side * x, 0f), new Vector3(0.5f, top, 0.5f), post);
+        d.scenery.Box(Matrix4x4.CreateTranslation(0f, mid, 0f) * d.At(s, 0f, 0f), new Vector3(2f * x + 0.5f, BeamHeight, 0.4f), board);
         for (int q = 0; q < 5; q++)
         {
             float lat = -x + (q + 0.5f) * (2f * x / 5f);
-            var at = Matrix4x4.CreateTranslation(0f, 6.3f, -0.25f) * d.At(s, lat, 0f);
+            var at = Matrix4x4.CreateTranslation(0f, mid, -0.25f) * d.At(s, lat, 0f);
             if (right == null)
             {
                 for (int c = 0; c < 4; c++)

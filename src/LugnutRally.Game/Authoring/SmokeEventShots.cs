@@ -9,7 +9,8 @@ namespace LugnutRally.Game.Authoring;
 /// <summary>
 /// Smoke-run photographs taken when something happens in view (a test hook): LUGNUT_SMOKE_SHOOT_ON lists
 /// "sidestep" (a traffic car caught mid-sidestep ahead), "lanechange" (a rival mid-change ahead) and
-/// "burst" (the boss on a burst ahead of the player) and "traffic" (a traffic car driving ahead). Each
+/// "burst" (the boss on a burst ahead of the player), "traffic" (a traffic car driving ahead), and "gantry" /
+/// "gantrynear" (the race camera 8 m / 1 m short of a drift section's gantry). Each
 /// is shot once, beside the run's screenshot as "name-event.png". The player's car cannot crash meanwhile
 /// (an idle car would photograph the revive offer); it does not blink meanwhile. For "burst" the player is
 /// held on the boss's tail, so the burst is seen pulling away.
@@ -66,6 +67,7 @@ public sealed class SmokeEventShots : Behaviour
             else if (burstSeen < 0f) burstSeen = now;
             else if (now - burstSeen > 0.4f && Ahead(player, boss, 9f, 30f)) Shoot("burst");
         }
+        GantryShots();
         if (wanted.Contains("sidestep") || wanted.Contains("traffic"))
             foreach (var c in EngineObject.FindObjectsOfType<Car>())
             {
@@ -73,6 +75,26 @@ public sealed class SmokeEventShots : Behaviour
                 if (MidChange(c, now) && Ahead(player, c, 15f, 70f)) Shoot("sidestep");
                 else if (now - logic.levelLoadTime > 12f && Ahead(player, c, 20f, 45f) && c.currentSpeed > 10f) Shoot("traffic");
             }
+    }
+
+    private Vector3? lastCameraAt;
+
+    private void GantryShots()
+    {
+        if (!wanted.Contains("gantry") && !wanted.Contains("gantrynear")) return;
+        if (LugnutRally.Game.RaceUI.ChaseCam.instance?.cam is not { } cam) return;
+        var p = cam.transform.position;
+        var was = lastCameraAt ?? p;
+        lastCameraAt = p;
+        // Frames are long in a loaded window: the shot is taken on the frame that crosses the mark.
+        foreach (var gate in EngineObject.FindObjectsOfType<DriftTrigger>())
+        {
+            var t = gate.transform;
+            if ((t.position - p).Length() > 15f) continue;
+            float along = Vector3.Dot(t.position - p, t.forward), before = Vector3.Dot(t.position - was, t.forward);
+            if (before > 8f && along <= 8f) Shoot("gantry");
+            else if (before > 1f && along <= 1f && along > -2f) Shoot("gantrynear");
+        }
     }
 
     // Far enough into the move to show it, not yet in the new lane.

@@ -39,6 +39,26 @@ internal sealed class ArtKitHarness
         finally { Log.RemoveSink(LogSink); }
     }
 
+    /// <summary>A level of the table played untimed with stars out of reach: only the test ends it.</summary>
+    public static ArtKitHarness NeverEnding(int levelIndex)
+    {
+        var level = LevelsCSV.GetLevelInfo(levelIndex) ?? throw new InvalidOperationException("No level " + levelIndex);
+        return new ArtKitHarness(level.enviromentName, levelIndex, tweak: l =>
+        {
+            l.untimed = true;
+            l.target1Star = l.target2Star = l.target3Star = int.MaxValue;
+        });
+    }
+
+    /// <summary>To "go", then the player rides through whatever it meets, so the race runs as long as the test does.</summary>
+    public LugnutRally.Game.Race.Car RunToGoUnbreakable()
+    {
+        var player = RunToGo();
+        player.AddInvincibility(1e6f);
+        LugnutRally.Game.Race.GameLogic.instance!.Tuning.topSpeedShieldTime = float.MaxValue;
+        return player;
+    }
+
     /// <summary>Through the intro and the rev start to "go".</summary>
     public LugnutRally.Game.Race.Car RunToGo()
     {

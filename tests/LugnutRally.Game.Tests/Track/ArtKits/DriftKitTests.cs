@@ -148,7 +148,7 @@ public class DriftKitTests
     }
 
     /// <summary>The gates need the player's contact box, so the road is cleared instead: nothing laid, rivals passing through.</summary>
-    private static void ClearRoad(ArtKitHarness h)
+    internal static void ClearRoad(ArtKitHarness h)
     {
         RaceHarness.WithoutCarContacts(GameLogic.instance!.currentCars!.Where(c => c != Car.currentPlayer));
         var om = h.Manager.GetComponent<LugnutRally.Game.Track.ObstacleKits.ObstacleManager>()!;

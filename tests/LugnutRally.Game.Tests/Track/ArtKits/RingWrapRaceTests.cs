@@ -21,17 +21,9 @@ public class RingWrapRaceTests
     [InlineData(25)] // the third world's dodge level, moving traffic
     public void Every_car_stays_on_the_road_and_moves_forward_past_several_ring_wraps(int levelIndex)
     {
-        var level = LevelsCSV.GetLevelInfo(levelIndex)!;
-        var h = new ArtKitHarness(level.enviromentName, levelIndex, tweak: l =>
-        {
-            l.untimed = true;
-            l.target1Star = l.target2Star = l.target3Star = int.MaxValue;
-        });
+        var h = ArtKitHarness.NeverEnding(levelIndex);
         var host = h.Host;
-        var player = h.RunToGo();
-        // Rides through whatever it meets, so the race runs as long as the test does.
-        player.AddInvincibility(1e6f);
-        GameLogic.instance!.Tuning.topSpeedShieldTime = float.MaxValue;
+        var player = h.RunToGoUnbreakable();
         var cars = GameLogic.instance!.currentCars!;
         var last = cars.Select(c => c.CurrentProgress).ToArray();
         int wraps = 0, lastKit = 0;
