@@ -54,6 +54,9 @@ public static class GaragePanel
         garage.upgradeButton = Kit.Button(root.transform, "Upgrade", UpgradeButton, Place.Bottom(Theme.SafeMargin.Bottom + 56f, 130f), () => PanelManager.Instance?.EnableScreen(PanelID.GarageUpgrades), ButtonStyle.Secondary, IconId.Gear, new Vector2(230f, 84f));
         garage.unlockWithGems = Kit.Button(root.transform, "UnlockGems", -1, Place.Bottom(Theme.SafeMargin.Bottom + 56f, -120f), () => garage.UnlockWithGems(), ButtonStyle.Primary, IconId.Bolt, new Vector2(240f, 84f));
         garage.gemPrice = garage.unlockWithGems.label;
+        // The same way out as the back key: to the map. In the corner between the lugnut pill and the name band.
+        Kit.IconButton(root.transform, "Back", IconId.Back, Place.At(0f, 1f, Theme.SafeMargin.Side + 30f, -Theme.SafeMargin.Top - 86f),
+            () => PanelManager.Instance?.SwitchToScreen(PanelID.Garage, PanelID.SagaMap), 60f);
         garage.toast = Kit.Toast(root.transform);
         root.gameObject.AddComponent<GarageEnabler>();
         PanelTransitions.Make(root.gameObject, PanelID.Garage, PanelMotion.SlideLeft);

@@ -22,7 +22,7 @@ namespace LugnutRally.Game.Authoring;
 /// across scenes so a walk can race and come back. Steps: past (a player past the lessons), stage:N,
 /// own:N (unlocks car N), lugnuts:N, blueprints:N, play, map, top, scroll:N (level N in view), wheel:N (the mouse wheel over the map), keys:N (presses up N times with the ring shown),
 /// node:N, prerace, car, race, win:N (finishes the race with N stars and returns to the map),
-/// garage, next, prev, upgrade, buy, levelup, unlock:N, bpunlock:N (car N's third blueprint from a box),
+/// garage, mapgarage (the map's garage button), next, prev, upgrade, buy, levelup, unlock:N, bpunlock:N (car N's third blueprint from a box),
 /// gems:N (buys car N with gems), nocoins, closedaily, lesson (OK on the map lesson shown), sleep:N, nodes (logs the first nodes' states),
 /// wait; and the settings steps of <see cref="SettingsSmokeSteps"/>.
 /// </summary>
@@ -158,6 +158,7 @@ public sealed class MapSmokeSteps : Behaviour
             case "garage":
                 menu?.OpenDestination(MenuDestination.Garage);
                 break;
+            case "mapgarage": map?.garageButton?.button?.onClick.Invoke(); break;
             case "next": garage?.GarageNextCar(); break;
             case "prev": garage?.GaragePrevCar(); break;
             case "upgrade": pm?.EnableScreen(PanelID.GarageUpgrades); break;

@@ -22,9 +22,11 @@ public static class MenuScreens
             unlockedCars: () => garage.cars.UnlockedCount(),
             currentCarKey: () => garage.cars.CurrentKey,
             startLevel: slots.menu.StartLevel,
-            stage: slots.camera);
+            stage: slots.camera,
+            openGarage: () => OpenGarageFromMap(slots.menu));
         var map = SagaMapPanel.Build(slots.sagaMap, hooks);
         map.startLevel = slots.menu.StartLevel;
+        slots.menu.garageButton = map.garageButton?.button;
         slots.menu.sagaMapFTUESetToTop = map.FTUESetToTop;
         BuildLessonHands(slots.menu, garage);
         BuildLessonPopups(slots.menu, map);
@@ -34,6 +36,13 @@ public static class MenuScreens
             then: () => Engine.Objects.EngineObject.FindObjectOfType<DailyRewardWatcher>()?.CheckNow());
         slots.display.garageExists = true;
         MapSmokeSteps.AddIfAsked();
+    }
+
+    /// <summary>The map's garage button: the garage takes the map's place (the back button returns).</summary>
+    private static void OpenGarageFromMap(MenuLogic menu)
+    {
+        Menus.Panels.PanelManager.Instance?.SwitchToScreen(Menus.Panels.PanelID.SagaMap, Menus.Panels.PanelID.Garage);
+        menu.OnSwitchedToGarage();
     }
 
     /// <summary>
@@ -106,6 +115,8 @@ public static class MenuScreens
         ftue.levelUpFTUEHand = Hand("LevelUpHand", up?.buttonLevelUp?.transform);
         ftue.levelTwoPlayFTUEHand = Hand("LevelTwoHand", null);
         ftue.switchToGarageFTUEHand ??= Hand("GarageHand", menu.garageButton?.transform);
+        // That button sits low in its corner: the hand taps on its face rather than below it.
+        if (ftue.switchToGarageFTUEHand.GetComponent<TutorialHand>() is { } garageHand) garageHand.offset = new Vector2(55f, -22f);
         ftue.playButtonFTUEHand ??= Hand("PlayHand", menu.playButton?.transform);
     }
 }

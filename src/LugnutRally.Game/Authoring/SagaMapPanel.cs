@@ -32,7 +32,12 @@ public static class SagaMapPanel
     /// <summary>Wide enough that the ground reaches the sides of any window and interface size.</summary>
     private const float BandWidth = 4000f;
 
-    public sealed record Hooks(Action<bool> showGarage, Action<int> stepCar, Func<int> unlockedCars, Func<string> currentCarKey, Action startLevel, Engine.Rendering.Camera? stage = null);
+    /// <param name="openGarage">The map corner's garage button; without it the map has none.</param>
+    public sealed record Hooks(Action<bool> showGarage, Action<int> stepCar, Func<int> unlockedCars, Func<string> currentCarKey, Action startLevel, Engine.Rendering.Camera? stage = null, Action? openGarage = null);
+
+    /// <summary>The garage button's size and its centre's height above the window's bottom: in the left corner, under level 1 and clear of the world signs' side.</summary>
+    public static readonly Vector2 GarageButtonSize = new(190f, 76f);
+    private const float GarageButtonY = Theme.SafeMargin.Bottom + 62f;
 
     public static SagaNodesManager Build(Transform parent, Hooks hooks)
     {
@@ -94,11 +99,20 @@ public static class SagaMapPanel
         title.shadowSoftness = Theme.ShadowSoftness * 2f;
         manager.topInset = TopShadeHeight;
         manager.bottomInset = Theme.SafeMargin.Bottom;
+        if (hooks.openGarage is { } openGarage)
+        {
+            manager.garageButton = Kit.Button(root.transform, "Garage", CommonGarage,
+                Place.At(0f, 0f, Theme.SafeMargin.Side + GarageButtonSize.X * 0.5f, GarageButtonY), openGarage,
+                ButtonStyle.Secondary, IconId.Car, GarageButtonSize);
+            // Focus scrolling keeps nodes clear of the button as well as of the window's edge.
+            manager.bottomInset = GarageButtonY + GarageButtonSize.Y * 0.5f + Theme.Space.S;
+        }
         Kit.Icon(title.transform, "Star", IconId.StarFilled, Place.At(0f, 0.5f, 30f), 50f);
         var total = Kit.Text(title.transform, "Count", Place.At(0.5f, 0.5f, 20f), new Vector2(140f, 44f), TextRole.Counter);
         managerGo.AddComponent<StarTotal>().text = total;
 
-        var thanks = Kit.Panel(root.transform, "ThanksForPlaying", Place.Bottom(Theme.SafeMargin.Bottom + 50f), new Vector2(480f, 70f), ColorRole.SurfaceRaised, Theme.Radius.Medium);
+        // Above the garage button's row.
+        var thanks = Kit.Panel(root.transform, "ThanksForPlaying", Place.Bottom(GarageButtonY + GarageButtonSize.Y * 0.5f + 50f), new Vector2(480f, 70f), ColorRole.SurfaceRaised, Theme.Radius.Medium);
         Kit.Label(thanks.transform, "Text", MapThanksForPlaying, Place.Centre(), new Vector2(450f, 60f), TextRole.Caption);
         thanks.gameObject.SetActive(false);
         manager.thanksForPlaying = thanks.gameObject;
@@ -108,7 +122,9 @@ public static class SagaMapPanel
         manager.allLevelsCompletePopup = Popup(root.transform, "AllLevelsComplete", MapAllLevelsComplete, IconId.Trophy, out _, SagaNodesManager.AllCompleteMessageDismissed);
 
         var details = BuildDetails(root.transform, hooks);
-        details.hiddenInPreRace = [viewport.gameObject, title.gameObject];
+        details.hiddenInPreRace = manager.garageButton is { } garageButton
+            ? [viewport.gameObject, title.gameObject, garageButton.gameObject]
+            : [viewport.gameObject, title.gameObject];
         manager.openLevel = details.Open;
 
         PanelTransitions.Make(root.gameObject, PanelID.SagaMap, PanelMotion.Fade);

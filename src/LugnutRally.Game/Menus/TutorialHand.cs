@@ -20,11 +20,23 @@ public sealed class TutorialHand : Behaviour
     protected override void LateUpdate()
     {
         age += Time.unscaledDeltaTime;
+        // Put away while a popup covers its target, or while the target is not on screen at all.
         bool covered = Ui.FocusScope.Top is { } popup && (target == null || !target.IsChildOf(popup.transform));
-        if (GetComponent<Engine.UI.Image>() is { } art) art.enabled = !covered;
-        if (target == null) return;
+        bool gone = target != null && !target.gameObject.activeInHierarchy;
+        if (GetComponent<Engine.UI.Image>() is { } art) art.enabled = !covered && !gone;
+        if (target == null || gone) return;
         float tap = MathF.Abs(MathF.Sin(age * 4f)) * 18f;
+        var rest = new Vector2(offset.X, offset.Y - tap);
+        // Kit objects are laid out by their rectangles (their transforms only carry slides): aim at where the target is drawn.
+        if (GetComponent<Engine.UI.UIRect>() is { } hand && target.gameObject.GetComponent<Engine.UI.UIRect>() is { } aim)
+        {
+            var drawn = aim.screenRect;
+            float width = aim.rect.width;
+            float pixels = width > 0f ? drawn.width / width : 1f;
+            hand.position = drawn.center + rest * pixels;
+            return;
+        }
         float scale = transform.parent?.lossyScale.X ?? 1f;
-        transform.position = target.position + new Vector3(offset.X, offset.Y - tap, 0f) * scale;
+        transform.position = target.position + new Vector3(rest.X, rest.Y, 0f) * scale;
     }
 }

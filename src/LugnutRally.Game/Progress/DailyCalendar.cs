@@ -32,18 +32,27 @@ public static class DailyCalendar
             return null;
         }
         var slots = DailyRewardTable.Parse(text);
-        bool currentFound = false;
         for (int i = 0; i < slots.Length; i++)
-        {
-            if (slots[i] is not DailyReward entry) continue;
-            entry.hasBeenCollected = SettingsKeys.dailyReward.Get(i) > 0;
-            if (!entry.hasBeenCollected && !currentFound)
-            {
-                entry.current = true;
-                currentFound = true;
-            }
-        }
+            if (slots[i] is DailyReward entry) entry.hasBeenCollected = SettingsKeys.dailyReward.Get(i) > 0;
+        if (TodayIndex(slots) is int today && slots[today] is { } shown) shown.current = true;
         return slots;
+    }
+
+    /// <summary>
+    /// The entry the panel shows as today's: the one granted and waiting to be claimed; else the one
+    /// granted on today's reward day; else the next to come. Null when there is none to show.
+    /// </summary>
+    public static int? TodayIndex(DailyReward?[] slots)
+    {
+        if (PendingIndex() is int pending && pending < slots.Length && slots[pending] != null) return pending;
+        int next = CurrentIndex(slots);
+        if (Clock.TryParse(SettingsKeys.rewardTimerStart.Get(), out _) && SettingsKeys.rewardLatestDay.Get() == DayOf(Clock.UtcNow))
+        {
+            // Entries are granted in order, so today's is the last one collected.
+            for (int i = (next < 0 ? slots.Length : next) - 1; i >= 0; i--)
+                if (slots[i] is { hasBeenCollected: true }) return i;
+        }
+        return next >= 0 ? next : null;
     }
 
     /// <summary>Index of the first entry not yet collected, −1 when all are.</summary>
@@ -55,12 +64,13 @@ public static class DailyCalendar
     }
 
     /// <summary>
-    /// The week holding the current entry (the last week once all are collected); slots past the
-    /// calendar's end are null.
+    /// The week holding the entry shown as today's (else the first not collected; the last week once
+    /// all are collected); slots past the calendar's end are null.
     /// </summary>
     public static DailyReward?[] Week(DailyReward?[] slots)
     {
-        int current = CurrentIndex(slots);
+        int current = Array.FindIndex(slots, s => s is { current: true });
+        if (current < 0) current = CurrentIndex(slots);
         int anchor = current >= 0 ? current : Math.Max(0, LastEntry(slots));
         int start = anchor / 7 * 7;
         var week = new DailyReward?[7];

@@ -13,7 +13,7 @@ public sealed class DailyReward
     public string data = "";
     public int amount;
     public bool hasBeenCollected;
-    /// <summary>The first entry not yet collected.</summary>
+    /// <summary>The entry the panel shows as today's (see <see cref="DailyCalendar.TodayIndex"/>).</summary>
     public bool current;
     /// <summary>1-based line of the entry in the table.</summary>
     public int day;

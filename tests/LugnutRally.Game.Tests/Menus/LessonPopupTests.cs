@@ -121,6 +121,58 @@ public sealed class LessonPopupTests
         Assert.True(hand.GetComponent<Image>()!.enabled, LugnutRally.Game.Ui.FocusScope.Top?.gameObject.activeInHierarchy + " " + LugnutRally.Game.Ui.FocusScope.Top?.isActiveAndEnabled);
     }
 
+    [Fact]
+    public void The_garage_hand_points_at_the_maps_garage_button_and_that_button_opens_the_garage()
+    {
+        using var h = BackFromTheFirstRace();
+        var ftue = MenuFTUEContainer.instance!;
+        PressOk(ftue.welcomeFTUE!);
+        h.Host.RunSeconds(SagaNodesManager.TIME_TO_SCROLL_TO_BOTTOM + 0.5f);
+        PressOk(ftue.starsFTUE!);
+        h.Host.RunSeconds(0.5f);
+
+        var hand = ftue.switchToGarageFTUEHand!.GetComponent<TutorialHand>()!;
+        var target = Assert.IsType<Transform>(hand.target);
+        var button = target.gameObject.GetComponent<Button>()!;
+        Assert.Same(EngineObjectFind<SagaNodesManager>().garageButton!.button, button);
+        Assert.True(button.gameObject.activeInHierarchy && button.interactable);
+        var screen = new Rect(0f, 0f, h.Host.Runtime.Input.ScreenWidth, h.Host.Runtime.Input.ScreenHeight);
+        var targetRect = target.gameObject.GetComponent<UIRect>()!.screenRect;
+        var handRect = hand.gameObject.GetComponent<UIRect>()!.screenRect;
+        foreach (var (what, r) in new[] { ("garage button", targetRect), ("hand", handRect) })
+            Assert.True(screen.Contains(r.min) && screen.Contains(r.max), $"the {what} {r} is off the screen {screen}");
+        Assert.True(hand.GetComponent<Image>()!.enabled);
+        Assert.True(System.Numerics.Vector2.Distance(handRect.center, targetRect.center) < 150f, $"the hand {handRect} is far from its button {targetRect}");
+
+        button.onClick.Invoke();
+        h.Host.RunSeconds(1f);
+        var pm = LugnutRally.Game.Menus.Panels.PanelManager.Instance!;
+        Assert.True(pm.IsScreenEnabled(LugnutRally.Game.Menus.Panels.PanelID.Garage));
+        Assert.False(pm.IsScreenEnabled(LugnutRally.Game.Menus.Panels.PanelID.SagaMap));
+        Assert.False(ftue.switchToGarageFTUEHand.activeSelf);
+    }
+
+    [Fact]
+    public void The_garage_opened_from_the_map_has_a_back_button_to_the_map()
+    {
+        using var h = new MenuHarness(() =>
+        {
+            SettingsKeys.playedTutorial.Set(6);
+            Global.menuDestination = MenuDestination.Map;
+        }).OpenMenu();
+        h.Host.RunSeconds(1f);
+        var pm = LugnutRally.Game.Menus.Panels.PanelManager.Instance!;
+        EngineObjectFind<SagaNodesManager>().garageButton!.button!.onClick.Invoke();
+        h.Host.RunSeconds(1f);
+        Assert.True(pm.IsScreenEnabled(LugnutRally.Game.Menus.Panels.PanelID.Garage));
+
+        var back = pm.panels[(int)LugnutRally.Game.Menus.Panels.PanelID.Garage]!.transform.Find("Back")!.gameObject.GetComponent<Button>()!;
+        back.onClick.Invoke();
+        h.Host.RunSeconds(1f);
+        Assert.True(pm.IsScreenEnabled(LugnutRally.Game.Menus.Panels.PanelID.SagaMap));
+        Assert.False(pm.IsScreenEnabled(LugnutRally.Game.Menus.Panels.PanelID.Garage));
+    }
+
     private static T EngineObjectFind<T>() where T : LugnutRally.Engine.Objects.Component =>
         LugnutRally.Engine.Objects.EngineObject.FindObjectOfType<T>(includeInactive: true)!;
 }

@@ -169,6 +169,47 @@ public sealed class DailyCalendarTests : ProgressTestBase
     }
 
     [Theory]
+    // Steps from a fresh save: "check" runs the daily check, "claim" takes the waiting reward,
+    // "+Nh"/"+Nd" move the clock on. Then the day the panel shows as today's (1-based).
+    [InlineData("check", 1)]                                        // first visit: day 1 is next
+    [InlineData("check +1h check", 1)]                              // day 1 granted and waiting
+    [InlineData("check +1h check claim", 1)]                        // claimed today
+    [InlineData("check +1h check claim +1d", 2)]                    // a new day, not yet checked
+    [InlineData("check +1h check claim +1d check", 2)]              // a due day waiting
+    [InlineData("check +1h check claim +3d check", 2)]              // after skipped days
+    [InlineData("check +1h check claim +1d check claim +1d check claim", 3)]
+    [InlineData("check +1h check +1d check", 2)]                    // day 1 never claimed: the latest waits
+    public void The_panel_shows_the_waiting_day_else_today(string steps, int shownDay)
+    {
+        foreach (var step in steps.Split(' '))
+        {
+            if (step == "check") DailyCalendar.Check();
+            else if (step == "claim") Assert.NotNull(DailyCalendar.Claim(_ => { }));
+            else
+            {
+                int n = int.Parse(step[1..^1], System.Globalization.CultureInfo.InvariantCulture);
+                Clock.Advance(step[^1] == 'd' ? TimeSpan.FromDays(n) : TimeSpan.FromHours(n));
+            }
+        }
+
+        var slots = DailyCalendar.Load()!;
+        var shown = slots.Where(s => s is { current: true }).ToArray();
+
+        Assert.Equal(shownDay, Assert.Single(shown)!.day);
+        Assert.Contains(shown[0], DailyCalendar.Week(slots));
+    }
+
+    [Fact]
+    public void The_week_holds_a_waiting_last_day_of_a_week_rather_than_jumping_to_the_next()
+    {
+        var slots = DailyRewardTable.Parse("h\n" + string.Concat(Enumerable.Range(0, 14).Select(i => "d," + i + ",coins,\n")));
+        for (int i = 0; i < 7; i++) slots[i]!.hasBeenCollected = true;
+        slots[6]!.current = true;   // day 7 granted, waiting to be claimed
+
+        Assert.Same(slots[0], DailyCalendar.Week(slots)[0]);
+    }
+
+    [Theory]
     // collected entries, first day index shown, current slot in the week
     [InlineData(0, 0, 0)]
     [InlineData(6, 0, 6)]

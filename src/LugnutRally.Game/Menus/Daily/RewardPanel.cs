@@ -54,6 +54,8 @@ public sealed class DailyRewardBox : Behaviour
         if (rewardAmountText != null) rewardAmountText.text = reward.amount.ToString("n0", System.Globalization.CultureInfo.CurrentCulture);
         if (background != null)
             background.color = Theme.Color(reward.current ? ColorRole.Primary : reward.hasBeenCollected ? ColorRole.Track : ColorRole.SurfaceRaised);
+        // The muted kind text all but vanished on the highlight's orange.
+        if (rewardText != null) rewardText.color = Theme.Color(reward.current ? ColorRole.TextOnPrimary : ColorRole.TextMuted);
     }
 
     public static (int row, IconId icon) Look(RewardType type) => type switch

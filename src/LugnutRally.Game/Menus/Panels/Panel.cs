@@ -17,6 +17,8 @@ public sealed class Panel : Behaviour
     public List<PanelID> otherPanelsToNotShow = new();
     public CanvasGroup? canvasGroup;
     public bool transitioning;
+    /// <summary>Which way the running (or last) motion goes.</summary>
+    private bool showing;
 
     public void Init()
     {
@@ -39,8 +41,17 @@ public sealed class Panel : Behaviour
 
     public void Transition(string transitionName)
     {
-        if (transitioning) return;
-        if (transitionName != defaultOffTransition)
+        bool show = transitionName != defaultOffTransition;
+        float startAt = 0f;
+        if (transitioning)
+        {
+            // Asked the same way again: let the motion run on.
+            if (show == showing) return;
+            // Asked the other way mid-motion (Close pressed while it pops open): turn back from where it is.
+            // Short of the very end, so the clip's closing event still fires on the next step.
+            startAt = Math.Min(1f - Math.Clamp(anim?.normalizedTime ?? 1f, 0f, 1f), 0.99f);
+        }
+        if (show)
         {
             if (!gameObject.activeSelf) gameObject.SetActive(true);
             var manager = PanelManager.Instance;
@@ -50,8 +61,9 @@ public sealed class Panel : Behaviour
         }
         if (!gameObject.activeInHierarchy) return;
         RefreshAnimator();
-        anim?.Play(transitionName, 0, 0f);
+        anim?.Play(transitionName, 0, startAt);
         transitioning = true;
+        showing = show;
     }
 
     /// <summary>Called by the end of every showing clip.</summary>

@@ -196,6 +196,8 @@ public sealed class SagaNodesManager : Behaviour
 
     /// <summary>What the overlays cover at the top (currency bar and star counter) and the bottom of the view.</summary>
     public float topInset, bottomInset;
+    /// <summary>The map corner's way to the garage (null where the map is shown without one).</summary>
+    public Ui.KitButton? garageButton;
     /// <summary>How far a node's pieces reach above (its star crown) and below (its gate badge) its centre.</summary>
     public const float NodeReachUp = MapRoad.BossNodeSize * 0.5f + MapRoad.StarRowOffset + MapRoad.StarSize * 0.65f,
         NodeReachDown = MapRoad.BossNodeSize * 0.5f + MapRoad.GateOffset + 20f;

@@ -100,14 +100,44 @@ public class PanelManagerTests
         Assert.Empty(h.History);
     }
 
+    [Theory]
+    // Each step: '+' shows, '-' hides, a number waits that many seconds first. The last request wins.
+    [InlineData("+ 0.05 -", false)]
+    [InlineData("+ -", false)]
+    [InlineData("+ 0.05 - 0.05 +", true)]
+    [InlineData("+ 1 - 0.05 +", true)]
+    [InlineData("+ 0.05 +", true)]
+    [InlineData("+ 1 - 0.05 -", false)]
+    public void A_request_during_a_transition_turns_it_round(string steps, bool endsOpen)
+    {
+        var h = new PanelHarness(Screens);
+        foreach (var step in steps.Split(' '))
+        {
+            if (step == "+") h.Manager.EnableScreen(Shop);
+            else if (step == "-") h.Manager.DisableScreen(Shop);
+            else h.Host.RunSeconds(float.Parse(step, System.Globalization.CultureInfo.InvariantCulture));
+        }
+        h.Settle();
+
+        Assert.Equal(endsOpen, h.Manager.IsScreenEnabled(Shop));
+        Assert.Equal(endsOpen ? 1f : 0f, h.Panel(Shop).canvasGroup!.alpha);
+        Assert.False(h.Panel(Shop).transitioning);
+    }
+
     [Fact]
-    public void A_request_while_transitioning_is_dropped()
+    public void A_close_mid_opening_fades_out_from_where_the_opening_was()
     {
         var h = new PanelHarness(Screens);
         h.Manager.EnableScreen(Shop);
+        h.Host.RunSeconds(0.08f);
+        float reached = h.Panel(Shop).canvasGroup!.alpha;
+        Assert.InRange(reached, 0.05f, 0.95f);
+
         h.Manager.DisableScreen(Shop);
-        h.Settle();
-        Assert.True(h.Manager.IsScreenEnabled(Shop));
+        h.Host.Step();
+
+        // No jump to fully shown before it fades: it goes down from about where it was.
+        Assert.True(h.Panel(Shop).canvasGroup!.alpha <= reached + 0.05f);
     }
 
     [Fact]
