@@ -66,7 +66,9 @@ public class ArtKitRaceTests
         LugnutRally.Game.DesignData.LevelsCSV.Reset();
         var host = new LugnutRally.Engine.Headless.HeadlessHost();
         GameScenes.RegisterAll(host.Runtime.Scenes);
-        Global.CurrentLevelInfo = LugnutRally.Game.DesignData.LevelsCSV.GetLevelInfo(12)!;
+        // The world's boss race is the one that drives the circuit.
+        Global.CurrentLevelInfo = LugnutRally.Game.DesignData.LevelsCSV.GetLevelInfo(22)!;
+        Assert.Equal(WorldScenes.KestrelGulchName, Global.CurrentLevelInfo.enviromentName);
         host.LoadScene(WorldScenes.KestrelGulchName);
         host.Step();
         var master = WaypointMaster.instance!;
@@ -87,6 +89,7 @@ public class ArtKitRaceTests
         Assert.Same(start, n);
         Assert.Equal(nodes, master.raceLength);
         Assert.InRange(longest, 6f, 9f);
-        Assert.Equal(8, GameLogic.instance!.currentCars!.Length);
+        // A boss race: the player and the boss.
+        Assert.Equal(2, GameLogic.instance!.currentCars!.Length);
     }
 }
