@@ -51,7 +51,7 @@ public static class GaragePanel
         garage.blueprintCount = Kit.Text(bp.transform, "Count", Place.At(0.5f, 0.5f, 18f), new Vector2(90f, 38f), TextRole.Counter);
 
         garage.startButton = Kit.Button(root.transform, "Select", GarageSelect, Place.Bottom(Theme.SafeMargin.Bottom + 56f, -120f), garage.Choose, ButtonStyle.Primary, IconId.Check, new Vector2(240f, 84f));
-        garage.upgradeButton = Kit.Button(root.transform, "Upgrade", UpgradeButton, Place.Bottom(Theme.SafeMargin.Bottom + 56f, 130f), () => PanelManager.Instance?.EnableScreen(PanelID.GarageUpgrades), ButtonStyle.Secondary, IconId.Gear, new Vector2(230f, 84f));
+        garage.upgradeButton = Kit.Button(root.transform, "Upgrade", UpgradeButton, Place.Bottom(Theme.SafeMargin.Bottom + 56f, 130f), garage.OpenUpgrades, ButtonStyle.Secondary, IconId.Gear, new Vector2(230f, 84f));
         garage.unlockWithGems = Kit.Button(root.transform, "UnlockGems", -1, Place.Bottom(Theme.SafeMargin.Bottom + 56f, -120f), () => garage.UnlockWithGems(), ButtonStyle.Primary, IconId.Bolt, new Vector2(240f, 84f));
         garage.gemPrice = garage.unlockWithGems.label;
         // The same way out as the back key: to the map. In the corner between the lugnut pill and the name band.
@@ -83,6 +83,7 @@ public static class GaragePanel
         logicGo.AddComponent<UIRect>();
         var card = Kit.Card(root.transform, "Card", UpgradeTitle, Place.Centre(0f, -40f), new Vector2(500f, 690f));
         var up = root.gameObject.AddComponent<CarUpgrades>();
+        garage.upgrades = up;
         up.carKey = () => garage.cars.CurrentKey;
         up.levelStars = Kit.Stars(card.transform, "Stars", Place.Top(-128f), 3, 1, 46f);
         (UpgradeStat stat, int row)[] stats = [(UpgradeStat.Speed, UpgradeSpeed), (UpgradeStat.Accel, UpgradeAcceleration), (UpgradeStat.Ability, UpgradeAbility)];

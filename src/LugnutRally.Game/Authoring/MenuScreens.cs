@@ -108,7 +108,7 @@ public static class MenuScreens
             img.gameObject.SetActive(false);
             return img.gameObject;
         }
-        var up = CarUpgrades.instance;
+        var up = garage.upgrades;
         ftue.upgradesFTUEHand = Hand("UpgradesHand", garage.upgradeButton?.transform);
         ftue.upgradeSpeedFTUEHand = Hand("UpgradeSpeedHand", up?.rows.Length > 0 ? up.rows[0].button.transform : null);
         ftue.closeButtonFTUEHand = Hand("CloseUpgradesHand", up?.closeButton?.transform);

@@ -90,23 +90,19 @@ public sealed partial class MenuLogic
     {
         if (SettingsKeys.playedTutorial.Get() != 1) return;
         Ftue?.switchToGarageFTUEHand?.SetActive(false);
-        OnUpgradeButtonPushedFTUE();
+        // The upgrades panel is still closed: its Upgrade button is the next thing to press.
+        MenuFTUEContainer.Point(Ftue?.upgradesFTUEHand, Ftue?.upgradesFTUEHandAnimator);
     }
 
+    /// <summary>The garage's Upgrade button has opened the panel: the lesson moves on to the speed step.</summary>
     public void OnUpgradeButtonPushedFTUE()
     {
         int stage = SettingsKeys.playedTutorial.Get();
         Log.Info("OnUpgradeButtonPushedFTUE( )" + stage);
-        if (stage == 4)
-        {
-            MenuFTUEContainer.Point(Ftue?.playButtonFTUEHand, Ftue?.playButtonFTUEHandAnimator);
-            Ftue?.upgradesFTUEHand?.SetActive(false);
-        }
-        else if (stage == 1)
-        {
-            Ftue?.upgradesFTUEHand?.SetActive(false);
-            MenuFTUEContainer.Point(Ftue?.upgradeSpeedFTUEHand, Ftue?.upgradeSpeedFTUEHandAnimator);
-        }
+        // The level-up lesson points from the panel itself; nothing else here points at the map's play.
+        if (stage != 1) return;
+        Ftue?.upgradesFTUEHand?.SetActive(false);
+        MenuFTUEContainer.Point(Ftue?.upgradeSpeedFTUEHand, Ftue?.upgradeSpeedFTUEHandAnimator);
     }
 
     public void OnClosedUpgradesFTUE()

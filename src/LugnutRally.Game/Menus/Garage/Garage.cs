@@ -34,6 +34,8 @@ public sealed class Garage : Behaviour
     public StarRow? stars;
     public GameObject? lockedArt, downloadingArt;
     public KitButton? startButton, unlockWithGems, upgradeButton;
+    /// <summary>Its upgrades panel, built asleep: its static instance only exists once it has been opened.</summary>
+    public CarUpgrades? upgrades;
     public Text? gemPrice;
     public KitProgressBar? speedBar, accelBar, abilityBar;
     public Text? speedValue, accelValue, abilityValue, abilityHeader, abilityText;
@@ -161,6 +163,13 @@ public sealed class Garage : Behaviour
         currentCar.transform.localPosition = Vector3.Zero;
         currentCar.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.4f);
         currentCar.GetComponent<Car>()?.ForceFidget();
+    }
+
+    /// <summary>The Upgrade button: opens the upgrades panel and moves the upgrade lesson on.</summary>
+    public void OpenUpgrades()
+    {
+        Menus.Panels.PanelManager.Instance?.EnableScreen(Menus.Panels.PanelID.GarageUpgrades);
+        MenuLogic.instance?.OnUpgradeButtonPushedFTUE();
     }
 
     /// <summary>Picks the shown car to race with.</summary>

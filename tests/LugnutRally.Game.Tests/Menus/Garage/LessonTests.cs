@@ -61,6 +61,72 @@ public sealed class LessonTests
         Assert.False(Live(up.rows[0].button));
     }
 
+    private static void ShownOver(GameObject hand, Transform? target)
+    {
+        Assert.True(hand.activeSelf, hand.name + " is not out");
+        Assert.NotNull(target);
+        Assert.Same(target, hand.GetComponent<TutorialHand>()!.target);
+        Assert.True(target!.gameObject.activeInHierarchy, hand.name + " points at something off screen");
+        Assert.True(hand.GetComponent<LugnutRally.Engine.UI.Image>()!.enabled, hand.name + " is put away");
+    }
+
+    [Fact]
+    public void The_garage_lesson_points_at_Upgrade_first_then_at_the_speed_step_once_the_panel_is_open()
+    {
+        using var h = OpenMenu(1, () => SettingsKeys.finishedLevel.Set(0, 1));
+        h.Menu.TapToPlay();
+        h.Host.Run(30);
+        var ftue = MenuFTUEContainer.instance!;
+        static void Ok(GameObject popup) => popup.transform.Find("Card/Ok")!.gameObject.GetComponent<LugnutRally.Engine.UI.Button>()!.onClick.Invoke();
+        Ok(ftue.welcomeFTUE!);
+        h.Host.RunSeconds(11f);
+        Ok(ftue.starsFTUE!);
+        h.Host.Run(5);
+        // The day's reward waits for the map lessons and comes now; taken, it leaves the lesson in view.
+        PanelManager.Instance!.DisableScreen(PanelID.DailyRewards);
+        SagaNodesManager.instance!.garageButton!.button!.onClick.Invoke();
+        h.Host.Run(30);
+
+        var garage = Garage;
+        Assert.False(ftue.switchToGarageFTUEHand!.activeSelf);
+        Assert.False(ftue.upgradeSpeedFTUEHand!.activeSelf);
+        ShownOver(ftue.upgradesFTUEHand!, garage.upgradeButton!.transform);
+
+        garage.upgradeButton.button!.onClick.Invoke();
+        h.Host.Run(30);
+
+        var up = CarUpgrades.instance!;
+        Assert.True(up.gameObject.activeInHierarchy);
+        Assert.False(ftue.upgradesFTUEHand!.activeSelf);
+        ShownOver(ftue.upgradeSpeedFTUEHand!, up.rows[0].button.transform);
+        Assert.Equal(1, SettingsKeys.playedTutorial.Get());
+
+        up.rows[0].button.button!.onClick.Invoke();
+        h.Host.Run(5);
+        Assert.Equal(2, SettingsKeys.playedTutorial.Get());
+        ShownOver(ftue.closeButtonFTUEHand!, up.closeButton!.transform);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void Past_the_upgrade_lesson_the_garage_points_nowhere_and_keeps_the_stage(int stage)
+    {
+        using var h = OpenMenu(stage);
+        h.Menu.OpenDestination(MenuDestination.Garage);
+        h.Host.Run(20);
+        h.Menu.OnSwitchedToGarage();
+        Garage.upgradeButton!.button!.onClick.Invoke();
+        h.Host.Run(20);
+        var ftue = MenuFTUEContainer.instance!;
+        Assert.True(CarUpgrades.instance!.gameObject.activeInHierarchy);
+        Assert.False(ftue.upgradesFTUEHand!.activeSelf);
+        Assert.False(ftue.upgradeSpeedFTUEHand!.activeSelf);
+        Assert.False(ftue.playButtonFTUEHand!.activeSelf);
+        Assert.Equal(stage, SettingsKeys.playedTutorial.Get());
+    }
+
     [Theory]
     [InlineData(3, 3)]
     [InlineData(4, 5)]
