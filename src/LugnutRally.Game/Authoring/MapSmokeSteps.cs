@@ -161,7 +161,7 @@ public sealed class MapSmokeSteps : Behaviour
             case "mapgarage": map?.garageButton?.button?.onClick.Invoke(); break;
             case "next": garage?.GarageNextCar(); break;
             case "prev": garage?.GaragePrevCar(); break;
-            case "upgrade": pm?.EnableScreen(PanelID.GarageUpgrades); break;
+            case "upgrade": if (garage != null) garage.OpenUpgrades(); else pm?.EnableScreen(PanelID.GarageUpgrades); break;
             case "buy": CarUpgrades.instance?.UpgradeSpeed(); break;
             case "levelup": if (garage != null) CheckSteps.MaxOutAndLevelUp(garage.cars.CurrentKey); break;
             case "unlock": UnlockCelebration.Show(false, CarKeys.All[Math.Clamp(n, 0, CarKeys.All.Count - 1)]); break;
