@@ -116,12 +116,7 @@ public static class SettingsScreen
         PanelTransitions.Make(root.gameObject, PanelID.Settings, PanelMotion.Pop, addToHistory: false);
     }
 
-    public static string KeyName(KeyCode key) => key switch
-    {
-        KeyCode.None => "—",
-        KeyCode.LeftArrow => "←", KeyCode.RightArrow => "→", KeyCode.UpArrow => "↑", KeyCode.DownArrow => "↓",
-        _ => key.ToString(),
-    };
+    public static string KeyName(KeyCode key) => key == KeyCode.None ? "—" : KeyNames.Of(key);
 
     public static string PadName(PadButton b) => b switch
     {

@@ -36,11 +36,6 @@ public static class PromptKey
     };
 
     /// <summary>The words on a cap whose drawing is not the key; empty when it is (or nothing is bound).</summary>
-    public static string Label(PromptGesture g, KeyCode key) => key == KeyCode.None || Drawn(g, key) ? "" : key switch
-    {
-        KeyCode.LeftArrow => "←", KeyCode.RightArrow => "→", KeyCode.UpArrow => "↑", KeyCode.DownArrow => "↓",
-        KeyCode.Space => "SPACE",
-        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(key - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        _ => key.ToString().ToUpperInvariant(),
-    };
+    public static string Label(PromptGesture g, KeyCode key) =>
+        Drawn(g, key) ? "" : Ui.KeyNames.Of(key).ToUpperInvariant();
 }
