@@ -375,13 +375,14 @@ public sealed class Transform : Component
         var s = localScl;
         var t = localPos;
         var q = localRot;
-        if (!float.IsFinite(s.X + s.Y + s.Z + t.X + t.Y + t.Z + q.X + q.Y + q.Z + q.W))
+        // Summed as a tree: a chain of ten dependent adds would cost more than the matrix.
+        if (!float.IsFinite(((s.X + s.Y) + (s.Z + t.X)) + ((t.Y + t.Z) + ((q.X + q.Y) + (q.Z + q.W)))))
             return Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(t);
         var m = Matrix4x4.CreateFromQuaternion(q);
-        m.M11 = s.X * m.M11 + 0f; m.M12 = s.X * m.M12 + 0f; m.M13 = s.X * m.M13 + 0f;
-        m.M21 = s.Y * m.M21 + 0f; m.M22 = s.Y * m.M22 + 0f; m.M23 = s.Y * m.M23 + 0f;
-        m.M31 = s.Z * m.M31 + 0f; m.M32 = s.Z * m.M32 + 0f; m.M33 = s.Z * m.M33 + 0f;
-        m.M41 = t.X + 0f; m.M42 = t.Y + 0f; m.M43 = t.Z + 0f;
+        m.X = m.X * s.X + Vector4.Zero;
+        m.Y = m.Y * s.Y + Vector4.Zero;
+        m.Z = m.Z * s.Z + Vector4.Zero;
+        m.W = new Vector4(t.X + 0f, t.Y + 0f, t.Z + 0f, 1f);
         return m;
     }
 }
