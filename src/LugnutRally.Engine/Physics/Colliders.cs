@@ -32,6 +32,11 @@ public abstract class Collider : Component
     internal int cellX0, cellZ0, cellX1, cellZ1;
     internal int stillSlot = -1;
     internal bool oversized;
+    // The world's record of the colliders on this collider's transform.
+    internal ColliderWatch? watch;
+
+    /// <summary>Takes the world box (and whatever else the contact pass reads) as the object stands now.</summary>
+    internal virtual void Refresh() => cachedBounds = bounds;
 
     public bool enabled
     {
@@ -94,7 +99,7 @@ public abstract class Collider : Component
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
-        id = 0; registeredLayer = -1; layerSlot = -1; moverSlot = -1; body = null; stillSlot = -1;
+        id = 0; registeredLayer = -1; layerSlot = -1; moverSlot = -1; body = null; stillSlot = -1; watch = null;
     }
 }
 
@@ -114,6 +119,16 @@ public sealed class BoxCollider : Collider
     {
         get => sizeField;
         set { if (sizeField != value) { sizeField = value; ShapeEdited(); } }
+    }
+
+    // The box as the last contact-pass refresh took it: every move or edit is refreshed before the pass
+    // reads it, so the pass skips GetBox's checks.
+    internal OrientedBox passBox;
+
+    internal override void Refresh()
+    {
+        cachedBounds = bounds;
+        GetBox(out passBox.center, out passBox.half, out passBox.x, out passBox.y, out passBox.z);
     }
 
     private Vector3 boundsCenter, boundsSize, boxCenter, boxSize;
@@ -309,6 +324,12 @@ public sealed class MeshCollider : Collider
         direction = ld / scale;
         return true;
     }
+}
+
+/// <summary>A world box: centre, half sizes and unit axes.</summary>
+internal struct OrientedBox
+{
+    public Vector3 center, half, x, y, z;
 }
 
 public readonly struct Ray(Vector3 origin, Vector3 direction)
