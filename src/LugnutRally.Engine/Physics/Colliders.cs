@@ -48,9 +48,9 @@ public abstract class Collider : Component
 
     public Rigidbody? attachedRigidbody => body;
 
-    private int boundsVersion = -1;
-    private Transform? boundsTransform;
-    private Bounds boundsCache;
+    private protected int boundsVersion = -1;
+    private protected Transform? boundsTransform;
+    private protected Bounds boundsCache;
 
     /// <summary>World-space box around the collider, recomputed only when the object or the shape changed.</summary>
     public Bounds bounds
@@ -125,10 +125,35 @@ public sealed class BoxCollider : Collider
     // reads it, so the pass skips GetBox's checks.
     internal OrientedBox passBox;
 
+    // Both caches from one read of the placement: a moved box has both stale, and the reads were a fair
+    // share of the pass. Each is still only recomputed when its own checks say so.
     internal override void Refresh()
     {
-        cachedBounds = bounds;
-        GetBox(out passBox.center, out passBox.half, out passBox.x, out passBox.y, out passBox.z);
+        var t = transform;
+        int v = t.WorldVersion;
+        bool shape = ShapeChanged();
+        bool boundsStale = v != boundsVersion || !ReferenceEquals(t, boundsTransform) | shape;
+        bool boxStale = !(v == boxVersion && ReferenceEquals(t, boxTransform) && center == boxCenter && size == boxSize);
+        if (boundsStale | boxStale)
+        {
+            var m = t.localToWorldMatrix;
+            if (boundsStale)
+            {
+                boundsCache = ComputeBounds(m);
+                boundsVersion = v;
+                boundsTransform = t;
+            }
+            if (boxStale)
+            {
+                ComputeBox(m, out boxC, out boxHalf, out boxX, out boxY, out boxZ);
+                boxVersion = v;
+                boxTransform = t;
+                boxCenter = center;
+                boxSize = size;
+            }
+        }
+        cachedBounds = boundsCache;
+        passBox.center = boxC; passBox.half = boxHalf; passBox.x = boxX; passBox.y = boxY; passBox.z = boxZ;
     }
 
     private Vector3 boundsCenter, boundsSize, boxCenter, boxSize;
