@@ -14,14 +14,6 @@ namespace LugnutRally.Engine.Tests.Physics;
 [Collection("Serial")]
 public class ContactSweepTests
 {
-    private sealed class Log : Behaviour
-    {
-        public List<string>? into;
-        protected internal override void OnTriggerEnter(Collider other) => into?.Add(name + " enter " + other.name);
-        protected internal override void OnTriggerExit(Collider other) => into?.Add(name + " exit " + other.name);
-        protected internal override void OnCollisionEnter(Collision c) => into?.Add(name + " hit " + c.gameObject.name);
-    }
-
     [Theory]
     [InlineData(11, 8)]
     [InlineData(12, 8)]
@@ -53,7 +45,7 @@ public class ContactSweepTests
                 bumper.size = new Vector3(2.5f, 1, 1.5f);
                 boxes.Add(bumper);
             }
-            car.AddComponent<Log>().into = seen;
+            car.AddComponent<StillColliderTests.Log>().into = seen;
             car.transform.position = Strip(rng.NextSingle() * 200f) + new Vector3(rng.NextSingle() * 6 - 3, 0, 0);
             car.transform.rotation = Yaw(rng.NextSingle() * 360f);
             cars.Add(car);
@@ -73,7 +65,7 @@ public class ContactSweepTests
                 second.center = new Vector3(1.5f, 0, 0);
                 boxes.Add(second);
             }
-            item.AddComponent<Log>().into = seen;
+            item.AddComponent<StillColliderTests.Log>().into = seen;
             item.transform.position = Strip(rng.NextSingle() * 200f) + new Vector3(rng.NextSingle() * 6 - 3, 0, 0);
             item.transform.rotation = Yaw(rng.NextSingle() * 360f);
             items.Add(item);
