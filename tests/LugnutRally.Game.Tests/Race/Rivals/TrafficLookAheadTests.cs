@@ -1,0 +1,143 @@
+using System.Numerics;
+using LugnutRally.Engine.Objects;
+using LugnutRally.Game.DesignData;
+using LugnutRally.Game.GameState;
+using LugnutRally.Game.Race;
+using LugnutRally.Game.Tests.Track.ArtKits;
+using LugnutRally.Game.Track;
+using Xunit;
+
+namespace LugnutRally.Game.Tests.Race.Rivals;
+
+/// <summary>What a car sees ahead on a lane, asked of the cars filed by node, against a walk over every car and every row's children.</summary>
+[Collection("Serial")]
+public class TrafficLookAheadTests
+{
+    private static int TrafficLevelIndex()
+    {
+        LevelsCSV.Reset();
+        for (int i = 0; i < LevelsCSV.numberOfLevels; i++)
+            if (LevelsCSV.GetLevelInfo(i) is { gameMode: GameMode.Race, enviromentName: "Cinder Strand", mileStone: MileStone.DodgeCars }) return i;
+        throw new InvalidOperationException("No traffic level in the third world");
+    }
+
+    [Theory]
+    [InlineData(1, 900)]
+    [InlineData(7, 900)]
+    public void Every_car_sees_what_a_walk_over_all_cars_and_rows_sees_through_a_race_with_traffic(int seed, int frames)
+    {
+        int level = TrafficLevelIndex();
+        var info = LevelsCSV.GetLevelInfo(level)!;
+        var h = new ArtKitHarness(info.enviromentName, level, seed, l =>
+        {
+            l.untimed = true;
+            l.target1Star = l.target2Star = l.target3Star = int.MaxValue;
+        });
+        var player = h.RunToGoUnbreakable();
+        float cruise = Car.TrafficCruise(player);
+        float reach = Car.TrafficFollowDistance + cruise * cruise / (2f * Car.TrafficBrake) + Car.TrafficClearance;
+        float[] reaches = [Car.TrafficClearance, reach, 2f * reach];
+        int asked = 0, seen = 0, seenHanging = 0;
+        var lanes = new Waypoint?[3];
+        for (int f = 0; f < frames; f++)
+        {
+            h.Host.Step();
+            if (f % 60 == 0) player.SwipeLane((f / 60 & 1) == 0 ? Direction.Left : Direction.Right);
+            FiledByNode();
+            foreach (var car in Car.Live.ToArray())
+            {
+                if (!car.gameObject.activeInHierarchy || car.previousNode is not { } node) continue;
+                lanes[0] = node;
+                lanes[1] = node.nodeLeft;
+                lanes[2] = node.nodeRight;
+                foreach (var lane in lanes)
+                {
+                    if (lane == null) continue;
+                    foreach (float r in reaches)
+                    {
+                        bool was = WalkAhead(car, lane, r, out var wasAhead, out float wasGap);
+                        bool now = car.CarAheadIn(lane, r, out var ahead, out float gap);
+                        asked++;
+                        Assert.True((was, wasAhead, wasGap) == (now, ahead, gap),
+                            $"frame {f}: {car.name} on {lane.name} within {r}: walk {was} {wasAhead?.name} {wasGap}, filed {now} {ahead?.name} {gap}");
+                        if (!now) continue;
+                        seen++;
+                        if (ahead!.isObstacleCar) seenHanging++;
+                    }
+                }
+            }
+        }
+        Assert.False(player.isFinished);
+        // The race must have had cars behind one another, traffic among them, for the comparison to mean anything.
+        Assert.True(seen > 5000 && seenHanging > 2000, $"asked {asked}, a car ahead {seen} times, traffic {seenHanging}");
+    }
+
+    [Fact]
+    public void A_copy_and_a_reused_car_are_filed_under_their_own_node_only()
+    {
+        var h = new RaceHarness();
+        h.RunToGo();
+        var rival = h.Logic.currentCars![1];
+        var copy = EngineObject.Instantiate(rival.gameObject).GetComponent<Car>()!;
+        FiledByNode();
+        Assert.Same(rival.previousNode, copy.previousNode);
+        var elsewhere = rival.previousNode!.nodeForward!;
+        copy.previousNode = elsewhere;
+        FiledByNode();
+        Assert.Contains(rival, Car.CarsOn(rival.previousNode!)!);
+        Assert.DoesNotContain(copy, Car.CarsOn(rival.previousNode!)!);
+        EngineObject.Destroy(copy.gameObject);
+        h.Host.Step();
+        FiledByNode();
+        Assert.DoesNotContain(copy, Car.Live);
+        Assert.True(Car.CarsOn(elsewhere) is null || !Car.CarsOn(elsewhere)!.Contains(copy));
+    }
+
+    /// <summary>Every live car is filed once, under the node it last passed, and nothing else is.</summary>
+    private static void FiledByNode()
+    {
+        int filed = 0;
+        foreach (var c in Car.Live)
+        {
+            if (c.previousNode is not { } n) continue;
+            filed++;
+            Assert.True(Car.CarsOn(n) is { } on && on.Count(x => x == c) == 1, $"{c.name} is not filed under {n.name}");
+        }
+        var nodes = Car.Live.Select(c => c.previousNode).Where(n => n != null).Distinct();
+        Assert.Equal(filed, nodes.Sum(n => Car.CarsOn(n!)!.Count));
+    }
+
+    /// <summary>The look ahead as it was: every car near, then each node's racers and the children of its rows.</summary>
+    private static bool WalkAhead(Car self, Waypoint lane, float reach, out Car ahead, out float gap)
+    {
+        ahead = null!;
+        gap = float.MaxValue;
+        var me = self.transform.position;
+        float r2 = reach * reach * 1.0001f + 1e-3f;
+        var near = Car.Live.Where(c => c != self && !c.IsDestroyed && Vector3.DistanceSquared(c.transform.position, me) <= r2).ToList();
+        if (near.Count == 0) return false;
+        var dir = lane.nodeForward is { } f ? f.RealPosition() - lane.RealPosition() : self.transform.forward;
+        if (dir.LengthSquared() < 1e-6f) return false;
+        dir = Vector3.Normalize(dir);
+        var cars = self.Session.Logic?.currentCars;
+        float along = -Vector3.Distance(me, lane.RealPosition());
+        for (var n = lane; n != null && along <= reach; n = n.nodeForward)
+        {
+            if (n.nodeForward is { } next) along += Vector3.Distance(n.RealPosition(), next.RealPosition());
+            else along = float.MaxValue;
+            if (cars != null)
+                foreach (var c in cars)
+                    if (c != null && c != self && c.previousNode == n) Car.Closer(c, n == lane, me, dir, reach, ref ahead, ref gap);
+            if (!near.Any(c => c.previousNode == n)) continue;
+            foreach (var under in new[] { n, n.nodeLeft, n.nodeRight })
+            {
+                if (under == null) continue;
+                var t = under.transform;
+                for (int i = 0; i < t.childCount; i++)
+                    if (t.GetChild(i).gameObject.GetComponent<Car>() is { } c && c != self && c.previousNode == n && c.gameObject.activeSelf)
+                        Car.Closer(c, n == lane, me, dir, reach, ref ahead, ref gap);
+            }
+        }
+        return ahead != null;
+    }
+}
