@@ -251,32 +251,56 @@ public sealed partial class Car
         if (dir.LengthSquared() < 1e-6f) return false;
         dir = Vector3.Normalize(dir);
         var cars = Session.Logic?.currentCars;
+        var nodeAt = lane.RealPosition();
         // Measured along the lane, not as the crow flies: the road may bend back on itself.
-        float along = -Vector3.Distance(me, lane.RealPosition());
+        float along = -Vector3.Distance(me, nodeAt);
         for (var n = lane; n != null && along <= reach; n = n.nodeForward)
         {
-            if (n.nodeForward is { } next) along += Vector3.Distance(n.RealPosition(), next.RealPosition());
+            if (n.nodeForward is { } next)
+            {
+                var nextAt = next.RealPosition();
+                along += Vector3.Distance(nodeAt, nextAt);
+                nodeAt = nextAt;
+            }
             else along = float.MaxValue;
-            bool first = n == lane;
-            if (cars != null)
-                foreach (var c in cars)
-                    if (c != null && c != this && c.previousNode == n) Closer(c, first, me, dir, reach, ref ahead, ref gap);
             if (CarsOn(n) is not { } on) continue;
-            // Traffic hangs under the node it last passed, which after a lane change is still the old
-            // lane's: a car hanging under a row beside counts too. Of two exactly as far off, the racer
-            // is taken first, then the one hanging first in the rows' order.
-            bool hangingAhead = false;
+            bool first = n == lane;
+            // Of two cars exactly as far off, the one met first is taken: an earlier node's, then on this
+            // node the racers in grid order, then traffic by where it hangs among the node's rows.
+            bool takenHere = false;
+            int aheadOrder = 0;
             foreach (var c in on)
             {
-                if (c == this || !c.gameObject.activeSelf || !HangsBeside(c, n) || !InReach(c, first, me, dir, reach, out float d)) continue;
-                if (d > gap || d == gap && !(hangingAhead && RowOrder(c, n) < RowOrder(ahead, n))) continue;
+                if (c == this) continue;
+                int order = GridOrder(cars, c);
+                // Traffic hangs under the node it last passed, which after a lane change is still the old
+                // lane's: a car hanging under a row beside counts too.
+                if (order == NotRacing && (!c.gameObject.activeSelf || !HangsBeside(c, n))) continue;
+                if (!InReach(c, first, me, dir, reach, out float d) || d > gap) continue;
+                if (d == gap && !(takenHere && MetBefore(c, order, ahead, aheadOrder, n))) continue;
                 ahead = c;
                 gap = d;
-                hangingAhead = true;
+                takenHere = true;
+                aheadOrder = order;
             }
         }
         return ahead != null;
     }
+
+    private const int NotRacing = int.MaxValue;
+
+    /// <summary>Where <paramref name="c"/> stands in <paramref name="cars"/>, or <see cref="NotRacing"/>.</summary>
+    private static int GridOrder(Car[]? cars, Car c)
+    {
+        if (cars == null) return NotRacing;
+        for (int i = 0; i < cars.Length; i++)
+            if (ReferenceEquals(cars[i], c)) return i;
+        return NotRacing;
+    }
+
+    /// <summary>On one node, a racer is met before traffic, racers in grid order, traffic in the rows' order.</summary>
+    private static bool MetBefore(Car c, int order, Car other, int otherOrder, Waypoint n) =>
+        order != otherOrder ? order < otherOrder : order == NotRacing && RowOrder(c, n) < RowOrder(other, n);
 
     private static bool HangsBeside(Car c, Waypoint n)
     {
@@ -298,18 +322,9 @@ public sealed partial class Car
     /// <summary>A car on this car's own node no further ahead than this along the lane is level with it, not in front.</summary>
     private const float LevelTolerance = 0.05f;
 
-    /// <param name="sameNode">The car hangs under this car's own node and may be behind it; further nodes are ahead by the lane's order.</param>
-    internal static void Closer(Car c, bool sameNode, Vector3 me, Vector3 dir, float reach, ref Car ahead, ref float gap)
-    {
-        if (InReach(c, sameNode, me, dir, reach, out float along) && along < gap)
-        {
-            ahead = c;
-            gap = along;
-        }
-    }
-
     /// <summary><paramref name="c"/> is ahead within <paramref name="reach"/>, <paramref name="along"/> off.</summary>
-    private static bool InReach(Car c, bool sameNode, Vector3 me, Vector3 dir, float reach, out float along)
+    /// <param name="sameNode">The car hangs under this car's own node and may be behind it; further nodes are ahead by the lane's order.</param>
+    internal static bool InReach(Car c, bool sameNode, Vector3 me, Vector3 dir, float reach, out float along)
     {
         along = 0f;
         var at = c.transform.position;

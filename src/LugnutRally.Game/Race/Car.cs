@@ -175,6 +175,9 @@ public sealed partial class Car : Behaviour, ITrackLeader
     internal static IReadOnlyCollection<Car> Live => onNodes;
 
     /// <summary>The live cars whose last passed node is <paramref name="n"/>, in no particular order.</summary>
+    // Cars bunched on one node (a queue behind a crash) fit without a list growing mid-race.
+    private const int NodeListRoom = 8;
+
     internal static List<Car>? CarsOn(Waypoint n) => carsOnNode.GetValueOrDefault(n);
 
     private void JoinNode()
@@ -182,7 +185,7 @@ public sealed partial class Car : Behaviour, ITrackLeader
         if (lastPassed is not { } n) return;
         if (!carsOnNode.TryGetValue(n, out var cars))
         {
-            cars = spareNodeLists.Count > 0 ? spareNodeLists.Pop() : new List<Car>(4);
+            cars = spareNodeLists.Count > 0 ? spareNodeLists.Pop() : new List<Car>(NodeListRoom);
             carsOnNode.Add(n, cars);
         }
         cars.Add(this);
@@ -200,6 +203,7 @@ public sealed partial class Car : Behaviour, ITrackLeader
     public static void ResetForTests()
     {
         carsOnNode.Clear();
+        spareNodeLists.Clear();
         onNodes.Clear();
         currentPlayer = null;
         playerInstance = null;
@@ -227,7 +231,13 @@ public sealed partial class Car : Behaviour, ITrackLeader
         if (gameObject.name.EndsWith(cloneSuffix, StringComparison.Ordinal))
             gameObject.name = gameObject.name[..^cloneSuffix.Length];
         trans = transform;
-        if (onNodes.Add(this)) JoinNode();
+        if (onNodes.Add(this))
+        {
+            // Room for this car's own node made now, while a car is being made: filing one mid-race never allocates.
+            spareNodeLists.Push(new List<Car>(NodeListRoom));
+            carsOnNode.EnsureCapacity(onNodes.Count);
+            JoinNode();
+        }
     }
 
     protected override void OnDestroy()

@@ -4,6 +4,7 @@ using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
 using LugnutRally.Game.Tests.Track.ArtKits;
+using LugnutRally.Game.Authoring;
 using LugnutRally.Game.Track;
 using Xunit;
 
@@ -72,6 +73,48 @@ public class TrafficLookAheadTests
         Assert.True(seen > 5000 && seenHanging > 2000, $"asked {asked}, a car ahead {seen} times, traffic {seenHanging}");
     }
 
+    public enum OnOneSpot { TwoUnderItsRow, OneUnderTheRowBeside, RacerAndTraffic }
+
+    [Theory]
+    [InlineData(OnOneSpot.TwoUnderItsRow, false)]        // the first child of the row
+    [InlineData(OnOneSpot.TwoUnderItsRow, true)]
+    [InlineData(OnOneSpot.OneUnderTheRowBeside, false)]  // the row's own children before the row beside's
+    [InlineData(OnOneSpot.OneUnderTheRowBeside, true)]
+    [InlineData(OnOneSpot.RacerAndTraffic, false)]       // the racer before traffic
+    [InlineData(OnOneSpot.RacerAndTraffic, true)]
+    public void Of_two_cars_exactly_as_far_ahead_the_one_the_walk_meets_first_is_taken(OnOneSpot spot, bool filedBackwards)
+    {
+        var h = new RaceHarness();
+        h.RunToGo();
+        ItemTemplates.Register();
+        var row = h.Player.previousNode!;
+        for (int i = 0; i < 12 && row.nodeForward != null; i++) row = row.nodeForward;
+        var behind = row.nodeBackward!;
+        Car Laid(Waypoint under) =>
+            EngineObject.Instantiate(ItemTemplates.Get("OBS_Car_Van"), under.RealPosition(), Quaternion.Identity, under.transform).GetComponent<Car>()!;
+        var asker = Laid(behind);
+        asker.previousNode = behind;
+        Car first, second;
+        switch (spot)
+        {
+            case OnOneSpot.TwoUnderItsRow: (first, second) = (Laid(row), Laid(row)); break;
+            case OnOneSpot.OneUnderTheRowBeside: (second, first) = (Laid(row.nodeLeft ?? row.nodeRight!), Laid(row)); break;
+            default: (first, second) = (h.Logic.currentCars![1], Laid(row)); break;
+        }
+        // Filed either way round: only the walk's order may pick.
+        foreach (var c in filedBackwards ? new[] { second, first } : [first, second]) c.previousNode = row;
+        first.transform.position = second.transform.position = row.RealPosition();
+        first.currentSpeed = 10f;
+        second.currentSpeed = 20f;
+
+        bool was = WalkAhead(asker, behind, 50f, out var wasAhead, out float wasGap);
+        Assert.True(asker.CarAheadIn(behind, 50f, out var ahead, out float gap));
+        Assert.True(was);
+        Assert.Same(first, wasAhead);
+        Assert.Same(first, ahead);
+        Assert.Equal(wasGap, gap);
+    }
+
     [Fact]
     public void A_copy_and_a_reused_car_are_filed_under_their_own_node_only()
     {
@@ -127,7 +170,7 @@ public class TrafficLookAheadTests
             else along = float.MaxValue;
             if (cars != null)
                 foreach (var c in cars)
-                    if (c != null && c != self && c.previousNode == n) Car.Closer(c, n == lane, me, dir, reach, ref ahead, ref gap);
+                    if (c != null && c != self && c.previousNode == n) Closer(c, n == lane, me, dir, reach, ref ahead, ref gap);
             if (!near.Any(c => c.previousNode == n)) continue;
             foreach (var under in new[] { n, n.nodeLeft, n.nodeRight })
             {
@@ -135,9 +178,18 @@ public class TrafficLookAheadTests
                 var t = under.transform;
                 for (int i = 0; i < t.childCount; i++)
                     if (t.GetChild(i).gameObject.GetComponent<Car>() is { } c && c != self && c.previousNode == n && c.gameObject.activeSelf)
-                        Car.Closer(c, n == lane, me, dir, reach, ref ahead, ref gap);
+                        Closer(c, n == lane, me, dir, reach, ref ahead, ref gap);
             }
         }
         return ahead != null;
+    }
+
+    private static void Closer(Car c, bool sameNode, Vector3 me, Vector3 dir, float reach, ref Car ahead, ref float gap)
+    {
+        if (Car.InReach(c, sameNode, me, dir, reach, out float along) && along < gap)
+        {
+            ahead = c;
+            gap = along;
+        }
     }
 }
