@@ -116,7 +116,7 @@ public class TrafficLookAheadTests
     }
 
     [Fact]
-    public void A_copy_and_a_reused_car_are_filed_under_their_own_node_only()
+    public void A_copy_is_filed_under_its_own_node_and_leaves_the_files_when_destroyed()
     {
         var h = new RaceHarness();
         h.RunToGo();
