@@ -1,7 +1,7 @@
 using System.Numerics;
 using LugnutRally.Engine.Objects;
-using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
+using LugnutRally.Game.Tests.RaceUI.Hud;
 using LugnutRally.Game.Race;
 using LugnutRally.Game.Tests.Track.ArtKits;
 using LugnutRally.Game.Authoring;
@@ -14,22 +14,13 @@ namespace LugnutRally.Game.Tests.Race.Rivals;
 [Collection("Serial")]
 public class TrafficLookAheadTests
 {
-    private static int TrafficLevelIndex()
-    {
-        LevelsCSV.Reset();
-        for (int i = 0; i < LevelsCSV.numberOfLevels; i++)
-            if (LevelsCSV.GetLevelInfo(i) is { gameMode: GameMode.Race, enviromentName: "Cinder Strand", mileStone: MileStone.DodgeCars }) return i;
-        throw new InvalidOperationException("No traffic level in the third world");
-    }
-
     [Theory]
     [InlineData(1, 900)]
     [InlineData(7, 900)]
     public void Every_car_sees_what_a_walk_over_all_cars_and_rows_sees_through_a_race_with_traffic(int seed, int frames)
     {
-        int level = TrafficLevelIndex();
-        var info = LevelsCSV.GetLevelInfo(level)!;
-        var h = new ArtKitHarness(info.enviromentName, level, seed, l =>
+        var level = RaceAllocationTests.TrafficLevel();
+        var h = new ArtKitHarness(level.enviromentName, level.levelIndex, seed, l =>
         {
             l.untimed = true;
             l.target1Star = l.target2Star = l.target3Star = int.MaxValue;
