@@ -38,6 +38,8 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     private readonly List<Collider> refreshScratch = new();
     // Each watched transform's colliders, so a move refreshes them without a walk over the object's components.
     private readonly Stack<ColliderWatch> spareWatches = new();
+    // A car's box touches a few items, triggers and cars at once; the pair tables are sized ahead for this many each.
+    private const int PairRoomPerMover = 6;
 
     // Colliders with a body are swept along X among themselves every frame; the still ones (no body)
     // wait in a grid and are only looked up around each mover.
@@ -85,6 +87,13 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         {
             movers.Add(c);
             sweep.Add(c);
+            // Room for the pairs the movers may touch, so a crowded frame mid-race does not grow the tables.
+            int pairs = PairRoomPerMover * movers.Count + 64;
+            contacts.Reserve(pairs);
+            previous.Reserve(pairs);
+            if (found.Length < pairs) Array.Resize(ref found, pairs);
+            // Every pair of a frame may start or end at once.
+            events.EnsureCapacity(2 * pairs);
             // Grown with the colliders, as they are made, so the contact pass itself never allocates.
             if (sweepBounds.Length < sweep.Capacity)
             {
@@ -460,6 +469,25 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         private int[] stamps = new int[256];
         private int stamp = 1;
 
+        /// <summary>Grows the tables ahead (between frames) to hold at least <paramref name="pairs"/> pairs.</summary>
+        public void Reserve(int pairs)
+        {
+            if (Found.Length >= pairs) return;
+            int size = Found.Length;
+            while (size < pairs) size *= 2;
+            Grow(size);
+        }
+
+        private void Grow(int size)
+        {
+            Array.Resize(ref Found, size);
+            slots = new long[size * 4];
+            stamps = new int[size * 4];
+            // A fresh stamp table: every slot is empty until refilled.
+            stamp = 1;
+            for (int i = 0; i < Count; i++) Insert(Found[i]);
+        }
+
         public void Clear()
         {
             Count = 0;
@@ -472,13 +500,7 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
 
         public void Add(long key)
         {
-            if (Count == Found.Length)
-            {
-                Array.Resize(ref Found, Count * 2);
-                slots = new long[Found.Length * 4];
-                stamps = new int[Found.Length * 4];
-                for (int i = 0; i < Count; i++) Insert(Found[i]);
-            }
+            if (Count == Found.Length) Grow(Count * 2);
             Found[Count++] = key;
             Insert(key);
         }
