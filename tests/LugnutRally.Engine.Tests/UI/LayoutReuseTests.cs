@@ -28,7 +28,7 @@ public class LayoutReuseTests
         public required Image boost;
         public required CanvasGroup fade;
         public required Button button;
-        public required UIRect panel, content, row2, badge;
+        public required UIRect panel, content, row2, badge, dot;
         public required VerticalLayoutGroup list;
         public required GameObject rowTemplate;
     }
@@ -90,6 +90,10 @@ public class LayoutReuseTests
         var plain = new GameObject("Plain", root);
         UIRect.Create("Flag", plain.transform, Vector2.One, new Vector2(-50, -50), new Vector2(40, 40)).gameObject.AddComponent<Image>();
 
+        // No size: only its pivot tells where its item is drawn from.
+        var dot = UIRect.Create("Dot", root, new Vector2(0.25f), Vector2.Zero, Vector2.Zero);
+        dot.gameObject.AddComponent<Image>();
+
         var template = GameObject.CreateTemplate("RowTemplate");
         var tr = template.AddComponent<UIRect>();
         tr.sizeDelta = new Vector2(100, 30);
@@ -97,7 +101,7 @@ public class LayoutReuseTests
         return new Hud
         {
             canvas = canvas, needle = needle.transform, counter = counter, boost = boost, fade = fade, button = button,
-            panel = panel, content = content, row2 = row2, badge = badge, list = list, rowTemplate = template,
+            panel = panel, content = content, row2 = row2, badge = badge, dot = dot, list = list, rowTemplate = template,
         };
     }
 
@@ -109,6 +113,8 @@ public class LayoutReuseTests
         h.boost.fillAmount = (f % 20) / 20f;
         h.fade.alpha = 0.5f + 0.5f * MathF.Sin(f * 0.3f);
         if (f < 20) h.content.anchoredPosition = new Vector2(0, f); // scrolled, then still
+        // Written every frame with the value it has, as clips and scripts do.
+        h.panel.transform.localScale = h.panel.transform.localScale;
         switch (f)
         {
             case 3: h.row2.gameObject.SetActive(false); break;
@@ -136,6 +142,8 @@ public class LayoutReuseTests
             case 43: h.boost.type = ImageType.Simple; break;
             case 45: h.panel.transform.localPosition = new Vector3(30, 0, 0); break;
             case 47: EngineObject.DestroyImmediate(h.fade); break;
+            case 49: h.dot.pivot = Vector2.Zero; break;
+            case 51: h.badge.position = h.badge.position; break; // set where it already is
         }
     }
 
@@ -180,6 +188,54 @@ public class LayoutReuseTests
         host.Step();
         Assert.NotEqual(token, button.frameToken);
         Assert.Equal(hud.panel.screenRect.center.X, button.screenRect.center.X, 3);
+    }
+
+    [Theory]
+    [InlineData("position")]
+    [InlineData("rotation")]
+    [InlineData("scale")]
+    public void A_transform_written_with_the_value_it_has_works_nothing_out_again(string what)
+    {
+        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        var hud = Build();
+        var world = Runtime.Current.GetSystem<UIWorld>();
+        var panel = hud.panel.transform;
+        panel.localEulerAngles = new Vector3(0, 0, 10);
+        host.Step();
+        host.Step();
+        Assert.Equal(0, world.LastCounts.framesComposed);
+        Assert.Equal(0, world.LastCounts.itemsPlaced);
+        int token = hud.button.GetComponent<UIRect>()!.frameToken;
+        switch (what)
+        {
+            case "position": panel.localPosition = panel.localPosition; break;
+            case "rotation": panel.localRotation = panel.localRotation; break;
+            case "scale": panel.localScale = panel.localScale; break;
+        }
+        host.Step();
+        Assert.Equal(token, hud.button.GetComponent<UIRect>()!.frameToken);
+        Assert.Equal(0, world.LastCounts.framesComposed);
+        Assert.Equal(0, world.LastCounts.itemsPlaced);
+    }
+
+    [Fact]
+    public void A_turning_needle_places_its_own_item_and_nothing_else()
+    {
+        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        var hud = Build();
+        var world = Runtime.Current.GetSystem<UIWorld>();
+        host.Step();
+        for (int f = 1; f <= 5; f++)
+        {
+            hud.needle.localEulerAngles = new Vector3(0, 0, -f * 7f);
+            hud.counter.text = f.ToString();
+            host.Step();
+            var c = world.LastCounts;
+            Assert.Equal(1, c.framesComposed);
+            Assert.Equal(1, c.itemsPlaced);
+            Assert.Equal(c.items, c.itemsRefreshed);
+            Assert.Equal(world.Canvases.Sum(k => k.DrawItems.Length), c.items);
+        }
     }
 
     // What scripts read back from the rectangles (screen rectangles, points in them).
