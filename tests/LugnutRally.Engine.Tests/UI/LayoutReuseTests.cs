@@ -28,7 +28,7 @@ public class LayoutReuseTests
         public required Image boost;
         public required CanvasGroup fade;
         public required Button button;
-        public required UIRect panel, content, row2, badge, dot;
+        public required UIRect panel, viewport, content, row2, badge, dot;
         public required VerticalLayoutGroup list;
         public required GameObject rowTemplate;
     }
@@ -101,7 +101,7 @@ public class LayoutReuseTests
         return new Hud
         {
             canvas = canvas, needle = needle.transform, counter = counter, boost = boost, fade = fade, button = button,
-            panel = panel, content = content, row2 = row2, badge = badge, dot = dot, list = list, rowTemplate = template,
+            panel = panel, viewport = viewport, content = content, row2 = row2, badge = badge, dot = dot, list = list, rowTemplate = template,
         };
     }
 
@@ -144,6 +144,10 @@ public class LayoutReuseTests
             case 47: EngineObject.DestroyImmediate(h.fade); break;
             case 49: h.dot.pivot = Vector2.Zero; break;
             case 51: h.badge.position = h.badge.position; break; // set where it already is
+            case 53: h.button.transition = ButtonTransition.SpriteSwap; h.button.disabledSprite = "Off"; break;
+            case 54: h.button.interactable = true; break;
+            case 55: h.viewport.sizeDelta = new Vector2(200, 90); break; // the mask's clip shrinks
+            case 57: h.counter.rectTransform!.sizeDelta = new Vector2(70, 24); break; // best fit picks a smaller size
         }
     }
 
