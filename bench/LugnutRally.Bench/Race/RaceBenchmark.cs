@@ -130,7 +130,7 @@ public static class RaceBenchmark
         long bytes = 0;
         int allocating = 0;
         var ui = run.host.Runtime.GetSystem<LugnutRally.Engine.UI.UIWorld>();
-        long nodes = 0, composed = 0, placed = 0, items = 0;
+        long nodes = 0, composed = 0, placed = 0, refreshed = 0, items = 0;
         var session = run.logic.session!;
         var hud = session.Hud;
         session.Hud = new LugnutRally.Game.RaceUI.MeteredRaceHud(hud, meter);
@@ -143,7 +143,7 @@ public static class RaceBenchmark
                 meter.NextFrame();
                 run.Step();
                 var c = ui.LastCounts;
-                nodes += c.nodes; composed += c.framesComposed; placed += c.itemsPlaced; items += c.items;
+                nodes += c.nodes; composed += c.framesComposed; placed += c.itemsPlaced; refreshed += c.itemsRefreshed; items += c.items;
                 var (layoutBytes, layout) = meter.MeasureLayout();
                 layoutTicks[f] = layout;
                 behaviourTicks[f] = meter.FrameTicks;
@@ -163,7 +163,7 @@ public static class RaceBenchmark
         text.AppendLine($"  race screen over {frames} more frames: behaviours median {Median(behaviourTicks):F1} us, layout median {Median(layoutTicks):F1} us; " +
                         $"{bytes} B in {allocating} frames ({meter.PortBytes} B in the race's calls on it)");
         text.AppendLine($"    layout per frame (mean): {nodes / (double)frames:F1} objects visited, {composed / (double)frames:F1} frames composed, " +
-                        $"{placed / (double)frames:F1} of {items / (double)frames:F1} draw items placed anew");
+                        $"{placed / (double)frames:F1} of {items / (double)frames:F1} draw items placed anew and {refreshed / (double)frames:F1} read again");
         foreach (var (type, b) in meter.BytesByType)
             if (b > 0) text.AppendLine($"    {type.Name}: {b} B");
         return text.ToString();

@@ -61,6 +61,10 @@ public struct UIDrawItem
     // The frame the geometry above was worked out for, and its scale each way.
     internal int frameToken;
     internal float scaleX, scaleY;
+    // What the looks below were read from: the graphic's change count, the text measurer's and the fading groups' part.
+    internal int lookVersion, lookMeasurer;
+    internal float lookAlpha;
+    internal bool lookBlocks;
 
     /// <summary>The rectangle's four corners in screen pixels: lower left, lower right, upper right, upper left.</summary>
     public readonly void GetCorners(Span<Vector2> corners)
@@ -176,7 +180,13 @@ public sealed class UIWorld : EngineSystem
     public UILayoutCounts LastCounts => counts;
 
     /// <summary>Measures texts for best fit; the desktop host sets one that knows its fonts.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+    public ITextMeasurer TextMeasurer
+    {
+        get => measurer;
+        set { measurer = value; measurerVersion++; }
+    }
+    private ITextMeasurer measurer = new ApproximateTextMeasurer();
+    private int measurerVersion;
 
     public override int Order => 50;
 
@@ -380,7 +390,16 @@ public sealed class UIWorld : EngineSystem
             item.frameToken = token;
             counts.itemsPlaced++;
         }
+        // Same place, same graphic unchanged, same groups and clip above: everything below would come out the same.
+        else if (item.lookVersion == g.lookVersion && item.lookMeasurer == measurerVersion && item.lookBlocks == blocks
+                 && item.clipped == clipped && BitConverter.SingleToInt32Bits(item.lookAlpha) == BitConverter.SingleToInt32Bits(alpha)
+                 && SameBits(item.clipRect.min, clip.min) && SameBits(item.clipRect.size, clip.size))
+            return;
         counts.itemsRefreshed++;
+        item.lookVersion = g.lookVersion;
+        item.lookMeasurer = measurerVersion;
+        item.lookAlpha = alpha;
+        item.lookBlocks = blocks;
         float sx = item.scaleX, sy = item.scaleY;
         var col = g.tintedColor;
         col.W *= alpha;

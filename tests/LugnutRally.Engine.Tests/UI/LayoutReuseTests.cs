@@ -161,21 +161,96 @@ public class LayoutReuseTests
         {
             Change(host, hud, f);
             host.Step();
-            var kept = Snapshot(world);
-            var keptRects = Rects();
-            world.Layout(recomputeAll: true);
-            var fresh = Snapshot(world);
-            Assert.Equal(Rects(), keptRects);
-            Assert.True(fresh.Length > 0);
-            Assert.Equal(fresh.Length, kept.Length);
-            for (int i = 0; i < fresh.Length; i++)
-                foreach (var field in ItemFields)
-                {
-                    var a = field.GetValue(kept[i]);
-                    var b = field.GetValue(fresh[i]);
-                    Assert.True(Equals(a, b), $"frame {f}, item {i} ({fresh[i].graphic.name}), {field.Name}: kept {a}, fresh {b}");
-                }
+            AssertKeptMatchesFresh(world, $"frame {f}");
         }
+    }
+
+    // Each thing a graphic shows, changed once on a settled screen (the counter is a best-fit text).
+    [Theory]
+    [InlineData("color")]
+    [InlineData("raycastTarget")]
+    [InlineData("sprite")]
+    [InlineData("overrideSprite")]
+    [InlineData("fillMethod")]
+    [InlineData("fillOrigin")]
+    [InlineData("fillClockwise")]
+    [InlineData("preserveAspect")]
+    [InlineData("cornerRadius")]
+    [InlineData("outlineWidth")]
+    [InlineData("outlineColor")]
+    [InlineData("shadowOffset")]
+    [InlineData("shadowColor")]
+    [InlineData("shadowSoftness")]
+    [InlineData("text")]
+    [InlineData("font")]
+    [InlineData("fontSize")]
+    [InlineData("alignment")]
+    [InlineData("wrap")]
+    [InlineData("lineSpacing")]
+    [InlineData("bestFit")]
+    [InlineData("minSize")]
+    [InlineData("maxSize")]
+    [InlineData("measurer")]
+    public void A_changed_look_shows_in_its_kept_item(string what)
+    {
+        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        var hud = Build();
+        var world = Runtime.Current.GetSystem<UIWorld>();
+        hud.counter.text = "1234";
+        host.Step();
+        host.Step();
+        var img = hud.boost;
+        var txt = hud.counter;
+        switch (what)
+        {
+            case "color": img.color = new Vector4(1, 0, 0, 0.5f); break;
+            case "raycastTarget": img.raycastTarget = false; break;
+            case "sprite": img.sprite = "Bar"; break;
+            case "overrideSprite": img.overrideSprite = "Other"; break;
+            case "fillMethod": img.fillMethod = FillMethod.Radial360; break;
+            case "fillOrigin": img.fillOrigin = 2; break;
+            case "fillClockwise": img.fillClockwise = false; break;
+            case "preserveAspect": img.preserveAspect = true; break;
+            case "cornerRadius": img.cornerRadius = 9f; break;
+            case "outlineWidth": img.outlineWidth = 5f; break;
+            case "outlineColor": img.outlineColor = new Vector4(1, 1, 0, 1); break;
+            case "shadowOffset": img.shadowOffset = new Vector2(0, -4); break;
+            case "shadowColor": img.shadowColor = new Vector4(0, 0, 0, 0.4f); break;
+            case "shadowSoftness": img.shadowSoftness = 3f; break;
+            case "text": txt.text = "99999999"; break;
+            case "font": txt.font = "Bold"; break;
+            case "fontSize": txt.bestFit = false; host.Step(); txt.fontSize = 12f; break;
+            case "alignment": txt.alignment = TextAnchor.LowerRight; break;
+            case "wrap": txt.wrap = false; break;
+            case "lineSpacing": txt.lineSpacing = 2f; break;
+            case "bestFit": txt.bestFit = false; break;
+            case "minSize": txt.minSize = 30f; break;
+            case "maxSize": txt.maxSize = 12f; break;
+            case "measurer": world.TextMeasurer = new ApproximateTextMeasurer { charWidth = 2f }; break;
+        }
+        float fitted = txt.resolvedFontSize;
+        host.Step();
+        // Wider letters fit a smaller size.
+        if (what == "measurer") Assert.True(txt.resolvedFontSize < fitted, $"fitted {fitted}, now {txt.resolvedFontSize}");
+        AssertKeptMatchesFresh(world, what);
+    }
+
+    private static void AssertKeptMatchesFresh(UIWorld world, string when)
+    {
+        var kept = Snapshot(world);
+        var keptRects = Rects();
+        world.Layout(recomputeAll: true);
+        var fresh = Snapshot(world);
+        Assert.Equal(Rects(), keptRects);
+        Assert.True(fresh.Length > 0);
+        Assert.Equal(fresh.Length, kept.Length);
+        for (int i = 0; i < fresh.Length; i++)
+            foreach (var field in ItemFields)
+            {
+                var a = field.GetValue(kept[i]);
+                var b = field.GetValue(fresh[i]);
+                Assert.True(Equals(a, b), $"{when}, item {i} ({fresh[i].graphic.name}), {field.Name}: kept {a}, fresh {b}");
+            }
     }
 
     [Fact]
@@ -223,7 +298,7 @@ public class LayoutReuseTests
     }
 
     [Fact]
-    public void A_turning_needle_places_its_own_item_and_nothing_else()
+    public void A_turning_needle_and_a_counting_text_touch_their_own_items_and_nothing_else()
     {
         var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
         var hud = Build();
@@ -237,7 +312,7 @@ public class LayoutReuseTests
             var c = world.LastCounts;
             Assert.Equal(1, c.framesComposed);
             Assert.Equal(1, c.itemsPlaced);
-            Assert.Equal(c.items, c.itemsRefreshed);
+            Assert.Equal(2, c.itemsRefreshed); // the needle's, and the counter's new text
             Assert.Equal(world.Canvases.Sum(k => k.DrawItems.Length), c.items);
         }
     }
