@@ -105,6 +105,12 @@ public class LayoutReuseTests
         };
     }
 
+    private static (HeadlessHost host, Hud hud, UIWorld world) Start()
+    {
+        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        return (host, Build(), Runtime.Current.GetSystem<UIWorld>());
+    }
+
     // One change a frame, as a screen makes them: the needle, counter, bar and fade move on every frame besides.
     private static void Change(HeadlessHost host, Hud h, int f)
     {
@@ -154,9 +160,7 @@ public class LayoutReuseTests
     [Fact]
     public void Draw_items_kept_between_frames_match_a_layout_from_nothing_on_every_frame()
     {
-        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
-        var hud = Build();
-        var world = Runtime.Current.GetSystem<UIWorld>();
+        var (host, hud, world) = Start();
         for (int f = 0; f < 60; f++)
         {
             Change(host, hud, f);
@@ -193,9 +197,7 @@ public class LayoutReuseTests
     [InlineData("measurer")]
     public void A_changed_look_shows_in_its_kept_item(string what)
     {
-        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
-        var hud = Build();
-        var world = Runtime.Current.GetSystem<UIWorld>();
+        var (host, hud, world) = Start();
         hud.counter.text = "1234";
         host.Step();
         host.Step();
@@ -256,8 +258,7 @@ public class LayoutReuseTests
     [Fact]
     public void A_still_screen_composes_no_frame_again_and_a_moved_parent_recomposes_its_children()
     {
-        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
-        var hud = Build();
+        var (host, hud, _) = Start();
         host.Step();
         var button = hud.button.GetComponent<UIRect>()!;
         int token = button.frameToken;
@@ -275,9 +276,7 @@ public class LayoutReuseTests
     [InlineData("scale")]
     public void A_transform_written_with_the_value_it_has_works_nothing_out_again(string what)
     {
-        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
-        var hud = Build();
-        var world = Runtime.Current.GetSystem<UIWorld>();
+        var (host, hud, world) = Start();
         var panel = hud.panel.transform;
         panel.localEulerAngles = new Vector3(0, 0, 10);
         host.Step();
@@ -300,9 +299,7 @@ public class LayoutReuseTests
     [Fact]
     public void A_turning_needle_and_a_counting_text_touch_their_own_items_and_nothing_else()
     {
-        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
-        var hud = Build();
-        var world = Runtime.Current.GetSystem<UIWorld>();
+        var (host, hud, world) = Start();
         host.Step();
         for (int f = 1; f <= 5; f++)
         {
