@@ -216,6 +216,33 @@ public class AnimatorTests
         Assert.Equal("B", anim.GetCurrentStateName());
     }
 
+    [Theory]
+    [InlineData("exit time brought forward")]
+    [InlineData("exit time switched on")]
+    [InlineData("any-state exit time added")]
+    public void A_timed_transition_edited_while_its_state_plays_opens_at_its_new_time(string how)
+    {
+        var c = new AnimatorController("Blink");
+        var a = c.AddState("A", new AnimationClip("A").SetCurve("", ClipProperty.PositionX, AnimationCurve.Linear(0f, 0f, 1f, 1f)));
+        var b = c.AddState("B");
+        var late = a.AddTransition(b);
+        late.exitTime = 0.9f;
+        late.hasExitTime = how != "exit time switched on";
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var anim = new GameObject("Light").AddComponent<Animator>();
+        anim.runtimeAnimatorController = c;
+        host.Run(4);
+        Assert.Equal("A", anim.GetCurrentStateName());
+        switch (how)
+        {
+            case "exit time brought forward": late.exitTime = 0.2f; break;
+            case "exit time switched on": late.hasExitTime = true; late.exitTime = 0.2f; break;
+            case "any-state exit time added": c.AddAnyStateTransition(b).AtExitTime(0.2f); break;
+        }
+        host.Step();
+        Assert.Equal("B", anim.GetCurrentStateName());
+    }
+
     [Fact]
     public void Copies_share_the_controller_but_keep_their_own_state_and_targets()
     {
