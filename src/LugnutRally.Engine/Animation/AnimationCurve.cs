@@ -203,7 +203,8 @@ public sealed class AnimationCurve
         else if (time > end) time = Wrap(time, start, span, postWrapMode);
 
         int lo = segment;
-        if (!ordered || !InSegment(lo, time))
+        if (count == 2) lo = 0;
+        else if (!ordered || !InSegment(lo, time))
         {
             if (ordered && InSegment(lo + 1, time)) lo++;
             else if (ordered && InSegment(0, time)) lo = 0;
@@ -215,13 +216,32 @@ public sealed class AnimationCurve
         float dt = b.time - a.time;
         if (dt <= 0f) return b.value;
         if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return time >= b.time ? b.value : a.value;
+        return Hermite(in a, in b, time);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static float Hermite(in Keyframe a, in Keyframe b, float time)
+    {
+        float dt = b.time - a.time;
         float t = (time - a.time) / dt;
         float t2 = t * t, t3 = t2 * t;
         float h00 = 2 * t3 - 3 * t2 + 1, h10 = t3 - 2 * t2 + t, h01 = -2 * t3 + 3 * t2, h11 = t3 - t2;
         return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
     }
 
+    /// <summary>
+    /// Whether the curve is one smooth segment (two keys apart in time, finite tangents): between its keys
+    /// <see cref="Evaluate(float)"/> is then exactly <see cref="Hermite"/> of the two, which a hot loop can inline.
+    /// </summary>
+    internal bool IsSingleSegment(out Keyframe a, out Keyframe b)
+    {
+        a = count > 0 ? keyArray[0] : default;
+        b = count > 1 ? keyArray[1] : default;
+        return count == 2 && b.time - a.time > 0f && !float.IsInfinity(a.outTangent) && !float.IsInfinity(b.inTangent);
+    }
+
     // Exactly the segment the search below gives, for keys in strictly increasing time.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool InSegment(int s, float time) =>
         (uint)s <= (uint)(count - 2)
         && (s == 0 || keyArray[s].time <= time)

@@ -210,23 +210,35 @@ public sealed class ParticleEmitter : Behaviour
         var arr = particlesField;
         int live = Math.Min(count, arr.Length);
         var sizeCurve = sizeOverLifetime;
+        // Size curves are mostly one segment over the whole life: work it out here rather than call for each particle.
+        Keyframe k0 = default, k1 = default;
+        bool single = sizeCurve != null && sizeCurve.IsSingleSegment(out k0, out k1);
         bool fade = fadeColor;
         var end = endColor;
-        int w = 0;
+        // Survivors are moved down in runs, keeping their order, once particles before them have died.
+        int w = 0, run = 0;
         for (int r = 0; r < live; r++)
         {
             ref var p = ref arr[r];
             float age = p.age + dt;
             p.age = age;
-            if (age >= p.lifetime) continue;
+            if (age >= p.lifetime)
+            {
+                if (run != w) Array.Copy(arr, run, arr, w, r - run);
+                w += r - run;
+                run = r + 1;
+                continue;
+            }
             p.velocity += gravity;
             p.position += p.velocity * dt;
             float life = age / p.lifetime;
-            p.size = sizeCurve is null ? p.startSize : p.startSize * sizeCurve.Evaluate(life);
+            if (sizeCurve is null) p.size = p.startSize;
+            else if (single && life >= k0.time && life <= k1.time) p.size = p.startSize * AnimationCurve.Hermite(in k0, in k1, life);
+            else p.size = p.startSize * sizeCurve.Evaluate(life);
             p.color = fade ? Vector4.Lerp(p.startColor, end, life) : p.startColor;
-            if (w != r) arr[w] = p;
-            w++;
         }
+        if (run != w) Array.Copy(arr, run, arr, w, live - run);
+        w += live - run;
         count = w;
     }
 

@@ -279,12 +279,15 @@ public class AnimationRecordingTests
         sparks.startSpeed = new MinMax(3f, 8f);
         sparks.startLifetime = new MinMax(0.2f, 0.5f);
         sparks.gravityModifier = 1f;
+        // One segment, but not over the whole life: clamped before and after it.
+        sparks.sizeOverLifetime = AnimationCurve.EaseInOut(0.1f, 0.5f, 0.7f, 1.5f);
         var local = new GameObject("Local", mover.transform).AddComponent<ParticleEmitter>();
         local.seed = 11;
         local.simulationSpace = ParticleSpace.Local;
         local.emissionRate = 12f;
         local.startLifetime = 0.8f;
         local.startColor = new Vector4(0f, 1f, 0f, 1f);
+        local.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.3f);
         var idle = new GameObject("Idle").AddComponent<ParticleEmitter>();
         idle.playOnAwake = false;
         var trail = mover.AddComponent<TrailRenderer>();
@@ -327,11 +330,11 @@ public class AnimationRecordingTests
 
     private static readonly ulong[] ParticleRecording =
     [
-        17491987039912887939UL,
-        2353702772291413720UL,
-        933420451466341468UL,
-        17913251206117372479UL,
-        18011955717763311117UL,
-        3202460449236109963UL,
+        6819935210012493304UL,
+        258263552272499212UL,
+        16807473132456574186UL,
+        17692280237411033825UL,
+        16120255837613034883UL,
+        15350502711129461894UL,
     ];
 }
