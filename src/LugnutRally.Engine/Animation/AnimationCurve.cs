@@ -259,8 +259,12 @@ public sealed class AnimationCurve
         return lo;
     }
 
+    /// <summary>Counts changes to any curve's key times (and to what clips hold), so clips can keep their length.</summary>
+    internal static int edits;
+
     private void KeysChanged()
     {
+        Interlocked.Increment(ref edits);
         ordered = true;
         for (int i = 1; i < count; i++)
             if (!(keyArray[i - 1].time < keyArray[i].time)) { ordered = false; break; }

@@ -205,6 +205,7 @@ public sealed class Animator : Behaviour
         if (!all)
         {
             // Only timed transitions can newly pass, and none before the state's earliest exit time.
+            if (!state.timed) return;
             float len = StateLength(state);
             float n = len > 0f ? stateTime / len : 1f;
             if (n < state.minExitTime) return;

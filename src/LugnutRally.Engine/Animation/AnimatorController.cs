@@ -79,6 +79,7 @@ public sealed class AnimatorState
     internal AnimatorController? owner;
     /// <summary>The lowest exit time of the timed transitions that can leave this state (its own and any-state ones); infinite without any.</summary>
     internal float minExitTime = float.PositiveInfinity;
+    internal bool timed;
 
     public AnimatorState(string name, AnimationClip? clip)
     {
@@ -176,20 +177,23 @@ public sealed class AnimatorController
     {
         if (resolved) return;
         float anyExit = float.PositiveInfinity;
+        bool anyTimed = false;
         foreach (var t in anyState)
         {
             ResolveTransition(t);
-            if (t.hasExitTime) anyExit = MathF.Min(anyExit, t.exitTime);
+            if (t.hasExitTime) { anyExit = MathF.Min(anyExit, t.exitTime); anyTimed = true; }
         }
         foreach (var s in states)
         {
             float min = anyExit;
+            bool timed = anyTimed;
             foreach (var t in s.transitions)
             {
                 ResolveTransition(t);
-                if (t.hasExitTime) min = MathF.Min(min, t.exitTime);
+                if (t.hasExitTime) { min = MathF.Min(min, t.exitTime); timed = true; }
             }
             s.minExitTime = min;
+            s.timed = timed;
         }
         resolved = true;
     }
