@@ -34,7 +34,7 @@ internal static class AnimationBenchmarks
         return () =>
         {
             frame++;
-            for (int i = 0; i < roots.Length; i++) roots[i].position = new Vector3((i % 3 - 1) * 3f, 0f, frame * 0.5f + i * 10f);
+            DriveAlong(roots, frame);
             if (frame % 30 == 0) anims[frame / 30 % anims.Length].SetTrigger(frame % 60 == 0 ? "TurnLeft" : "TurnRight");
             host.Step();
         };
@@ -53,17 +53,7 @@ internal static class AnimationBenchmarks
             trail.time = 0.4f;
             movers[i] = go.transform;
         }
-        for (int i = 0; i < 3; i++)
-        {
-            var e = new GameObject("Exhaust " + i, movers[i]).AddComponent<ParticleEmitter>();
-            e.seed = i + 1;
-            e.emissionRate = 90f;
-            e.startLifetime = new MinMax(0.4f, 0.8f);
-            e.startSpeed = new MinMax(1f, 3f);
-            e.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.3f);
-            e.fadeColor = true;
-            e.endColor = new Vector4(1f, 1f, 1f, 0f);
-        }
+        for (int i = 0; i < 3; i++) Exhaust(i, movers[i]);
         for (int i = 0; i < bursts.Length; i++)
         {
             var e = new GameObject("Burst " + i).AddComponent<ParticleEmitter>();
@@ -81,7 +71,7 @@ internal static class AnimationBenchmarks
         return () =>
         {
             frame++;
-            for (int i = 0; i < movers.Length; i++) movers[i].position = new Vector3((i % 3 - 1) * 3f, 0f, frame * 0.5f + i * 10f);
+            DriveAlong(movers, frame);
             // A pickup's burst every second or so.
             if (frame % 50 == 0) bursts[frame / 50 % bursts.Length].Play();
             host.Step();
@@ -93,23 +83,31 @@ internal static class AnimationBenchmarks
     {
         _ = new HeadlessHost();
         var emitters = new ParticleEmitter[3];
-        for (int i = 0; i < emitters.Length; i++)
-        {
-            var e = new GameObject("Exhaust " + i).AddComponent<ParticleEmitter>();
-            e.seed = i + 1;
-            e.emissionRate = 90f;
-            e.startLifetime = new MinMax(0.4f, 0.8f);
-            e.startSpeed = new MinMax(1f, 3f);
-            e.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.3f);
-            e.fadeColor = true;
-            e.endColor = new Vector4(1f, 1f, 1f, 0f);
-            e.Play();
-            emitters[i] = e;
-        }
+        for (int i = 0; i < emitters.Length; i++) emitters[i] = Exhaust(i, null);
         name = "particles: 3 busy emitters, one step";
         return () =>
         {
             for (int i = 0; i < emitters.Length; i++) emitters[i].Simulate(1f / 60f);
         };
+    }
+
+    // Cars spread over the three lanes, driving on.
+    private static void DriveAlong(Transform[] cars, int frame)
+    {
+        for (int i = 0; i < cars.Length; i++) cars[i].position = new Vector3((i % 3 - 1) * 3f, 0f, frame * 0.5f + i * 10f);
+    }
+
+    // A busy exhaust like the cars' boost flames: a steady stream that shrinks and fades.
+    private static ParticleEmitter Exhaust(int i, Transform? parent)
+    {
+        var e = new GameObject("Exhaust " + i, parent).AddComponent<ParticleEmitter>();
+        e.seed = i + 1;
+        e.emissionRate = 90f;
+        e.startLifetime = new MinMax(0.4f, 0.8f);
+        e.startSpeed = new MinMax(1f, 3f);
+        e.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.3f);
+        e.fadeColor = true;
+        e.endColor = new Vector4(1f, 1f, 1f, 0f);
+        return e;
     }
 }
