@@ -41,7 +41,7 @@ public class CameraDrawListTests
         host.Step();
         var world = host.Runtime.GetSystem<RenderWorld>();
         var view = EngineRenderer.ViewOf(camera!, world.Settings);
-        var frustum = new ViewFrustum(view.View, SceneRenderer.ProjectionOf(view, Aspect));
+        var frustum = ViewFrustum.Of(camera!, Aspect);
         var list = new CameraDrawList();
         list.Build(world.Renderers, camera!.cullingMask, view.Position, frustum, m => EngineRenderer.LocalBounds(m.vertices));
         return (list, named);
