@@ -252,14 +252,18 @@ public class LayoutReuseTests
     [InlineData("deep anchors under kept siblings")]
     [InlineData("re-parent across subtrees")]
     [InlineData("re-parent into another canvas")]
+    [InlineData("re-parent out of every canvas and back")]
     [InlineData("off and on")]
     [InlineData("parent off, child changed, parent on")]
     [InlineData("siblings swapped")]
+    [InlineData("siblings swapped below the canvas")]
     [InlineData("rows swapped in a list")]
     [InlineData("an earlier sibling gains an item")]
     [InlineData("mask shrinks above a kept list")]
     [InlineData("mask moves above a kept list")]
+    [InlineData("mask added, then shrunk, above kept children")]
     [InlineData("a row asks the list for more room")]
+    [InlineData("a fading group over kept children fades")]
     [InlineData("fading group turns the controls off")]
     [InlineData("fading group stops catching touches")]
     public void A_change_inside_or_around_a_kept_subtree_shows_on_every_frame(string what)
@@ -285,6 +289,17 @@ public class LayoutReuseTests
                 case ("re-parent across subtrees", 1): row0.SetParent(hud.content.transform, false); break;
                 case ("re-parent into another canvas", 0): row0.SetParent(other.transform, false); break;
                 case ("re-parent into another canvas", 1): row0.SetParent(hud.content.transform, false); row0.SetAsFirstSibling(); break;
+                // Back where it was, with the rows after it having been drawn over its old items meanwhile.
+                case ("re-parent out of every canvas and back", 0): row0.SetParent(null, false); break;
+                case ("re-parent out of every canvas and back", 1): row0.SetParent(hud.content.transform, false); row0.SetAsFirstSibling(); break;
+                case ("siblings swapped below the canvas", 0): hud.counter.transform.SetAsFirstSibling(); break;
+                case ("siblings swapped below the canvas", 1): hud.needle.SetAsFirstSibling(); break;
+                // The needle keeps its frame as the speedo shrinks about its centre: below it only the clip changes.
+                case ("mask added, then shrunk, above kept children", 0):
+                    hud.needle.parent!.gameObject.AddComponent<RectMask>();
+                    UIRect.Create("Tip", hud.needle, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(30, 30)).gameObject.AddComponent<Image>();
+                    break;
+                case ("mask added, then shrunk, above kept children", 1): hud.needle.parent!.GetComponent<UIRect>()!.sizeDelta = new Vector2(120, 120); break;
                 case ("off and on", 0): hud.needle.parent!.gameObject.SetActive(false); break;
                 case ("off and on", 1): hud.needle.parent!.gameObject.SetActive(true); break;
                 case ("parent off, child changed, parent on", 0): hud.panel.gameObject.SetActive(false); break;
@@ -306,6 +321,8 @@ public class LayoutReuseTests
                 case ("mask moves above a kept list", 1): hud.viewport.transform.localScale = new Vector3(0.5f, 1, 1); break;
                 case ("a row asks the list for more room", 0): row0.gameObject.AddComponent<LayoutElement>().preferredHeight = 70; break;
                 case ("a row asks the list for more room", 1): row0.GetComponent<LayoutElement>()!.preferredHeight = 20; break;
+                case ("a fading group over kept children fades", 0): hud.needle.parent!.gameObject.AddComponent<CanvasGroup>(); break;
+                case ("a fading group over kept children fades", 1): hud.needle.parent!.GetComponent<CanvasGroup>()!.alpha = 0.3f; break;
                 case ("fading group turns the controls off", 0): hud.fade.interactable = false; break;
                 case ("fading group turns the controls off", 1): hud.fade.interactable = true; break;
                 case ("fading group stops catching touches", 0): hud.fade.blocksRaycasts = false; break;
