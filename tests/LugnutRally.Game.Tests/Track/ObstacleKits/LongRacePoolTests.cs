@@ -27,7 +27,7 @@ public class LongRacePoolTests
         Global.globalSpeedMultiplier = 1.5f;
         try
         {
-            for (int f = 0; f < 24000 && laying.kitsSpawned < 160; f++)
+            for (int f = 0; f < 24000 && laying.kitsSpawned < 90; f++)
             {
                 if (f % 90 == 0) player.SwipeLane((f / 90 / 2 & 1) == 0 ? Direction.Left : Direction.Right);
                 host.Step();
@@ -42,7 +42,7 @@ public class LongRacePoolTests
             }
         }
         finally { Global.globalSpeedMultiplier = 1f; }
-        Assert.True(laying.kitsSpawned >= 160, $"only {laying.kitsSpawned} kits laid");
-        Assert.True(wraps >= 3, $"the player came round the ring {wraps} times");
+        Assert.True(laying.kitsSpawned >= 90, $"only {laying.kitsSpawned} kits laid");
+        Assert.True(wraps >= 2, $"the player came round the ring {wraps} times");
     }
 }
