@@ -129,6 +129,8 @@ public static class RaceBenchmark
         var behaviourTicks = new long[frames];
         long bytes = 0;
         int allocating = 0;
+        var ui = run.host.Runtime.GetSystem<LugnutRally.Engine.UI.UIWorld>();
+        long nodes = 0, composed = 0, placed = 0, refreshed = 0, items = 0;
         var session = run.logic.session!;
         var hud = session.Hud;
         session.Hud = new LugnutRally.Game.RaceUI.MeteredRaceHud(hud, meter);
@@ -140,6 +142,8 @@ public static class RaceBenchmark
                 run.Swipes(f);
                 meter.NextFrame();
                 run.Step();
+                var c = ui.LastCounts;
+                nodes += c.nodes; composed += c.framesComposed; placed += c.itemsPlaced; refreshed += c.itemsRefreshed; items += c.items;
                 var (layoutBytes, layout) = meter.MeasureLayout();
                 layoutTicks[f] = layout;
                 behaviourTicks[f] = meter.FrameTicks;
@@ -158,6 +162,8 @@ public static class RaceBenchmark
         var text = new System.Text.StringBuilder();
         text.AppendLine($"  race screen over {frames} more frames: behaviours median {Median(behaviourTicks):F1} us, layout median {Median(layoutTicks):F1} us; " +
                         $"{bytes} B in {allocating} frames ({meter.PortBytes} B in the race's calls on it)");
+        text.AppendLine($"    layout per frame (mean): {nodes / (double)frames:F1} objects visited, {composed / (double)frames:F1} frames composed, " +
+                        $"{placed / (double)frames:F1} of {items / (double)frames:F1} draw items placed anew and {refreshed / (double)frames:F1} read again");
         foreach (var (type, b) in meter.BytesByType)
             if (b > 0) text.AppendLine($"    {type.Name}: {b} B");
         return text.ToString();
