@@ -40,16 +40,18 @@ public sealed class RoadSurface : Component
         var toLocal = transform.worldToLocalMatrix;
         var local = Vector3.Transform(anchor, toLocal);
         if (!WalkToRow(local, ref row)) return false;
+        // One ray set-up serves the own row and, when needed, the rows around it.
+        if (!collider.PrepareRay(origin, direction, layerMask, out var ray)) return false;
         int r = row;
         // The wheel's own row first. Every triangle of a row lies between its two edge lines, so when the
         // ray from its start to that hit stays inside the row, no other row can be met sooner.
         int own = rowFirstTriangle[r];
-        if (collider.RaycastTriangles(origin, direction, own, rowFirstTriangle[r + 1] - own, maxDistance, layerMask, out hit) &&
+        if (collider.RaycastTriangles(in ray, own, rowFirstTriangle[r + 1] - own, maxDistance, out hit) &&
             InsideRow(Vector3.Transform(origin, toLocal), r) && InsideRow(Vector3.Transform(hit.point, toLocal), r)) return true;
         // A tilted ray (a car on a slope or in the air) may land a row before or after the one it starts over.
         int from = Math.Max(0, r - 1), to = Math.Min(rows, r + 2);
         int first = rowFirstTriangle[from];
-        return collider.RaycastTriangles(origin, direction, first, rowFirstTriangle[to] - first, maxDistance, layerMask, out hit);
+        return collider.RaycastTriangles(in ray, first, rowFirstTriangle[to] - first, maxDistance, out hit);
     }
 
     // Cars move a little a frame, so this walks a row or none. False when the point is over no row.
