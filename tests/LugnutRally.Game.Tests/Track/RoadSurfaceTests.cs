@@ -36,9 +36,11 @@ public class RoadSurfaceTests
     }
 
     /// <summary>
-    /// Probes over a kit joined to the next one, turned and lifted in the world: straight down and tilted as on
-    /// a slope, at a wheel's height and in the air. The road's own answer is the full ray cast's, to the triangle,
-    /// and it has one everywhere over the kit's asphalt.
+    /// Probes over a kit joined to the next one, turned and lifted in the world: straight down, tilted as on
+    /// a slope (so the ray starts over the row before or after the wheel's, or two rows off), at a wheel's
+    /// height, a jump's and high in the air. The road's own answer is the full ray cast's, to the triangle,
+    /// and it has one everywhere over the kit's asphalt at a car's tilts (a steeper ray, landing rows away, may
+    /// be left to the full cast).
     /// </summary>
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -50,9 +52,9 @@ public class RoadSurfaceTests
         var path = new KitPath(shape);
         int mask = 1 << Global.groundLayer;
         int compared = 0, uncovered = 0;
-        float tilt = 12f * MathF.PI / 180f;
-        foreach (float above in new[] { 0.4f, 6f })
-            foreach (var (pitch, roll) in new[] { (0f, 0f), (tilt, 0f), (-tilt, 0f), (0f, tilt), (tilt, -tilt) })
+        float tilt = 12f * MathF.PI / 180f, steep = 25f * MathF.PI / 180f;
+        foreach (float above in new[] { 0.4f, 2f, 6f })
+            foreach (var (pitch, roll, covered) in new[] { (0f, 0f, true), (tilt, 0f, true), (-tilt, 0f, true), (0f, tilt, true), (tilt, -tilt, true), (steep, 0f, false), (-steep, steep, false) })
                 for (float lateral = -6.5f; lateral <= 6.5f; lateral += 1.3f)
                 {
                     int row = 0;
@@ -74,7 +76,7 @@ public class RoadSurfaceTests
                             Assert.True(Vector3.Distance(expected.point, hit.point) < 1e-4f && Vector3.Distance(expected.normal, hit.normal) < 1e-4f,
                                 $"{shape} s {s} lateral {lateral}: {hit.point} / {hit.normal} against {expected.point} / {expected.normal}");
                         }
-                        else if (full && ReferenceEquals(expected.collider, surface.road) && !path.IsGap(s)) uncovered++;
+                        else if (covered && full && ReferenceEquals(expected.collider, surface.road) && !path.IsGap(s)) uncovered++;
                         // Where a full cast lands on this road, the row learnt from it is where the next probe starts.
                         if (full && ReferenceEquals(expected.collider, surface.road)) row = surface.RowOf(expected.triangleIndex);
                     }
