@@ -165,17 +165,31 @@ public sealed partial class Car
         }
         else
         {
-            // Under a node (traffic) the rotation is carried through the parent's: set and read it back.
+            // Under a node (traffic) the rotation is kept relative to the node's: what reading it back gives is
+            // worked out as the transform composes it, so the car is placed once and its matrix is not rebuilt
+            // just to be read.
+            var nodeRotation = tr.parent.rotation;
+            if (smooth)
+            {
+                turn = Quaternion.Slerp(oldRotation, turned ? Placed(nodeRotation, turn) : Quaternion.Normalize(nodeRotation * tr.localRotation), rotLerpValue);
+                turned = true;
+            }
             tr.position = placed;
-            if (turned) tr.rotation = turn;
-            if (smooth) tr.rotation = Quaternion.Slerp(oldRotation, tr.rotation, rotLerpValue);
-            oldRotation = tr.rotation;
+            if (turned)
+            {
+                tr.rotation = turn;
+                oldRotation = Placed(nodeRotation, turn);
+            }
+            else oldRotation = Quaternion.Normalize(nodeRotation * tr.localRotation);
         }
 
         oldPoint = newPos;
         oldRoadHeight = groundPos.Y;
         importantFrame = !importantFrame;
     }
+
+    // A world rotation given to a transform under a parent turned by nodeRotation, as it reads back.
+    private static Quaternion Placed(Quaternion nodeRotation, Quaternion world) => Quaternion.Normalize(nodeRotation * Quaternion.Normalize(Quaternion.Inverse(nodeRotation) * world));
 
     private void Land()
     {

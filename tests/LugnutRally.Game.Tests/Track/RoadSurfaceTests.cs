@@ -229,6 +229,39 @@ public class RoadSurfaceTests
         }
     }
 
+    /// <summary>
+    /// A car's turn is smoothed from the rotation it was left with the frame before: after every frame that
+    /// rotation is, to the bit, the one its transform reads back, for the racers at the top of the scene and
+    /// for the traffic riding under the lane nodes (whose rotation is kept relative to a turned node).
+    /// </summary>
+    [Fact]
+    public void A_car_keeps_the_rotation_its_transform_reads_back()
+    {
+        // The populated race: rivals and traffic.
+        var h = new ArtKitHarness("Cinder Strand", 25, tweak: l =>
+        {
+            l.untimed = true;
+            l.target1Star = l.target2Star = l.target3Star = int.MaxValue;
+        });
+        var player = h.RunToGo();
+        player.AddInvincibility(1e6f);
+        GameLogic.instance!.Tuning.topSpeedShieldTime = float.MaxValue;
+        int underNodes = 0, racers = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            h.Host.Step();
+            foreach (var car in h.Host.Runtime.FindObjectsOfType<Car>(false))
+            {
+                if (car.previousNode == null || car.nextNode == null) continue;
+                var read = car.transform.rotation;
+                Assert.True(read.Equals(car.oldRotation), $"frame {f} {car.name}: kept {car.oldRotation}, reads {read}");
+                if (car.transform.parent != null && car.transform.parent.rotation != Quaternion.Identity) underNodes++;
+                else if (car.transform.parent == null) racers++;
+            }
+        }
+        Assert.True(underNodes > 100 && racers > 100, $"{underNodes} traffic and {racers} racer frames checked");
+    }
+
     private static List<(Vector3, Quaternion, bool traffic)[]> Drive(string scene, int level, int frames, bool castRays, out bool jumped, out bool running)
     {
         // Untimed, with stars out of reach: only the test ends the race.
