@@ -76,16 +76,29 @@ internal static class Geometry
         var p = Vector3.Cross(d, e2);
         float det = Vector3.Dot(e1, p);
         if (MathF.Abs(det) < 1e-12f) return false;
-        float inv = 1f / det;
         var s = o - a;
-        float u = Vector3.Dot(s, p) * inv;
-        if (u < 0f || u > 1f) return false;
+        // Most triangles a ray is tested against lie beside it: those clearly outside are turned away on the
+        // unscaled coordinates, before the division. The margin is far wider than any rounding, so only
+        // triangles the exact test below would refuse are refused here.
+        float uRaw = Vector3.Dot(s, p);
+        float size = MathF.Abs(det), slack = size * ClearMiss;
+        float uDet = det < 0f ? -uRaw : uRaw;
+        if (uDet < -slack || uDet > size + slack) return false;
         var q = Vector3.Cross(s, e1);
-        float v = Vector3.Dot(d, q) * inv;
+        float vRaw = Vector3.Dot(d, q);
+        float vDet = det < 0f ? -vRaw : vRaw;
+        if (vDet < -slack || uDet + vDet > size + slack) return false;
+        float inv = 1f / det;
+        float u = uRaw * inv;
+        if (u < 0f || u > 1f) return false;
+        float v = vRaw * inv;
         if (v < 0f || u + v > 1f) return false;
         t = Vector3.Dot(e2, q) * inv;
         return t >= 0f;
     }
+
+    // How far outside (in triangle coordinates) a ray must pass to be refused without the exact test.
+    private const float ClearMiss = 1e-4f;
 
     /// <summary>Separating-axis test of two oriented boxes.</summary>
     public static bool BoxesOverlap(
