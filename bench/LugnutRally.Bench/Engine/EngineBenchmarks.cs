@@ -28,6 +28,7 @@ public static class EngineBenchmarks
             EmptyFrame(),
             RoadRaycast(),
             TriggerPass(),
+            CarTrees(),
         };
         Log.SetSinks(new ConsoleLogSink());
         Console.WriteLine($"{"benchmark",-44} {"median",12} {"goal",10} {"alloc/op",10}  ok");
@@ -82,6 +83,57 @@ public static class EngineBenchmarks
     {
         var host = new HeadlessHost();
         return Measure("frame: empty scene", host.Step, batch: 10, samples: 300, goalMicros: 5, zeroAlloc: true);
+    }
+
+    /// <summary>
+    /// The race's transform pattern without the race: 18 car-like trees (a body, four wheels, eight markers,
+    /// a watched collider each) under lane nodes, placed, probed through their markers, placed again and turned.
+    /// </summary>
+    private static Result CarTrees()
+    {
+        var host = new HeadlessHost();
+        const int cars = 18;
+        var roots = new Transform[cars];
+        var markers = new Transform[cars][];
+        for (int c = 0; c < cars; c++)
+        {
+            var lane = new GameObject("Lane " + c).transform;
+            lane.SetPositionAndRotation(new Vector3(c * 4f, 0f, c * 10f), Quaternion.CreateFromYawPitchRoll(c * 0.1f, 0f, 0f));
+            var car = new GameObject("Car " + c, lane).transform;
+            var body = new GameObject("Body", car).transform;
+            body.gameObject.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 4f);
+            body.gameObject.AddComponent<Rigidbody>();
+            for (int w = 0; w < 4; w++) new GameObject("Wheel", body).transform.localPosition = new Vector3(w % 2 * 2 - 1, 0f, w / 2 * 3 - 1.5f);
+            markers[c] = new Transform[8];
+            for (int m = 0; m < 8; m++)
+            {
+                markers[c][m] = new GameObject("Marker", car).transform;
+                markers[c][m].localPosition = new Vector3(m % 2 - 0.5f, 0.2f, m / 2 - 1.5f);
+            }
+            roots[c] = car;
+        }
+        host.Step();
+        float t = 0f;
+        Vector3 sink = default;
+        var r = Measure("transforms: 18 car trees placed and probed", () =>
+        {
+            t += 1f / 60f;
+            for (int c = 0; c < cars; c++)
+            {
+                var car = roots[c];
+                var at = new Vector3(c * 4f + MathF.Sin(t + c), 0f, c * 10f + t * 20f);
+                car.position = at;
+                var ground = Vector3.Zero;
+                foreach (var m in markers[c]) ground += m.position;
+                car.position = at + new Vector3(0f, ground.Y * 0.01f, 0f);
+                car.rotation = Quaternion.CreateFromYawPitchRoll(MathF.Sin(t * 0.5f + c) * 0.2f, 0f, 0f);
+                car.rotation = Quaternion.Slerp(car.rotation, Quaternion.Identity, 0.1f);
+                sink += car.forward;
+            }
+            host.Step();
+        }, batch: 10, samples: 300, goalMicros: 20, zeroAlloc: true);
+        if (float.IsNaN(sink.X)) throw new InvalidOperationException("placement went wrong");
+        return r;
     }
 
     private static Result RoadRaycast()

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Scenes;
 
@@ -163,9 +165,26 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t && !components[i].IsDestroyed) return t;
+        var list = CollectionsMarshal.AsSpan(components);
+        // Shared generic code asks the runtime's general cast for every "is T"; a sealed type is matched
+        // by its exact type, a plain comparison.
+        if (SealedType<T>.Is)
+        {
+            for (int i = 0; i < list.Length; i++)
+            {
+                var c = list[i];
+                if (c.GetType() == typeof(T) && !c.IsDestroyed) return Unsafe.As<T>(c);
+            }
+            return null;
+        }
+        for (int i = 0; i < list.Length; i++)
+            if (list[i] is T t && !list[i].IsDestroyed) return t;
         return null;
+    }
+
+    private static class SealedType<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed;
     }
 
     public Component? GetComponent(Type type)

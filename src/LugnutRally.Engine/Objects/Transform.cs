@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.Objects;
@@ -142,10 +144,23 @@ public sealed class Transform : Component
         set => rotation = MathUtil.FromToRotation(Vector3.UnitY, value) ;
     }
 
+    /// <summary>Places the object in world space and marks its subtree stale once, not once per part.</summary>
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
-        rotation = rot;
-        position = pos;
+        var p = parentField;
+        if (p == null)
+        {
+            localPos = pos;
+            localRot = Quaternion.Normalize(rot);
+        }
+        else
+        {
+            // The local position depends only on the parent, so both parts can be taken before either is stored.
+            localRot = Quaternion.Normalize(Quaternion.Inverse(p.rotation) * rot);
+            localPos = p.InverseTransformPoint(pos);
+        }
+        localVersion++;
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
@@ -303,31 +318,72 @@ public sealed class Transform : Component
     }
 
     // A dirty transform always has dirty descendants (a child is only cleaned after its
-    // parent), so marking can stop at the first transform that is already dirty.
+    // parent, and one moved under a new parent is marked), so marking stops at the first
+    // transform that is already dirty: setting several parts in a row walks the subtree once.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkDirty()
     {
-        if (worldDirty) return;
-        worldDirty = true;
-        watcher?.PlacementChanged(this);
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (!worldDirty) MarkSubtreeDirty();
     }
 
+    private void MarkSubtreeDirty()
+    {
+        worldDirty = true;
+        watcher?.PlacementChanged(this);
+        // Watchers only queue the transform: the child list cannot change under this walk.
+        var kids = CollectionsMarshal.AsSpan(children);
+        for (int i = 0; i < kids.Length; i++)
+        {
+            var c = kids[i];
+            if (!c.worldDirty) c.MarkSubtreeDirty();
+        }
+    }
+
+    // Every world read goes through here: the clean case must cost a field test, not a call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EnsureWorld()
     {
-        if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-        if (parentField == null)
+        if (worldDirty) RecomputeWorld();
+    }
+
+    private void RecomputeWorld()
+    {
+        var p = parentField;
+        if (p == null)
         {
-            worldMatrix = local;
+            worldMatrix = LocalMatrix();
             worldRot = localRot;
         }
         else
         {
-            worldMatrix = local * parentField.localToWorldMatrix;
-            worldRot = Quaternion.Normalize(parentField.rotation * localRot);
+            p.EnsureWorld();
+            worldMatrix = LocalMatrix() * p.worldMatrix;
+            worldRot = Quaternion.Normalize(p.worldRot * localRot);
         }
         worldDirty = false;
         worldVersion++;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: the same bits as multiplying the three matrices,
+    /// whose extra terms are all zeros. Adding 0 keeps that product's one visible trace of them: a zero
+    /// there is always +0. A part that is not finite (an object placed under a parent scaled to nothing)
+    /// spreads through those zeros in the product, so it takes the product.
+    /// </summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        var s = localScl;
+        var t = localPos;
+        var q = localRot;
+        // Summed as a tree: a chain of ten dependent adds would cost more than the matrix.
+        if (!float.IsFinite(((s.X + s.Y) + (s.Z + t.X)) + ((t.Y + t.Z) + ((q.X + q.Y) + (q.Z + q.W)))))
+            return Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(t);
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.X = m.X * s.X + Vector4.Zero;
+        m.Y = m.Y * s.Y + Vector4.Zero;
+        m.Z = m.Z * s.Z + Vector4.Zero;
+        m.W = new Vector4(t.X + 0f, t.Y + 0f, t.Z + 0f, 1f);
+        return m;
     }
 }
 

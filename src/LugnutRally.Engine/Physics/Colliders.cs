@@ -32,6 +32,11 @@ public abstract class Collider : Component
     internal int cellX0, cellZ0, cellX1, cellZ1;
     internal int stillSlot = -1;
     internal bool oversized;
+    // The world's record of the colliders on this collider's transform.
+    internal ColliderWatch? watch;
+
+    /// <summary>Takes the world box (and whatever else the contact pass reads) as the object stands now.</summary>
+    internal virtual void Refresh() => cachedBounds = bounds;
 
     public bool enabled
     {
@@ -43,9 +48,9 @@ public abstract class Collider : Component
 
     public Rigidbody? attachedRigidbody => body;
 
-    private int boundsVersion = -1;
-    private Transform? boundsTransform;
-    private Bounds boundsCache;
+    private protected int boundsVersion = -1;
+    private protected Transform? boundsTransform;
+    private protected Bounds boundsCache;
 
     /// <summary>World-space box around the collider, recomputed only when the object or the shape changed.</summary>
     public Bounds bounds
@@ -94,7 +99,7 @@ public abstract class Collider : Component
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
-        id = 0; registeredLayer = -1; layerSlot = -1; moverSlot = -1; body = null; stillSlot = -1;
+        id = 0; registeredLayer = -1; layerSlot = -1; moverSlot = -1; body = null; stillSlot = -1; watch = null;
     }
 }
 
@@ -114,6 +119,41 @@ public sealed class BoxCollider : Collider
     {
         get => sizeField;
         set { if (sizeField != value) { sizeField = value; ShapeEdited(); } }
+    }
+
+    // The box as the last contact-pass refresh took it: every move or edit is refreshed before the pass
+    // reads it, so the pass skips GetBox's checks.
+    internal OrientedBox passBox;
+
+    // Both caches from one read of the placement: a moved box has both stale, and the reads were a fair
+    // share of the pass. Each is still only recomputed when its own checks say so.
+    internal override void Refresh()
+    {
+        var t = transform;
+        int v = t.WorldVersion;
+        bool shape = ShapeChanged();
+        bool boundsStale = v != boundsVersion || !ReferenceEquals(t, boundsTransform) | shape;
+        bool boxStale = !(v == boxVersion && ReferenceEquals(t, boxTransform) && center == boxCenter && size == boxSize);
+        if (boundsStale | boxStale)
+        {
+            var m = t.localToWorldMatrix;
+            if (boundsStale)
+            {
+                boundsCache = ComputeBounds(m);
+                boundsVersion = v;
+                boundsTransform = t;
+            }
+            if (boxStale)
+            {
+                ComputeBox(m, out boxC, out boxHalf, out boxX, out boxY, out boxZ);
+                boxVersion = v;
+                boxTransform = t;
+                boxCenter = center;
+                boxSize = size;
+            }
+        }
+        cachedBounds = boundsCache;
+        passBox.center = boxC; passBox.half = boxHalf; passBox.x = boxX; passBox.y = boxY; passBox.z = boxZ;
     }
 
     private Vector3 boundsCenter, boundsSize, boxCenter, boxSize;
@@ -347,6 +387,12 @@ public readonly struct MeshRay
 
     /// <summary>The ray's start in the mesh's space.</summary>
     public Vector3 LocalOrigin => localOrigin;
+}
+
+/// <summary>A world box: centre, half sizes and unit axes.</summary>
+internal struct OrientedBox
+{
+    public Vector3 center, half, x, y, z;
 }
 
 public readonly struct Ray(Vector3 origin, Vector3 direction)

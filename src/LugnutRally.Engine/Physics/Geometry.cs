@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using LugnutRally.Engine.Core;
 
 namespace LugnutRally.Engine.Physics;
 
@@ -101,6 +104,17 @@ internal static class Geometry
     private const float ClearMiss = 1e-4f;
 
     /// <summary>Separating-axis test of two oriented boxes.</summary>
+    /// <summary>
+    /// <see cref="Bounds.Intersects"/> on all three axes at once: the same sums and comparisons lane by lane
+    /// (the spare lane is zero on both sides and always passes), so the answer is the same, NaN included.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool BoundsMeet(in Bounds a, in Bounds b)
+    {
+        var gap = Vector128.Abs(a.center.AsVector128() - b.center.AsVector128());
+        return Vector128.LessThanOrEqualAll(gap, a.extents.AsVector128() + b.extents.AsVector128());
+    }
+
     public static bool BoxesOverlap(
         Vector3 ca, Vector3 ha, Vector3 a0, Vector3 a1, Vector3 a2,
         Vector3 cb, Vector3 hb, Vector3 b0, Vector3 b1, Vector3 b2)

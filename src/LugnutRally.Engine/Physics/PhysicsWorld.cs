@@ -23,8 +23,8 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     private readonly List<Collider> all = new();
     private int nextId = 1;
 
-    // This frame's and last frame's touching pairs, each in the order found and, beside it, sorted for
-    // look-ups: a few dozen pairs a frame, so two sorts and binary searches beat a hash set's upkeep.
+    // This frame's and last frame's touching pairs, each in the order found, with a small hash table beside
+    // it for look-ups that is emptied by a stamp rather than cleared.
     private PairList contacts = new();
     private PairList previous = new();
     private readonly Dictionary<int, Collider> byId = new();
@@ -36,6 +36,10 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     // only their colliders' boxes are refreshed, so the still ones cost nothing frame after frame.
     private readonly List<Transform> moved = new();
     private readonly List<Collider> refreshScratch = new();
+    // Each watched transform's colliders, so a move refreshes them without a walk over the object's components.
+    private readonly Stack<ColliderWatch> spareWatches = new();
+    // A car's box touches a few items, triggers and cars at once; the pair tables are sized ahead for this many each.
+    private const int PairRoomPerMover = 6;
 
     // Colliders with a body are swept along X among themselves every frame; the still ones (no body)
     // wait in a grid and are only looked up around each mover.
@@ -66,8 +70,15 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         byLayer[c.registeredLayer].Add(c);
         all.Add(c);
         var t = c.transform;
-        t.watcher = this;
-        t.watchCount++;
+        if (t.watcher is not ColliderWatch w || w.world != this)
+        {
+            w = spareWatches.Count > 0 ? spareWatches.Pop() : new ColliderWatch();
+            w.world = this;
+            w.transform = t;
+            t.watcher = w;
+        }
+        w.colliders.Add(c);
+        c.watch = w;
         // Its box is taken at the next contact pass, wherever the object has gone by then.
         PlacementChanged(t);
         // Meshes (the road) answer rays only: in the sweep their track-long boxes would pair with everything.
@@ -76,6 +87,13 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         {
             movers.Add(c);
             sweep.Add(c);
+            // Room for the pairs the movers may touch, so a crowded frame mid-race does not grow the tables.
+            int pairs = PairRoomPerMover * movers.Count + 64;
+            contacts.Reserve(pairs);
+            previous.Reserve(pairs);
+            if (found.Length < pairs) Array.Resize(ref found, pairs);
+            // Every pair of a frame may start or end at once.
+            events.EnsureCapacity(2 * pairs);
             // Grown with the colliders, as they are made, so the contact pass itself never allocates.
             if (sweepBounds.Length < sweep.Capacity)
             {
@@ -111,11 +129,14 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
             still.Release();
         }
         byId.Remove(c.id);
-        var t = c.transform;
-        if (ReferenceEquals(t.watcher, this) && --t.watchCount <= 0)
+        var w = c.watch;
+        c.watch = null;
+        if (w != null && w.colliders.Remove(c) && w.colliders.Count == 0)
         {
-            t.watchCount = 0;
-            t.watcher = null;
+            if (ReferenceEquals(w.transform!.watcher, w)) w.transform.watcher = null;
+            w.transform = null;
+            w.world = null;
+            spareWatches.Push(w);
         }
         c.registeredLayer = -1;
         c.layerSlot = -1;
@@ -123,7 +144,7 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
 
     void IPlacementWatcher.PlacementChanged(Transform t) => PlacementChanged(t);
 
-    private void PlacementChanged(Transform t)
+    internal void PlacementChanged(Transform t)
     {
         if (t.placementQueued) return;
         t.placementQueued = true;
@@ -245,20 +266,40 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         {
             var t = moved[i];
             t.placementQueued = false;
-            if (t.watcher != this || t.IsDestroyed) continue;
-            refreshScratch.Clear();
-            var comps = t.gameObject.components;
-            for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is Collider { registeredLayer: >= 0 } c) refreshScratch.Add(c);
-            for (int k = 0; k < refreshScratch.Count; k++)
+            if (t.watcher is not ColliderWatch w || w.world != this || t.IsDestroyed) continue;
+            var cs = w.colliders;
+            int layer = t.gameObject.layer & (LayerCount - 1);
+            bool relayered = false;
+            for (int k = 0; k < cs.Count; k++) relayered |= cs[k].registeredLayer != layer;
+            if (relayered)
             {
-                var c = refreshScratch[k];
-                if (c.registeredLayer != (c.gameObject.layer & (LayerCount - 1))) { Relayer(c); continue; }
-                c.cachedBounds = c.bounds;
+                RefreshRelayered(t);
+                continue;
+            }
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var c = cs[k];
+                c.Refresh();
                 if (c.body == null && c is not MeshCollider) still.Place(c);
             }
         }
         moved.Clear();
+    }
+
+    // Re-registering hands out new ids, which order ties between pairs: they go in the object's component order.
+    private void RefreshRelayered(Transform t)
+    {
+        refreshScratch.Clear();
+        var comps = t.gameObject.components;
+        for (int k = 0; k < comps.Count; k++)
+            if (comps[k] is Collider { registeredLayer: >= 0 } c) refreshScratch.Add(c);
+        for (int k = 0; k < refreshScratch.Count; k++)
+        {
+            var c = refreshScratch[k];
+            if (c.registeredLayer != (c.gameObject.layer & (LayerCount - 1))) { Relayer(c); continue; }
+            c.Refresh();
+            if (c.body == null && c is not MeshCollider) still.Place(c);
+        }
     }
 
     private void FindContacts()
@@ -304,7 +345,7 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
             {
                 if (minOnAxis[j] > max) break;
                 if (ReferenceEquals(abody, bodies[j])) continue;
-                if (!ab.Intersects(boxes[j])) continue;
+                if (!Geometry.BoundsMeet(ab, boxes[j])) continue;
                 if (NarrowOverlap(order[i], order[j])) AddFound(order[i], order[j]);
             }
         }
@@ -316,7 +357,6 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         }
         SortFound();
         for (int i = 0; i < foundCount; i++) contacts.Add(found[i].key);
-        contacts.Seal();
         // Enters in the order found, then exits in the order they were found last frame.
         for (int i = 0; i < contacts.Count; i++)
         {
@@ -375,8 +415,7 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         public int firstId, secondId;
     }
 
-    // One delegate for good: sorting through a comparer object makes a new delegate every call.
-    private static readonly Comparison<FoundPair> SweepOrder = (x, y) =>
+    private static int CompareSweep(in FoundPair x, in FoundPair y)
     {
         int c = x.firstMinX.CompareTo(y.firstMinX);
         if (c != 0) return c;
@@ -384,40 +423,111 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         if (c != 0) return c;
         c = x.secondMinX.CompareTo(y.secondMinX);
         return c != 0 ? c : x.secondId.CompareTo(y.secondId);
-    };
-
-    // Pairs come in the order of a sweep along X over every collider, left edges first, as events always have.
-    private void SortFound()
-    {
-        if (foundCount > 1) found.AsSpan(0, foundCount).Sort(SweepOrder);
     }
 
-    /// <summary>Pair keys in the order found, and a sorted copy once <see cref="Seal"/> is called; grown, never shrunk.</summary>
+    // One delegate for good: sorting through a comparer object makes a new delegate every call.
+    private static readonly Comparison<FoundPair> SweepOrder = (x, y) => CompareSweep(x, y);
+
+    // Below this many pairs an insertion sort with the comparison written in beats the library's sort through a delegate.
+    private const int InsertionSortLimit = 48;
+
+    // Pairs come in the order of a sweep along X over every collider, left edges first, as events always have.
+    // The order is total (ids break every tie), so any sort gives the same list.
+    private void SortFound()
+    {
+        if (foundCount <= 1) return;
+        if (foundCount > InsertionSortLimit)
+        {
+            found.AsSpan(0, foundCount).Sort(SweepOrder);
+            return;
+        }
+        var f = found;
+        for (int i = 1; i < foundCount; i++)
+        {
+            if (CompareSweep(f[i - 1], f[i]) <= 0) continue;
+            var item = f[i];
+            int j = i - 1;
+            do
+            {
+                f[j + 1] = f[j];
+                j--;
+            }
+            while (j >= 0 && CompareSweep(f[j], item) > 0);
+            f[j + 1] = item;
+        }
+    }
+
+    /// <summary>
+    /// Pair keys in the order found, with an open-addressed table for <see cref="Contains"/> whose slots count
+    /// as empty unless stamped with the current fill; grown, never shrunk.
+    /// </summary>
     private sealed class PairList
     {
         public long[] Found = new long[64];
-        private long[] sorted = new long[64];
         public int Count;
+        private long[] slots = new long[256];
+        private int[] stamps = new int[256];
+        private int stamp = 1;
 
-        public void Clear() => Count = 0;
+        /// <summary>Grows the tables ahead (between frames) to hold at least <paramref name="pairs"/> pairs.</summary>
+        public void Reserve(int pairs)
+        {
+            if (Found.Length >= pairs) return;
+            int size = Found.Length;
+            while (size < pairs) size *= 2;
+            Grow(size);
+        }
+
+        private void Grow(int size)
+        {
+            Array.Resize(ref Found, size);
+            slots = new long[size * 4];
+            stamps = new int[size * 4];
+            // A fresh stamp table: every slot is empty until refilled.
+            stamp = 1;
+            for (int i = 0; i < Count; i++) Insert(Found[i]);
+        }
+
+        public void Clear()
+        {
+            Count = 0;
+            if (++stamp == int.MaxValue)
+            {
+                Array.Clear(stamps);
+                stamp = 1;
+            }
+        }
 
         public void Add(long key)
         {
-            if (Count == Found.Length)
-            {
-                Array.Resize(ref Found, Count * 2);
-                sorted = new long[Count * 2];
-            }
+            if (Count == Found.Length) Grow(Count * 2);
             Found[Count++] = key;
+            Insert(key);
         }
 
-        public void Seal()
+        private int Home(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 40) & (slots.Length - 1);
+
+        private void Insert(long key)
         {
-            Array.Copy(Found, sorted, Count);
-            Array.Sort(sorted, 0, Count);
+            int mask = slots.Length - 1;
+            int i = Home(key);
+            while (stamps[i] == stamp)
+            {
+                if (slots[i] == key) return;
+                i = (i + 1) & mask;
+            }
+            stamps[i] = stamp;
+            slots[i] = key;
         }
 
-        public bool Contains(long key) => Count > 0 && Array.BinarySearch(sorted, 0, Count, key) >= 0;
+        public bool Contains(long key)
+        {
+            if (Count == 0) return false;
+            int mask = slots.Length - 1;
+            for (int i = Home(key); stamps[i] == stamp; i = (i + 1) & mask)
+                if (slots[i] == key) return true;
+            return false;
+        }
     }
 
     private void QueueExit(long key)
@@ -432,9 +542,9 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     {
         if (a is BoxCollider ba && b is BoxCollider bb)
         {
-            ba.GetBox(out var ca, out var ha, out var a0, out var a1, out var a2);
-            bb.GetBox(out var cb, out var hb, out var b0, out var b1, out var b2);
-            return Geometry.BoxesOverlap(ca, ha, a0, a1, a2, cb, hb, b0, b1, b2);
+            ref readonly var x = ref ba.passBox;
+            ref readonly var y = ref bb.passBox;
+            return Geometry.BoxesOverlap(x.center, x.half, x.x, x.y, x.z, y.center, y.half, y.x, y.y, y.z);
         }
         // Meshes (the road) answer rays only; their boxes span the track and would touch everything.
         return false;
@@ -531,7 +641,6 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     {
         contacts.Clear();
         previous.Clear();
-        previous.Seal();
     }
 }
 
@@ -552,4 +661,14 @@ public static class Physics
 
     public static int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, List<Collider> results, int layerMask = -1)
         => W.OverlapBox(center, halfExtents, orientation, results, layerMask);
+}
+
+/// <summary>The colliders registered on one transform: the transform tells it of moves, it tells the world.</summary>
+internal sealed class ColliderWatch : IPlacementWatcher
+{
+    public PhysicsWorld? world;
+    public Transform? transform;
+    public readonly List<Collider> colliders = new(2);
+
+    public void PlacementChanged(Transform t) => world?.PlacementChanged(t);
 }

@@ -96,7 +96,7 @@ internal sealed class StillGrid
         if (!Cells(mb, Slack, out int x0, out int z0, out int x1, out int z1))
         {
             for (int i = 0; i < members.Count; i++)
-                if (mb.Intersects(members[i].cachedBounds)) world.Candidate(mover, members[i]);
+                if (Geometry.BoundsMeet(mb, members[i].cachedBounds)) world.Candidate(mover, members[i]);
             return;
         }
         var all = entries;
@@ -108,10 +108,10 @@ internal sealed class StillGrid
                     // Another cell sharing the bucket, or a pair already met in the first cell both cover.
                     if (en.cellX != x || en.cellZ != z) continue;
                     if (x != Math.Max(x0, en.firstX) || z != Math.Max(z0, en.firstZ)) continue;
-                    if (mb.Intersects(en.box)) world.Candidate(mover, en.collider!);
+                    if (Geometry.BoundsMeet(mb, en.box)) world.Candidate(mover, en.collider!);
                 }
         for (int i = 0; i < oversized.Count; i++)
-            if (mb.Intersects(oversized[i].cachedBounds)) world.Candidate(mover, oversized[i]);
+            if (Geometry.BoundsMeet(mb, oversized[i].cachedBounds)) world.Candidate(mover, oversized[i]);
     }
 
     private void Unlink(Collider c)

@@ -58,6 +58,11 @@ public sealed class Coroutine
     private Stack<IEnumerator>? nested;
     private IYieldInstruction? waitingOn;
     private Coroutine? waitingFor;
+    // A game-time wait is kept here, not in the wait object: one cached wait yielded by two routines at
+    // once must hold each for its own span, and a waiting routine costs a compare a frame, not a call.
+    private float waitTill;
+    private double realTill;
+    private byte timedWait; // 0 none, 1 game time, 2 real time
     internal int resumeFrame;
 
     public Behaviour Owner { get; }
@@ -95,6 +100,7 @@ public sealed class Coroutine
         nested?.Clear();
         waitingOn = null;
         waitingFor = null;
+        timedWait = 0;
     }
 
     internal bool Ready(Clock clock)
@@ -105,6 +111,11 @@ public sealed class Coroutine
         {
             if (!waitingFor.IsDone) return false;
             waitingFor = null;
+        }
+        if (timedWait != 0)
+        {
+            if (timedWait == 1 ? clock.time < waitTill : clock.realtimeSinceStartup < realTill - 1e-9) return false;
+            timedWait = 0;
         }
         if (waitingOn != null)
         {
@@ -148,6 +159,16 @@ public sealed class Coroutine
             {
                 case null:
                     resumeFrame = clock.frameCount + 1;
+                    return;
+                case WaitForSeconds seconds:
+                    waitTill = clock.time + seconds.Seconds;
+                    resumeFrame = clock.frameCount + 1;
+                    timedWait = clock.time < waitTill ? (byte)1 : (byte)0;
+                    return;
+                case WaitForSecondsRealtime seconds:
+                    realTill = clock.realtimeSinceStartup + seconds.Seconds;
+                    resumeFrame = clock.frameCount + 1;
+                    timedWait = clock.realtimeSinceStartup < realTill - 1e-9 ? (byte)2 : (byte)0;
                     return;
                 case IYieldInstruction wait:
                     wait.Begin(clock);
@@ -204,6 +225,7 @@ internal sealed class RoutineScheduler
         {
             var co = active[i];
             if (!co.Ready(clock)) continue;
+            // Read per routine: a routine may start or stop the metering.
             var meter = runtime.Loop.Meter;
             if (meter == null) { co.Step(clock); continue; }
             long bytes = GC.GetAllocatedBytesForCurrentThread();

@@ -179,38 +179,45 @@ public sealed class SimDriver(Action<VirtualButton> press, Car car, bool idle, b
         }
         for (int k = 0; k < 24 && n != null && along < look; k++)
         {
-            var nt = n.transform;
             Vector3 np = n.RealPosition();
-            for (int c = 0; c < nt.childCount; c++)
+            // Traffic hangs under the node it last passed, which after a lane change is still the old lane's:
+            // a car is judged by the lane it now drives on, so the rows beside are searched for it too.
+            foreach (var under in (ReadOnlySpan<Waypoint?>)[n, n.nodeLeft, n.nodeRight])
             {
-                var go = nt.GetChild(c).gameObject;
-                if (!go.activeInHierarchy) continue;
-                Vector3 ip = go.transform.position;
-                float d = along + Vector3.Dot(ip - np, Forward(n));
-                var (kind, worth, half) = Classify(go, goal, smashing);
-                if (kind == Kind.None) continue;
-                if (kind == Kind.Reward)
+                if (under == null) continue;
+                var nt = under.transform;
+                for (int c = 0; c < nt.childCount; c++)
                 {
-                    if (d > 0f && d < s.hazard) s.reward += worth * (1f - d / (look * 2f));
-                    continue;
-                }
-                if (kind == Kind.Crate)
-                {
-                    if (d > 0f) s.crate = MathF.Min(s.crate, d);
-                    if (d > 0f && d < s.hazard) s.reward += worth;
-                    continue;
-                }
-                // Level with the car: cutting into this lane now would hit it.
-                if (d + half > -carHalf - 1f && d - half < carHalf + ClearDistance) s.nearBehind = MathF.Min(s.nearBehind, d);
-                if (d - half < -carHalf) continue;
-                if (d < s.hazard)
-                {
-                    s.hazard = d;
-                    s.hazardEnd = d + half;
-                    s.deadly = kind is Kind.Deadly or Kind.Vehicle;
-                    s.vehicle = kind == Kind.Vehicle;
-                    s.vehicleHalf = half;
-                    s.vehicleSpeed = kind == Kind.Vehicle && go.GetComponent<Car>() is { } traffic ? traffic.currentSpeed : 0f;
+                    var go = nt.GetChild(c).gameObject;
+                    if (!go.activeInHierarchy) continue;
+                    if (!OnLane(go, under, n)) continue;
+                    Vector3 ip = go.transform.position;
+                    float d = along + Vector3.Dot(ip - np, Forward(n));
+                    var (kind, worth, half) = Classify(go, goal, smashing);
+                    if (kind == Kind.None) continue;
+                    if (kind == Kind.Reward)
+                    {
+                        if (d > 0f && d < s.hazard) s.reward += worth * (1f - d / (look * 2f));
+                        continue;
+                    }
+                    if (kind == Kind.Crate)
+                    {
+                        if (d > 0f) s.crate = MathF.Min(s.crate, d);
+                        if (d > 0f && d < s.hazard) s.reward += worth;
+                        continue;
+                    }
+                    // Level with the car: cutting into this lane now would hit it.
+                    if (d + half > -carHalf - 1f && d - half < carHalf + ClearDistance) s.nearBehind = MathF.Min(s.nearBehind, d);
+                    if (d - half < -carHalf) continue;
+                    if (d < s.hazard)
+                    {
+                        s.hazard = d;
+                        s.hazardEnd = d + half;
+                        s.deadly = kind is Kind.Deadly or Kind.Vehicle;
+                        s.vehicle = kind == Kind.Vehicle;
+                        s.vehicleHalf = half;
+                        s.vehicleSpeed = kind == Kind.Vehicle && go.GetComponent<Car>() is { } moving ? moving.currentSpeed : 0f;
+                    }
                 }
             }
             along += n.nodeForward == null ? 0f : Vector3.Distance(np, n.nodeForward.RealPosition());
@@ -261,6 +268,13 @@ public sealed class SimDriver(Action<VirtualButton> press, Car car, bool idle, b
         }
         return string.Join(" | ", parts);
     }
+
+    /// <summary>
+    /// Whether an item hanging under <paramref name="under"/> is on the lane at <paramref name="lane"/>: a traffic car
+    /// by the lane it drives on (it changes lane before it moves under the new lane's node), anything else by its node.
+    /// </summary>
+    internal static bool OnLane(GameObject item, Waypoint under, Waypoint lane) =>
+        item.GetComponent<Car>() is { isObstacleCar: true, previousNode: { } drivesOn } ? drivesOn == lane : under == lane;
 
     private static Vector3 Forward(Waypoint n)
     {

@@ -54,7 +54,8 @@ public sealed class SmokeEventShots : Behaviour
         }
         if (!player.BodyVisible) return;
         float now = Time.time;
-        if (wanted.Contains("lanechange") && logic.currentCars is { } cars)
+        // Past the opening objective banner, which would cover the road ahead.
+        if (wanted.Contains("lanechange") && now - logic.levelLoadTime > 9f && logic.currentCars is { } cars)
             foreach (var c in cars)
                 if (c != null && c != player && MidChange(c, now) && Ahead(player, c, 8f, 45f)) Shoot("lanechange");
         if (wanted.Contains("burst") && Global.CurrentLevelInfo.gameMode == GameMode.BossRace && logic.currentCars is { Length: > 1 } two)

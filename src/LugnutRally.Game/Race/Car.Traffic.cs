@@ -242,81 +242,98 @@ public sealed partial class Car
     }
 
     /// <summary>The nearest car (any kind) ahead of this one on <paramref name="lane"/> within <paramref name="reach"/>, and how far ahead it is along the road.</summary>
-    private bool CarAheadIn(Waypoint lane, float reach, out Car ahead, out float gap)
+    internal bool CarAheadIn(Waypoint lane, float reach, out Car ahead, out float gap)
     {
         ahead = null!;
         gap = float.MaxValue;
         var me = transform.position;
-        // Only a car within reach as the crow flies is ever taken: the cars that near are gathered once, and a
-        // node none of them last passed has its rows' items left unsearched.
-        if (!GatherCarsWithin(me, reach)) return false;
         var dir = lane.nodeForward is { } f ? f.RealPosition() - lane.RealPosition() : transform.forward;
         if (dir.LengthSquared() < 1e-6f) return false;
         dir = Vector3.Normalize(dir);
         var cars = Session.Logic?.currentCars;
+        var nodeAt = lane.RealPosition();
         // Measured along the lane, not as the crow flies: the road may bend back on itself.
-        float along = -Vector3.Distance(me, lane.RealPosition());
+        float along = -Vector3.Distance(me, nodeAt);
         for (var n = lane; n != null && along <= reach; n = n.nodeForward)
         {
-            if (n.nodeForward is { } next) along += Vector3.Distance(n.RealPosition(), next.RealPosition());
+            if (n.nodeForward is { } next)
+            {
+                var nextAt = next.RealPosition();
+                along += Vector3.Distance(nodeAt, nextAt);
+                nodeAt = nextAt;
+            }
             else along = float.MaxValue;
-            if (cars != null)
-                foreach (var c in cars)
-                    if (c != null && c != this && c.previousNode == n) Closer(c, n == lane, me, dir, reach, ref ahead, ref gap);
-            // Traffic hangs under the node it last passed, which after a lane change is still the old
-            // lane's: the rows beside are searched too.
-            if (!AnyLastPassed(nearCars, n)) continue;
+            if (CarsOn(n) is not { } on) continue;
             bool first = n == lane;
-            Children(n, n, first, me, dir, reach, ref ahead, ref gap);
-            if (n.nodeLeft is { } nl) Children(nl, n, first, me, dir, reach, ref ahead, ref gap);
-            if (n.nodeRight is { } nr) Children(nr, n, first, me, dir, reach, ref ahead, ref gap);
+            // Of two cars exactly as far off, the one met first is taken: an earlier node's, then on this
+            // node the racers in grid order, then traffic by where it hangs among the node's rows.
+            bool takenHere = false;
+            int aheadOrder = 0;
+            foreach (var c in on)
+            {
+                if (c == this) continue;
+                int order = GridOrder(cars, c);
+                // Traffic hangs under the node it last passed, which after a lane change is still the old
+                // lane's: a car hanging under a row beside counts too.
+                if (order == NotRacing && (!c.gameObject.activeSelf || !HangsBeside(c, n))) continue;
+                if (!InReach(c, first, me, dir, reach, out float d) || d > gap) continue;
+                if (d == gap && !(takenHere && MetBefore(c, order, ahead, aheadOrder, n))) continue;
+                ahead = c;
+                gap = d;
+                takenHere = true;
+                aheadOrder = order;
+            }
         }
         return ahead != null;
     }
 
-    private bool GatherCarsWithin(Vector3 me, float reach)
+    private const int NotRacing = int.MaxValue;
+
+    /// <summary>Where <paramref name="c"/> stands in <paramref name="cars"/>, or <see cref="NotRacing"/>.</summary>
+    private static int GridOrder(Car[]? cars, Car c)
     {
-        var near = nearCars;
-        near.Clear();
-        // A hair wider than the test that takes a car, so rounding never leaves one out.
-        float r2 = reach * reach * 1.0001f + 1e-3f;
-        foreach (var c in live)
-            if (c != this && !c.IsDestroyed && Vector3.DistanceSquared(c.transform.position, me) <= r2) near.Add(c);
-        return near.Count > 0;
+        if (cars == null) return NotRacing;
+        for (int i = 0; i < cars.Length; i++)
+            if (ReferenceEquals(cars[i], c)) return i;
+        return NotRacing;
     }
 
-    private static bool AnyLastPassed(List<Car> cars, Waypoint n)
+    /// <summary>On one node, a racer is met before traffic, racers in grid order, traffic in the rows' order.</summary>
+    private static bool MetBefore(Car c, int order, Car other, int otherOrder, Waypoint n) =>
+        order != otherOrder ? order < otherOrder : order == NotRacing && RowOrder(c, n) < RowOrder(other, n);
+
+    private static bool HangsBeside(Car c, Waypoint n)
     {
-        foreach (var c in cars)
-            if (c.previousNode == n) return true;
-        return false;
+        var under = c.transform.parent;
+        return under != null && (under == n.transform || under == n.nodeLeft?.transform || under == n.nodeRight?.transform);
     }
 
-    private void Children(Waypoint under, Waypoint on, bool first, Vector3 me, Vector3 dir, float reach, ref Car ahead, ref float gap)
+    /// <summary>Where <paramref name="c"/> hangs among the rows of <paramref name="n"/>: its own row's children first, then the left row's, then the right's.</summary>
+    private static int RowOrder(Car c, Waypoint n)
     {
-        var t = under.transform;
-        for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i).gameObject.GetComponent<Car>() is { } c && c != this && c.previousNode == on && c.gameObject.activeSelf)
-                Closer(c, first, me, dir, reach, ref ahead, ref gap);
+        var t = c.transform;
+        var under = t.parent!;
+        int row = under == n.transform ? 0 : under == n.nodeLeft?.transform ? 1 : 2;
+        int i = 0;
+        while (i < under.childCount && under.GetChild(i) != t) i++;
+        return row * 1_000_000 + i;
     }
 
     /// <summary>A car on this car's own node no further ahead than this along the lane is level with it, not in front.</summary>
     private const float LevelTolerance = 0.05f;
 
+    /// <summary><paramref name="c"/> is ahead within <paramref name="reach"/>, <paramref name="along"/> off.</summary>
     /// <param name="sameNode">The car hangs under this car's own node and may be behind it; further nodes are ahead by the lane's order.</param>
-    private static void Closer(Car c, bool sameNode, Vector3 me, Vector3 dir, float reach, ref Car ahead, ref float gap)
+    internal static bool InReach(Car c, bool sameNode, Vector3 me, Vector3 dir, float reach, out float along)
     {
+        along = 0f;
         var at = c.transform.position;
         // Two cars on one spot differ by rounding (the one updated first this frame already sits on
         // the road, the other not yet): a bare sign test made one of them brake or swerve for the other.
-        if (sameNode && Vector3.Dot(at - me, dir) <= LevelTolerance) return;
+        if (sameNode && Vector3.Dot(at - me, dir) <= LevelTolerance) return false;
         // Straight across a bend is never longer than along it: a car judged too near brakes early.
-        float along = Vector3.Distance(at, me);
-        if (along <= reach && along < gap)
-        {
-            ahead = c;
-            gap = along;
-        }
+        along = Vector3.Distance(at, me);
+        return along <= reach;
     }
 
     /// <summary>A lane counts as taken where a car drives on it level with this one (a node either way).</summary>

@@ -57,7 +57,20 @@ public sealed partial class Car : Behaviour, ITrackLeader
     public float additionalAccelUpgrade;
     public float boostPadAccel = 20f;
     public float aiDriftSpeedMultiplier = 1.1f;
-    public Waypoint? previousNode;
+    /// <summary>The node this car last passed (or changed lane onto).</summary>
+    public Waypoint? previousNode
+    {
+        get => lastPassed;
+        set
+        {
+            if (ReferenceEquals(value, lastPassed)) return;
+            bool listed = onNodes.Contains(this);
+            if (listed) LeaveNode();
+            lastPassed = value;
+            if (listed) JoinNode();
+        }
+    }
+    private Waypoint? lastPassed;
     public Waypoint? nextNode;
     public float currentLerpPos;
     public int totalNodesCompleted;
@@ -151,16 +164,47 @@ public sealed partial class Car : Behaviour, ITrackLeader
 
     private RaceTuning Tuning => Session.Tuning;
 
-    // Every car made and not yet destroyed, racing or traffic, parked ones too: a quick "anybody near?"
-    // before a walk along the lane.
-    private static readonly List<Car> live = new(64);
-    // The cars near the one looking along its lane this moment (room for a busy road, so looking allocates nothing).
-    private static readonly List<Car> nearCars = new(64);
+    // Every car made and not yet destroyed, racing or traffic, parked ones too, filed by the node it last
+    // passed: a look along a lane visits only the cars on the nodes it passes. Kept beside the cars, not
+    // in them: a copy or a reused car must not carry another's place in it.
+    private static readonly Dictionary<Waypoint, List<Car>> carsOnNode = new(128, ReferenceEqualityComparer.Instance);
+    private static readonly Stack<List<Car>> spareNodeLists = new();
+    private static readonly HashSet<Car> onNodes = new(128, ReferenceEqualityComparer.Instance);
+
+    /// <summary>Every car made and not yet destroyed.</summary>
+    internal static IReadOnlyCollection<Car> Live => onNodes;
+
+    /// <summary>The live cars whose last passed node is <paramref name="n"/>, in no particular order.</summary>
+    // Cars bunched on one node (a queue behind a crash) fit without a list growing mid-race.
+    private const int NodeListRoom = 8;
+
+    internal static List<Car>? CarsOn(Waypoint n) => carsOnNode.GetValueOrDefault(n);
+
+    private void JoinNode()
+    {
+        if (lastPassed is not { } n) return;
+        if (!carsOnNode.TryGetValue(n, out var cars))
+        {
+            cars = spareNodeLists.Count > 0 ? spareNodeLists.Pop() : new List<Car>(NodeListRoom);
+            carsOnNode.Add(n, cars);
+        }
+        cars.Add(this);
+    }
+
+    private void LeaveNode()
+    {
+        if (lastPassed is not { } n || !carsOnNode.TryGetValue(n, out var cars)) return;
+        cars.Remove(this);
+        if (cars.Count > 0) return;
+        carsOnNode.Remove(n);
+        spareNodeLists.Push(cars);
+    }
 
     public static void ResetForTests()
     {
-        live.Clear();
-        nearCars.Clear();
+        carsOnNode.Clear();
+        spareNodeLists.Clear();
+        onNodes.Clear();
         currentPlayer = null;
         playerInstance = null;
         TrackLeader.ResetForTests();
@@ -187,12 +231,18 @@ public sealed partial class Car : Behaviour, ITrackLeader
         if (gameObject.name.EndsWith(cloneSuffix, StringComparison.Ordinal))
             gameObject.name = gameObject.name[..^cloneSuffix.Length];
         trans = transform;
-        live.Add(this);
+        if (onNodes.Add(this))
+        {
+            // Room for this car's own node made now, while a car is being made: filing one mid-race never allocates.
+            spareNodeLists.Push(new List<Car>(NodeListRoom));
+            carsOnNode.EnsureCapacity(onNodes.Count);
+            JoinNode();
+        }
     }
 
     protected override void OnDestroy()
     {
-        live.Remove(this);
+        if (onNodes.Remove(this)) LeaveNode();
         if (currentPlayer == this) currentPlayer = null;
         if (ReferenceEquals(TrackLeader.current, this)) TrackLeader.current = null;
         if (playerInstance == this) playerInstance = null;

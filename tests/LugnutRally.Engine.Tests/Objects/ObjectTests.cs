@@ -95,6 +95,33 @@ public class ObjectTests
         Assert.Same(child.transform, root.transform.Find("Child"));
     }
 
+    private interface IMarked { }
+    private class Part : Behaviour, IMarked { }
+    private sealed class Wheel : Part { }
+    private sealed class Light : Behaviour { }
+
+    [Fact]
+    public void GetComponent_finds_the_first_live_component_of_a_type_its_base_or_an_interface()
+    {
+        _ = new HeadlessHost();
+        var go = new GameObject("car");
+        var deadWheel = go.AddComponent<Wheel>();
+        var light = go.AddComponent<Light>();
+        var part = go.AddComponent<Part>();
+        var wheel = go.AddComponent<Wheel>();
+        deadWheel.IsDestroyed = true;
+
+        Assert.Same(go.transform, go.GetComponent<Transform>());
+        Assert.Same(light, go.GetComponent<Light>());
+        Assert.Same(wheel, go.GetComponent<Wheel>());
+        Assert.Same(part, go.GetComponent<Part>());
+        Assert.Same(part, go.GetComponent<IMarked>());
+        Assert.Same(go.transform, go.GetComponent<Component>());
+        Assert.Null(go.GetComponent<LugnutRally.Engine.Rendering.MeshRenderer>());
+        light.IsDestroyed = true;
+        Assert.Null(go.GetComponent<Light>());
+    }
+
     internal static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-4f)
         => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 }

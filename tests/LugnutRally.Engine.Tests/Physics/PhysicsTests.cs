@@ -106,6 +106,43 @@ public class PhysicsTests
         Assert.Equal(0, least);
     }
 
+    /// <summary>
+    /// Cars that have driven apart meet a row of items all at once: the pair tables were sized as the cars
+    /// registered, so the crowded frame grows nothing (it grew them mid-race, several KB on one frame).
+    /// </summary>
+    [Fact]
+    public void A_crowd_meeting_items_all_at_once_allocates_nothing()
+    {
+        // A first world runs the crowded path once, so the runtime's own first-use work is not counted.
+        CrowdMeetsItems();
+        Assert.Equal(0, CrowdMeetsItems());
+    }
+
+    private static long CrowdMeetsItems()
+    {
+        var host = new HeadlessHost();
+        var cars = new List<GameObject>();
+        for (int i = 0; i < 30; i++)
+        {
+            var car = new GameObject("car" + i);
+            car.transform.position = new Vector3(i * 3f, 0, -100f);
+            car.AddComponent<Rigidbody>();
+            car.AddComponent<BoxCollider>().size = new Vector3(2, 1, 8);
+            cars.Add(car);
+            for (int k = 0; k < 4; k++)
+            {
+                var item = new GameObject("item" + i + "_" + k);
+                item.transform.position = new Vector3(i * 3f, 0, k * 1.5f);
+                item.AddComponent<BoxCollider>().isTrigger = true;
+            }
+        }
+        host.Run(3);
+        foreach (var car in cars) car.transform.position = new Vector3(car.transform.position.X, 0, 2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     [Fact]
     public void Two_static_triggers_never_touch_and_two_bodies_collide()
     {

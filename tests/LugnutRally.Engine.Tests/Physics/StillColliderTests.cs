@@ -10,7 +10,7 @@ namespace LugnutRally.Engine.Tests.Physics;
 [Collection("Serial")]
 public class StillColliderTests
 {
-    private sealed class Log : Behaviour
+    internal sealed class Log : Behaviour
     {
         public List<string>? into;
         protected internal override void OnTriggerEnter(Collider other) => into?.Add(name + " enter " + other.name);

@@ -17,7 +17,8 @@ namespace LugnutRally.Game.Tests.RaceUI.Hud;
 [Collection("Serial")]
 public class RaceAllocationTests
 {
-    private static LevelInfo TrafficLevel()
+    /// <summary>The third world's dodge level, played untimed with stars out of reach.</summary>
+    internal static LevelInfo TrafficLevel()
     {
         LevelsCSV.Reset();
         for (int i = 0; i < LevelsCSV.numberOfLevels; i++)
