@@ -238,14 +238,7 @@ public class RoadSurfaceTests
     public void A_car_keeps_the_rotation_its_transform_reads_back()
     {
         // The populated race: rivals and traffic.
-        var h = new ArtKitHarness("Cinder Strand", 25, tweak: l =>
-        {
-            l.untimed = true;
-            l.target1Star = l.target2Star = l.target3Star = int.MaxValue;
-        });
-        var player = h.RunToGo();
-        player.AddInvincibility(1e6f);
-        GameLogic.instance!.Tuning.topSpeedShieldTime = float.MaxValue;
+        var h = EndlessRace("Cinder Strand", 25, out _);
         int underNodes = 0, racers = 0;
         for (int f = 0; f < 600; f++)
         {
@@ -262,18 +255,25 @@ public class RoadSurfaceTests
         Assert.True(underNodes > 100 && racers > 100, $"{underNodes} traffic and {racers} racer frames checked");
     }
 
-    private static List<(Vector3, Quaternion, bool traffic)[]> Drive(string scene, int level, int frames, bool castRays, out bool jumped, out bool running)
+    /// <summary>A race at the go that only the test ends.</summary>
+    private static ArtKitHarness EndlessRace(string scene, int level, out Car player)
     {
-        // Untimed, with stars out of reach: only the test ends the race.
+        // Untimed, with stars out of reach.
         var h = new ArtKitHarness(scene, level, tweak: l =>
         {
             l.untimed = true;
             l.target1Star = l.target2Star = l.target3Star = int.MaxValue;
         });
-        var player = h.RunToGo();
+        player = h.RunToGo();
         // The player rides through everything, so nothing ends the race.
         player.AddInvincibility(1e6f);
         GameLogic.instance!.Tuning.topSpeedShieldTime = float.MaxValue;
+        return h;
+    }
+
+    private static List<(Vector3, Quaternion, bool traffic)[]> Drive(string scene, int level, int frames, bool castRays, out bool jumped, out bool running)
+    {
+        var h = EndlessRace(scene, level, out var player);
         Car.castGroundRaysForAll = castRays;
         Global.globalSpeedMultiplier = 2f;
         var track = new List<(Vector3, Quaternion, bool)[]>(frames);
