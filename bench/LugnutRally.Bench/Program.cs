@@ -12,7 +12,7 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> Families = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["engine"] = _ => EngineBenchmarks.Run(),
+        ["engine"] = a => EngineBenchmarks.Run(a.Length > 1 ? a[1] : null),
         ["store"] = a => { StoreBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
         ["inventory"] = a => { InventoryBenchmark.Run(a.Length > 1 ? a[1] : null); return 0; },
         ["race"] = RaceBenchmark.Run,

@@ -19,17 +19,29 @@ public static class EngineBenchmarks
         protected override void Update() => transform.localPosition += velocity * LugnutRally.Engine.Timing.Time.deltaTime;
     }
 
-    public static int Run()
+    /// <summary>All of them, or (<c>engine animation</c>) the animation and effects scenes beside the 1,000-object frame.</summary>
+    public static int Run(string? only = null)
     {
         Log.SetSinks();
-        var results = new List<Result>
-        {
-            FrameOfObjects(),
-            EmptyFrame(),
-            RoadRaycast(),
-            TriggerPass(),
-            CarTrees(),
-        };
+        var results = only == "animation"
+            ? new List<Result>
+            {
+                FrameOfObjects(),
+                Scene(AnimationBenchmarks.CarBodies, goalMicros: 10),
+                Scene(AnimationBenchmarks.Effects, goalMicros: 10),
+                Scene(AnimationBenchmarks.ParticleStep, goalMicros: 3),
+            }
+            : new List<Result>
+            {
+                FrameOfObjects(),
+                EmptyFrame(),
+                RoadRaycast(),
+                TriggerPass(),
+                CarTrees(),
+                Scene(AnimationBenchmarks.CarBodies, goalMicros: 10),
+                Scene(AnimationBenchmarks.Effects, goalMicros: 10),
+                Scene(AnimationBenchmarks.ParticleStep, goalMicros: 3),
+            };
         Log.SetSinks(new ConsoleLogSink());
         Console.WriteLine($"{"benchmark",-44} {"median",12} {"goal",10} {"alloc/op",10}  ok");
         bool allOk = true;
@@ -48,13 +60,8 @@ public static class EngineBenchmarks
     private static Result Measure(string name, Action op, int batch, int samples, double goalMicros, bool zeroAlloc, int warmup = 200)
     {
         for (int i = 0; i < warmup; i++) op();
-        if (Race.RaceBenchmark.Tiered)
-            for (int round = 0; round < 4; round++)
-            {
-                // Let the background compiler replace the first-tier code, as a running game would.
-                for (int i = 0; i < 300; i++) op();
-                Thread.Sleep(250);
-            }
+        // Let the background compiler replace the first-tier code, as a running game would.
+        if (Race.RaceBenchmark.Tiered) JitSettle.Warm(() => { for (int i = 0; i < 300; i++) op(); });
         var times = new double[samples];
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < samples; s++)
@@ -77,6 +84,14 @@ public static class EngineBenchmarks
         host.Runtime.RethrowExceptions = false;
         for (int i = 0; i < 1000; i++) new GameObject("Mover " + i).AddComponent<Mover>();
         return Measure("frame: 1,000 objects, one Update each", host.Step, batch: 10, samples: 300, goalMicros: 50, zeroAlloc: true);
+    }
+
+    private delegate Action SceneBuilder(out string name);
+
+    private static Result Scene(SceneBuilder build, double goalMicros)
+    {
+        var op = build(out var name);
+        return Measure(name, op, batch: 20, samples: 500, goalMicros: goalMicros, zeroAlloc: true, warmup: 600);
     }
 
     private static Result EmptyFrame()

@@ -22,13 +22,26 @@ public sealed class ClipTrack
     /// <summary>Child path below the animated object ("" = the object itself), "Body/Wheel".</summary>
     public string path = "";
     public ClipProperty property;
-    public AnimationCurve curve = new();
+    private AnimationCurve curveField = new();
+
+    public AnimationCurve curve
+    {
+        get => curveField;
+        set { curveField = value; Interlocked.Increment(ref AnimationCurve.edits); }
+    }
 }
 
 /// <summary>At <see cref="time"/> seconds into the clip, calls <see cref="functionName"/> on the animated object's behaviours.</summary>
 public sealed class AnimationEvent
 {
-    public float time;
+    private float timeField;
+
+    public float time
+    {
+        get => timeField;
+        set { timeField = value; Interlocked.Increment(ref AnimationCurve.edits); }
+    }
+
     public string functionName = "";
     public object? argument;
 }
@@ -39,6 +52,9 @@ public sealed class AnimationClip
     public string name;
     public bool loop;
     private float lengthField = -1f;
+    // Worked out from the tracks and events: kept until any curve, track or event changes.
+    private float derivedLength;
+    private int derivedAt = -1;
     internal readonly List<ClipTrack> tracks = new();
     internal readonly List<AnimationEvent> events = new();
 
@@ -54,9 +70,13 @@ public sealed class AnimationClip
         get
         {
             if (lengthField >= 0f) return lengthField;
+            int at = Volatile.Read(ref AnimationCurve.edits);
+            if (at == derivedAt) return derivedLength;
             float l = 0f;
             foreach (var t in tracks) l = MathF.Max(l, t.curve.EndTime);
             foreach (var e in events) l = MathF.Max(l, e.time);
+            derivedLength = l;
+            derivedAt = at;
             return l;
         }
         set => lengthField = value;
@@ -68,6 +88,7 @@ public sealed class AnimationClip
     public AnimationClip SetCurve(string path, ClipProperty property, AnimationCurve curve)
     {
         tracks.RemoveAll(t => t.path == path && t.property == property);
+        Interlocked.Increment(ref AnimationCurve.edits);
         tracks.Add(new ClipTrack { path = path ?? "", property = property, curve = curve });
         return this;
     }
@@ -99,6 +120,7 @@ public sealed class AnimationClip
         int i = events.Count;
         while (i > 0 && events[i - 1].time > time) i--;
         events.Insert(i, e);
+        Interlocked.Increment(ref AnimationCurve.edits);
         return this;
     }
 }

@@ -44,6 +44,9 @@ public sealed class AnimationCurve
 {
     private Keyframe[] keyArray;
     private int count;
+    // Key times strictly increase (no NaN keys): a remembered segment can be checked against its two keys.
+    private bool ordered = true;
+    private int lastSegment;
 
     public CurveWrap preWrapMode = CurveWrap.Clamp;
     public CurveWrap postWrapMode = CurveWrap.Clamp;
@@ -65,6 +68,7 @@ public sealed class AnimationCurve
         set
         {
             count = 0;
+            KeysChanged();
             foreach (var k in value) Insert(k);
             ApplyTangents();
         }
@@ -119,6 +123,7 @@ public sealed class AnimationCurve
         if ((uint)index >= (uint)count) return;
         Array.Copy(keyArray, index + 1, keyArray, index, count - index - 1);
         count--;
+        KeysChanged();
         ApplyTangents();
     }
 
@@ -135,6 +140,7 @@ public sealed class AnimationCurve
         Array.Copy(keyArray, i, keyArray, i + 1, count - i);
         keyArray[i] = k;
         count++;
+        KeysChanged();
         return i;
     }
 
@@ -182,7 +188,13 @@ public sealed class AnimationCurve
         return dt <= 0 ? 0f : (keyArray[b].value - keyArray[a].value) / dt;
     }
 
-    public float Evaluate(float time)
+    public float Evaluate(float time) => Evaluate(time, ref lastSegment);
+
+    /// <summary>
+    /// As <see cref="Evaluate(float)"/>, starting the key search at <paramref name="segment"/> (the caller's last
+    /// one, updated here): a caller moving forward through time finds its segment without searching.
+    /// </summary>
+    public float Evaluate(float time, ref int segment)
     {
         if (count == 0) return 0f;
         if (count == 1) return keyArray[0].value;
@@ -190,22 +202,73 @@ public sealed class AnimationCurve
         if (time < start) time = Wrap(time, start, span, preWrapMode);
         else if (time > end) time = Wrap(time, start, span, postWrapMode);
 
-        // Binary search for the segment [lo, lo + 1] holding time.
+        int lo = segment;
+        if (count == 2) lo = 0;
+        else if (!ordered || !InSegment(lo, time))
+        {
+            if (ordered && InSegment(lo + 1, time)) lo++;
+            else if (ordered && InSegment(0, time)) lo = 0;
+            else lo = Search(time);
+            segment = lo;
+        }
+        ref readonly var a = ref keyArray[lo];
+        ref readonly var b = ref keyArray[lo + 1];
+        float dt = b.time - a.time;
+        if (dt <= 0f) return b.value;
+        if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return time >= b.time ? b.value : a.value;
+        return Hermite(in a, in b, time);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static float Hermite(in Keyframe a, in Keyframe b, float time)
+    {
+        float dt = b.time - a.time;
+        float t = (time - a.time) / dt;
+        float t2 = t * t, t3 = t2 * t;
+        float h00 = 2 * t3 - 3 * t2 + 1, h10 = t3 - 2 * t2 + t, h01 = -2 * t3 + 3 * t2, h11 = t3 - t2;
+        return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
+    }
+
+    /// <summary>
+    /// Whether the curve is one smooth segment (two keys apart in time, finite tangents): between its keys
+    /// <see cref="Evaluate(float)"/> is then exactly <see cref="Hermite"/> of the two, which a hot loop can inline.
+    /// </summary>
+    internal bool IsSingleSegment(out Keyframe a, out Keyframe b)
+    {
+        a = count > 0 ? keyArray[0] : default;
+        b = count > 1 ? keyArray[1] : default;
+        return count == 2 && b.time - a.time > 0f && !float.IsInfinity(a.outTangent) && !float.IsInfinity(b.inTangent);
+    }
+
+    // Exactly the segment the search below gives, for keys in strictly increasing time.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool InSegment(int s, float time) =>
+        (uint)s <= (uint)(count - 2)
+        && (s == 0 || keyArray[s].time <= time)
+        && (s == count - 2 || time < keyArray[s + 1].time);
+
+    // The segment [lo, lo + 1] holding time.
+    private int Search(float time)
+    {
         int lo = 0, hi = count - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
             if (keyArray[mid].time <= time) lo = mid; else hi = mid;
         }
-        ref readonly var a = ref keyArray[lo];
-        ref readonly var b = ref keyArray[hi];
-        float dt = b.time - a.time;
-        if (dt <= 0f) return b.value;
-        if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return time >= b.time ? b.value : a.value;
-        float t = (time - a.time) / dt;
-        float t2 = t * t, t3 = t2 * t;
-        float h00 = 2 * t3 - 3 * t2 + 1, h10 = t3 - 2 * t2 + t, h01 = -2 * t3 + 3 * t2, h11 = t3 - t2;
-        return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
+        return lo;
+    }
+
+    /// <summary>Counts changes to any curve's key times (and to what clips hold), so clips can keep their length.</summary>
+    internal static int edits;
+
+    private void KeysChanged()
+    {
+        Interlocked.Increment(ref edits);
+        ordered = true;
+        for (int i = 1; i < count; i++)
+            if (!(keyArray[i - 1].time < keyArray[i].time)) { ordered = false; break; }
+        if (count > 0 && float.IsNaN(keyArray[0].time)) ordered = false;
     }
 
     private static float Wrap(float time, float start, float span, CurveWrap mode)

@@ -50,6 +50,8 @@ public sealed class Animator : Behaviour
     private int seenRevision = -1;
     private int generation;
     private Dictionary<AnimationClip, Binding[]>? bindings;
+    private AnimationClip? lastClip;
+    private Binding[] lastBindings = [];
     private HashSet<string>? warnedParameters;
     private HashSet<string>? warnedStates;
     private HashSet<string>? warnedEvents;
@@ -65,6 +67,7 @@ public sealed class Animator : Behaviour
             controllerField = value;
             initialisedFor = null;
             bindings = null;
+            lastClip = null;
         }
     }
 
@@ -151,6 +154,7 @@ public sealed class Animator : Behaviour
     public void Rebind()
     {
         bindings?.Clear();
+        lastClip = null;
         needsSample = true;
     }
 
@@ -198,6 +202,14 @@ public sealed class Animator : Behaviour
         bool all = conditionsChanged || seenRevision != c.revision;
         conditionsChanged = false;
         seenRevision = c.revision;
+        if (!all)
+        {
+            // Only timed transitions can newly pass, and none before the state's earliest exit time.
+            if (!state.timed) return;
+            float len = StateLength(state);
+            float n = len > 0f ? stateTime / len : 1f;
+            if (n < state.minExitTime) return;
+        }
         var any = c.AnyState;
         for (int i = 0; i < any.Count; i++)
         {
@@ -321,15 +333,30 @@ public sealed class Animator : Behaviour
         public Transform target = null!;
         public CanvasGroup? group;
         public readonly AnimationCurve?[] curves = new AnimationCurve?[(int)ClipProperty.Active + 1];
+        // Each curve's last key segment: this animator's time runs forward, other animators share the curves.
+        public readonly int[] segments = new int[(int)ClipProperty.Active + 1];
         public Vector3 restEuler;
         public bool position, euler, scale;
+        // The angles last applied and the rotation they made, to spare the conversion while the pose holds.
+        public Vector3 appliedEuler;
+        public Quaternion appliedRotation;
+        public bool applied;
+
+        public float Evaluate(AnimationCurve c, ClipProperty p, float t) => c.Evaluate(t, ref segments[(int)p]);
     }
 
     private void Sample(AnimatorState state)
     {
         var clip = state.clip;
         if (clip == null || clip.tracks.Count == 0) return;
-        var b = BindingsFor(clip);
+        Binding[] b;
+        if (ReferenceEquals(clip, lastClip)) b = lastBindings;
+        else
+        {
+            b = BindingsFor(clip);
+            lastClip = clip;
+            lastBindings = b;
+        }
         float len = clip.length;
         float t = len <= 0f ? 0f : clip.loop ? LugnutRally.Engine.Core.MathUtil.Repeat(stateTime, len) : MathF.Min(stateTime, len);
         int gen = generation;
@@ -345,38 +372,59 @@ public sealed class Animator : Behaviour
         var tr = b.target;
         if (tr.IsDestroyed) return;
         var cv = b.curves;
+        // A write of the value the node already holds changes nothing but re-dirties its tree: skip it.
+        // Comparing with the node itself (not a remembered value) keeps this right when others move it too.
         if (b.position)
         {
-            var p = tr.localPosition;
-            if (cv[(int)ClipProperty.PositionX] is { } x) p.X = x.Evaluate(t);
-            if (cv[(int)ClipProperty.PositionY] is { } y) p.Y = y.Evaluate(t);
-            if (cv[(int)ClipProperty.PositionZ] is { } z) p.Z = z.Evaluate(t);
-            tr.localPosition = p;
+            var old = tr.localPosition;
+            var p = old;
+            if (cv[(int)ClipProperty.PositionX] is { } x) p.X = b.Evaluate(x, ClipProperty.PositionX, t);
+            if (cv[(int)ClipProperty.PositionY] is { } y) p.Y = b.Evaluate(y, ClipProperty.PositionY, t);
+            if (cv[(int)ClipProperty.PositionZ] is { } z) p.Z = b.Evaluate(z, ClipProperty.PositionZ, t);
+            if (!SameBits(p, old)) tr.localPosition = p;
         }
         if (b.euler)
         {
             var e = b.restEuler;
-            if (cv[(int)ClipProperty.EulerX] is { } x) e.X = x.Evaluate(t);
-            if (cv[(int)ClipProperty.EulerY] is { } y) e.Y = y.Evaluate(t);
-            if (cv[(int)ClipProperty.EulerZ] is { } z) e.Z = z.Evaluate(t);
-            tr.localRotation = LugnutRally.Engine.Core.MathUtil.Euler(e);
+            if (cv[(int)ClipProperty.EulerX] is { } x) e.X = b.Evaluate(x, ClipProperty.EulerX, t);
+            if (cv[(int)ClipProperty.EulerY] is { } y) e.Y = b.Evaluate(y, ClipProperty.EulerY, t);
+            if (cv[(int)ClipProperty.EulerZ] is { } z) e.Z = b.Evaluate(z, ClipProperty.EulerZ, t);
+            if (!b.applied || !SameBits(e, b.appliedEuler) || !SameBits(tr.localRotation, b.appliedRotation))
+            {
+                tr.localRotation = LugnutRally.Engine.Core.MathUtil.Euler(e);
+                b.appliedEuler = e;
+                b.appliedRotation = tr.localRotation;
+                b.applied = true;
+            }
         }
         if (b.scale)
         {
-            var s = tr.localScale;
-            if (cv[(int)ClipProperty.ScaleX] is { } x) s.X = x.Evaluate(t);
-            if (cv[(int)ClipProperty.ScaleY] is { } y) s.Y = y.Evaluate(t);
-            if (cv[(int)ClipProperty.ScaleZ] is { } z) s.Z = z.Evaluate(t);
-            tr.localScale = s;
+            var old = tr.localScale;
+            var s = old;
+            if (cv[(int)ClipProperty.ScaleX] is { } x) s.X = b.Evaluate(x, ClipProperty.ScaleX, t);
+            if (cv[(int)ClipProperty.ScaleY] is { } y) s.Y = b.Evaluate(y, ClipProperty.ScaleY, t);
+            if (cv[(int)ClipProperty.ScaleZ] is { } z) s.Z = b.Evaluate(z, ClipProperty.ScaleZ, t);
+            if (!SameBits(s, old)) tr.localScale = s;
         }
         if (b.group is { } g)
         {
-            if (cv[(int)ClipProperty.GroupAlpha] is { } a) g.alpha = a.Evaluate(t);
-            if (cv[(int)ClipProperty.GroupInteractable] is { } it) g.interactable = it.Evaluate(t) >= 0.5f;
-            if (cv[(int)ClipProperty.GroupBlocksRaycasts] is { } br) g.blocksRaycasts = br.Evaluate(t) >= 0.5f;
+            if (cv[(int)ClipProperty.GroupAlpha] is { } a) g.alpha = b.Evaluate(a, ClipProperty.GroupAlpha, t);
+            if (cv[(int)ClipProperty.GroupInteractable] is { } it) g.interactable = b.Evaluate(it, ClipProperty.GroupInteractable, t) >= 0.5f;
+            if (cv[(int)ClipProperty.GroupBlocksRaycasts] is { } br) g.blocksRaycasts = b.Evaluate(br, ClipProperty.GroupBlocksRaycasts, t) >= 0.5f;
         }
-        if (cv[(int)ClipProperty.Active] is { } act) tr.gameObject.SetActive(act.Evaluate(t) >= 0.5f);
+        if (cv[(int)ClipProperty.Active] is { } act) tr.gameObject.SetActive(b.Evaluate(act, ClipProperty.Active, t) >= 0.5f);
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private Binding[] BindingsFor(AnimationClip clip)
     {
@@ -496,6 +544,7 @@ public sealed class Animator : Behaviour
         initialisedFor = null;
         values = [];
         bindings = null;
+        lastClip = null;
         warnedParameters = warnedStates = warnedEvents = null;
         warnedNoController = false;
     }

@@ -24,12 +24,28 @@ public sealed class AnimatorTransition
 {
     public AnimatorState destination;
     internal readonly List<AnimatorCondition> conditions = new();
-    public bool hasExitTime;
-    public float exitTime = 1f;
+    private bool hasExitTimeField;
+    private float exitTimeField = 1f;
+
+    // Animators skip the timed checks until the earliest exit time a state has: a change must reach them.
+    public bool hasExitTime
+    {
+        get => hasExitTimeField;
+        set { hasExitTimeField = value; Owner?.Invalidate(); }
+    }
+
+    public float exitTime
+    {
+        get => exitTimeField;
+        set { exitTimeField = value; Owner?.Invalidate(); }
+    }
     /// <summary>Any-state transitions only: whether it may fire while already in the destination.</summary>
     public bool canTransitionToSelf;
 
     internal int[] parameterIndex = [];
+    // The controller holding the transition (its source state's, or the one it leaves any state of).
+    internal AnimatorController? owner;
+    private AnimatorController? Owner => owner ?? destination.owner;
 
     public AnimatorTransition(AnimatorState destination) => this.destination = destination;
 
@@ -38,16 +54,16 @@ public sealed class AnimatorTransition
     public AnimatorTransition When(string parameter, ConditionMode mode = ConditionMode.If, float threshold = 0f)
     {
         conditions.Add(new AnimatorCondition(parameter, mode, threshold));
-        destination.owner?.Invalidate();
+        Owner?.Invalidate();
         return this;
     }
 
     /// <summary>Leaves at the given normalised time of the source state (1 = its end).</summary>
     public AnimatorTransition AtExitTime(float normalizedTime = 1f)
     {
-        hasExitTime = true;
-        exitTime = normalizedTime;
-        destination.owner?.Invalidate();
+        hasExitTimeField = true;
+        exitTimeField = normalizedTime;
+        Owner?.Invalidate();
         return this;
     }
 }
@@ -61,6 +77,9 @@ public sealed class AnimatorState
     internal readonly List<AnimatorTransition> transitions = new();
     internal int index;
     internal AnimatorController? owner;
+    /// <summary>The lowest exit time of the timed transitions that can leave this state (its own and any-state ones); infinite without any.</summary>
+    internal float minExitTime = float.PositiveInfinity;
+    internal bool timed;
 
     public AnimatorState(string name, AnimationClip? clip)
     {
@@ -72,7 +91,7 @@ public sealed class AnimatorState
 
     public AnimatorTransition AddTransition(AnimatorState destination)
     {
-        var t = new AnimatorTransition(destination);
+        var t = new AnimatorTransition(destination) { owner = owner };
         transitions.Add(t);
         owner?.Invalidate();
         return t;
@@ -139,7 +158,7 @@ public sealed class AnimatorController
 
     public AnimatorTransition AddAnyStateTransition(AnimatorState destination)
     {
-        var t = new AnimatorTransition(destination);
+        var t = new AnimatorTransition(destination) { owner = this };
         anyState.Add(t);
         Invalidate();
         return t;
@@ -157,9 +176,25 @@ public sealed class AnimatorController
     internal void Resolve()
     {
         if (resolved) return;
-        foreach (var t in anyState) ResolveTransition(t);
+        float anyExit = float.PositiveInfinity;
+        bool anyTimed = false;
+        foreach (var t in anyState)
+        {
+            ResolveTransition(t);
+            if (t.hasExitTime) { anyExit = MathF.Min(anyExit, t.exitTime); anyTimed = true; }
+        }
         foreach (var s in states)
-            foreach (var t in s.transitions) ResolveTransition(t);
+        {
+            float min = anyExit;
+            bool timed = anyTimed;
+            foreach (var t in s.transitions)
+            {
+                ResolveTransition(t);
+                if (t.hasExitTime) { min = MathF.Min(min, t.exitTime); timed = true; }
+            }
+            s.minExitTime = min;
+            s.timed = timed;
+        }
         resolved = true;
     }
 

@@ -149,26 +149,27 @@ public sealed class ParticleEmitter : Behaviour
         var t = transform;
         var origin = simulationSpace == ParticleSpace.World ? t.position : Vector3.Zero;
         var rot = simulationSpace == ParticleSpace.World ? t.rotation : Quaternion.Identity;
-        for (int i = 0; i < n && count < particlesField.Length; i++)
+        float cosMax = MathF.Cos(Math.Clamp(coneAngle, 0f, 180f) * MathUtil.Deg2Rad);
+        float firstSize = sizeOverLifetime?.Evaluate(0f) ?? 1f;
+        var arr = particlesField;
+        for (int i = 0; i < n && count < arr.Length; i++)
         {
-            ref var p = ref particlesField[count++];
-            var dir = ConeDirection();
+            ref var p = ref arr[count++];
+            var dir = ConeDirection(cosMax);
             p.position = origin + (radius > 0f ? Vector3.Transform(RandomInSphere() * radius, rot) : Vector3.Zero);
             p.velocity = Vector3.Transform(dir, rot) * startSpeed.Pick(ref random);
             p.lifetime = MathF.Max(1e-3f, startLifetime.Pick(ref random));
             p.age = 0f;
             p.startSize = startSize.Pick(ref random);
-            p.size = p.startSize * (sizeOverLifetime?.Evaluate(0f) ?? 1f);
+            p.size = p.startSize * firstSize;
             p.startColor = startColor;
             p.color = startColor;
         }
     }
 
-    private Vector3 ConeDirection()
+    // Uniform over the spherical cap around +Z whose edge has the given cosine.
+    private Vector3 ConeDirection(float cosMax)
     {
-        float half = Math.Clamp(coneAngle, 0f, 180f) * MathUtil.Deg2Rad;
-        // Uniform over the spherical cap around +Z.
-        float cosMax = MathF.Cos(half);
         float z = cosMax + (1f - cosMax) * random.NextFloat();
         float phi = MathF.Tau * random.NextFloat();
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
@@ -189,6 +190,8 @@ public sealed class ParticleEmitter : Behaviour
     public void Simulate(float dt)
     {
         if (dt <= 0f) return;
+        // Most effects sit finished between uses: nothing alive and nothing to make.
+        if (count == 0 && !emitting) return;
         if (emitting)
         {
             playTime += dt;
@@ -204,20 +207,38 @@ public sealed class ParticleEmitter : Behaviour
             if (n > 0) { emitCarry -= n; Emit(n); }
         }
         var gravity = new Vector3(0f, -9.81f * gravityModifier * dt, 0f);
-        int w = 0;
-        for (int r = 0; r < count; r++)
+        var arr = particlesField;
+        int live = Math.Min(count, arr.Length);
+        var sizeCurve = sizeOverLifetime;
+        // Size curves are mostly one segment over the whole life: work it out here rather than call for each particle.
+        Keyframe k0 = default, k1 = default;
+        bool single = sizeCurve != null && sizeCurve.IsSingleSegment(out k0, out k1);
+        bool fade = fadeColor;
+        var end = endColor;
+        // Survivors are moved down in runs, keeping their order, once particles before them have died.
+        int w = 0, run = 0;
+        for (int r = 0; r < live; r++)
         {
-            ref var p = ref particlesField[r];
-            p.age += dt;
-            if (p.age >= p.lifetime) continue;
+            ref var p = ref arr[r];
+            float age = p.age + dt;
+            p.age = age;
+            if (age >= p.lifetime)
+            {
+                if (run != w) Array.Copy(arr, run, arr, w, r - run);
+                w += r - run;
+                run = r + 1;
+                continue;
+            }
             p.velocity += gravity;
             p.position += p.velocity * dt;
-            float life = p.age / p.lifetime;
-            p.size = p.startSize * (sizeOverLifetime?.Evaluate(life) ?? 1f);
-            p.color = fadeColor ? Vector4.Lerp(p.startColor, endColor, life) : p.startColor;
-            if (w != r) particlesField[w] = p;
-            w++;
+            float life = age / p.lifetime;
+            if (sizeCurve is null) p.size = p.startSize;
+            else if (single && life >= k0.time && life <= k1.time) p.size = p.startSize * AnimationCurve.Hermite(in k0, in k1, life);
+            else p.size = p.startSize * sizeCurve.Evaluate(life);
+            p.color = fade ? Vector4.Lerp(p.startColor, end, life) : p.startColor;
         }
+        if (run != w) Array.Copy(arr, run, arr, w, live - run);
+        w += live - run;
         count = w;
     }
 

@@ -92,8 +92,10 @@ public sealed class UIRect : Component
             var p = Vector2.Transform(value, inv);
             anchoredPosition = p - AnchorReference() - Offset(transform);
             toScreen = LocalMatrix(PivotPoint(), transform) * parentToScreen;
-            // Written outside the layout: the next one composes afresh.
+            // Written outside the layout: the next one composes afresh, and what was composed under the old token
+            // must not pass for this frame.
             laidParentToken = -1;
+            frameToken = 0;
         }
     }
 

@@ -61,6 +61,10 @@ public struct UIDrawItem
     // The frame the geometry above was worked out for, and its scale each way.
     internal int frameToken;
     internal float scaleX, scaleY;
+    // What the looks below were read from: the graphic's change count, the text measurer's and the fading groups' part.
+    internal int lookVersion, lookMeasurer;
+    internal float lookAlpha;
+    internal bool lookBlocks;
 
     /// <summary>The rectangle's four corners in screen pixels: lower left, lower right, upper right, upper left.</summary>
     public readonly void GetCorners(Span<Vector2> corners)
@@ -70,6 +74,24 @@ public struct UIDrawItem
         corners[2] = Vector2.Transform(localMin + localSize, toScreen);
         corners[3] = Vector2.Transform(localMin + new Vector2(0, localSize.Y), toScreen);
     }
+}
+
+/// <summary>What one layout pass did: how much of the screens it had to work out again (for benchmarks and tests).</summary>
+public struct UILayoutCounts
+{
+    /// <summary>Objects visited.</summary>
+    public int nodes;
+    /// <summary>Rectangles whose screen frame came out new.</summary>
+    public int framesComposed;
+    /// <summary>Draw items whose geometry was worked out again.</summary>
+    public int itemsPlaced;
+    /// <summary>Draw items whose looks were read again from their graphics.</summary>
+    public int itemsRefreshed;
+    /// <summary>Draw items in all.</summary>
+    public int items;
+
+    public override readonly string ToString() =>
+        $"{nodes} objects, {framesComposed} frames composed, {itemsPlaced} items placed and {itemsRefreshed} refreshed of {items}";
 }
 
 /// <summary>
@@ -152,9 +174,19 @@ public sealed class UIWorld : EngineSystem
     private int tokenCounter;
     // Set for a layout that trusts nothing it kept (the reference the kept state is checked against).
     private bool fromScratch;
+    private UILayoutCounts counts;
+
+    /// <summary>What the last layout pass did.</summary>
+    public UILayoutCounts LastCounts => counts;
 
     /// <summary>Measures texts for best fit; the desktop host sets one that knows its fonts.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+    public ITextMeasurer TextMeasurer
+    {
+        get => measurer;
+        set { measurer = value; measurerVersion++; }
+    }
+    private ITextMeasurer measurer = new ApproximateTextMeasurer();
+    private int measurerVersion;
 
     public override int Order => 50;
 
@@ -182,6 +214,7 @@ public sealed class UIWorld : EngineSystem
     internal void Layout(bool recomputeAll)
     {
         fromScratch = recomputeAll;
+        counts = default;
         canvases.Compact();
         stamp++;
         sorted.Clear();
@@ -211,6 +244,7 @@ public sealed class UIWorld : EngineSystem
             var frame = new Frame(Matrix3x2.CreateScale(c.scaleFactor), Vector2.Zero, c.size);
             Walk(c, c.transform, frame, c.frameToken, 1f, true, true, false, default, root: true);
             c.TrimItems(before);
+            counts.items += c.itemCount;
         }
         fromScratch = false;
     }
@@ -228,6 +262,7 @@ public sealed class UIWorld : EngineSystem
     {
         var go = t.gameObject;
         var node = go.uiNode;
+        counts.nodes++;
         if (node == null)
         {
             // A plain object: its children sit in the frame above.
@@ -266,15 +301,22 @@ public sealed class UIWorld : EngineSystem
                 if (fromScratch || rect.laidParentToken != parentToken || rect.laidLocalVersion != local
                     || rect.laidPivotPoint != pivotPoint || rect.laidSize != size || rect.laidPivot != rect.pivot)
                 {
-                    rect.toScreen = UIRect.LocalMatrix(pivotPoint, t) * parent.m;
-                    rect.rectMin = -size * rect.pivot;
+                    var m = UIRect.LocalMatrix(pivotPoint, t) * parent.m;
+                    var min = -size * rect.pivot;
+                    // Scripts and clips often write a transform with the value it already has: a frame that comes out
+                    // the same keeps its token, so nothing below it is worked out again.
+                    // The pivot too: the items under it carry it.
+                    bool same = !fromScratch && rect.frameToken != 0 && SameBits(m, rect.toScreen)
+                                && SameBits(min, rect.rectMin) && SameBits(size, rect.rectSize) && SameBits(rect.pivot, rect.laidPivot);
+                    rect.toScreen = m;
+                    rect.rectMin = min;
                     rect.rectSize = size;
                     rect.laidParentToken = parentToken;
                     rect.laidLocalVersion = local;
                     rect.laidPivotPoint = pivotPoint;
                     rect.laidSize = size;
                     rect.laidPivot = rect.pivot;
-                    rect.frameToken = ++tokenCounter;
+                    if (!same) { rect.frameToken = ++tokenCounter; counts.framesComposed++; }
                 }
                 f = new Frame(rect.toScreen, rect.rectMin, rect.rectSize);
                 token = rect.frameToken;
@@ -315,6 +357,14 @@ public sealed class UIWorld : EngineSystem
                 Walk(canvas, kids[i], f, token, alpha, interact, blocks, clipped, clip, root: false);
     }
 
+    // Bit for bit, so a frame that differs only in the sign of a zero is still new.
+    private static bool SameBits(in Matrix3x2 a, in Matrix3x2 b) =>
+        SameBits(new Vector2(a.M11, a.M12), new Vector2(b.M11, b.M12)) && SameBits(new Vector2(a.M21, a.M22), new Vector2(b.M21, b.M22))
+        && SameBits(a.Translation, b.Translation);
+
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
     private void AddItem(Canvas canvas, Graphic g, in Frame f, int token, float alpha, bool blocks, bool clipped, Rect clip, Vector2 pivot)
     {
         ref var item = ref canvas.NextItem();
@@ -338,7 +388,18 @@ public sealed class UIWorld : EngineSystem
             item.localMin = f.min;
             item.localSize = f.size;
             item.frameToken = token;
+            counts.itemsPlaced++;
         }
+        // Same place, same graphic unchanged, same groups and clip above: everything below would come out the same.
+        else if (item.lookVersion == g.lookVersion && item.lookMeasurer == measurerVersion && item.lookBlocks == blocks
+                 && item.clipped == clipped && BitConverter.SingleToInt32Bits(item.lookAlpha) == BitConverter.SingleToInt32Bits(alpha)
+                 && SameBits(item.clipRect.min, clip.min) && SameBits(item.clipRect.size, clip.size))
+            return;
+        counts.itemsRefreshed++;
+        item.lookVersion = g.lookVersion;
+        item.lookMeasurer = measurerVersion;
+        item.lookAlpha = alpha;
+        item.lookBlocks = blocks;
         float sx = item.scaleX, sy = item.scaleY;
         var col = g.tintedColor;
         col.W *= alpha;

@@ -216,6 +216,57 @@ public class AnimatorTests
         Assert.Equal("B", anim.GetCurrentStateName());
     }
 
+    [Theory]
+    [InlineData("exit time brought forward")]
+    [InlineData("exit time switched on")]
+    [InlineData("any-state exit time added")]
+    public void A_timed_transition_edited_while_its_state_plays_opens_at_its_new_time(string how)
+    {
+        var c = new AnimatorController("Blink");
+        var a = c.AddState("A", new AnimationClip("A").SetCurve("", ClipProperty.PositionX, AnimationCurve.Linear(0f, 0f, 1f, 1f)));
+        var b = c.AddState("B");
+        var late = a.AddTransition(b);
+        late.exitTime = 0.9f;
+        late.hasExitTime = how != "exit time switched on";
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var anim = new GameObject("Light").AddComponent<Animator>();
+        anim.runtimeAnimatorController = c;
+        host.Run(4);
+        Assert.Equal("A", anim.GetCurrentStateName());
+        switch (how)
+        {
+            case "exit time brought forward": late.exitTime = 0.2f; break;
+            case "exit time switched on": late.hasExitTime = true; late.exitTime = 0.2f; break;
+            case "any-state exit time added": c.AddAnyStateTransition(b).AtExitTime(0.2f); break;
+        }
+        host.Step();
+        Assert.Equal("B", anim.GetCurrentStateName());
+    }
+
+    [Theory]
+    [InlineData("key added to a curve it holds", 3f)]
+    [InlineData("last key removed", 1.5f)]
+    [InlineData("track's curve replaced", 4f)]
+    [InlineData("curve set again on the same track", 0.5f)]
+    [InlineData("event moved later", 2.5f)]
+    [InlineData("event added", 2.2f)]
+    public void A_clip_length_follows_edits_to_its_curves_and_events(string how, float expected)
+    {
+        var curve = AnimationCurve.FromPoints(CurveTangents.Linear, (0f, 0f), (1f, 1f), (2f, 0f));
+        var clip = new AnimationClip("Wave").SetCurve("", ClipProperty.PositionX, curve).AddEvent(1.5f, "Say");
+        Assert.Equal(2f, clip.length);
+        switch (how)
+        {
+            case "key added to a curve it holds": curve.AddKey(3f, 1f); break;
+            case "last key removed": curve.RemoveKey(2); break;
+            case "track's curve replaced": clip.Tracks[0].curve = AnimationCurve.Linear(0f, 0f, 4f, 1f); break;
+            case "curve set again on the same track": clip.SetCurve("", ClipProperty.PositionX, AnimationCurve.Linear(0f, 0f, 0.5f, 1f)).Events[0].time = 0.2f; break;
+            case "event moved later": clip.Events[0].time = 2.5f; break;
+            case "event added": clip.AddEvent(2.2f, "Say"); break;
+        }
+        Assert.Equal(expected, clip.length);
+    }
+
     [Fact]
     public void Copies_share_the_controller_but_keep_their_own_state_and_targets()
     {

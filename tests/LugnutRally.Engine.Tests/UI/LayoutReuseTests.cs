@@ -28,7 +28,7 @@ public class LayoutReuseTests
         public required Image boost;
         public required CanvasGroup fade;
         public required Button button;
-        public required UIRect panel, content, row2, badge;
+        public required UIRect panel, viewport, content, row2, badge, dot;
         public required VerticalLayoutGroup list;
         public required GameObject rowTemplate;
     }
@@ -90,6 +90,10 @@ public class LayoutReuseTests
         var plain = new GameObject("Plain", root);
         UIRect.Create("Flag", plain.transform, Vector2.One, new Vector2(-50, -50), new Vector2(40, 40)).gameObject.AddComponent<Image>();
 
+        // No size: only its pivot tells where its item is drawn from.
+        var dot = UIRect.Create("Dot", root, new Vector2(0.25f), Vector2.Zero, Vector2.Zero);
+        dot.gameObject.AddComponent<Image>();
+
         var template = GameObject.CreateTemplate("RowTemplate");
         var tr = template.AddComponent<UIRect>();
         tr.sizeDelta = new Vector2(100, 30);
@@ -97,8 +101,14 @@ public class LayoutReuseTests
         return new Hud
         {
             canvas = canvas, needle = needle.transform, counter = counter, boost = boost, fade = fade, button = button,
-            panel = panel, content = content, row2 = row2, badge = badge, list = list, rowTemplate = template,
+            panel = panel, viewport = viewport, content = content, row2 = row2, badge = badge, dot = dot, list = list, rowTemplate = template,
         };
+    }
+
+    private static (HeadlessHost host, Hud hud, UIWorld world) Start()
+    {
+        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        return (host, Build(), Runtime.Current.GetSystem<UIWorld>());
     }
 
     // One change a frame, as a screen makes them: the needle, counter, bar and fade move on every frame besides.
@@ -109,6 +119,8 @@ public class LayoutReuseTests
         h.boost.fillAmount = (f % 20) / 20f;
         h.fade.alpha = 0.5f + 0.5f * MathF.Sin(f * 0.3f);
         if (f < 20) h.content.anchoredPosition = new Vector2(0, f); // scrolled, then still
+        // Written every frame with the value it has, as clips and scripts do.
+        h.panel.transform.localScale = h.panel.transform.localScale;
         switch (f)
         {
             case 3: h.row2.gameObject.SetActive(false); break;
@@ -136,41 +148,117 @@ public class LayoutReuseTests
             case 43: h.boost.type = ImageType.Simple; break;
             case 45: h.panel.transform.localPosition = new Vector3(30, 0, 0); break;
             case 47: EngineObject.DestroyImmediate(h.fade); break;
+            case 49: h.dot.pivot = Vector2.Zero; break;
+            case 51: h.badge.position = h.badge.position; break; // set where it already is
+            case 53: h.button.transition = ButtonTransition.SpriteSwap; h.button.disabledSprite = "Off"; break;
+            case 54: h.button.interactable = true; break;
+            case 55: h.viewport.sizeDelta = new Vector2(200, 90); break; // the mask's clip shrinks
+            case 57: h.counter.rectTransform!.sizeDelta = new Vector2(70, 24); break; // best fit picks a smaller size
         }
     }
 
     [Fact]
     public void Draw_items_kept_between_frames_match_a_layout_from_nothing_on_every_frame()
     {
-        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
-        var hud = Build();
-        var world = Runtime.Current.GetSystem<UIWorld>();
+        var (host, hud, world) = Start();
         for (int f = 0; f < 60; f++)
         {
             Change(host, hud, f);
             host.Step();
-            var kept = Snapshot(world);
-            var keptRects = Rects();
-            world.Layout(recomputeAll: true);
-            var fresh = Snapshot(world);
-            Assert.Equal(Rects(), keptRects);
-            Assert.True(fresh.Length > 0);
-            Assert.Equal(fresh.Length, kept.Length);
-            for (int i = 0; i < fresh.Length; i++)
-                foreach (var field in ItemFields)
-                {
-                    var a = field.GetValue(kept[i]);
-                    var b = field.GetValue(fresh[i]);
-                    Assert.True(Equals(a, b), $"frame {f}, item {i} ({fresh[i].graphic.name}), {field.Name}: kept {a}, fresh {b}");
-                }
+            AssertKeptMatchesFresh(world, $"frame {f}");
         }
+    }
+
+    // Each thing a graphic shows, changed once on a settled screen (the counter is a best-fit text).
+    [Theory]
+    [InlineData("color")]
+    [InlineData("raycastTarget")]
+    [InlineData("sprite")]
+    [InlineData("overrideSprite")]
+    [InlineData("fillMethod")]
+    [InlineData("fillOrigin")]
+    [InlineData("fillClockwise")]
+    [InlineData("preserveAspect")]
+    [InlineData("cornerRadius")]
+    [InlineData("outlineWidth")]
+    [InlineData("outlineColor")]
+    [InlineData("shadowOffset")]
+    [InlineData("shadowColor")]
+    [InlineData("shadowSoftness")]
+    [InlineData("text")]
+    [InlineData("font")]
+    [InlineData("fontSize")]
+    [InlineData("alignment")]
+    [InlineData("wrap")]
+    [InlineData("lineSpacing")]
+    [InlineData("bestFit")]
+    [InlineData("minSize")]
+    [InlineData("maxSize")]
+    [InlineData("measurer")]
+    public void A_changed_look_shows_in_its_kept_item(string what)
+    {
+        var (host, hud, world) = Start();
+        hud.counter.text = "1234";
+        host.Step();
+        host.Step();
+        var img = hud.boost;
+        var txt = hud.counter;
+        switch (what)
+        {
+            case "color": img.color = new Vector4(1, 0, 0, 0.5f); break;
+            case "raycastTarget": img.raycastTarget = false; break;
+            case "sprite": img.sprite = "Bar"; break;
+            case "overrideSprite": img.overrideSprite = "Other"; break;
+            case "fillMethod": img.fillMethod = FillMethod.Radial360; break;
+            case "fillOrigin": img.fillOrigin = 2; break;
+            case "fillClockwise": img.fillClockwise = false; break;
+            case "preserveAspect": img.preserveAspect = true; break;
+            case "cornerRadius": img.cornerRadius = 9f; break;
+            case "outlineWidth": img.outlineWidth = 5f; break;
+            case "outlineColor": img.outlineColor = new Vector4(1, 1, 0, 1); break;
+            case "shadowOffset": img.shadowOffset = new Vector2(0, -4); break;
+            case "shadowColor": img.shadowColor = new Vector4(0, 0, 0, 0.4f); break;
+            case "shadowSoftness": img.shadowSoftness = 3f; break;
+            case "text": txt.text = "99999999"; break;
+            case "font": txt.font = "Bold"; break;
+            case "fontSize": txt.bestFit = false; host.Step(); txt.fontSize = 12f; break;
+            case "alignment": txt.alignment = TextAnchor.LowerRight; break;
+            case "wrap": txt.wrap = false; break;
+            case "lineSpacing": txt.lineSpacing = 2f; break;
+            case "bestFit": txt.bestFit = false; break;
+            case "minSize": txt.minSize = 30f; break;
+            case "maxSize": txt.maxSize = 12f; break;
+            case "measurer": world.TextMeasurer = new ApproximateTextMeasurer { charWidth = 2f }; break;
+        }
+        float fitted = txt.resolvedFontSize;
+        host.Step();
+        // Wider letters fit a smaller size.
+        if (what == "measurer") Assert.True(txt.resolvedFontSize < fitted, $"fitted {fitted}, now {txt.resolvedFontSize}");
+        AssertKeptMatchesFresh(world, what);
+    }
+
+    private static void AssertKeptMatchesFresh(UIWorld world, string when)
+    {
+        var kept = Snapshot(world);
+        var keptRects = Rects();
+        world.Layout(recomputeAll: true);
+        var fresh = Snapshot(world);
+        Assert.Equal(Rects(), keptRects);
+        Assert.True(fresh.Length > 0);
+        Assert.Equal(fresh.Length, kept.Length);
+        for (int i = 0; i < fresh.Length; i++)
+            foreach (var field in ItemFields)
+            {
+                var a = field.GetValue(kept[i]);
+                var b = field.GetValue(fresh[i]);
+                Assert.True(Equals(a, b), $"{when}, item {i} ({fresh[i].graphic.name}), {field.Name}: kept {a}, fresh {b}");
+            }
     }
 
     [Fact]
     public void A_still_screen_composes_no_frame_again_and_a_moved_parent_recomposes_its_children()
     {
-        var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
-        var hud = Build();
+        var (host, hud, _) = Start();
         host.Step();
         var button = hud.button.GetComponent<UIRect>()!;
         int token = button.frameToken;
@@ -180,6 +268,50 @@ public class LayoutReuseTests
         host.Step();
         Assert.NotEqual(token, button.frameToken);
         Assert.Equal(hud.panel.screenRect.center.X, button.screenRect.center.X, 3);
+    }
+
+    [Theory]
+    [InlineData("position")]
+    [InlineData("rotation")]
+    [InlineData("scale")]
+    public void A_transform_written_with_the_value_it_has_works_nothing_out_again(string what)
+    {
+        var (host, hud, world) = Start();
+        var panel = hud.panel.transform;
+        panel.localEulerAngles = new Vector3(0, 0, 10);
+        host.Step();
+        host.Step();
+        Assert.Equal(0, world.LastCounts.framesComposed);
+        Assert.Equal(0, world.LastCounts.itemsPlaced);
+        int token = hud.button.GetComponent<UIRect>()!.frameToken;
+        switch (what)
+        {
+            case "position": panel.localPosition = panel.localPosition; break;
+            case "rotation": panel.localRotation = panel.localRotation; break;
+            case "scale": panel.localScale = panel.localScale; break;
+        }
+        host.Step();
+        Assert.Equal(token, hud.button.GetComponent<UIRect>()!.frameToken);
+        Assert.Equal(0, world.LastCounts.framesComposed);
+        Assert.Equal(0, world.LastCounts.itemsPlaced);
+    }
+
+    [Fact]
+    public void A_turning_needle_and_a_counting_text_touch_their_own_items_and_nothing_else()
+    {
+        var (host, hud, world) = Start();
+        host.Step();
+        for (int f = 1; f <= 5; f++)
+        {
+            hud.needle.localEulerAngles = new Vector3(0, 0, -f * 7f);
+            hud.counter.text = f.ToString();
+            host.Step();
+            var c = world.LastCounts;
+            Assert.Equal(1, c.framesComposed);
+            Assert.Equal(1, c.itemsPlaced);
+            Assert.Equal(2, c.itemsRefreshed); // the needle's, and the counter's new text
+            Assert.Equal(world.Canvases.Sum(k => k.DrawItems.Length), c.items);
+        }
     }
 
     // What scripts read back from the rectangles (screen rectangles, points in them).

@@ -122,7 +122,9 @@ public sealed class PlacementSorter : Behaviour
             // The hop: up and back over the quarter second.
             float hop = MathF.Sin(t * MathF.PI) * bounceModifier * moveSign[i];
             var p = Vector2.Lerp(moveFrom[i], moveTo[i], t);
-            placingTrans[i].anchoredPosition = new Vector2(p.X + hop, p.Y);
+            // Exactly on the slot at the end: the sine's rounding would leave the card a hair off, and the next
+            // update would send it hopping to its own slot again (and the screen laid out anew every frame).
+            placingTrans[i].anchoredPosition = t >= 1f ? moveTo[i] : new Vector2(p.X + hop, p.Y);
         }
     }
 }
