@@ -103,7 +103,6 @@ internal static class Geometry
     // How far outside (in triangle coordinates) a ray must pass to be refused without the exact test.
     private const float ClearMiss = 1e-4f;
 
-    /// <summary>Separating-axis test of two oriented boxes.</summary>
     /// <summary>
     /// <see cref="Bounds.Intersects"/> on all three axes at once: the same sums and comparisons lane by lane
     /// (the spare lane is zero on both sides and always passes), so the answer is the same, NaN included.
@@ -115,6 +114,7 @@ internal static class Geometry
         return Vector128.LessThanOrEqualAll(gap, a.extents.AsVector128() + b.extents.AsVector128());
     }
 
+    /// <summary>Separating-axis test of two oriented boxes.</summary>
     public static bool BoxesOverlap(
         Vector3 ca, Vector3 ha, Vector3 a0, Vector3 a1, Vector3 a2,
         Vector3 cb, Vector3 hb, Vector3 b0, Vector3 b1, Vector3 b2)
