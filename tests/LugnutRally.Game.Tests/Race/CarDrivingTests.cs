@@ -16,7 +16,7 @@ public class CarDrivingTests
     // A hair off the axis: a ray straight down through a mesh row's edge can slip between its triangles.
     private static readonly Vector3 Down = Vector3.Normalize(new Vector3(1e-4f, -1f, 2e-4f));
 
-    private static float RoadHeightUnder(Vector3 p)
+    internal static float RoadHeightUnder(Vector3 p)
         => Physics.Raycast(p + new Vector3(0, 20, 0), Down, out var hit, 60f, 1 << 8) ? hit.point.Y : float.NaN;
 
     private static RaceHarness Running()

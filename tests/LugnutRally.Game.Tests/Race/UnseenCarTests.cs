@@ -1,5 +1,3 @@
-using System.Numerics;
-using LugnutRally.Engine.Physics;
 using LugnutRally.Game.GameState;
 using LugnutRally.Game.Race;
 using Xunit;
@@ -10,11 +8,6 @@ namespace LugnutRally.Game.Tests.Race;
 [Collection("Serial")]
 public class UnseenCarTests
 {
-    private static readonly Vector3 Down = Vector3.Normalize(new Vector3(1e-4f, -1f, 2e-4f));
-
-    private static float RoadHeightUnder(Vector3 p)
-        => Physics.Raycast(p + new Vector3(0, 20, 0), Down, out var hit, 60f, 1 << 8) ? hit.point.Y : float.NaN;
-
     private static void Weave(RaceHarness h, int f)
     {
         if (f % 90 == 0) h.Player.SwipeLane(f / 90 % 2 == 0 ? Direction.Left : Direction.Right);
@@ -84,7 +77,7 @@ public class UnseenCarTests
             if (!unseen || rival.nextNode!.midAirNode) break;
             if (rival.fallVelocity != 0f) continue; // in the air off the end of a slope
             var p = rival.transform.position;
-            Assert.True(MathF.Abs(p.Y - RoadHeightUnder(p)) < 0.6f, $"frame {f}: {rival.name} at {p.Y}, road at {RoadHeightUnder(p)}");
+            Assert.True(MathF.Abs(p.Y - CarDrivingTests.RoadHeightUnder(p)) < 0.6f, $"frame {f}: {rival.name} at {p.Y}, road at {CarDrivingTests.RoadHeightUnder(p)}");
             checkedFrames++;
         }
         Assert.True(checkedFrames > 10, "the rival was out of view for only " + checkedFrames + " frames");
