@@ -43,6 +43,9 @@ public sealed class FrameLoop
     internal void Register(Component c)
     {
         if (c is not Behaviour b) return;
+        // Looked up by reflection once per type: done as the behaviour first wakes (pools wake theirs while the
+        // race loads) rather than at its first Start, which may fall on a race frame.
+        OverridesOf(b.GetType());
         if (!b.started)
         {
             if (!b.inPendingStart) { b.inPendingStart = true; pendingStart.Add(b); }
