@@ -55,7 +55,9 @@ public abstract class Component : EngineObject
         if (live && !awoken)
         {
             awoken = true;
-            Guarded(0);
+            liveStateCallbacks++;
+            try { Guarded(0); }
+            finally { liveStateCallbacks--; }
             if (IsDestroyed || !go.IsLive || !go.activeInHierarchy) return;
         }
         bool shouldRun = live && awoken && WantsToRun && !IsPendingDestroyHard;
@@ -63,19 +65,30 @@ public abstract class Component : EngineObject
         running = shouldRun;
         go.componentStamp++;
         var rt = Runtime.Current;
-        if (shouldRun)
+        liveStateCallbacks++;
+        try
         {
-            OnEngineEnable();
-            Guarded(1);
-            rt.Loop.Register(this);
+            if (shouldRun)
+            {
+                OnEngineEnable();
+                Guarded(1);
+                rt.Loop.Register(this);
+            }
+            else
+            {
+                rt.Loop.Unregister(this);
+                Guarded(2);
+                OnEngineDisable();
+            }
         }
-        else
-        {
-            rt.Loop.Unregister(this);
-            Guarded(2);
-            OnEngineDisable();
-        }
+        finally { liveStateCallbacks--; }
     }
+
+    /// <summary>
+    /// Callbacks under way from a change of running state. Game code only runs inside a refresh from here,
+    /// so while it is not zero parts of a tree being refreshed may not be brought in line yet.
+    /// </summary>
+    internal static int liveStateCallbacks;
 
     // One component's fault must not stop the object (or the scene) being built around it.
     private void Guarded(int call)

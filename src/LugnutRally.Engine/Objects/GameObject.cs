@@ -99,17 +99,38 @@ public sealed class GameObject : EngineObject
         RefreshHierarchy();
     }
 
-    internal void RefreshHierarchy()
+    private bool ActiveNow()
     {
         var parent = transform.parent;
-        bool now = !isTemplate && !IsDestroyed && activeSelfField && (parent == null || parent.gameObject.activeInHierarchy);
+        return !isTemplate && !IsDestroyed && activeSelfField && (parent == null || parent.gameObject.activeInHierarchyField);
+    }
+
+    internal void RefreshHierarchy()
+    {
+        bool now = ActiveNow();
         if (now == activeInHierarchyField && !forceRefresh) return;
         forceRefresh = false;
         activeInHierarchyField = now;
         if (!now) StopRoutines();
-        for (int i = 0; i < components.Count; i++) components[i].RefreshLiveState();
+        // The transform (always first) has no running state anyone reads: nothing of it can change.
+        for (int i = 1; i < components.Count; i++) components[i].RefreshLiveState();
         var kids = transform.children;
         for (int i = 0; i < kids.Count; i++) kids[i].gameObject.RefreshHierarchy();
+    }
+
+    /// <summary>Forces the full re-evaluation after every re-parenting: tests compare the short cut against it.</summary>
+    internal static bool AlwaysRefreshAfterReparent;
+
+    /// <summary>
+    /// After a re-parenting. Outside a refresh, every object's active state matches its parents and every
+    /// component's running state matches its object, so an object that stays as live and as active as it was
+    /// (its subtree with it) has nothing to re-evaluate. Inside a refresh (a callback re-parenting) parts of the
+    /// tree may not be brought in line yet: then the full walk.
+    /// </summary>
+    internal void AfterReparent(bool wasLive)
+    {
+        if (AlwaysRefreshAfterReparent || Component.liveStateCallbacks != 0 || IsLive != wasLive || ActiveNow() != activeInHierarchyField)
+            ForceRefreshHierarchy();
     }
 
     private bool forceRefresh;
