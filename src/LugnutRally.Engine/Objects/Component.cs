@@ -55,20 +55,24 @@ public abstract class Component : EngineObject
         if (live && !awoken)
         {
             awoken = true;
-            liveStateCallbacks++;
-            try { Guarded(0); }
-            finally { liveStateCallbacks--; }
+            Guarded(0);
             if (IsDestroyed || !go.IsLive || !go.activeInHierarchy) return;
         }
         bool shouldRun = live && awoken && WantsToRun && !IsPendingDestroyHard;
         if (shouldRun == running) return;
         running = shouldRun;
         go.componentStamp++;
+        Switch(shouldRun);
+    }
+
+    // Kept out of the check above: every refresh makes that check, few change anything.
+    private void Switch(bool on)
+    {
         var rt = Runtime.Current;
         liveStateCallbacks++;
         try
         {
-            if (shouldRun)
+            if (on)
             {
                 OnEngineEnable();
                 Guarded(1);
@@ -93,6 +97,7 @@ public abstract class Component : EngineObject
     // One component's fault must not stop the object (or the scene) being built around it.
     private void Guarded(int call)
     {
+        liveStateCallbacks++;
         try
         {
             if (call == 0) InvokeAwake();
@@ -104,6 +109,7 @@ public abstract class Component : EngineObject
         {
             Runtime.Current.Loop.Report(b, call == 0 ? "Awake" : call == 1 ? "OnEnable" : "OnDisable", e);
         }
+        finally { liveStateCallbacks--; }
     }
 
     /// <summary>Clears the engine's bookkeeping on a fresh copy.</summary>
