@@ -83,6 +83,8 @@ public sealed class GameObject : EngineObject
             }
         }
         if (!isTemplate) Runtime.Current.Objects.Add(this);
+        // Brought in line now as any later refresh would: re-parenting relies on every part of an awake object being so.
+        if (activeInHierarchyField) transform.RefreshLiveState();
     }
 
     /// <summary>Builds the root of a template: an object that is never part of a scene and is only copied.</summary>
@@ -112,8 +114,7 @@ public sealed class GameObject : EngineObject
         forceRefresh = false;
         activeInHierarchyField = now;
         if (!now) StopRoutines();
-        // The transform (always first) has no running state anyone reads: nothing of it can change.
-        for (int i = 1; i < components.Count; i++) components[i].RefreshLiveState();
+        for (int i = 0; i < components.Count; i++) components[i].RefreshLiveState();
         var kids = transform.children;
         for (int i = 0; i < kids.Count; i++) kids[i].gameObject.RefreshHierarchy();
     }
@@ -167,15 +168,22 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform");
         c.Attach(this);
         components.Add(c);
-        componentStamp++;
         UI.UINode.Reserve(this, c);
+        ComponentsChanged();
         if (IsLive) c.RefreshLiveState();
     }
 
     internal void RemoveComponent(Component c)
     {
         components.Remove(c);
+        ComponentsChanged();
+    }
+
+    // A UI object's parts decide what the layout draws for it (and an object's parts all stop and start as it goes off and on).
+    internal void ComponentsChanged()
+    {
         componentStamp++;
+        if (uiNode != null) transform.UIChanged();
     }
 
     /// <summary>The number of components, the transform not counted; with <see cref="GetComponentAt"/>, a walk that allocates nothing.</summary>

@@ -134,7 +134,7 @@ public class ReparentTests
                 sb.Append(go.name).Append(go.activeSelf ? '+' : '-').Append(go.activeInHierarchy ? 'A' : 'a')
                   .Append(go.IsTemplate ? 'T' : 't').Append(go.scene == null ? 'n' : 's').Append(go.IsDestroyed ? 'X' : 'x');
                 var t = go.transform;
-                sb.Append(t.parent?.name ?? "-").Append(' ');
+                sb.Append(t.parent?.name ?? "-").Append(t.running ? 'R' : 'r').Append(t.awoken ? 'W' : 'w').Append(' ');
                 if (!go.IsDestroyed)
                 {
                     var pos = t.position;
