@@ -57,7 +57,7 @@ public abstract class Component : EngineObject
         if (live && !awoken)
         {
             awoken = true;
-            Guarded(0);
+            if (this is Behaviour) Guarded(0);
             if (IsDestroyed || !go.IsLive || !go.activeInHierarchy) return;
         }
         bool shouldRun = live && awoken && WantsToRun && !IsPendingDestroyHard;
@@ -70,10 +70,18 @@ public abstract class Component : EngineObject
     // Kept out of the check above: every refresh makes that check, few change anything.
     private void Switch(bool on)
     {
-        var rt = Runtime.Current;
+        // A transform has nothing to switch; only behaviours have callbacks and update slots.
+        if (this is Transform) return;
         liveStateCallbacks++;
         try
         {
+            if (this is not Behaviour)
+            {
+                if (on) OnEngineEnable();
+                else OnEngineDisable();
+                return;
+            }
+            var rt = Runtime.Current;
             if (on)
             {
                 OnEngineEnable();

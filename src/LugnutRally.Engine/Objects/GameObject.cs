@@ -101,6 +101,7 @@ public sealed class GameObject : EngineObject
         RefreshHierarchy();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool ActiveNow()
     {
         var parent = transform.parent;
