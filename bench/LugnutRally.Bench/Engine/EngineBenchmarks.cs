@@ -38,6 +38,8 @@ public static class EngineBenchmarks
                 RoadRaycast(),
                 TriggerPass(),
                 CarTrees(),
+                CarsPassingNodes(),
+                PoolWakeAndPark(),
                 Scene(AnimationBenchmarks.CarBodies, goalMicros: 10),
                 Scene(AnimationBenchmarks.Effects, goalMicros: 10),
                 Scene(AnimationBenchmarks.ParticleStep, goalMicros: 3),
@@ -148,6 +150,79 @@ public static class EngineBenchmarks
             host.Step();
         }, batch: 10, samples: 300, goalMicros: 20, zeroAlloc: true);
         if (float.IsNaN(sink.X)) throw new InvalidOperationException("placement went wrong");
+        return r;
+    }
+
+    // A car-like tree as traffic and laid items have: a body with a collider, wheels, markers and two behaviours.
+    private static GameObject CarTree(string name, Transform? parent)
+    {
+        var car = new GameObject(name, parent);
+        var body = new GameObject("Body", car.transform);
+        body.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 4f);
+        body.AddComponent<Rigidbody>();
+        car.AddComponent<Mover>().velocity = Vector3.Zero;
+        body.AddComponent<Mover>().velocity = Vector3.Zero;
+        for (int w = 0; w < 4; w++) new GameObject("Wheel", body.transform).transform.localPosition = new Vector3(w % 2 * 2 - 1, 0f, w / 2 * 3 - 1.5f);
+        for (int m = 0; m < 8; m++) new GameObject("Marker", car.transform).transform.localPosition = new Vector3(m % 2 - 0.5f, 0.2f, m / 2 - 1.5f);
+        return car;
+    }
+
+    /// <summary>Traffic's pattern: 18 car trees each moved, world placement kept, under the next of 40 lane nodes.</summary>
+    private static Result CarsPassingNodes()
+    {
+        var host = new HeadlessHost();
+        const int cars = 18, nodes = 40;
+        var lane = new Transform[nodes];
+        for (int n = 0; n < nodes; n++)
+        {
+            lane[n] = new GameObject("Node " + n).transform;
+            lane[n].SetPositionAndRotation(new Vector3(MathF.Sin(n * 0.3f) * 5f, 0f, n * 12f), Quaternion.CreateFromYawPitchRoll(n * 0.05f, 0f, 0f));
+            lane[n].ReserveChildren(cars);
+        }
+        var trees = new Transform[cars];
+        var at = new int[cars];
+        for (int c = 0; c < cars; c++)
+        {
+            at[c] = c * 2;
+            trees[c] = CarTree("Car " + c, lane[at[c]]).transform;
+        }
+        host.Step();
+        Vector3 sink = default;
+        var r = Measure("re-parenting: 18 cars onto their next node", () =>
+        {
+            for (int c = 0; c < cars; c++)
+            {
+                at[c] = (at[c] + 1) % nodes;
+                trees[c].SetParent(lane[at[c]], true);
+                sink += trees[c].position;
+            }
+        }, batch: 10, samples: 300, goalMicros: 5, zeroAlloc: true);
+        if (float.IsNaN(sink.X)) throw new InvalidOperationException("placement went wrong");
+        return r;
+    }
+
+    /// <summary>The item pool's pattern: from 100 parked car trees under a switched-off holder, 4 are woken onto the road and 4 parked again.</summary>
+    private static Result PoolWakeAndPark()
+    {
+        var host = new HeadlessHost();
+        var holder = new GameObject("Parked");
+        holder.SetActive(false);
+        var road = new GameObject("Road").transform;
+        holder.transform.ReserveChildren(100);
+        road.ReserveChildren(8);
+        for (int i = 0; i < 100; i++) CarTree("Item " + i, holder.transform);
+        host.Step();
+        var taken = new Transform[4];
+        var r = Measure("pool: 4 of 100 parked trees woken, 4 parked", () =>
+        {
+            var parked = holder.transform;
+            for (int i = 0; i < taken.Length; i++)
+            {
+                taken[i] = parked.GetChild(parked.childCount - 1);
+                taken[i].SetParent(road, false);
+            }
+            for (int i = 0; i < taken.Length; i++) taken[i].SetParent(parked, false);
+        }, batch: 10, samples: 300, goalMicros: 20, zeroAlloc: true);
         return r;
     }
 

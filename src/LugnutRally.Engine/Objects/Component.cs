@@ -57,31 +57,57 @@ public abstract class Component : EngineObject
         if (live && !awoken)
         {
             awoken = true;
-            Guarded(0);
+            if (this is Behaviour) Guarded(0);
             if (IsDestroyed || !go.IsLive || !go.activeInHierarchy) return;
         }
         bool shouldRun = live && awoken && WantsToRun && !IsPendingDestroyHard;
         if (shouldRun == running) return;
         running = shouldRun;
         go.ComponentsChanged();
-        var rt = Runtime.Current;
-        if (shouldRun)
-        {
-            OnEngineEnable();
-            Guarded(1);
-            rt.Loop.Register(this);
-        }
-        else
-        {
-            rt.Loop.Unregister(this);
-            Guarded(2);
-            OnEngineDisable();
-        }
+        Switch(shouldRun);
     }
+
+    // Kept out of the check above: every refresh makes that check, few change anything.
+    private void Switch(bool on)
+    {
+        // A transform has nothing to switch; only behaviours have callbacks and update slots.
+        if (this is Transform) return;
+        liveStateCallbacks++;
+        try
+        {
+            if (this is not Behaviour)
+            {
+                if (on) OnEngineEnable();
+                else OnEngineDisable();
+                return;
+            }
+            var rt = Runtime.Current;
+            if (on)
+            {
+                OnEngineEnable();
+                Guarded(1);
+                rt.Loop.Register(this);
+            }
+            else
+            {
+                rt.Loop.Unregister(this);
+                Guarded(2);
+                OnEngineDisable();
+            }
+        }
+        finally { liveStateCallbacks--; }
+    }
+
+    /// <summary>
+    /// Callbacks under way from a change of running state. Game code only runs inside a refresh from here,
+    /// so while it is not zero parts of a tree being refreshed may not be brought in line yet.
+    /// </summary>
+    internal static int liveStateCallbacks;
 
     // One component's fault must not stop the object (or the scene) being built around it.
     private void Guarded(int call)
     {
+        liveStateCallbacks++;
         try
         {
             if (call == 0) InvokeAwake();
@@ -93,6 +119,7 @@ public abstract class Component : EngineObject
         {
             Runtime.Current.Loop.Report(b, call == 0 ? "Awake" : call == 1 ? "OnEnable" : "OnDisable", e);
         }
+        finally { liveStateCallbacks--; }
     }
 
     /// <summary>Clears the engine's bookkeeping on a fresh copy.</summary>

@@ -83,6 +83,8 @@ public sealed class GameObject : EngineObject
             }
         }
         if (!isTemplate) Runtime.Current.Objects.Add(this);
+        // Brought in line now as any later refresh would: re-parenting relies on every part of an awake object being so.
+        if (activeInHierarchyField) transform.RefreshLiveState();
     }
 
     /// <summary>Builds the root of a template: an object that is never part of a scene and is only copied.</summary>
@@ -99,10 +101,16 @@ public sealed class GameObject : EngineObject
         RefreshHierarchy();
     }
 
-    internal void RefreshHierarchy()
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool ActiveNow()
     {
         var parent = transform.parent;
-        bool now = !isTemplate && !IsDestroyed && activeSelfField && (parent == null || parent.gameObject.activeInHierarchy);
+        return !isTemplate && !IsDestroyed && activeSelfField && (parent == null || parent.gameObject.activeInHierarchyField);
+    }
+
+    internal void RefreshHierarchy()
+    {
+        bool now = ActiveNow();
         if (now == activeInHierarchyField && !forceRefresh) return;
         forceRefresh = false;
         activeInHierarchyField = now;
@@ -110,6 +118,21 @@ public sealed class GameObject : EngineObject
         for (int i = 0; i < components.Count; i++) components[i].RefreshLiveState();
         var kids = transform.children;
         for (int i = 0; i < kids.Count; i++) kids[i].gameObject.RefreshHierarchy();
+    }
+
+    /// <summary>Forces the full re-evaluation after every re-parenting: tests compare the short cut against it.</summary>
+    internal static bool AlwaysRefreshAfterReparent;
+
+    /// <summary>
+    /// After a re-parenting. Outside a refresh, every object's active state matches its parents and every
+    /// component's running state matches its object, so an object that stays as live and as active as it was
+    /// (its subtree with it) has nothing to re-evaluate. Inside a refresh (a callback re-parenting) parts of the
+    /// tree may not be brought in line yet: then the full walk.
+    /// </summary>
+    internal void AfterReparent(bool wasLive)
+    {
+        if (AlwaysRefreshAfterReparent || Component.liveStateCallbacks != 0 || IsLive != wasLive || ActiveNow() != activeInHierarchyField)
+            ForceRefreshHierarchy();
     }
 
     private bool forceRefresh;

@@ -277,19 +277,22 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         var oldScene = go.sceneField;
+        bool wasLive = go.IsLive;
         var oldParent = parentField;
         if (parentField == null) oldScene?.RemoveRoot(go);
-        parentField?.children.Remove(this);
+        else parentField.RemoveChild(this);
         parentField = newParent;
+        // A subtree shares its root's template state and scene, so when those stay, no part of it changes.
         if (newParent != null)
         {
             newParent.children.Add(this);
-            SetTemplateState(go, newParent.gameObject.isTemplate, newParent.gameObject.sceneField);
+            var pgo = newParent.gameObject;
+            if (pgo.isTemplate != go.isTemplate || pgo.sceneField != oldScene) SetTemplateState(go, pgo.isTemplate, pgo.sceneField);
         }
         else if (!go.isTemplate)
         {
             var scene = oldScene ?? Hosting.Runtime.Current.Scenes.SceneForNewObjects;
-            SetTemplateState(go, false, scene);
+            if (scene != oldScene) SetTemplateState(go, false, scene);
             scene.AddRoot(go);
         }
 
@@ -305,7 +308,15 @@ public sealed class Transform : Component
         localVersion++;
         MarkDirty();
         UIReparented(oldParent);
-        go.ForceRefreshHierarchy();
+        go.AfterReparent(wasLive);
+    }
+
+    // Pools park many children under one holder and take back the latest first: search from the end, by reference.
+    private void RemoveChild(Transform child)
+    {
+        var kids = children;
+        for (int i = kids.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(kids[i], child)) { kids.RemoveAt(i); return; }
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
