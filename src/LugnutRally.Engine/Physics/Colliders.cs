@@ -15,9 +15,6 @@ public sealed class Rigidbody : Component
     public bool isKinematic = true;
     public bool useGravity;
     public Vector3 velocity;
-
-    // The contact pass's group of the colliders under this body, valid while passStamp is the pass's own.
-    internal int passStamp, passGroup;
 }
 
 public abstract class Collider : Component

@@ -47,11 +47,6 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     private float[] sweepMin = new float[64];
     private Bounds[] sweepBounds = new Bounds[64];
     private Rigidbody?[] sweepBodies = new Rigidbody?[64];
-    // Movers laid out body by body for the grid: the colliders of one car look up their cells together.
-    private Collider[] byBody = new Collider[64];
-    private int[] groupStart = new int[65];
-    private int[] groupOf = new int[64];
-    private int passStamp;
     private readonly StillGrid still = new();
 
     // Pairs as found, then put in the order one sweep along X over every collider would meet them.
@@ -105,9 +100,6 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
                 sweepBounds = new Bounds[sweep.Capacity];
                 sweepBodies = new Rigidbody?[sweep.Capacity];
                 sweepMin = new float[sweep.Capacity];
-                byBody = new Collider[sweep.Capacity];
-                groupOf = new int[sweep.Capacity];
-                groupStart = new int[sweep.Capacity + 1];
             }
         }
         else still.Reserve();
@@ -357,8 +349,12 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
                 if (NarrowOverlap(order[i], order[j])) AddFound(order[i], order[j]);
             }
         }
-        // Each mover against the still colliders around it, the colliders of one body together.
-        QueryStillByBody(order);
+        // Each mover against the still colliders around it.
+        for (int i = 0; i < n; i++)
+        {
+            var a = order[i];
+            still.Query(a, this);
+        }
         SortFound();
         for (int i = 0; i < foundCount; i++) contacts.Add(found[i].key);
         // Enters in the order found, then exits in the order they were found last frame.
@@ -373,46 +369,6 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         }
         for (int i = 0; i < previous.Count; i++)
             if (!contacts.Contains(previous.Found[i])) QueueExit(previous.Found[i]);
-    }
-
-    // The pairs found are sorted afterwards, so the order the bodies are asked in does not matter.
-    private void QueryStillByBody(ReadOnlySpan<Collider> order)
-    {
-        int n = order.Length;
-        if (++passStamp == int.MaxValue) passStamp = 1;
-        int groups = 0;
-        var start = groupStart;
-        for (int i = 0; i < n; i++)
-        {
-            var body = sweepBodies[i]!;
-            if (body.passStamp != passStamp)
-            {
-                body.passStamp = passStamp;
-                body.passGroup = groups;
-                start[groups++] = 0;
-            }
-            groupOf[i] = body.passGroup;
-            start[body.passGroup]++;
-        }
-        // Counts to starts, then each mover into its body's run, in sweep order within it.
-        int sum = 0;
-        for (int g = 0; g < groups; g++)
-        {
-            int c = start[g];
-            start[g] = sum;
-            sum += c;
-        }
-        start[groups] = sum;
-        var laid = byBody;
-        for (int i = 0; i < n; i++) laid[start[groupOf[i]]++] = order[i];
-        // The runs' starts were moved to their ends: each run now ends where the next begins.
-        int from = 0;
-        for (int g = 0; g < groups; g++)
-        {
-            int to = start[g];
-            still.Query(laid.AsSpan(from, to - from), this);
-            from = to;
-        }
     }
 
     /// <summary>A mover and a still collider whose world boxes meet: kept when their shapes do.</summary>

@@ -22,7 +22,7 @@ internal sealed class StillGrid
     private struct Entry
     {
         public Bounds box;
-        public int cellX, cellZ, firstX, firstZ, lastX, lastZ, next;
+        public int cellX, cellZ, firstX, firstZ, next;
         public Collider? collider;
     }
 
@@ -45,7 +45,6 @@ internal sealed class StillGrid
         members.EnsureCapacity(reserved);
         int want = reserved * 4;
         if (entries.Length < want) Array.Resize(ref entries, Math.Max(want, entries.Length * 2));
-        if (gathered.Length < entries.Length) gathered = new int[entries.Length];
     }
 
     /// <summary>A still collider left the world: its room may serve the next one.</summary>
@@ -73,7 +72,7 @@ internal sealed class StillGrid
             {
                 int e = NewEntry();
                 int bucket = Bucket(x, z);
-                entries[e] = new Entry { box = b, cellX = x, cellZ = z, firstX = c.cellX0, firstZ = c.cellZ0, lastX = c.cellX1, lastZ = c.cellZ1, next = heads[bucket], collider = c };
+                entries[e] = new Entry { box = b, cellX = x, cellZ = z, firstX = c.cellX0, firstZ = c.cellZ0, next = heads[bucket], collider = c };
                 heads[bucket] = e;
             }
     }
@@ -115,90 +114,6 @@ internal sealed class StillGrid
             if (Geometry.BoundsMeet(mb, oversized[i].cachedBounds)) world.Candidate(mover, oversized[i]);
     }
 
-    // The most colliders under one body met in one walk of their shared cells; a larger group asks one by one.
-    private const int MaxGroup = 16;
-    // A group whose colliders lie apart (more cells in their joint range than this) asks one by one too.
-    private const int MaxGroupCells = 48;
-    // Entries met in a group's cells, each once: every collider of the group then reads only these.
-    private int[] gathered = new int[256];
-
-    /// <summary>
-    /// <see cref="Query(Collider, PhysicsWorld)"/> for every collider of <paramref name="group"/> (the colliders
-    /// under one body, which sit in the same few cells): the cells they cover between them are walked once,
-    /// and each collider keeps the entries that share one of its own cells, exactly the ones its own walk would meet.
-    /// </summary>
-    public void Query(ReadOnlySpan<Collider> group, PhysicsWorld world)
-    {
-        if (members.Count == 0) return;
-        if (group.Length == 1 || group.Length > MaxGroup)
-        {
-            for (int i = 0; i < group.Length; i++) Query(group[i], world);
-            return;
-        }
-        Span<int> range = stackalloc int[4 * MaxGroup];
-        int ux0 = int.MaxValue, uz0 = int.MaxValue, ux1 = int.MinValue, uz1 = int.MinValue;
-        int cells = 0, gridded = 0;
-        for (int i = 0; i < group.Length; i++)
-        {
-            ref readonly var mb = ref group[i].cachedBounds;
-            if (!Cells(mb, Slack, out int x0, out int z0, out int x1, out int z1))
-            {
-                // Too large for cells: meets every still collider on its own.
-                Query(group[i], world);
-                range[4 * i] = int.MaxValue;
-                continue;
-            }
-            range[4 * i] = x0; range[4 * i + 1] = z0; range[4 * i + 2] = x1; range[4 * i + 3] = z1;
-            ux0 = Math.Min(ux0, x0); uz0 = Math.Min(uz0, z0);
-            ux1 = Math.Max(ux1, x1); uz1 = Math.Max(uz1, z1);
-            cells += (x1 - x0 + 1) * (z1 - z0 + 1);
-            gridded++;
-        }
-        if (gridded == 0) return;
-        if ((long)(ux1 - ux0 + 1) * (uz1 - uz0 + 1) > Math.Max(MaxGroupCells, cells))
-        {
-            for (int i = 0; i < group.Length; i++)
-                if (range[4 * i] != int.MaxValue) Query(group[i], world);
-            return;
-        }
-        var all = entries;
-        var got = gathered;
-        int count = 0;
-        for (int x = ux0; x <= ux1; x++)
-            for (int z = uz0; z <= uz1; z++)
-                for (int e = heads[Bucket(x, z)]; e >= 0; e = all[e].next)
-                {
-                    ref readonly var en = ref all[e];
-                    // Another cell sharing the bucket, or a collider already met in the first cell it shares with the group.
-                    if (en.cellX != x || en.cellZ != z) continue;
-                    if (x != Math.Max(ux0, en.firstX) || z != Math.Max(uz0, en.firstZ)) continue;
-                    got[count++] = e;
-                }
-        if (count > 0)
-            for (int i = 0; i < group.Length; i++)
-            {
-                int x0 = range[4 * i];
-                if (x0 == int.MaxValue) continue;
-                int z0 = range[4 * i + 1], x1 = range[4 * i + 2], z1 = range[4 * i + 3];
-                var mover = group[i];
-                ref readonly var mb = ref mover.cachedBounds;
-                for (int k = 0; k < count; k++)
-                {
-                    ref readonly var en = ref all[got[k]];
-                    // Only a collider in one of this mover's own cells, as its own walk would find it.
-                    if (en.firstX > x1 || en.lastX < x0 || en.firstZ > z1 || en.lastZ < z0) continue;
-                    if (Geometry.BoundsMeet(mb, en.box)) world.Candidate(mover, en.collider!);
-                }
-            }
-        for (int i = 0; i < group.Length; i++)
-        {
-            if (range[4 * i] == int.MaxValue) continue;
-            ref readonly var mb = ref group[i].cachedBounds;
-            for (int k = 0; k < oversized.Count; k++)
-                if (Geometry.BoundsMeet(mb, oversized[k].cachedBounds)) world.Candidate(group[i], oversized[k]);
-        }
-    }
-
     private void Unlink(Collider c)
     {
         if (c.oversized)
@@ -232,11 +147,7 @@ internal sealed class StillGrid
             freeEntry = entries[e].next;
             return e;
         }
-        if (usedEntries == entries.Length)
-        {
-            Array.Resize(ref entries, usedEntries * 2);
-            gathered = new int[entries.Length];
-        }
+        if (usedEntries == entries.Length) Array.Resize(ref entries, usedEntries * 2);
         return usedEntries++;
     }
 
