@@ -382,13 +382,11 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     {
         if (foundCount == found.Length) Array.Resize(ref found, foundCount * 2);
         // The pair is filed under the collider a sweep over all of them would reach first.
-        if (SweepsBefore(b, a)) (a, b) = (b, a);
-        found[foundCount++] = new FoundPair
-        {
-            key = Key(a.id, b.id),
-            firstMinX = a.cachedBounds.center.X - a.cachedBounds.extents.X, firstId = a.id,
-            secondMinX = b.cachedBounds.center.X - b.cachedBounds.extents.X, secondId = b.id,
-        };
+        ulong ka = SweepKey(a.cachedBounds.center.X - a.cachedBounds.extents.X, a.id);
+        ulong kb = SweepKey(b.cachedBounds.center.X - b.cachedBounds.extents.X, b.id);
+        found[foundCount++] = ka <= kb
+            ? new FoundPair { key = Key(a.id, b.id), first = ka, second = kb }
+            : new FoundPair { key = Key(a.id, b.id), first = kb, second = ka };
     }
 
     private static bool SpreadsAlongZ(ReadOnlySpan<Collider> colliders)
@@ -403,30 +401,37 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         return z1 - z0 > x1 - x0;
     }
 
-    private static bool SweepsBefore(Collider a, Collider b)
-    {
-        int byX = (a.cachedBounds.center.X - a.cachedBounds.extents.X).CompareTo(b.cachedBounds.center.X - b.cachedBounds.extents.X);
-        return byX != 0 ? byX < 0 : a.id < b.id;
-    }
-
     private struct FoundPair
     {
         public long key;
-        public float firstMinX, secondMinX;
-        public int firstId, secondId;
+        // Sweep keys of the collider met first and of the other: compared as two numbers, not four fields.
+        public ulong first, second;
+    }
+
+    /// <summary>
+    /// A collider's place in a sweep along X as one number: its left edge in the order of
+    /// <see cref="float.CompareTo(float)"/> (NaN first, -0 equal to +0) in the high half, its id in the low.
+    /// </summary>
+    internal static ulong SweepKey(float minX, int id)
+    {
+        uint order;
+        if (float.IsNaN(minX)) order = 0;
+        else
+        {
+            // Adding +0 turns -0 into +0, so the two tie as CompareTo has them.
+            uint bits = BitConverter.SingleToUInt32Bits(minX + 0f);
+            order = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        }
+        return ((ulong)order << 32) | (uint)id;
     }
 
     private static int CompareSweep(in FoundPair x, in FoundPair y)
     {
-        int c = x.firstMinX.CompareTo(y.firstMinX);
-        if (c != 0) return c;
-        c = x.firstId.CompareTo(y.firstId);
-        if (c != 0) return c;
-        c = x.secondMinX.CompareTo(y.secondMinX);
-        return c != 0 ? c : x.secondId.CompareTo(y.secondId);
+        if (x.first != y.first) return x.first < y.first ? -1 : 1;
+        return x.second.CompareTo(y.second);
     }
 
-    // One delegate for good: sorting through a comparer object makes a new delegate every call.
+    // One delegate for good: the library's sort makes one from a comparer on every call.
     private static readonly Comparison<FoundPair> SweepOrder = (x, y) => CompareSweep(x, y);
 
     // Below this many pairs an insertion sort with the comparison written in beats the library's sort through a delegate.
