@@ -548,9 +548,7 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     {
         if (a is BoxCollider ba && b is BoxCollider bb)
         {
-            ref readonly var x = ref ba.passBox;
-            ref readonly var y = ref bb.passBox;
-            return Geometry.BoxesOverlap(x.center, x.half, x.x, x.y, x.z, y.center, y.half, y.x, y.y, y.z);
+            return Geometry.BoxesOverlap(ba.passBox, bb.passBox);
         }
         // Meshes (the road) answer rays only; their boxes span the track and would touch everything.
         return false;
