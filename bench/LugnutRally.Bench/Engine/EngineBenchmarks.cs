@@ -60,13 +60,8 @@ public static class EngineBenchmarks
     private static Result Measure(string name, Action op, int batch, int samples, double goalMicros, bool zeroAlloc, int warmup = 200)
     {
         for (int i = 0; i < warmup; i++) op();
-        if (Race.RaceBenchmark.Tiered)
-            for (int round = 0; round < 4; round++)
-            {
-                // Let the background compiler replace the first-tier code, as a running game would.
-                for (int i = 0; i < 300; i++) op();
-                Thread.Sleep(250);
-            }
+        // Let the background compiler replace the first-tier code, as a running game would.
+        if (Race.RaceBenchmark.Tiered) JitSettle.Warm(() => { for (int i = 0; i < 300; i++) op(); });
         var times = new double[samples];
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         for (int s = 0; s < samples; s++)

@@ -25,20 +25,20 @@ public static class RaceBenchmark
         var level = li >= 0 && li + 1 < args.Length && int.TryParse(args[li + 1], out int pick)
             ? LugnutRally.Game.DesignData.LevelsCSV.GetLevelInfo(pick) ?? RaceRun.TrafficLevel()
             : RaceRun.TrafficLevel();
+        string warmed = "";
+        if (Tiered)
+        {
+            // As in the window after a while: hot methods recompiled at the top tier. The warming race is put
+            // away and the measured one starts afresh, so both builds time the same stretch of the same race.
+            var warming = RaceRun.Start(level, hud: !args.Contains("--no-hud"));
+            var (rounds, methods) = JitSettle.Warm(() => warming.Skip(300));
+            warmed = $"; warmed on another race, {rounds} rounds of 300 frames until the compiler was quiet ({methods} methods compiled)";
+        }
         var run = RaceRun.Start(level, hud: !args.Contains("--no-hud"));
         // For the race screen's cost: --no-hud plays another race (the rev start goes through the screen), so
         // this one plays the same race as with the screen and puts the screen away once it is running.
         bool hudOff = args.Contains("--hud-off");
         if (hudOff) LugnutRally.Engine.Objects.EngineObject.FindObjectOfType<LugnutRally.Game.RaceUI.HUDController>()!.transform.root.gameObject.SetActive(false);
-        if (Tiered)
-        {
-            // As in the window after a few seconds: hot methods recompiled at the top tier.
-            for (int i = 0; i < 4; i++)
-            {
-                run.Skip(300);
-                Thread.Sleep(250);
-            }
-        }
         // For comparison only: the cars placed on their lane curves without probing the road.
         if (args.Contains("--no-probes")) foreach (var c in run.cars) c.groundClamp = false;
         // For comparison only: every probe a ray cast against all the road meshes, as before the road query.
@@ -81,7 +81,7 @@ public static class RaceBenchmark
         var byType = args.Contains("--by-type") ? CostByType.Measure(run, Math.Min(Frames, 1200)) : null;
         double after = EngineBenchmarks.ReferenceFrameMicros();
         double reference = (before + after) / 2;
-        Console.WriteLine($"race, {label}: {run.level.enviromentName} (level {run.level.levelIndex}), {summary}");
+        Console.WriteLine($"race, {label}: {run.level.enviromentName} (level {run.level.levelIndex}), {summary}{warmed}");
         stats.Print(reference);
         Console.WriteLine($"  reference before {before:F1} us, after {after:F1} us");
         int steadyFrames = 0, steadyAllocating = 0;

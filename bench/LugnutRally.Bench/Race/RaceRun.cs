@@ -64,6 +64,9 @@ public sealed class RaceRun
         throw new InvalidOperationException("No traffic level in the third world");
     }
 
+    /// <summary>More sounds than a race plays at once (engines, pickups, hits): the null device's records for them made before the race.</summary>
+    public const int SoundsAtOnce = 128;
+
     public static void ResetStatics()
     {
         GameStatics.Reset();
@@ -88,6 +91,7 @@ public sealed class RaceRun
         var host = new HeadlessHost();
         // A benchmark reads no audio history: a growing record would allocate and slow every frame.
         host.Audio.keepRecords = false;
+        host.Audio.Reserve(SoundsAtOnce);
         GameScenes.RegisterAll(host.Runtime.Scenes);
         host.LoadScene(level.enviromentName);
         if (cars > 0)

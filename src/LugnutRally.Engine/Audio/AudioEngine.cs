@@ -289,11 +289,15 @@ public sealed class AudioEngine : EngineSystem
     // Parameters of destroyed objects would otherwise pile up over a long session.
     private void ForgetDestroyedObjects()
     {
-        List<(GameObject, string)>? gone = null;
+        // One list kept for it: the sweep runs every few seconds of a race and must not allocate.
+        forgetting.Clear();
         foreach (var key in objectParameters.Keys)
-            if (key.Item1.IsDestroyed) (gone ??= new()).Add(key);
-        if (gone != null) foreach (var k in gone) objectParameters.Remove(k);
+            if (key.Item1.IsDestroyed) forgetting.Add(key);
+        foreach (var k in forgetting) objectParameters.Remove(k);
+        forgetting.Clear();
     }
+
+    private readonly List<(GameObject, string)> forgetting = new(32);
 }
 
 /// <summary>The game's view of the audio middleware.</summary>

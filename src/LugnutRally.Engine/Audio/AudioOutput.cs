@@ -67,6 +67,14 @@ public sealed class RecordingAudioOutput : IAudioOutput
     /// <summary>Off: nothing is kept (long benchmark runs).</summary>
     public bool keepRecords = true;
 
+    /// <summary>Records for <paramref name="atOnce"/> sounds playing together, made now: without records they are used again, so a long run's busiest moment allocates nothing.</summary>
+    public void Reserve(int atOnce)
+    {
+        byId.EnsureCapacity(atOnce);
+        spare.EnsureCapacity(atOnce);
+        while (spare.Count < atOnce) spare.Push(new Sound());
+    }
+
     public IReadOnlyList<AudioCall> Calls => calls;
     public IReadOnlyList<Sound> Sounds => sounds;
 

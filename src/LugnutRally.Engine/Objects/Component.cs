@@ -14,6 +14,8 @@ public abstract class Component : EngineObject
     // Cached: per-frame code reads it constantly, and an object's transform never changes.
     public Transform transform => ownTransform ?? gameObject.transform;
     private Transform? ownTransform;
+    /// <summary>The transform, or null while the component is not attached (a copy being reset).</summary>
+    internal Transform? attachedTransform => ownTransform;
 
     private static GameObject ThrowNotAttached() => throw new InvalidOperationException("Component is not attached");
     public override string name { get => gameObject.name; set => gameObject.name = value; }
@@ -61,7 +63,7 @@ public abstract class Component : EngineObject
         bool shouldRun = live && awoken && WantsToRun && !IsPendingDestroyHard;
         if (shouldRun == running) return;
         running = shouldRun;
-        go.componentStamp++;
+        go.ComponentsChanged();
         var rt = Runtime.Current;
         if (shouldRun)
         {

@@ -146,15 +146,22 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform");
         c.Attach(this);
         components.Add(c);
-        componentStamp++;
         UI.UINode.Reserve(this, c);
+        ComponentsChanged();
         if (IsLive) c.RefreshLiveState();
     }
 
     internal void RemoveComponent(Component c)
     {
         components.Remove(c);
+        ComponentsChanged();
+    }
+
+    // A UI object's parts decide what the layout draws for it (and an object's parts all stop and start as it goes off and on).
+    internal void ComponentsChanged()
+    {
         componentStamp++;
+        if (uiNode != null) transform.UIChanged();
     }
 
     /// <summary>The number of components, the transform not counted; with <see cref="GetComponentAt"/>, a walk that allocates nothing.</summary>

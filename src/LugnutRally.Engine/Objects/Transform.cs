@@ -23,6 +23,12 @@ public sealed class Transform : Component
     private int worldVersion;
     // Bumped on every change of the local placement or parent: the UI layout recomposes a rectangle only then.
     internal int localVersion;
+    // The UI layout keeps a subtree it laid out as a block while nothing in it changed. Whatever can change
+    // what a UI object shows marks it and the chain above (see UIChanged); the layout clears the mark as it
+    // walks the object. Moved: what the layout kept for the old place says nothing of the new one.
+    internal bool uiDirty = true, uiMoved;
+    // Set once the object has UI parts: only then do its own writes concern the layout.
+    internal bool hasUI;
 
     // Told once when this transform's world placement goes stale (it or a parent moved), so a system can
     // refresh what it derives from it without visiting the transforms that stayed put.
@@ -58,19 +64,19 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => localPos;
-        set { localPos = value; localVersion++; MarkDirty(); }
+        set { if (hasUI) UILocalWrite(localPos, value); localPos = value; localVersion++; MarkDirty(); }
     }
 
     public Quaternion localRotation
     {
         get => localRot;
-        set { localRot = Quaternion.Normalize(value); localVersion++; MarkDirty(); }
+        set { var q = Quaternion.Normalize(value); if (hasUI) UILocalWrite(localRot, q); localRot = q; localVersion++; MarkDirty(); }
     }
 
     public Vector3 localScale
     {
         get => localScl;
-        set { localScl = value; localVersion++; MarkDirty(); }
+        set { if (hasUI) UILocalWrite(localScl, value); localScl = value; localVersion++; MarkDirty(); }
     }
 
     public Vector3 localEulerAngles
@@ -160,6 +166,7 @@ public sealed class Transform : Component
             localPos = p.InverseTransformPoint(pos);
         }
         localVersion++;
+        if (hasUI) UIChanged();
         MarkDirty();
     }
 
@@ -168,6 +175,7 @@ public sealed class Transform : Component
         localPos = pos;
         localRot = Quaternion.Normalize(rot);
         localVersion++;
+        if (hasUI) UIChanged();
         MarkDirty();
     }
 
@@ -249,6 +257,7 @@ public sealed class Transform : Component
         if (parentField == null) return;
         parentField.children.Remove(this);
         parentField.children.Insert(Math.Clamp(index, 0, parentField.children.Count), this);
+        parentField.UIChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -268,6 +277,7 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         var oldScene = go.sceneField;
+        var oldParent = parentField;
         if (parentField == null) oldScene?.RemoveRoot(go);
         parentField?.children.Remove(this);
         parentField = newParent;
@@ -294,6 +304,7 @@ public sealed class Transform : Component
         }
         localVersion++;
         MarkDirty();
+        UIReparented(oldParent);
         go.ForceRefreshHierarchy();
     }
 
@@ -315,6 +326,38 @@ public sealed class Transform : Component
         parentField = p;
         p.children.Add(this);
         MarkDirty();
+        UIChanged();
+    }
+
+    /// <summary>
+    /// Marks this object and every parent up to the first one already marked: a marked object that is active
+    /// has marked parents, so the mark always reaches the canvas above (an inactive one is marked again when
+    /// it comes back on, as its parts start running).
+    /// </summary>
+    internal void UIChanged()
+    {
+        uiDirty = true;
+        for (var t = parentField; t != null && !t.uiDirty; t = t.parentField) t.uiDirty = true;
+    }
+
+    private void UIReparented(Transform? oldParent)
+    {
+        uiMoved = true;
+        UIChanged();
+        oldParent?.UIChanged();
+    }
+
+    // Scripts and clips often write the value a transform already has: that changes nothing on screen.
+    private void UILocalWrite(Vector3 was, Vector3 now)
+    {
+        if (BitConverter.SingleToInt32Bits(was.X) != BitConverter.SingleToInt32Bits(now.X) || BitConverter.SingleToInt32Bits(was.Y) != BitConverter.SingleToInt32Bits(now.Y)
+            || BitConverter.SingleToInt32Bits(was.Z) != BitConverter.SingleToInt32Bits(now.Z)) UIChanged();
+    }
+
+    private void UILocalWrite(Quaternion was, Quaternion now)
+    {
+        if (Unsafe.As<Quaternion, System.Runtime.Intrinsics.Vector128<int>>(ref was)
+            != Unsafe.As<Quaternion, System.Runtime.Intrinsics.Vector128<int>>(ref now)) UIChanged();
     }
 
     // A dirty transform always has dirty descendants (a child is only cleaned after its

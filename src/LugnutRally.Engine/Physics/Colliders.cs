@@ -316,18 +316,37 @@ public sealed class MeshCollider : Collider
     public bool RaycastTriangles(Vector3 origin, Vector3 direction, int firstTriangle, int triangleCount, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
+        return PrepareRay(origin, direction, layerMask, out var ray) && RaycastTriangles(in ray, firstTriangle, triangleCount, maxDistance, out hit);
+    }
+
+    /// <summary>
+    /// A ray brought into the mesh's space once, to be cast against several ranges of its triangles; false
+    /// when a full cast would not see this mesh at all (out of the world, off the mask, a trigger).
+    /// </summary>
+    public bool PrepareRay(Vector3 origin, Vector3 direction, int layerMask, out MeshRay ray)
+    {
+        ray = default;
         float len = direction.Length();
-        // Only as a full cast would see it: in the world, on the mask, solid.
         if (len < 1e-12f || registeredLayer < 0 || (layerMask & (1 << registeredLayer)) == 0 || isTrigger) return false;
-        var ray = new Ray(origin, direction / len);
+        var world = new Ray(origin, direction / len);
         var t = Tree;
-        if (t == null || !ToLocal(ray, out var lo, out var ldn, out float scale)) return false;
-        if (!t.RaycastRange(lo, ldn, maxDistance * scale, firstTriangle, triangleCount, out float ld, out var ln, out int tri)) return false;
-        float d = ld / scale;
+        if (t == null || !ToLocal(world, out var lo, out var ldn, out float scale)) return false;
+        ray = new MeshRay(this, t, world, lo, ldn, scale);
+        return true;
+    }
+
+    /// <summary><see cref="RaycastTriangles(Vector3, Vector3, int, int, float, int, out RaycastHit)"/> with the ray already prepared.</summary>
+    public bool RaycastTriangles(in MeshRay ray, int firstTriangle, int triangleCount, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var t = ray.tree;
+        if (t == null || !ReferenceEquals(ray.mesh, this)) return false;
+        if (!t.RaycastRange(ray.localOrigin, ray.localDirection, maxDistance * ray.scale, firstTriangle, triangleCount, out float ld, out var ln, out int tri)) return false;
+        float d = ld / ray.scale;
         if (d > maxDistance) return false;
         var normal = Vector3.Normalize(Vector3.TransformNormal(ln, inverseTranspose));
-        if (Vector3.Dot(normal, ray.direction) > 0) normal = -normal;
-        hit = new RaycastHit { collider = this, distance = d, normal = normal, point = ray.GetPoint(d), triangleIndex = tri };
+        if (Vector3.Dot(normal, ray.world.direction) > 0) normal = -normal;
+        hit = new RaycastHit { collider = this, distance = d, normal = normal, point = ray.world.GetPoint(d), triangleIndex = tri };
         return true;
     }
 
@@ -353,6 +372,25 @@ public sealed class MeshCollider : Collider
         direction = ld / scale;
         return true;
     }
+}
+
+/// <summary>A ray in the world and in a mesh's space (<see cref="MeshCollider.PrepareRay"/>).</summary>
+public readonly struct MeshRay
+{
+    internal readonly MeshCollider mesh;
+    internal readonly TriangleTree tree;
+    internal readonly Ray world;
+    internal readonly Vector3 localOrigin, localDirection;
+    internal readonly float scale;
+
+    internal MeshRay(MeshCollider mesh, TriangleTree tree, Ray world, Vector3 localOrigin, Vector3 localDirection, float scale)
+    {
+        this.mesh = mesh; this.tree = tree; this.world = world;
+        this.localOrigin = localOrigin; this.localDirection = localDirection; this.scale = scale;
+    }
+
+    /// <summary>The ray's start in the mesh's space.</summary>
+    public Vector3 LocalOrigin => localOrigin;
 }
 
 /// <summary>A world box: centre, half sizes and unit axes.</summary>

@@ -69,24 +69,39 @@ internal static class Geometry
     }
 
     /// <summary>Möller–Trumbore, both faces.</summary>
-    public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
+    public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t) => RayTriangleEdges(o, d, a, b - a, c - a, out t);
+
+    /// <summary><see cref="RayTriangle"/> with the triangle given as a corner and its two edges from it (kept by a mesh's tree).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static bool RayTriangleEdges(Vector3 o, Vector3 d, Vector3 a, Vector3 e1, Vector3 e2, out float t)
     {
         t = 0;
-        var e1 = b - a;
-        var e2 = c - a;
         var p = Vector3.Cross(d, e2);
         float det = Vector3.Dot(e1, p);
         if (MathF.Abs(det) < 1e-12f) return false;
-        float inv = 1f / det;
         var s = o - a;
-        float u = Vector3.Dot(s, p) * inv;
-        if (u < 0f || u > 1f) return false;
+        // Most triangles a ray is tested against lie beside it: those clearly outside are turned away on the
+        // unscaled coordinates, before the division. The margin is far wider than any rounding, so only
+        // triangles the exact test below would refuse are refused here.
+        float uRaw = Vector3.Dot(s, p);
+        float size = MathF.Abs(det), slack = size * ClearMiss;
+        float uDet = det < 0f ? -uRaw : uRaw;
+        if (uDet < -slack || uDet > size + slack) return false;
         var q = Vector3.Cross(s, e1);
-        float v = Vector3.Dot(d, q) * inv;
+        float vRaw = Vector3.Dot(d, q);
+        float vDet = det < 0f ? -vRaw : vRaw;
+        if (vDet < -slack || uDet + vDet > size + slack) return false;
+        float inv = 1f / det;
+        float u = uRaw * inv;
+        if (u < 0f || u > 1f) return false;
+        float v = vRaw * inv;
         if (v < 0f || u + v > 1f) return false;
         t = Vector3.Dot(e2, q) * inv;
         return t >= 0f;
     }
+
+    // How far outside (in triangle coordinates) a ray must pass to be refused without the exact test.
+    private const float ClearMiss = 1e-4f;
 
     /// <summary>
     /// <see cref="Bounds.Intersects"/> on all three axes at once: the same sums and comparisons lane by lane
@@ -164,6 +179,9 @@ internal sealed class TriangleTree
     private readonly Node[] nodes;
     private int nodeCount;
     private readonly Vector3[] centroids;
+    // Each triangle as its first corner and the two edges from it, worked out once: a ray tests a triangle
+    // without fetching three corners through the index list and subtracting them again.
+    private readonly Vector3[] corner, edge1, edge2;
     private readonly int[] stack = new int[128];
     private const int LeafSize = 4;
 
@@ -176,8 +194,15 @@ internal sealed class TriangleTree
         int n = triangles.Length / 3;
         order = new int[n];
         centroids = new Vector3[n];
+        corner = new Vector3[n];
+        edge1 = new Vector3[n];
+        edge2 = new Vector3[n];
         for (int i = 0; i < n; i++)
         {
+            var a = verts[tris[i * 3]];
+            corner[i] = a;
+            edge1[i] = verts[tris[i * 3 + 1]] - a;
+            edge2[i] = verts[tris[i * 3 + 2]] - a;
             order[i] = i;
             centroids[i] = (verts[tris[i * 3]] + verts[tris[i * 3 + 1]] + verts[tris[i * 3 + 2]]) / 3f;
         }
@@ -268,8 +293,8 @@ internal sealed class TriangleTree
                 int k = z * gridW + x;
                 for (int i = start[k], end = start[k + 1]; i < end; i++)
                 {
-                    int t = list[i] * 3;
-                    if (Geometry.RayTriangle(o, d, verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], out float td) && Nearer(td, t, distance, bestTri))
+                    int tri = list[i], t = tri * 3;
+                    if (HitsTriangle(o, d, tri, out float td) && Nearer(td, t, distance, bestTri))
                     {
                         distance = td;
                         bestTri = t;
@@ -279,6 +304,9 @@ internal sealed class TriangleTree
             }
         return true;
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool HitsTriangle(Vector3 o, Vector3 d, int triangle, out float t) => Geometry.RayTriangleEdges(o, d, corner[triangle], edge1[triangle], edge2[triangle], out t);
 
     /// <summary>Ties go to the lower triangle, so the grid and the tree give one answer whatever order they test in.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -321,8 +349,7 @@ internal sealed class TriangleTree
     {
         distance = 0;
         if (triangle < 0 || triangle >= order.Length) return false;
-        int t = triangle * 3;
-        return Geometry.RayTriangle(o, d, verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], out distance);
+        return HitsTriangle(o, d, triangle, out distance);
     }
 
     /// <summary>
@@ -342,7 +369,7 @@ internal sealed class TriangleTree
         for (int i = first; i < end; i++)
         {
             int t = i * 3;
-            if (Geometry.RayTriangle(o, d, verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], out float td) && Nearer(td, t, distance, bestTri))
+            if (HitsTriangle(o, d, i, out float td) && Nearer(td, t, distance, bestTri))
             {
                 distance = td;
                 bestTri = t;
@@ -434,8 +461,8 @@ internal sealed class TriangleTree
                 int end = node.start + node.count;
                 for (int i = node.start; i < end; i++)
                 {
-                    int t = order[i] * 3;
-                    if (Geometry.RayTriangle(o, d, verts[tris[t]], verts[tris[t + 1]], verts[tris[t + 2]], out float td) && Nearer(td, t, distance, bestTri))
+                    int k = order[i], t = k * 3;
+                    if (HitsTriangle(o, d, k, out float td) && Nearer(td, t, distance, bestTri))
                     {
                         distance = td;
                         bestTri = t;

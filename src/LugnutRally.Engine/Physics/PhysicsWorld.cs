@@ -54,7 +54,8 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
 
     public PhysicsWorld()
     {
-        for (int i = 0; i < LayerCount; i++) byLayer[i] = new List<Collider>();
+        // Roomy from the start: a kit shown again mid-race re-registers its road, and a list grown then allocates on that frame.
+        for (int i = 0; i < LayerCount; i++) byLayer[i] = new List<Collider>(64);
     }
 
     public override int Order => -100;

@@ -116,7 +116,11 @@ public sealed class Canvas : Behaviour
     {
         Array.Clear(items, 0, itemCount);
         itemCount = 0;
+        itemsGeneration++;
     }
+
+    // Bumped whenever the items are thrown away: a subtree's kept block of items is only good in the generation it was laid in.
+    internal int itemsGeneration;
 
     internal override void ResetEngineState()
     {
@@ -125,6 +129,7 @@ public sealed class Canvas : Behaviour
         // A copy must not share its original's items.
         items = new UIDrawItem[64];
         itemCount = 0;
+        itemsGeneration++;
         laidScale = float.NaN;
         frameToken = 0;
     }
@@ -137,15 +142,31 @@ public sealed class Canvas : Behaviour
 public sealed class CanvasGroup : Behaviour
 {
     private float alphaField = 1f;
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
+    private bool interactableField = true, blocksField = true, ignoreField;
+
+    public bool interactable { get => interactableField; set => Set(ref interactableField, value); }
+    public bool blocksRaycasts { get => blocksField; set => Set(ref blocksField, value); }
     /// <summary>Start afresh here instead of inheriting the groups above.</summary>
-    public bool ignoreParentGroups;
+    public bool ignoreParentGroups { get => ignoreField; set => Set(ref ignoreField, value); }
 
     public float alpha
     {
         get => alphaField;
-        set => alphaField = MathUtil.Clamp01(value);
+        set
+        {
+            float a = MathUtil.Clamp01(value);
+            if (BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(alphaField)) return;
+            alphaField = a;
+            attachedTransform?.UIChanged();
+        }
+    }
+
+    // The layout keeps what it drew for an unchanged subtree: a change here must reach it.
+    private void Set(ref bool field, bool value)
+    {
+        if (field == value) return;
+        field = value;
+        attachedTransform?.UIChanged();
     }
 }
 

@@ -21,6 +21,12 @@ public abstract class Graphic : Behaviour
     /// </summary>
     internal int lookVersion;
 
+    private void Changed()
+    {
+        lookVersion++;
+        attachedTransform?.UIChanged();
+    }
+
     public Vector4 color { get => colorField; set => Set(ref colorField, value); }
     /// <summary>Whether touches land on it (and so on the controls above it).</summary>
     public bool raycastTarget { get => raycastField; set => Set(ref raycastField, value); }
@@ -34,7 +40,7 @@ public abstract class Graphic : Behaviour
     {
         if (BitConverter.SingleToInt32Bits(field) == BitConverter.SingleToInt32Bits(value)) return;
         field = value;
-        lookVersion++;
+        Changed();
     }
 
     private protected void Set(ref Vector2 field, Vector2 value)
@@ -42,7 +48,7 @@ public abstract class Graphic : Behaviour
         if (BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X)
             && BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y)) return;
         field = value;
-        lookVersion++;
+        Changed();
     }
 
     private protected void Set(ref Vector4 field, Vector4 value)
@@ -50,35 +56,35 @@ public abstract class Graphic : Behaviour
         if (System.Runtime.CompilerServices.Unsafe.As<Vector4, System.Runtime.Intrinsics.Vector128<int>>(ref value)
             == System.Runtime.CompilerServices.Unsafe.As<Vector4, System.Runtime.Intrinsics.Vector128<int>>(ref field)) return;
         field = value;
-        lookVersion++;
+        Changed();
     }
 
     private protected void Set(ref string? field, string? value)
     {
         if (ReferenceEquals(field, value)) return;
         field = value;
-        lookVersion++;
+        Changed();
     }
 
     private protected void Set<T>(ref T field, T value) where T : struct, Enum
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        lookVersion++;
+        Changed();
     }
 
     private protected void Set(ref bool field, bool value)
     {
         if (field == value) return;
         field = value;
-        lookVersion++;
+        Changed();
     }
 
     private protected void Set(ref int field, int value)
     {
         if (field == value) return;
         field = value;
-        lookVersion++;
+        Changed();
     }
 
     public UIRect? rectTransform => GetComponent<UIRect>();

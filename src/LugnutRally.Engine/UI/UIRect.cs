@@ -45,11 +45,23 @@ public struct Rect(float x, float y, float width, float height)
 /// </summary>
 public sealed class UIRect : Component
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100f, 100f);
+    private Vector2 anchorMinField = new(0.5f, 0.5f), anchorMaxField = new(0.5f, 0.5f), pivotField = new(0.5f, 0.5f);
+    private Vector2 anchoredField, sizeDeltaField = new(100f, 100f);
+
+    public Vector2 anchorMin { get => anchorMinField; set => Set(ref anchorMinField, value); }
+    public Vector2 anchorMax { get => anchorMaxField; set => Set(ref anchorMaxField, value); }
+    public Vector2 pivot { get => pivotField; set => Set(ref pivotField, value); }
+    public Vector2 anchoredPosition { get => anchoredField; set => Set(ref anchoredField, value); }
+    public Vector2 sizeDelta { get => sizeDeltaField; set => Set(ref sizeDeltaField, value); }
+
+    // The layout keeps what it drew for an unchanged subtree: a change here must reach it.
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X)
+            && BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y)) return;
+        field = value;
+        attachedTransform?.UIChanged();
+    }
 
     // Last layout: own frame to screen pixels, own rectangle in that frame, and the parent's frame.
     internal Matrix3x2 toScreen = Matrix3x2.Identity;
@@ -96,6 +108,7 @@ public sealed class UIRect : Component
             // must not pass for this frame.
             laidParentToken = -1;
             frameToken = 0;
+            transform.UIChanged();
         }
     }
 

@@ -89,9 +89,11 @@ public struct UILayoutCounts
     public int itemsRefreshed;
     /// <summary>Draw items in all.</summary>
     public int items;
+    /// <summary>Unchanged subtrees whose items were kept as they were, without a walk.</summary>
+    public int subtreesKept;
 
     public override readonly string ToString() =>
-        $"{nodes} objects, {framesComposed} frames composed, {itemsPlaced} items placed and {itemsRefreshed} refreshed of {items}";
+        $"{nodes} objects, {subtreesKept} subtrees kept, {framesComposed} frames composed, {itemsPlaced} items placed and {itemsRefreshed} refreshed of {items}";
 }
 
 /// <summary>
@@ -110,6 +112,18 @@ internal sealed class UINode
     internal Graphic[] graphics = [];
     internal int graphicCount;
 
+    // The subtree as last laid out: where its items sit in which canvas, and what came from above. While the
+    // subtree is unmarked and the same comes from above, those items are what a walk would write again.
+    internal Canvas? laidCanvas;
+    internal int laidGeneration, laidItemStart, laidItemCount;
+    internal int laidParentToken;
+    internal float laidAlpha;
+    internal bool laidInteract, laidBlocks, laidClipped, laidByGroup;
+    internal Rect laidClip;
+    // Controls and layout groups read plain fields on every walk (a button's colours, a group's spacing):
+    // a subtree holding one is walked every time.
+    internal bool laidVolatile;
+
     /// <summary>
     /// Made as the parts are added (when the screen is built), so that a part first shown mid-race allocates
     /// nothing. An object without a node has no UI parts.
@@ -118,6 +132,7 @@ internal sealed class UINode
     {
         if (c is not (UIRect or Graphic or Selectable or CanvasGroup or RectMask or LayoutGroup)) return;
         var node = go.uiNode ??= new UINode();
+        go.transform.hasUI = true;
         if (c is Graphic) Grow(ref node.graphics);
         else if (c is Selectable) Grow(ref node.controls);
     }
@@ -187,6 +202,9 @@ public sealed class UIWorld : EngineSystem
     }
     private ITextMeasurer measurer = new ApproximateTextMeasurer();
     private int measurerVersion;
+    // The measurer the kept subtrees were laid with: another one may fit their texts differently.
+    private int laidMeasurerVersion = -1;
+    private bool keepNothing;
 
     public override int Order => 50;
 
@@ -214,6 +232,8 @@ public sealed class UIWorld : EngineSystem
     internal void Layout(bool recomputeAll)
     {
         fromScratch = recomputeAll;
+        keepNothing = recomputeAll || laidMeasurerVersion != measurerVersion;
+        laidMeasurerVersion = measurerVersion;
         counts = default;
         canvases.Compact();
         stamp++;
@@ -242,7 +262,7 @@ public sealed class UIWorld : EngineSystem
             int before = c.itemCount;
             c.itemCount = 0;
             var frame = new Frame(Matrix3x2.CreateScale(c.scaleFactor), Vector2.Zero, c.size);
-            Walk(c, c.transform, frame, c.frameToken, 1f, true, true, false, default, root: true);
+            Walk(c, c.transform, frame, c.frameToken, 1f, true, true, false, default, root: true, keepNothing);
             c.TrimItems(before);
             counts.items += c.itemCount;
         }
@@ -258,21 +278,36 @@ public sealed class UIWorld : EngineSystem
         public readonly Vector2 size = size;
     }
 
-    private void Walk(Canvas canvas, Transform t, in Frame parent, int parentToken, float alpha, bool interact, bool blocks, bool clipped, Rect clip, bool root)
+    /// <summary>Lays out <paramref name="t"/> and what is below it; true when that must be walked on every layout.</summary>
+    private bool Walk(Canvas canvas, Transform t, in Frame parent, int parentToken, float alpha, bool interact, bool blocks, bool clipped, Rect clip, bool root, bool keepNone)
     {
         var go = t.gameObject;
         var node = go.uiNode;
         counts.nodes++;
+        // Cleared before the parts are read: a change made during this walk (a control tinting its graphic) marks it again.
+        t.uiDirty = false;
+        if (t.uiMoved) { t.uiMoved = false; keepNone = true; }
         if (node == null)
         {
             // A plain object: its children sit in the frame above.
+            bool anyVolatile = false;
             var plain = t.children;
             for (int i = 0; i < plain.Count; i++)
-                if (plain[i].gameObject.activeInHierarchy)
-                    Walk(canvas, plain[i], parent, parentToken, alpha, interact, blocks, clipped, clip, root: false);
-            return;
+                if (plain[i].gameObject.activeInHierarchy && (keepNone || !Keep(canvas, plain[i], parentToken, alpha, interact, blocks, clipped, clip)))
+                    anyVolatile |= Walk(canvas, plain[i], parent, parentToken, alpha, interact, blocks, clipped, clip, root: false, keepNone);
+            return anyVolatile;
         }
         if (node.componentStamp != go.componentStamp || fromScratch) node.Read(go);
+        node.laidCanvas = canvas;
+        node.laidGeneration = canvas.itemsGeneration;
+        node.laidItemStart = canvas.itemCount;
+        node.laidParentToken = parentToken;
+        node.laidAlpha = alpha;
+        node.laidInteract = interact;
+        node.laidBlocks = blocks;
+        node.laidClipped = clipped;
+        node.laidClip = clip;
+        bool isVolatile = node.controlCount > 0 || node.layout != null;
         var rect = node.rect;
 
         Frame f;
@@ -295,7 +330,8 @@ public sealed class UIWorld : EngineSystem
             else
             {
                 Vector2 pivotPoint, size;
-                if (rect.groupStamp == stamp) { pivotPoint = rect.groupPivot; size = rect.groupSize; }
+                node.laidByGroup = rect.groupStamp == stamp;
+                if (node.laidByGroup) { pivotPoint = rect.groupPivot; size = rect.groupSize; }
                 else { pivotPoint = rect.PivotPoint(); size = rect.AnchoredSize(); }
                 int local = t.localVersion;
                 if (fromScratch || rect.laidParentToken != parentToken || rect.laidLocalVersion != local
@@ -353,8 +389,38 @@ public sealed class UIWorld : EngineSystem
 
         var kids = t.children;
         for (int i = 0; i < kids.Count; i++)
-            if (kids[i].gameObject.activeInHierarchy)
-                Walk(canvas, kids[i], f, token, alpha, interact, blocks, clipped, clip, root: false);
+            if (kids[i].gameObject.activeInHierarchy && (keepNone || !Keep(canvas, kids[i], token, alpha, interact, blocks, clipped, clip)))
+                isVolatile |= Walk(canvas, kids[i], f, token, alpha, interact, blocks, clipped, clip, root: false, keepNone);
+        node.laidItemCount = canvas.itemCount - node.laidItemStart;
+        node.laidVolatile = isVolatile;
+        return isVolatile;
+    }
+
+    /// <summary>
+    /// Keeps an unmarked subtree's items where they are, when it gets the same from above as when it was laid
+    /// out and its items are due at the place they already sit (items are rewritten in place, front to back, so
+    /// nothing has written over them since).
+    /// </summary>
+    private bool Keep(Canvas canvas, Transform t, int parentToken, float alpha, bool interact, bool blocks, bool clipped, Rect clip)
+    {
+        var node = t.gameObject.uiNode;
+        if (node == null || t.uiDirty || node.laidVolatile || !ReferenceEquals(node.laidCanvas, canvas)
+            || node.laidGeneration != canvas.itemsGeneration || node.laidItemStart != canvas.itemCount
+            || node.laidParentToken != parentToken || node.laidInteract != interact || node.laidBlocks != blocks || node.laidClipped != clipped
+            || BitConverter.SingleToInt32Bits(node.laidAlpha) != BitConverter.SingleToInt32Bits(alpha)
+            || !SameBits(node.laidClip.min, clip.min) || !SameBits(node.laidClip.size, clip.size))
+            return false;
+        var rect = node.rect;
+        if (rect != null)
+        {
+            // A layout group above may hand it another place, or stop placing it.
+            bool byGroup = rect.groupStamp == stamp;
+            if (byGroup != node.laidByGroup) return false;
+            if (byGroup && (!SameBits(rect.groupPivot, rect.laidPivotPoint) || !SameBits(rect.groupSize, rect.laidSize))) return false;
+        }
+        canvas.itemCount += node.laidItemCount;
+        counts.subtreesKept++;
+        return true;
     }
 
     // Bit for bit, so a frame that differs only in the sign of a zero is still new.

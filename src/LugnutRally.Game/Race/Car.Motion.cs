@@ -76,12 +76,18 @@ public sealed partial class Car
         if (trackDistance) currentDist += step;
         groundPos = newPos;
         var tr = transform;
-        // Placed first: the ground probes start from the car's new place.
-        tr.position = newPos;
+        var next = nextNode!;
+        bool clamped = groundClamp && !next.midAirNode;
+        // Placed first: the ground probes start from the car's new place (nothing else reads it before the
+        // car is placed for good below).
+        if (clamped && visible) tr.position = newPos;
 
         float height = groundPos.Y;
-        var next = nextNode!;
-        if (groundClamp && !next.midAirNode)
+        // The next node's curve at the car's place, asked at most once a frame: the jump's ramp height and
+        // the look point are the same point.
+        Vector3 nextPoint = default;
+        bool haveNextPoint = false;
+        if (clamped)
         {
             if (visible)
             {
@@ -102,7 +108,9 @@ public sealed partial class Car
                     else
                     {
                         height = groundPos.Y;
-                        jumpY = next.SplinePositionAtPoint(currentLerpPos).Y;
+                        nextPoint = next.SplinePositionAtPoint(currentLerpPos);
+                        haveNextPoint = true;
+                        jumpY = nextPoint.Y;
                     }
                 }
                 else
@@ -120,23 +128,68 @@ public sealed partial class Car
             else height = isJumping ? jumpY : groundPos.Y;
         }
         var placed = new Vector3(groundPos.X, height, groundPos.Z);
-        tr.position = placed;
 
+        Quaternion turn = default;
+        bool turned = false;
         if (allowRotation && importantFrame)
         {
-            var look = next.SplinePositionAtPoint(currentLerpPos);
+            var look = haveNextPoint ? nextPoint : next.SplinePositionAtPoint(currentLerpPos);
             if (isJumping) look.Y = jumpY;
             var dir = look - placed;
-            if (dir.LengthSquared() > 1e-8f) tr.rotation = MathUtil.LookRotation(dir, upAxis);
+            if (dir.LengthSquared() > 1e-8f)
+            {
+                turn = MathUtil.LookRotation(dir, upAxis);
+                turned = true;
+            }
         }
-        if (smoothRotation && currentState != CarState.Idle && visible)
-            tr.rotation = Quaternion.Slerp(oldRotation, tr.rotation, rotLerpValue);
+        bool smooth = smoothRotation && currentState != CarState.Idle && visible;
+        if (tr.parent == null)
+        {
+            // A root transform's rotation is the normalised local one it was given: the turn and its smoothing
+            // are worked out here and the car is placed once, not moved and re-read three times.
+            if (smooth)
+            {
+                turn = Quaternion.Slerp(oldRotation, turned ? Quaternion.Normalize(turn) : tr.localRotation, rotLerpValue);
+                turned = true;
+            }
+            if (turned)
+            {
+                tr.SetLocalPositionAndRotation(placed, turn);
+                oldRotation = Quaternion.Normalize(turn);
+            }
+            else
+            {
+                tr.localPosition = placed;
+                oldRotation = tr.localRotation;
+            }
+        }
+        else
+        {
+            // Under a node (traffic) the rotation is kept relative to the node's: what reading it back gives is
+            // worked out as the transform composes it, so the car is placed once and its matrix is not rebuilt
+            // just to be read.
+            var nodeRotation = tr.parent.rotation;
+            if (smooth)
+            {
+                turn = Quaternion.Slerp(oldRotation, turned ? Placed(nodeRotation, turn) : Quaternion.Normalize(nodeRotation * tr.localRotation), rotLerpValue);
+                turned = true;
+            }
+            tr.position = placed;
+            if (turned)
+            {
+                tr.rotation = turn;
+                oldRotation = Placed(nodeRotation, turn);
+            }
+            else oldRotation = Quaternion.Normalize(nodeRotation * tr.localRotation);
+        }
 
         oldPoint = newPos;
         oldRoadHeight = groundPos.Y;
         importantFrame = !importantFrame;
-        oldRotation = tr.rotation;
     }
+
+    // A world rotation given to a transform under a parent turned by nodeRotation, as it reads back.
+    private static Quaternion Placed(Quaternion nodeRotation, Quaternion world) => Quaternion.Normalize(nodeRotation * Quaternion.Normalize(Quaternion.Inverse(nodeRotation) * world));
 
     private void Land()
     {

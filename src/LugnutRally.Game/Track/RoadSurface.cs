@@ -40,16 +40,30 @@ public sealed class RoadSurface : Component
         var toLocal = transform.worldToLocalMatrix;
         var local = Vector3.Transform(anchor, toLocal);
         if (!WalkToRow(local, ref row)) return false;
+        // One ray set-up serves the own row and, when needed, the rows around it.
+        if (!collider.PrepareRay(origin, direction, layerMask, out var ray)) return false;
         int r = row;
         // The wheel's own row first. Every triangle of a row lies between its two edge lines, so when the
         // ray from its start to that hit stays inside the row, no other row can be met sooner.
         int own = rowFirstTriangle[r];
-        if (collider.RaycastTriangles(origin, direction, own, rowFirstTriangle[r + 1] - own, maxDistance, layerMask, out hit) &&
-            InsideRow(Vector3.Transform(origin, toLocal), r) && InsideRow(Vector3.Transform(hit.point, toLocal), r)) return true;
+        if (collider.RaycastTriangles(in ray, own, rowFirstTriangle[r + 1] - own, maxDistance, out hit))
+        {
+            var start = Vector3.Transform(origin, toLocal);
+            var end = Vector3.Transform(hit.point, toLocal);
+            if (InsideRow(end, r))
+            {
+                if (InsideRow(start, r)) return true;
+                // A ray tilted along the road (a car on a slope) starts over the row before or after: it still
+                // meets no other row first when it starts within those three and passes clear of the
+                // neighbours' boxes on its way down.
+                if (r > 0 && r + 1 < rows && Side(start, r - 1) > EdgeMargin && Side(start, r + 2) < -EdgeMargin &&
+                    ClearOfRow(start, end, r - 1) && ClearOfRow(start, end, r + 1)) return true;
+            }
+        }
         // A tilted ray (a car on a slope or in the air) may land a row before or after the one it starts over.
         int from = Math.Max(0, r - 1), to = Math.Min(rows, r + 2);
         int first = rowFirstTriangle[from];
-        return collider.RaycastTriangles(origin, direction, first, rowFirstTriangle[to] - first, maxDistance, layerMask, out hit);
+        return collider.RaycastTriangles(in ray, first, rowFirstTriangle[to] - first, maxDistance, out hit);
     }
 
     // Cars move a little a frame, so this walks a row or none. False when the point is over no row.
@@ -126,6 +140,58 @@ public sealed class RoadSurface : Component
 
     private bool InsideRow(Vector3 local, int r) => Side(local, r) > EdgeMargin && Side(local, r + 1) < -EdgeMargin;
 
+    // Each row's triangles' box in road space (rows over a gap: an empty box).
+    public Vector3[] rowMin = [];
+    public Vector3[] rowMax = [];
+
+    // Rounding of the hit and of the boxes' corners, far below anything a wheel could tell.
+    private const float BoxMargin = 1e-3f;
+
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> (road space) misses row <paramref name="r"/>'s box.</summary>
+    private bool ClearOfRow(Vector3 a, Vector3 b, int r)
+    {
+        if (rowFirstTriangle[r + 1] == rowFirstTriangle[r]) return true;
+        if (r >= rowMin.Length) return false;
+        Vector3 min = rowMin[r] - new Vector3(BoxMargin), max = rowMax[r] + new Vector3(BoxMargin);
+        var d = b - a;
+        float enter = 0f, exit = 1f;
+        return !(Slab(a.X, d.X, min.X, max.X, ref enter, ref exit) && Slab(a.Y, d.Y, min.Y, max.Y, ref enter, ref exit) &&
+                 Slab(a.Z, d.Z, min.Z, max.Z, ref enter, ref exit));
+    }
+
+    // One axis of a segment's box test: false once the segment is known to miss.
+    private static bool Slab(float o, float d, float min, float max, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
+        float t1 = (min - o) / d, t2 = (max - o) / d;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > enter) enter = t1;
+        if (t2 < exit) exit = t2;
+        return enter <= exit;
+    }
+
+    private static void RowBoxes(Mesh? mesh, int[] first, out Vector3[] min, out Vector3[] max)
+    {
+        int rows = Math.Max(0, first.Length - 1);
+        min = new Vector3[rows];
+        max = new Vector3[rows];
+        if (mesh == null) { min = max = []; return; }
+        var v = mesh.vertices;
+        var t = mesh.triangles;
+        for (int r = 0; r < rows; r++)
+        {
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            for (int i = first[r] * 3, end = Math.Min(t.Length, first[r + 1] * 3); i < end; i++)
+            {
+                lo = Vector3.Min(lo, v[t[i]]);
+                hi = Vector3.Max(hi, v[t[i]]);
+            }
+            min[r] = lo;
+            max[r] = hi;
+        }
+    }
+
     /// <summary>The row a triangle of the road mesh belongs to (where a full ray cast landed), or -1.</summary>
     public int RowOf(int triangle)
     {
@@ -178,6 +244,7 @@ public sealed class RoadSurface : Component
             s.edgeLeft = lefts.ToArray();
             s.edgeRight = rights.ToArray();
             s.asphaltQuads = RowsAreQuads(collider.sharedMesh, s.rowFirstTriangle, s.edgeLeft, s.edgeRight);
+            RowBoxes(collider.sharedMesh, s.rowFirstTriangle, out s.rowMin, out s.rowMax);
             return s;
         }
     }

@@ -89,13 +89,36 @@ public sealed class Waypoint : Behaviour
             var p = controlPointsList[i];
             if (p != null) controlPointVectors[i] = p.RealPosition();
         }
+        PrepareCurve(controlPointVectors);
+    }
+
+    // The curve's terms that do not depend on t, grouped as ReturnCatmullRom groups them, so a point
+    // costs three multiply-adds and comes out to the bit as ReturnCatmullRom's.
+    private Vector3[]? curveFrom;
+    private Vector3 curveA, curveB, curveC, curveD;
+
+    private void PrepareCurve(Vector3[] c)
+    {
+        curveFrom = c;
+        Vector3 p0 = c[0], p1 = c[1], p2 = c[2], p3 = c[3];
+        curveA = 2f * p1;
+        curveB = p2 - p0;
+        curveC = 2f * p0 - 5f * p1 + 4f * p2 - p3;
+        curveD = 3f * p1 - p0 - 3f * p2 + p3;
     }
 
     public Vector3 SplinePositionAtPoint(float t)
     {
         if (!hasGeneratedList) GenereateSplineList();
         var c = controlPointVectors ?? throw new InvalidOperationException("Node '" + name + "' has no curve: no forward link and no stored control points");
-        Vector3 result = linear ? c[1] + (c[2] - c[1]) * t : ReturnCatmullRom(t, c[0], c[1], c[2], c[3]);
+        Vector3 result;
+        if (linear) result = c[1] + (c[2] - c[1]) * t;
+        else
+        {
+            if (!ReferenceEquals(c, curveFrom)) PrepareCurve(c);
+            float t2 = t * t, t3 = t2 * t;
+            result = 0.5f * (curveA + curveB * t + curveC * t2 + curveD * t3);
+        }
         pos = result;
         return result;
     }

@@ -9,7 +9,8 @@ namespace LugnutRally.Game.Ui;
 public static class NumberText
 {
     private const int Capacity = 8192;
-    private static readonly Dictionary<long, string> Cache = new();
+    // Full size from the start: growing the table as a long race fills it cost one frame a few hundred KB.
+    private static readonly Dictionary<long, string> Cache = new(Capacity);
     private static readonly Dictionary<(long, long), string> Fractions = new();
 
     public static string Get(long value)

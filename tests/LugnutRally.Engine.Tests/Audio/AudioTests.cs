@@ -69,6 +69,29 @@ public class AudioTests
     }
 
     [Fact]
+    public void Forgetting_the_parameters_of_destroyed_objects_allocates_nothing()
+    {
+        var host = Host();
+        host.Audio.keepRecords = false;
+        var cars = new GameObject[3];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            cars[i] = new GameObject("Car" + i);
+            AudioEvents.SetParameter("RPM", 1000f, cars[i]);
+        }
+        host.Run(301);
+        foreach (var c in cars) EngineObject.Destroy(c);
+        host.Step();
+        // The sweep runs every 300 frames; the frames between allocate nothing anyway.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var again = new GameObject("Car0");
+        AudioEvents.SetParameter("RPM", 2000f, again);
+        Assert.Equal(2000f, AudioEvents.GetParameter("RPM", again));
+    }
+
+    [Fact]
     public void A_recorder_without_records_plays_one_shot_after_one_shot_without_allocating_and_tells_each_apart()
     {
         var host = Host();

@@ -105,4 +105,56 @@ public class TriangleTreeTests
         Assert.True(tree.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, 50f, -1, out float d, out _, out _));
         Assert.InRange(d, 18f, 22f);
     }
+
+    // The textbook test, as the tree's must answer: hit or miss and the distance, to the bit.
+    private static bool PlainRayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
+    {
+        t = 0;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < 0f || u + v > 1f) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        return t >= 0f;
+    }
+
+    /// <summary>
+    /// Rays aimed at random triangles of both windings and all sizes, at points on and a hair either side of
+    /// their edges and corners (where an early refusal could wrongly turn a ray away) and well outside them:
+    /// the triangle test answers as the textbook one does, hit for hit, to the bit of the distance.
+    /// </summary>
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(1f)]
+    [InlineData(400f)]
+    public void The_triangle_test_answers_as_the_textbook_one_near_edges_and_corners(float size)
+    {
+        var random = new Random(11);
+        Vector3 Point() => new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() * 0.2f, (float)random.NextDouble() - 0.5f) * size;
+        int hits = 0, misses = 0;
+        for (int k = 0; k < 4000; k++)
+        {
+            Vector3 a = Point(), b = Point(), c = Point();
+            // Barycentric aims: corners, edges, just inside and outside them, and far off.
+            float u = random.Next(6) switch { 0 => 0f, 1 => 1f, 2 => 1e-6f, 3 => -1e-6f, 4 => (float)random.NextDouble(), _ => (float)random.NextDouble() * 3f - 1f };
+            float v = random.Next(4) switch { 0 => 0f, 1 => 1f - u, 2 => 1f - u + 1e-6f, _ => (float)random.NextDouble() * (1f - u) };
+            var target = a + (b - a) * u + (c - a) * v;
+            var d = Vector3.Normalize(new Vector3(((float)random.NextDouble() - 0.5f) * 0.6f, -1f, ((float)random.NextDouble() - 0.5f) * 0.6f));
+            var o = target - d * (size * 2f);
+            bool expected = PlainRayTriangle(o, d, a, b, c, out float te);
+            bool got = Geometry.RayTriangle(o, d, a, b, c, out float tg);
+            Assert.True(expected == got, $"ray {k} at u {u} v {v}: {got} against {expected}");
+            if (expected) Assert.Equal(BitConverter.SingleToInt32Bits(te), BitConverter.SingleToInt32Bits(tg));
+            if (expected) hits++; else misses++;
+        }
+        Assert.True(hits > 1000 && misses > 1000, $"{hits} hits, {misses} misses");
+    }
 }

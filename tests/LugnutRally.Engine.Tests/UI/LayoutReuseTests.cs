@@ -154,6 +154,15 @@ public class LayoutReuseTests
             case 54: h.button.interactable = true; break;
             case 55: h.viewport.sizeDelta = new Vector2(200, 90); break; // the mask's clip shrinks
             case 57: h.counter.rectTransform!.sizeDelta = new Vector2(70, 24); break; // best fit picks a smaller size
+            // Changes inside subtrees the layout keeps as they were.
+            case 59: h.row2.transform.GetChild(0).GetComponent<Text>()!.text = "Deep"; break;
+            case 61: h.row2.transform.SetParent(h.panel.transform, false); break; // across subtrees
+            case 63: h.row2.transform.SetParent(h.content.transform, false); h.row2.transform.SetSiblingIndex(1); break;
+            case 65: h.panel.gameObject.SetActive(false); h.button.GetComponentInChildren<Text>(includeInactive: true)!.text = "Stop"; break; // changed while off
+            case 66: h.panel.gameObject.SetActive(true); break;
+            case 67: h.needle.parent!.SetAsLastSibling(); break;
+            case 69: h.viewport.anchoredPosition += new Vector2(5, -5); break; // the mask above a still list moves
+            case 71: h.dot.transform.SetAsFirstSibling(); break;
         }
     }
 
@@ -161,7 +170,7 @@ public class LayoutReuseTests
     public void Draw_items_kept_between_frames_match_a_layout_from_nothing_on_every_frame()
     {
         var (host, hud, world) = Start();
-        for (int f = 0; f < 60; f++)
+        for (int f = 0; f < 74; f++)
         {
             Change(host, hud, f);
             host.Step();
@@ -235,6 +244,110 @@ public class LayoutReuseTests
         // Wider letters fit a smaller size.
         if (what == "measurer") Assert.True(txt.resolvedFontSize < fitted, $"fitted {fitted}, now {txt.resolvedFontSize}");
         AssertKeptMatchesFresh(world, what);
+    }
+
+    // Structural changes on a settled screen, each undone again: every step must match a layout from nothing.
+    [Theory]
+    [InlineData("deep text under kept siblings")]
+    [InlineData("deep anchors under kept siblings")]
+    [InlineData("re-parent across subtrees")]
+    [InlineData("re-parent into another canvas")]
+    [InlineData("re-parent out of every canvas and back")]
+    [InlineData("off and on")]
+    [InlineData("parent off, child changed, parent on")]
+    [InlineData("siblings swapped")]
+    [InlineData("siblings swapped below the canvas")]
+    [InlineData("rows swapped in a list")]
+    [InlineData("an earlier sibling gains an item")]
+    [InlineData("mask shrinks above a kept list")]
+    [InlineData("mask moves above a kept list")]
+    [InlineData("mask added, then shrunk, above kept children")]
+    [InlineData("a row asks the list for more room")]
+    [InlineData("a fading group over kept children fades")]
+    [InlineData("fading group turns the controls off")]
+    [InlineData("fading group stops catching touches")]
+    public void A_change_inside_or_around_a_kept_subtree_shows_on_every_frame(string what)
+    {
+        var (host, hud, world) = Start();
+        var other = new GameObject("Other").AddComponent<Canvas>();
+        other.gameObject.AddComponent<UIRect>();
+        other.sortingOrder = 1;
+        var row0 = hud.content.transform.GetChild(0);
+        var name0 = row0.GetChild(0);
+        host.Step();
+        host.Step();
+        Assert.True(world.LastCounts.subtreesKept > 0, world.LastCounts.ToString());
+        for (int phase = 0; phase < 3; phase++)
+        {
+            switch (what, phase)
+            {
+                case ("deep text under kept siblings", 0): name0.GetComponent<Text>()!.text = "Changed"; break;
+                case ("deep text under kept siblings", 1): hud.needle.localScale = new Vector3(1, 2, 1); break;
+                case ("deep anchors under kept siblings", 0): name0.GetComponent<UIRect>()!.anchorMin = new Vector2(0.5f, 0); break;
+                case ("deep anchors under kept siblings", 1): name0.GetComponent<UIRect>()!.pivot = new Vector2(0, 0); break;
+                case ("re-parent across subtrees", 0): row0.SetParent(hud.needle, false); break;
+                case ("re-parent across subtrees", 1): row0.SetParent(hud.content.transform, false); break;
+                case ("re-parent into another canvas", 0): row0.SetParent(other.transform, false); break;
+                case ("re-parent into another canvas", 1): row0.SetParent(hud.content.transform, false); row0.SetAsFirstSibling(); break;
+                // Back where it was, with the rows after it having been drawn over its old items meanwhile.
+                case ("re-parent out of every canvas and back", 0): row0.SetParent(null, false); break;
+                case ("re-parent out of every canvas and back", 1): row0.SetParent(hud.content.transform, false); row0.SetAsFirstSibling(); break;
+                case ("siblings swapped below the canvas", 0): hud.counter.transform.SetAsFirstSibling(); break;
+                case ("siblings swapped below the canvas", 1): hud.needle.SetAsFirstSibling(); break;
+                // The needle keeps its frame as the speedo shrinks about its centre: below it only the clip changes.
+                case ("mask added, then shrunk, above kept children", 0):
+                    hud.needle.parent!.gameObject.AddComponent<RectMask>();
+                    UIRect.Create("Tip", hud.needle, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(30, 30)).gameObject.AddComponent<Image>();
+                    break;
+                case ("mask added, then shrunk, above kept children", 1): hud.needle.parent!.GetComponent<UIRect>()!.sizeDelta = new Vector2(120, 120); break;
+                case ("off and on", 0): hud.needle.parent!.gameObject.SetActive(false); break;
+                case ("off and on", 1): hud.needle.parent!.gameObject.SetActive(true); break;
+                case ("parent off, child changed, parent on", 0): hud.panel.gameObject.SetActive(false); break;
+                case ("parent off, child changed, parent on", 1):
+                    name0.GetComponent<Text>()!.text = "While off";
+                    hud.button.GetComponent<UIRect>()!.sizeDelta = new Vector2(90, 30);
+                    host.Step();
+                    hud.panel.gameObject.SetActive(true);
+                    break;
+                case ("siblings swapped", 0): hud.needle.parent!.SetAsLastSibling(); break;
+                case ("siblings swapped", 1): hud.boost.transform.SetAsFirstSibling(); break;
+                case ("rows swapped in a list", 0): row0.SetAsLastSibling(); break;
+                case ("rows swapped in a list", 1): row0.SetAsFirstSibling(); break;
+                case ("an earlier sibling gains an item", 0): hud.needle.gameObject.AddComponent<Text>().text = "km/h"; break;
+                case ("an earlier sibling gains an item", 1): EngineObject.DestroyImmediate(hud.needle.GetComponent<Text>()); break;
+                case ("mask shrinks above a kept list", 0): hud.viewport.sizeDelta = new Vector2(200, 60); break;
+                case ("mask shrinks above a kept list", 1): hud.viewport.sizeDelta = new Vector2(260, 120); break;
+                case ("mask moves above a kept list", 0): hud.viewport.anchoredPosition += new Vector2(0, -20); break;
+                case ("mask moves above a kept list", 1): hud.viewport.transform.localScale = new Vector3(0.5f, 1, 1); break;
+                case ("a row asks the list for more room", 0): row0.gameObject.AddComponent<LayoutElement>().preferredHeight = 70; break;
+                case ("a row asks the list for more room", 1): row0.GetComponent<LayoutElement>()!.preferredHeight = 20; break;
+                case ("a fading group over kept children fades", 0): hud.needle.parent!.gameObject.AddComponent<CanvasGroup>(); break;
+                case ("a fading group over kept children fades", 1): hud.needle.parent!.GetComponent<CanvasGroup>()!.alpha = 0.3f; break;
+                case ("fading group turns the controls off", 0): hud.fade.interactable = false; break;
+                case ("fading group turns the controls off", 1): hud.fade.interactable = true; break;
+                case ("fading group stops catching touches", 0): hud.fade.blocksRaycasts = false; break;
+                case ("fading group stops catching touches", 1): hud.fade.ignoreParentGroups = true; break;
+            }
+            host.Step();
+            AssertKeptMatchesFresh(world, $"{what}, step {phase}");
+        }
+    }
+
+    [Fact]
+    public void A_turning_needle_walks_its_own_branch_and_keeps_the_rest()
+    {
+        var (host, hud, world) = Start();
+        host.Step();
+        host.Step();
+        int all = world.LastCounts.nodes + world.LastCounts.subtreesKept;
+        for (int f = 1; f <= 3; f++)
+        {
+            hud.needle.localEulerAngles = new Vector3(0, 0, -f * 7f);
+            host.Step();
+            var c = world.LastCounts;
+            Assert.True(c.subtreesKept > 0 && c.nodes < all, c.ToString());
+            Assert.Equal(1, c.itemsPlaced);
+        }
     }
 
     private static void AssertKeptMatchesFresh(UIWorld world, string when)

@@ -36,9 +36,11 @@ public class RoadSurfaceTests
     }
 
     /// <summary>
-    /// Probes over a kit joined to the next one, turned and lifted in the world: straight down and tilted as on
-    /// a slope, at a wheel's height and in the air. The road's own answer is the full ray cast's, to the triangle,
-    /// and it has one everywhere over the kit's asphalt.
+    /// Probes over a kit joined to the next one, turned and lifted in the world: straight down, tilted as on
+    /// a slope (so the ray starts over the row before or after the wheel's, or two rows off), at a wheel's
+    /// height, a jump's and high in the air. The road's own answer is the full ray cast's, to the triangle,
+    /// and it has one everywhere over the kit's asphalt at a car's tilts (a steeper ray, landing rows away, may
+    /// be left to the full cast).
     /// </summary>
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -50,9 +52,9 @@ public class RoadSurfaceTests
         var path = new KitPath(shape);
         int mask = 1 << Global.groundLayer;
         int compared = 0, uncovered = 0;
-        float tilt = 12f * MathF.PI / 180f;
-        foreach (float above in new[] { 0.4f, 6f })
-            foreach (var (pitch, roll) in new[] { (0f, 0f), (tilt, 0f), (-tilt, 0f), (0f, tilt), (tilt, -tilt) })
+        float tilt = 12f * MathF.PI / 180f, steep = 25f * MathF.PI / 180f;
+        foreach (float above in new[] { 0.4f, 2f, 6f })
+            foreach (var (pitch, roll, covered) in new[] { (0f, 0f, true), (tilt, 0f, true), (-tilt, 0f, true), (0f, tilt, true), (tilt, -tilt, true), (steep, 0f, false), (-steep, steep, false) })
                 for (float lateral = -6.5f; lateral <= 6.5f; lateral += 1.3f)
                 {
                     int row = 0;
@@ -74,7 +76,7 @@ public class RoadSurfaceTests
                             Assert.True(Vector3.Distance(expected.point, hit.point) < 1e-4f && Vector3.Distance(expected.normal, hit.normal) < 1e-4f,
                                 $"{shape} s {s} lateral {lateral}: {hit.point} / {hit.normal} against {expected.point} / {expected.normal}");
                         }
-                        else if (full && ReferenceEquals(expected.collider, surface.road) && !path.IsGap(s)) uncovered++;
+                        else if (covered && full && ReferenceEquals(expected.collider, surface.road) && !path.IsGap(s)) uncovered++;
                         // Where a full cast lands on this road, the row learnt from it is where the next probe starts.
                         if (full && ReferenceEquals(expected.collider, surface.road)) row = surface.RowOf(expected.triangleIndex);
                     }
@@ -227,18 +229,51 @@ public class RoadSurfaceTests
         }
     }
 
-    private static List<(Vector3, Quaternion, bool traffic)[]> Drive(string scene, int level, int frames, bool castRays, out bool jumped, out bool running)
+    /// <summary>
+    /// A car's turn is smoothed from the rotation it was left with the frame before: after every frame that
+    /// rotation is, to the bit, the one its transform reads back, for the racers at the top of the scene and
+    /// for the traffic riding under the lane nodes (whose rotation is kept relative to a turned node).
+    /// </summary>
+    [Fact]
+    public void A_car_keeps_the_rotation_its_transform_reads_back()
     {
-        // Untimed, with stars out of reach: only the test ends the race.
+        // The populated race: rivals and traffic.
+        var h = EndlessRace("Cinder Strand", 25, out _);
+        int underNodes = 0, racers = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            h.Host.Step();
+            foreach (var car in h.Host.Runtime.FindObjectsOfType<Car>(false))
+            {
+                if (car.previousNode == null || car.nextNode == null) continue;
+                var read = car.transform.rotation;
+                Assert.True(read.Equals(car.oldRotation), $"frame {f} {car.name}: kept {car.oldRotation}, reads {read}");
+                if (car.transform.parent != null && car.transform.parent.rotation != Quaternion.Identity) underNodes++;
+                else if (car.transform.parent == null) racers++;
+            }
+        }
+        Assert.True(underNodes > 100 && racers > 100, $"{underNodes} traffic and {racers} racer frames checked");
+    }
+
+    /// <summary>A race at the go that only the test ends.</summary>
+    private static ArtKitHarness EndlessRace(string scene, int level, out Car player)
+    {
+        // Untimed, with stars out of reach.
         var h = new ArtKitHarness(scene, level, tweak: l =>
         {
             l.untimed = true;
             l.target1Star = l.target2Star = l.target3Star = int.MaxValue;
         });
-        var player = h.RunToGo();
+        player = h.RunToGo();
         // The player rides through everything, so nothing ends the race.
         player.AddInvincibility(1e6f);
         GameLogic.instance!.Tuning.topSpeedShieldTime = float.MaxValue;
+        return h;
+    }
+
+    private static List<(Vector3, Quaternion, bool traffic)[]> Drive(string scene, int level, int frames, bool castRays, out bool jumped, out bool running)
+    {
+        var h = EndlessRace(scene, level, out var player);
         Car.castGroundRaysForAll = castRays;
         Global.globalSpeedMultiplier = 2f;
         var track = new List<(Vector3, Quaternion, bool)[]>(frames);

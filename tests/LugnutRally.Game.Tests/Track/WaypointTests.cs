@@ -94,4 +94,38 @@ public class WaypointTests
         Assert.Equal(new Vector3(5, 0, 60), lane[4].controlPointVectors![3]);
         Assert.Equal(new Vector3(5, 0, 60), lane[5].controlPointVectors![2]);
     }
+
+    /// <summary>
+    /// A node's curve point is ReturnCatmullRom's on its stored control points, to the bit: before and after
+    /// a node ahead moves and the curves behind it are rebuilt, and for a copied node laid somewhere else.
+    /// </summary>
+    [Fact]
+    public void A_curve_point_is_the_catmull_rom_of_the_stored_points_to_the_bit()
+    {
+        var (_, lanes) = LaneGraphFixture.Build(1, 8, loop: false);
+        var lane = lanes[0];
+        for (int i = 0; i < 8; i++) lane[i].GenereateSplineList();
+        var random = new Random(7);
+        void Same(Waypoint n)
+        {
+            var c = n.controlPointVectors!;
+            for (int k = 0; k < 40; k++)
+            {
+                float t = (float)random.NextDouble() * 1.5f;
+                var expected = Waypoint.ReturnCatmullRom(t, c[0], c[1], c[2], c[3]);
+                var got = n.SplinePositionAtPoint(t);
+                Assert.True(expected.Equals(got), $"t {t}: {got} against {expected}");
+                Assert.Equal(expected, n.pos);
+            }
+        }
+        for (int i = 1; i < 6; i++) Same(lane[i]);
+        lane[5].transform.position = new Vector3(7.3f, 1.1f, 52.9f);
+        lane[5].RegenerateList();
+        for (int i = 1; i < 6; i++) Same(lane[i]);
+        var copy = LugnutRally.Engine.Objects.EngineObject.Instantiate(lane[3].gameObject).GetComponent<Waypoint>()!;
+        copy.transform.position += new Vector3(0f, 3f, 0f);
+        copy.GenereateSplineList();
+        Same(copy);
+        Same(lane[3]);
+    }
 }

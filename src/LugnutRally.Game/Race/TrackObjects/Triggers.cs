@@ -108,7 +108,8 @@ public sealed class ObjectTrigger : Behaviour, IReusableItem
         Emitters.Clear();
     }
 
-    private static readonly List<ParticleEmitter> Emitters = new();
+    // Room for a big set piece's emitters from the start: the first barrel set off allocates nothing either.
+    private static readonly List<ParticleEmitter> Emitters = new(32);
 }
 
 /// <summary>Keeps a given number of its children, chosen at random, and removes the rest.</summary>

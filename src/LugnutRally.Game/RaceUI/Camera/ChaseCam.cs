@@ -79,6 +79,8 @@ public sealed class ChaseCam : Behaviour, IChaseCamera
         cam ??= GetComponentInChildren<Camera>(true);
         camAnim ??= GetComponent<CameraMoves>();
         speedLinesObject?.SetActive(false);
+        // A rock broken while a crate's shake still runs overlaps two or three: made now, the first knocks allocate nothing.
+        for (int i = shakes.Count; i < ShakesMadeAhead; i++) shakes.Add(new ShakeMotion(this) { handle = NewCoroutineHandle() });
         if (Screen.width > 0 && (float)Screen.height / Screen.width < 1.5f) fovAspectCorrection = 10f;
     }
 
@@ -214,7 +216,8 @@ public sealed class ChaseCam : Behaviour, IChaseCamera
         StartCoroutine(free.With(strength, totalTime, frequency), ref free.handle);
     }
 
-    private readonly List<ShakeMotion> shakes = new();
+    private const int ShakesMadeAhead = 4;
+    private readonly List<ShakeMotion> shakes = new(ShakesMadeAhead);
 
     /// <summary>One shake: eases towards a new random offset every <c>frequency</c> seconds while it dies away over <c>totalTime</c>.</summary>
     private sealed class ShakeMotion(ChaseCam cam) : IEnumerator

@@ -12,6 +12,7 @@ using LugnutRally.Game.ContentDelivery;
 using LugnutRally.Game.DesignData;
 using LugnutRally.Game.GameState;
 using LugnutRally.Engine.Core;
+using LugnutRally.Game.Track.ArtKits;
 
 namespace LugnutRally.Game.Track.ObstacleKits;
 
@@ -166,37 +167,14 @@ public sealed partial class ObstacleManager : Behaviour
     }
 
     /// <summary>
-    /// Kits' worth of items held at once, at most: the one behind the player, the one it drives, the one laid
-    /// ahead, and one more for broken items parked until their debris has gone.
-    /// </summary>
-    public const int KitsHeld = 4;
-
-    /// <summary>A traffic car drives on onto the next kits' road and is parked only once the road it is on is put away: up to two kits longer.</summary>
-    public const int TrafficKitsMore = 2;
-
-    /// <summary>
-    /// Parks, while the race loads, as many copies of each item as the set's fullest kit of it needs on the road
-    /// at once, so laying during the race takes parked items and copies nothing.
+    /// Parks, while the race loads, as many copies of each item as the road can hold at once (see
+    /// <see cref="PoolSizing"/>), so laying during the race takes parked items and copies nothing.
     /// </summary>
     private void FillItemPool(OkitSet set)
     {
-        var most = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
-        var inKit = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
-        foreach (var kits in new[] { set.startBufferKits, set.oneShotKits, set.genericKits, set.genericKitsMedium, set.genericKitsHard, set.tutorialKits, set.explicitOrderKits })
-            foreach (var kit in kits)
-            {
-                if (kit == null || !kit.IsComplete()) continue;
-                inKit.Clear();
-                foreach (var lane in new[] { kit.lane1, kit.lane2, kit.lane3 })
-                    foreach (var item in lane)
-                        if (item != OKitItem.None && SpawnObjectLookup(item) is { } template)
-                            inKit[template] = inKit.GetValueOrDefault(template) + 1;
-                foreach (var (template, n) in inKit) most[template] = Math.Max(most.GetValueOrDefault(template), n);
-            }
-        var wanted = new (GameObject template, int count)[most.Count];
-        int w = 0;
-        foreach (var (template, n) in most) wanted[w++] = (template, n * (template.GetComponent<Race.Car>() != null ? KitsHeld + TrafficKitsMore : KitsHeld));
-        itemPool!.Fill(wanted);
+        var road = PoolSizing.RoadHeld(viewDistance, ArtKitManager.instance);
+        float spacing = Global.CurrentLevelInfo.gameMode == GameMode.Endless ? levelSpacing * EndlessTightestSpacing : distanceMultiplier;
+        itemPool!.Fill(PoolSizing.Wanted(set, SpawnObjectLookup, spacing, road));
         // The pool is the last big thing the race makes: the garbage of loading goes now, while the race
         // is still being set up, not in a collection halfway through it.
         GC.Collect();

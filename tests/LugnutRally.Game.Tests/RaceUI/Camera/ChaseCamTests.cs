@@ -177,6 +177,24 @@ public sealed class ChaseCamTests
         Assert.Equal(car.transform.position, chase.transform.position);
     }
 
+    [Fact]
+    public void Overlapping_shakes_allocate_nothing()
+    {
+        var (host, car, chase) = Make();
+        car.transform.position = new Vector3(0f, 0f, 20f);
+        host.Step();
+        // A crate's shake, a rock broken under it, a knock: each runs in a motion made with the camera.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        chase.Shake(3);
+        host.Step();
+        chase.Shake(2);
+        host.Step();
+        chase.Shake(1);
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(chase.isShaking);
+    }
+
     [Theory]
     [InlineData(0, 0.2f, 1f, 0.2f)]
     [InlineData(1, 0.6f, 0.5f, 0.15f)]
