@@ -141,14 +141,7 @@ public sealed class BoxCollider : Collider
         if (boundsStale | boxStale)
         {
             var m = t.localToWorldMatrix;
-            if (boundsStale & boxStale && ComputeBoth(m))
-            {
-                boundsVersion = boxVersion = v;
-                boundsTransform = boxTransform = t;
-                boxCenter = center;
-                boxSize = size;
-            }
-            else if (boundsStale)
+            if (boundsStale)
             {
                 boundsCache = ComputeBounds(m);
                 boundsVersion = v;
@@ -207,30 +200,6 @@ public sealed class BoxCollider : Collider
         boxCenter = center;
         boxSize = size;
         boxC = c; boxHalf = half; boxX = ax; boxY = ay; boxZ = az;
-    }
-
-    /// <summary>
-    /// Bounds and box from one pass over the matrix: the centre is the same sum in both, and each bounds
-    /// axis (half size times a matrix row plus exact zeros) equals the box axis times the half size. Only for
-    /// a finite matrix, where those zeros stay zeros; false (nothing written) otherwise.
-    /// </summary>
-    private bool ComputeBoth(in Matrix4x4 m)
-    {
-        float sum = ((m.M11 + m.M12) + (m.M13 + m.M21)) + ((m.M22 + m.M23) + (m.M31 + (m.M32 + m.M33)));
-        if (!float.IsFinite(sum)) return false;
-        var c = Vector3.Transform(center, m);
-        var x = Vector3.TransformNormal(Vector3.UnitX, m);
-        var y = Vector3.TransformNormal(Vector3.UnitY, m);
-        var z = Vector3.TransformNormal(Vector3.UnitZ, m);
-        var h = size * 0.5f;
-        boundsCache = new Bounds { center = c, extents = Vector3.Abs(x * h.X) + Vector3.Abs(y * h.Y) + Vector3.Abs(z * h.Z) };
-        float lx = x.Length(), ly = y.Length(), lz = z.Length();
-        boxC = c;
-        boxHalf = new Vector3(MathF.Abs(size.X) * 0.5f * lx, MathF.Abs(size.Y) * 0.5f * ly, MathF.Abs(size.Z) * 0.5f * lz);
-        boxX = lx > 0 ? x / lx : Vector3.UnitX;
-        boxY = ly > 0 ? y / ly : Vector3.UnitY;
-        boxZ = lz > 0 ? z / lz : Vector3.UnitZ;
-        return true;
     }
 
     private void ComputeBox(in Matrix4x4 m, out Vector3 c, out Vector3 half, out Vector3 ax, out Vector3 ay, out Vector3 az)
