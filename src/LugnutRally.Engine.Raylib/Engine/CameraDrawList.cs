@@ -36,7 +36,7 @@ public sealed class CameraDrawList
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.isVisible || (cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            if (!r.isDrawable || (cullingMask & (1 << (r.gameObject.layer & 31))) == 0) continue;
             if (boundsOf(r.mesh!) is not { } bounds) continue;
             var world = r.transform.localToWorldMatrix;
             if (!frustum.Intersects(bounds, world)) { Culled++; continue; }

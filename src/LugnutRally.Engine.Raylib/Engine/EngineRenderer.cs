@@ -99,7 +99,8 @@ public sealed class EngineRenderer : IDisposable
     {
         var eye = camera.transform.position;
         var view = ViewOf(camera, world.Settings);
-        var frustum = new ViewFrustum(view.View, SceneRenderer.ProjectionOf(view, SceneRenderer.ViewportAspect(view)));
+        // The same test the game's isVisible makes, so what the game treats as unseen is what is not drawn.
+        var frustum = ViewFrustum.Of(camera, SceneRenderer.ViewportAspect(view));
         drawList.Build(world.Renderers, camera.cullingMask, eye, frustum, boundsOf ??= BoundsOf);
         renderer.Counters.Frame.Culled += drawList.Culled;
         renderer.BeginCamera(view);
@@ -212,18 +213,7 @@ public sealed class EngineRenderer : IDisposable
         return cached;
     }
 
-    public static Bounds LocalBounds(ReadOnlySpan<Vector3> vertices)
-    {
-        if (vertices.Length == 0) return default;
-        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        foreach (var v in vertices)
-        {
-            // A stray NaN must not make the whole mesh look out of view.
-            if (!float.IsFinite(v.X + v.Y + v.Z)) continue;
-            min = Vector3.Min(min, v); max = Vector3.Max(max, v);
-        }
-        return min.X <= max.X ? Bounds.FromMinMax(min, max) : default;
-    }
+    public static Bounds LocalBounds(ReadOnlySpan<Vector3> vertices) => EngineMesh.BoundsOf(vertices);
 
     private Texture2D? Texture(string? path)
     {

@@ -68,23 +68,23 @@ public class Camera : Behaviour
     }
 
     /// <summary>Projection for a left-handed view looking down +Z, clip depth 0..1.</summary>
-    public Matrix4x4 ProjectionMatrix
+    public Matrix4x4 ProjectionMatrix => ProjectionFor(aspect);
+
+    /// <summary>The projection for a viewport of the given width over height (a host's real drawing buffer).</summary>
+    public Matrix4x4 ProjectionFor(float aspect)
     {
-        get
+        if (orthographic)
         {
-            if (orthographic)
-            {
-                float h = orthographicSize * 2f, w = h * aspect;
-                var o = Matrix4x4.CreateOrthographic(w, h, nearClipPlane, farClipPlane);
-                o.M33 = -o.M33; // look down +Z
-                return o;
-            }
-            var p = Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathUtil.Deg2Rad, aspect, nearClipPlane, farClipPlane);
-            // Flip Z so that the camera looks down +Z as the world's forward does.
-            p.M33 = -p.M33;
-            p.M34 = -p.M34;
-            return p;
+            float h = orthographicSize * 2f, w = h * aspect;
+            var o = Matrix4x4.CreateOrthographic(w, h, nearClipPlane, farClipPlane);
+            o.M33 = -o.M33; // look down +Z
+            return o;
         }
+        var p = Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathUtil.Deg2Rad, aspect, nearClipPlane, farClipPlane);
+        // Flip Z so that the camera looks down +Z as the world's forward does.
+        p.M33 = -p.M33;
+        p.M34 = -p.M34;
+        return p;
     }
 
     /// <summary>A world point to pixels (origin bottom left), z = distance in front of the camera.</summary>

@@ -24,17 +24,18 @@ public sealed class Mesh
         RecalculateBounds();
     }
 
-    public void RecalculateBounds()
+    public void RecalculateBounds() => bounds = BoundsOf(vertices);
+
+    /// <summary>The box around the finite points: a stray NaN must not make a whole mesh look out of view.</summary>
+    public static Bounds BoundsOf(ReadOnlySpan<Vector3> points)
     {
-        if (vertices.Length == 0) { bounds = default; return; }
-        var min = vertices[0];
-        var max = vertices[0];
-        foreach (var v in vertices)
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (var v in points)
         {
-            min = Vector3.Min(min, v);
-            max = Vector3.Max(max, v);
+            if (!float.IsFinite(v.X + v.Y + v.Z)) continue;
+            min = Vector3.Min(min, v); max = Vector3.Max(max, v);
         }
-        bounds = Bounds.FromMinMax(min, max);
+        return min.X <= max.X ? Bounds.FromMinMax(min, max) : default;
     }
 
     public void RecalculateNormals()

@@ -37,7 +37,25 @@ public class MeshRenderer : Component
 
     private bool ownsMaterial;
 
-    public bool isVisible => running && mesh != null && material != null;
+    /// <summary>Running with something to draw: what a host submits, before asking any camera.</summary>
+    public bool isDrawable => running && mesh != null && material != null;
+
+    /// <summary>
+    /// Whether any enabled camera saw this renderer at the last end of frame. Asking is what keeps it
+    /// judged; until its first judgement a drawable renderer counts as seen, so a new car behaves as a
+    /// seen one on its first frame.
+    /// </summary>
+    public bool isVisible
+    {
+        get
+        {
+            if (!isDrawable) return false;
+            var world = Runtime.Current.GetSystem<RenderWorld>();
+            lastAskedFrame = world.Frame;
+            if (watchSlot < 0) world.Watch(this);
+            return !judged || seen;
+        }
+    }
 
     public Bounds worldBounds
     {
@@ -57,16 +75,27 @@ public class MeshRenderer : Component
     }
 
     protected internal override void OnEngineEnable() => Runtime.Current.GetSystem<RenderWorld>().Add(this);
-    protected internal override void OnEngineDisable() => Runtime.Current.GetSystem<RenderWorld>().Remove(this);
+
+    protected internal override void OnEngineDisable()
+    {
+        var world = Runtime.Current.GetSystem<RenderWorld>();
+        world.Remove(this);
+        world.Unwatch(this);
+    }
 
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
         ownsMaterial = false;
         renderSlot = -1;
+        watchSlot = -1;
+        judged = seen = false;
     }
 
     internal int renderSlot = -1;
+    internal int watchSlot = -1;
+    internal int lastAskedFrame;
+    internal bool judged, seen;
 }
 
 /// <summary>Everything a host draws: the cameras and the renderers that are live now.</summary>
@@ -86,6 +115,8 @@ public sealed class RenderWorld : EngineSystem
     {
         r.renderSlot = renderers.Count;
         renderers.Add(r);
+        // Only live renderers are watched: room made here, as the scene loads, is room a question never has to make.
+        if (watched.Capacity < renderers.Capacity) watched.Capacity = renderers.Capacity;
     }
 
     internal void Remove(MeshRenderer r)
@@ -108,6 +139,81 @@ public sealed class RenderWorld : EngineSystem
     internal void Remove(Camera c) => cameras.Remove(c);
 
     internal void SortCameras() => cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+
+    /// <summary>A renderer nobody has asked about for this many frames is no longer judged.</summary>
+    public const int UnwatchAfterFrames = 30;
+
+    private readonly List<MeshRenderer> watched = new();
+    private ViewFrustum[] frustums = new ViewFrustum[4];
+    private int[] masks = new int[4];
+
+    /// <summary>Frames ended so far; a renderer's last question is dated by it.</summary>
+    internal int Frame { get; private set; }
+
+    /// <summary>Renderers whose visibility is judged at each end of frame.</summary>
+    public int WatchedCount => watched.Count;
+
+    internal void Watch(MeshRenderer r)
+    {
+        r.watchSlot = watched.Count;
+        watched.Add(r);
+    }
+
+    internal void Unwatch(MeshRenderer r)
+    {
+        int i = r.watchSlot;
+        if (i < 0 || i >= watched.Count || watched[i] != r) return;
+        int last = watched.Count - 1;
+        watched[i] = watched[last];
+        watched[i].watchSlot = i;
+        watched.RemoveAt(last);
+        r.watchSlot = -1;
+        r.judged = r.seen = false;
+    }
+
+    /// <summary>
+    /// After LateUpdate, where chase cameras move: judge every renderer asked about lately against
+    /// the cameras as they now stand, as the screen will show them.
+    /// </summary>
+    protected internal override void OnEndOfFrame()
+    {
+        int frame = Frame++;
+        if (watched.Count == 0) return;
+        int viewCount = 0;
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            var camera = cameras[c];
+            if (!camera.isActiveAndEnabled || camera.cullingMask == 0) continue;
+            if (viewCount == frustums.Length)
+            {
+                Array.Resize(ref frustums, viewCount * 2);
+                Array.Resize(ref masks, viewCount * 2);
+            }
+            frustums[viewCount] = ViewFrustum.Of(camera, camera.aspect);
+            masks[viewCount] = camera.cullingMask;
+            viewCount++;
+        }
+        for (int i = watched.Count - 1; i >= 0; i--)
+        {
+            var r = watched[i];
+            if (frame - r.lastAskedFrame > UnwatchAfterFrames) { Unwatch(r); continue; }
+            r.seen = r.isDrawable && InAnyView(r, viewCount);
+            r.judged = true;
+        }
+    }
+
+    private bool InAnyView(MeshRenderer r, int viewCount)
+    {
+        int bit = 1 << (r.gameObject.layer & 31);
+        bool any = false;
+        for (int c = 0; c < viewCount; c++) any |= (masks[c] & bit) != 0;
+        if (!any) return false;
+        var bounds = r.mesh!.bounds;
+        var world = r.transform.localToWorldMatrix;
+        for (int c = 0; c < viewCount; c++)
+            if ((masks[c] & bit) != 0 && frustums[c].Intersects(bounds, world)) return true;
+        return false;
+    }
 }
 
 /// <summary>The scene's light and air: one sun, ambient light, fog toward the horizon and the sky colour.</summary>

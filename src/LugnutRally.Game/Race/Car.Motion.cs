@@ -89,9 +89,10 @@ public sealed partial class Car
         bool haveNextPoint = false;
         if (clamped)
         {
-            if (visible)
+            if (visible || isJumping)
             {
-                upAxis = AverageGroundVector();
+                // Unseen, a car does not probe; but a jump it started must still take off and land, on its lane's curve.
+                if (visible) upAxis = AverageGroundVector();
                 if (!isJumping) height = groundPos.Y;
                 else if (fallVelocity == 0f)
                 {

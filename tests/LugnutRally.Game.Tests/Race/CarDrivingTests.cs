@@ -16,7 +16,7 @@ public class CarDrivingTests
     // A hair off the axis: a ray straight down through a mesh row's edge can slip between its triangles.
     private static readonly Vector3 Down = Vector3.Normalize(new Vector3(1e-4f, -1f, 2e-4f));
 
-    private static float RoadHeightUnder(Vector3 p)
+    internal static float RoadHeightUnder(Vector3 p)
         => Physics.Raycast(p + new Vector3(0, 20, 0), Down, out var hit, 60f, 1 << 8) ? hit.point.Y : float.NaN;
 
     private static RaceHarness Running()
@@ -32,24 +32,32 @@ public class CarDrivingTests
         var h = Running();
         var cars = h.Logic.currentCars!;
         RaceHarness.WithoutCarContacts(cars);
-        float worstGap = 0f;
+        float worstGap = 0f, worstUnseenGap = 0f;
+        int unseenFrames = 0;
         bool flew = false;
+        var seen = new bool[cars.Length];
         for (int f = 0; f < 60 * 60; f++)
         {
             // The player weaves: a swipe every second and a half, alternating.
             if (f % 90 == 0) h.Player.SwipeLane(f / 90 % 2 == 0 ? Direction.Left : Direction.Right);
+            // What each car reads this frame: a seen car probes the road, an unseen one rides its lane's curve.
+            for (int i = 0; i < cars.Length; i++) seen[i] = cars[i].carRenderer!.isVisible;
             h.Host.Step();
-            foreach (var c in cars)
+            for (int i = 0; i < cars.Length; i++)
             {
+                var c = cars[i];
                 var p = c.transform.position;
                 float road = RoadHeightUnder(p);
                 Assert.False(float.IsNaN(road), c.name + " left the road at " + p);
                 if (c.nextNode!.midAirNode) { flew |= p.Y - road > 1.5f; continue; }
                 if (c.previousNode!.midAirNode) continue;  // coming down onto the road
-                worstGap = MathF.Max(worstGap, MathF.Abs(p.Y - road));
+                if (seen[i]) worstGap = MathF.Max(worstGap, MathF.Abs(p.Y - road));
+                else { worstUnseenGap = MathF.Max(worstUnseenGap, MathF.Abs(p.Y - road)); unseenFrames++; }
             }
         }
-        Assert.True(worstGap < 0.25f, "a car drifted off the surface by " + worstGap);
+        Assert.True(worstGap < 0.25f, "a seen car drifted off the surface by " + worstGap);
+        Assert.True(unseenFrames > 0, "every car was always in view");
+        Assert.True(worstUnseenGap < 0.6f, "an unseen car left its lane's curve by " + worstUnseenGap);
         Assert.True(flew, "nobody flew off the ramp");
         Assert.All(cars, c => Assert.True(c.currentLap >= 3, c.name + " lap " + c.currentLap));
         Assert.All(cars, c => Assert.True(c.CurrentProgress > 2 * GameTrack.NodesPerLane, c.name + " progress " + c.CurrentProgress));

@@ -38,10 +38,12 @@ public class CameraDrawListTests
             }
         });
         host.LoadScene("Cull");
+        // Asked before the frame, so the renderers are judged at its end as the game would have them.
+        foreach (var r in named.Values) _ = r.isVisible;
         host.Step();
         var world = host.Runtime.GetSystem<RenderWorld>();
         var view = EngineRenderer.ViewOf(camera!, world.Settings);
-        var frustum = new ViewFrustum(view.View, SceneRenderer.ProjectionOf(view, Aspect));
+        var frustum = ViewFrustum.Of(camera!, Aspect);
         var list = new CameraDrawList();
         list.Build(world.Renderers, camera!.cullingMask, view.Position, frustum, m => EngineRenderer.LocalBounds(m.vertices));
         return (list, named);
@@ -101,6 +103,24 @@ public class CameraDrawListTests
             Box("GlassFar", new Vector3(1f, 0f, 30f), shader: "Unlit/Transparent"));
         Assert.Equal(["Near", "Road", "Paint", "Far"], Names(list.Opaque));
         Assert.Equal(["GlassFar", "GlassNear"], Names(list.Transparent));
+    }
+
+    [Fact]
+    public void TheWindowDrawsExactlyWhatTheGameCallsVisible()
+    {
+        // Boxes of all sizes and turns scattered round a camera, many of them astride a plane.
+        var rng = new Random(7);
+        var things = new (string, Vector3, Vector3, Quaternion, string)[300];
+        for (int i = 0; i < things.Length; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 80f - 40f, rng.NextSingle() * 50f - 25f, rng.NextSingle() * 170f - 40f);
+            var size = new Vector3(0.2f + rng.NextSingle() * 12f, 0.2f + rng.NextSingle() * 4f, 0.2f + rng.NextSingle() * 30f);
+            var turn = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6.3f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f);
+            things[i] = ("T" + i, at, size, turn, "Lit");
+        }
+        var (list, named) = Draw(things);
+        Assert.Equal(named.Values.Where(r => r.isVisible).Select(r => r.gameObject.name).Order(), Names(list.Opaque).Order());
+        Assert.InRange(list.Culled, 60, 240); // plenty on both sides
     }
 
     [Fact]

@@ -1,17 +1,17 @@
 using System.Numerics;
 using LugnutRally.Engine.Core;
 
-namespace LugnutRally.Engine.Raylib.Rendering;
+namespace LugnutRally.Engine.Rendering;
 
 /// <summary>
-/// The six planes of what a camera draws, taken from the same view and projection the GPU gets,
-/// so a box that fails a plane is one the GPU would have clipped away whole.
+/// The six planes of what a camera sees. The game's idea of "visible" and the window's culling both
+/// come from here, so a car the game treats as unseen is one the window does not draw.
 /// </summary>
 public readonly struct ViewFrustum
 {
     private readonly Vector4 left, right, bottom, top, near, far;
 
-    /// <summary>From a row-vector view and an OpenGL-style projection (clip depth −1..1).</summary>
+    /// <summary>From a row-vector world-to-view matrix and a projection with clip depth 0..1 (as <see cref="Camera.ProjectionFor"/>).</summary>
     public ViewFrustum(in Matrix4x4 view, in Matrix4x4 projection)
     {
         var m = view * projection;
@@ -21,8 +21,11 @@ public readonly struct ViewFrustum
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
         left = c4 + c1; right = c4 - c1;
         bottom = c4 + c2; top = c4 - c2;
-        near = c4 + c3; far = c4 - c3;
+        near = c3; far = c4 - c3;
     }
+
+    /// <summary>What <paramref name="camera"/> sees through a viewport of the given width over height.</summary>
+    public static ViewFrustum Of(Camera camera, float aspect) => new(camera.ViewMatrix, camera.ProjectionFor(aspect));
 
     /// <summary>
     /// False only when the mesh's local box, placed by <paramref name="world"/> (row-vector), lies
@@ -35,8 +38,8 @@ public readonly struct ViewFrustum
         var ay = new Vector3(world.M21, world.M22, world.M23) * local.extents.Y;
         var az = new Vector3(world.M31, world.M32, world.M33) * local.extents.Z;
         return Inside(left, centre, ax, ay, az) && Inside(right, centre, ax, ay, az) &&
-               Inside(bottom, centre, ax, ay, az) && Inside(top, centre, ax, ay, az) &&
-               Inside(near, centre, ax, ay, az) && Inside(far, centre, ax, ay, az);
+               Inside(near, centre, ax, ay, az) && Inside(far, centre, ax, ay, az) &&
+               Inside(bottom, centre, ax, ay, az) && Inside(top, centre, ax, ay, az);
     }
 
     private static bool Inside(Vector4 plane, Vector3 centre, Vector3 ax, Vector3 ay, Vector3 az)
@@ -44,16 +47,5 @@ public readonly struct ViewFrustum
         var n = new Vector3(plane.X, plane.Y, plane.Z);
         float reach = MathF.Abs(Vector3.Dot(n, ax)) + MathF.Abs(Vector3.Dot(n, ay)) + MathF.Abs(Vector3.Dot(n, az));
         return Vector3.Dot(n, centre) + plane.W >= -reach;
-    }
-
-    /// <summary>How far the eye is from the nearest point of the placed box's world hull (0 inside it).</summary>
-    public static float NearestDistance(in Bounds local, in Matrix4x4 world, Vector3 eye)
-    {
-        var centre = Vector3.Transform(local.center, world);
-        var reach = Vector3.Abs(new Vector3(world.M11, world.M12, world.M13) * local.extents.X) +
-                    Vector3.Abs(new Vector3(world.M21, world.M22, world.M23) * local.extents.Y) +
-                    Vector3.Abs(new Vector3(world.M31, world.M32, world.M33) * local.extents.Z);
-        var outside = Vector3.Max(Vector3.Abs(eye - centre) - reach, Vector3.Zero);
-        return outside.Length();
     }
 }
