@@ -34,6 +34,9 @@ public abstract class Collider : Component
     internal bool oversized;
     // The world's record of the colliders on this collider's transform.
     internal ColliderWatch? watch;
+    // The behaviours that answer contacts on this collider's object and its body's, kept while neither
+    // object's components change.
+    internal ContactReceivers? receivers;
 
     /// <summary>Takes the world box (and whatever else the contact pass reads) as the object stands now.</summary>
     internal virtual void Refresh() => cachedBounds = bounds;
@@ -100,6 +103,7 @@ public abstract class Collider : Component
     {
         base.ResetEngineState();
         id = 0; registeredLayer = -1; layerSlot = -1; moverSlot = -1; body = null; stillSlot = -1; watch = null;
+        receivers = null;
     }
 }
 

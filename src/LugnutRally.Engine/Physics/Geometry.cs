@@ -119,8 +119,18 @@ internal static class Geometry
         Vector3 ca, Vector3 ha, Vector3 a0, Vector3 a1, Vector3 a2,
         Vector3 cb, Vector3 hb, Vector3 b0, Vector3 b1, Vector3 b2)
     {
+        var a = new OrientedBox { center = ca, half = ha, x = a0, y = a1, z = a2 };
+        var b = new OrientedBox { center = cb, half = hb, x = b0, y = b1, z = b2 };
+        return BoxesOverlap(a, b);
+    }
+
+    /// <summary>Separating-axis test of two oriented boxes, read in place rather than copied into ten arguments.</summary>
+    public static bool BoxesOverlap(in OrientedBox a, in OrientedBox b)
+    {
         // Written out axis by axis, without index arithmetic: the contact pass runs this for every touching pair every frame.
-        var t = cb - ca;
+        Vector3 ha = a.half, a0 = a.x, a1 = a.y, a2 = a.z;
+        Vector3 hb = b.half, b0 = b.x, b1 = b.y, b2 = b.z;
+        var t = b.center - a.center;
         float r00 = Vector3.Dot(a0, b0), q00 = MathF.Abs(r00) + 1e-6f;
         float r01 = Vector3.Dot(a0, b1), q01 = MathF.Abs(r01) + 1e-6f;
         float r02 = Vector3.Dot(a0, b2), q02 = MathF.Abs(r02) + 1e-6f;

@@ -29,7 +29,6 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     private PairList previous = new();
     private readonly Dictionary<int, Collider> byId = new();
     private readonly List<(Collider a, Collider b, bool enter, bool trigger)> events = new();
-    private readonly List<Behaviour> receivers = new();
     private readonly Collision collision = new();
 
     // Transforms that moved (or whose colliders changed shape or layer) since the last contact pass:
@@ -80,6 +79,8 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         }
         w.colliders.Add(c);
         c.watch = w;
+        // Who answers its contacts is worked out now, as it joins, rather than at its first contact mid-race.
+        ReceiversOf(c);
         // Its box is taken at the next contact pass, wherever the object has gone by then.
         PlacementChanged(t);
         // Meshes (the road) answer rays only: in the sweep their track-long boxes would pair with everything.
@@ -382,13 +383,11 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     {
         if (foundCount == found.Length) Array.Resize(ref found, foundCount * 2);
         // The pair is filed under the collider a sweep over all of them would reach first.
-        if (SweepsBefore(b, a)) (a, b) = (b, a);
-        found[foundCount++] = new FoundPair
-        {
-            key = Key(a.id, b.id),
-            firstMinX = a.cachedBounds.center.X - a.cachedBounds.extents.X, firstId = a.id,
-            secondMinX = b.cachedBounds.center.X - b.cachedBounds.extents.X, secondId = b.id,
-        };
+        ulong ka = SweepKey(a.cachedBounds.center.X - a.cachedBounds.extents.X, a.id);
+        ulong kb = SweepKey(b.cachedBounds.center.X - b.cachedBounds.extents.X, b.id);
+        found[foundCount++] = ka <= kb
+            ? new FoundPair { key = Key(a.id, b.id), first = ka, second = kb }
+            : new FoundPair { key = Key(a.id, b.id), first = kb, second = ka };
     }
 
     private static bool SpreadsAlongZ(ReadOnlySpan<Collider> colliders)
@@ -403,30 +402,37 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
         return z1 - z0 > x1 - x0;
     }
 
-    private static bool SweepsBefore(Collider a, Collider b)
-    {
-        int byX = (a.cachedBounds.center.X - a.cachedBounds.extents.X).CompareTo(b.cachedBounds.center.X - b.cachedBounds.extents.X);
-        return byX != 0 ? byX < 0 : a.id < b.id;
-    }
-
     private struct FoundPair
     {
         public long key;
-        public float firstMinX, secondMinX;
-        public int firstId, secondId;
+        // Sweep keys of the collider met first and of the other: compared as two numbers, not four fields.
+        public ulong first, second;
+    }
+
+    /// <summary>
+    /// A collider's place in a sweep along X as one number: its left edge in the order of
+    /// <see cref="float.CompareTo(float)"/> (NaN first, -0 equal to +0) in the high half, its id in the low.
+    /// </summary>
+    internal static ulong SweepKey(float minX, int id)
+    {
+        uint order;
+        if (float.IsNaN(minX)) order = 0;
+        else
+        {
+            // Adding +0 turns -0 into +0, so the two tie as CompareTo has them.
+            uint bits = BitConverter.SingleToUInt32Bits(minX + 0f);
+            order = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        }
+        return ((ulong)order << 32) | (uint)id;
     }
 
     private static int CompareSweep(in FoundPair x, in FoundPair y)
     {
-        int c = x.firstMinX.CompareTo(y.firstMinX);
-        if (c != 0) return c;
-        c = x.firstId.CompareTo(y.firstId);
-        if (c != 0) return c;
-        c = x.secondMinX.CompareTo(y.secondMinX);
-        return c != 0 ? c : x.secondId.CompareTo(y.secondId);
+        if (x.first != y.first) return x.first < y.first ? -1 : 1;
+        return x.second.CompareTo(y.second);
     }
 
-    // One delegate for good: sorting through a comparer object makes a new delegate every call.
+    // One delegate for good: the library's sort makes one from a comparer on every call.
     private static readonly Comparison<FoundPair> SweepOrder = (x, y) => CompareSweep(x, y);
 
     // Below this many pairs an insertion sort with the comparison written in beats the library's sort through a delegate.
@@ -543,9 +549,7 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     {
         if (a is BoxCollider ba && b is BoxCollider bb)
         {
-            ref readonly var x = ref ba.passBox;
-            ref readonly var y = ref bb.passBox;
-            return Geometry.BoxesOverlap(x.center, x.half, x.x, x.y, x.z, y.center, y.half, y.x, y.y, y.z);
+            return Geometry.BoxesOverlap(ba.passBox, bb.passBox);
         }
         // Meshes (the road) answer rays only; their boxes span the track and would touch everything.
         return false;
@@ -594,10 +598,12 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     private void Notify(Collider self, Collider other, bool enter)
     {
         if (self.IsDestroyed || other.IsDestroyed) return;
-        GatherReceivers(self);
-        for (int i = 0; i < receivers.Count; i++)
+        var rs = ReceiversOf(self);
+        int kind = enter ? ContactReceivers.Enter : ContactReceivers.Exit;
+        for (int i = 0; i < rs.count; i++)
         {
-            var r = receivers[i];
+            if ((rs.kinds[i] & kind) == 0) continue;
+            var r = rs.behaviours[i];
             if (!r.isActiveAndEnabled && enter) continue;
             try
             {
@@ -611,31 +617,36 @@ public sealed class PhysicsWorld : EngineSystem, IPlacementWatcher
     private void Collide(Collider self, Collider other)
     {
         if (self.IsDestroyed || other.IsDestroyed) return;
-        GatherReceivers(self);
+        var rs = ReceiversOf(self);
         collision.collider = other;
         collision.contactPoint = (self.cachedBounds.center + other.cachedBounds.center) * 0.5f;
         collision.relativeVelocity = (other.body?.velocity ?? Vector3.Zero) - (self.body?.velocity ?? Vector3.Zero);
-        for (int i = 0; i < receivers.Count; i++)
+        for (int i = 0; i < rs.count; i++)
         {
-            var r = receivers[i];
+            if ((rs.kinds[i] & ContactReceivers.Collision) == 0) continue;
+            var r = rs.behaviours[i];
             if (!r.isActiveAndEnabled) continue;
             try { r.OnCollisionEnter(collision); }
             catch (Exception e) { Runtime.Current.Loop.Report(r, "OnCollisionEnter", e); }
         }
     }
 
-    private void GatherReceivers(Collider c)
+    // The behaviours of the collider's object, then of its body's, that answer contacts at all, in component order.
+    private static ContactReceivers ReceiversOf(Collider c)
     {
-        receivers.Clear();
-        AddBehaviours(c.gameObject);
-        if (c.body != null && c.body.gameObject != c.gameObject) AddBehaviours(c.body.gameObject);
-    }
-
-    private void AddBehaviours(GameObject go)
-    {
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b) receivers.Add(b);
+        var rs = c.receivers ??= new ContactReceivers();
+        var go = c.gameObject;
+        var bodyGo = c.body != null && c.body.gameObject != go ? c.body.gameObject : null;
+        if (rs.self == go && rs.selfStamp == go.componentStamp && rs.bodyObject == bodyGo && (bodyGo == null || rs.bodyStamp == bodyGo.componentStamp))
+            return rs;
+        rs.count = 0;
+        rs.self = go;
+        rs.selfStamp = go.componentStamp;
+        rs.bodyObject = bodyGo;
+        rs.bodyStamp = bodyGo?.componentStamp ?? 0;
+        rs.AddFrom(go);
+        if (bodyGo != null) rs.AddFrom(bodyGo);
+        return rs;
     }
 
     protected internal override void OnSceneUnloaded(Scenes.Scene scene)
@@ -672,4 +683,64 @@ internal sealed class ColliderWatch : IPlacementWatcher
     public readonly List<Collider> colliders = new(2);
 
     public void PlacementChanged(Transform t) => world?.PlacementChanged(t);
+}
+
+/// <summary>
+/// The behaviours that answer a collider's contacts, each with the calls it answers: a car carries many
+/// behaviours, and most keep the empty defaults.
+/// </summary>
+internal sealed class ContactReceivers
+{
+    public const byte Enter = 1, Exit = 2, Collision = 4;
+
+    public Behaviour[] behaviours = new Behaviour[4];
+    public byte[] kinds = new byte[4];
+    public int count;
+    public GameObject? self, bodyObject;
+    public int selfStamp, bodyStamp;
+
+    // Worked out once per behaviour type, by whether it overrides each call.
+    private static readonly Dictionary<Type, byte> byType = new();
+
+    public void AddFrom(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b) continue;
+            byte k = Answers(b.GetType());
+            if (k == 0) continue;
+            if (count == behaviours.Length)
+            {
+                Array.Resize(ref behaviours, count * 2);
+                Array.Resize(ref kinds, count * 2);
+            }
+            behaviours[count] = b;
+            kinds[count++] = k;
+        }
+    }
+
+    internal static byte Answers(Type t)
+    {
+        lock (byType)
+        {
+            if (byType.TryGetValue(t, out byte k)) return k;
+            k = (byte)((Overrides(t, "OnTriggerEnter", typeof(Collider)) ? Enter : 0)
+                | (Overrides(t, "OnTriggerExit", typeof(Collider)) ? Exit : 0)
+                | (Overrides(t, "OnCollisionEnter", typeof(Collision)) ? Collision : 0));
+            byType[t] = k;
+            return k;
+        }
+    }
+
+    // Anything unclear (a method hidden by a new one of the same name) counts as answering.
+    private static bool Overrides(Type t, string name, Type argument)
+    {
+        try
+        {
+            var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [argument]);
+            return m == null || m.DeclaringType != typeof(Behaviour);
+        }
+        catch (System.Reflection.AmbiguousMatchException) { return true; }
+    }
 }

@@ -116,6 +116,31 @@ public class ContactSweepTests
         }
     }
 
+    /// <summary>
+    /// The one-number sweep key orders colliders as comparing left edges with CompareTo and then ids does,
+    /// on the edges where bit patterns and CompareTo part ways: NaN, both zeros, infinities, the tiniest values.
+    /// </summary>
+    [Fact]
+    public void Sweep_keys_order_as_left_edges_then_ids()
+    {
+        float[] edges =
+        [
+            float.NaN, -float.NaN, float.NegativeInfinity, float.MinValue, -1e-3f, -float.Epsilon, -0f, 0f,
+            float.Epsilon, 1e-30f, 1f, 1.0000001f, float.MaxValue, float.PositiveInfinity, -12.5f, 12.5f,
+        ];
+        int[] ids = [1, 2, 7, int.MaxValue];
+        foreach (float a in edges)
+            foreach (int ia in ids)
+                foreach (float b in edges)
+                    foreach (int ib in ids)
+                    {
+                        int byEdge = a.CompareTo(b);
+                        int expected = byEdge != 0 ? byEdge : ia.CompareTo(ib);
+                        int actual = PhysicsWorld.SweepKey(a, ia).CompareTo(PhysicsWorld.SweepKey(b, ib));
+                        Assert.True(Math.Sign(expected) == Math.Sign(actual), $"{a} #{ia} against {b} #{ib}");
+                    }
+    }
+
     private static bool Live(BoxCollider b) => b.enabled && b.gameObject.activeInHierarchy;
 
     private static float MinX(BoxCollider b) => b.bounds.center.X - b.bounds.extents.X;
