@@ -167,8 +167,10 @@ public sealed partial class Car : Behaviour, ITrackLeader
     // Every car made and not yet destroyed, racing or traffic, parked ones too, filed by the node it last
     // passed: a look along a lane visits only the cars on the nodes it passes. Kept beside the cars, not
     // in them: a copy or a reused car must not carry another's place in it.
-    private static readonly Dictionary<Waypoint, List<Car>> carsOnNode = new(128, ReferenceEqualityComparer.Instance);
-    private static readonly Stack<List<Car>> spareNodeLists = new();
+    // The node keeps its own file too, so a look along a lane finds it without hashing: the file names
+    // its node, as a copied node (or one reused after a reset) must not read another's cars.
+    private static readonly Dictionary<Waypoint, NodeCars> carsOnNode = new(128, ReferenceEqualityComparer.Instance);
+    private static readonly Stack<NodeCars> spareNodeLists = new();
     private static readonly HashSet<Car> onNodes = new(128, ReferenceEqualityComparer.Instance);
 
     /// <summary>Every car made and not yet destroyed.</summary>
@@ -178,15 +180,17 @@ public sealed partial class Car : Behaviour, ITrackLeader
     // Cars bunched on one node (a queue behind a crash) fit without a list growing mid-race.
     private const int NodeListRoom = 8;
 
-    internal static List<Car>? CarsOn(Waypoint n) => carsOnNode.GetValueOrDefault(n);
+    internal static List<Car>? CarsOn(Waypoint n) => n.filedCars is { } cars && ReferenceEquals(cars.node, n) ? cars : null;
 
     private void JoinNode()
     {
         if (lastPassed is not { } n) return;
         if (!carsOnNode.TryGetValue(n, out var cars))
         {
-            cars = spareNodeLists.Count > 0 ? spareNodeLists.Pop() : new List<Car>(NodeListRoom);
+            cars = spareNodeLists.Count > 0 ? spareNodeLists.Pop() : new NodeCars(NodeListRoom);
             carsOnNode.Add(n, cars);
+            cars.node = n;
+            n.filedCars = cars;
         }
         cars.Add(this);
     }
@@ -197,11 +201,19 @@ public sealed partial class Car : Behaviour, ITrackLeader
         cars.Remove(this);
         if (cars.Count > 0) return;
         carsOnNode.Remove(n);
+        Unfile(n, cars);
         spareNodeLists.Push(cars);
+    }
+
+    private static void Unfile(Waypoint n, NodeCars cars)
+    {
+        if (ReferenceEquals(n.filedCars, cars)) n.filedCars = null;
+        cars.node = null;
     }
 
     public static void ResetForTests()
     {
+        foreach (var (n, cars) in carsOnNode) Unfile(n, cars);
         carsOnNode.Clear();
         spareNodeLists.Clear();
         onNodes.Clear();
@@ -234,7 +246,7 @@ public sealed partial class Car : Behaviour, ITrackLeader
         if (onNodes.Add(this))
         {
             // Room for this car's own node made now, while a car is being made: filing one mid-race never allocates.
-            spareNodeLists.Push(new List<Car>(NodeListRoom));
+            spareNodeLists.Push(new NodeCars(NodeListRoom));
             carsOnNode.EnsureCapacity(onNodes.Count);
             JoinNode();
         }
@@ -515,4 +527,10 @@ public sealed partial class Car : Behaviour, ITrackLeader
             SetAnimTrigger(GameLogic.random.Next(2) == 0 ? "Fidget01" : "Fidget02");
         }
     }
+}
+
+/// <summary>The cars filed under one node, and which node that is.</summary>
+internal sealed class NodeCars(int room) : List<Car>(room)
+{
+    public Waypoint? node;
 }

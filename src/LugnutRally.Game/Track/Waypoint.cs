@@ -35,6 +35,8 @@ public sealed class Waypoint : Behaviour
     public bool isLooping;
     public SplinePosition preAllocSplinePos = new();
     public Vector3 preAllocNewPos;
+    /// <summary>The cars whose last passed node this is, filed by the cars themselves (null when none).</summary>
+    internal Race.NodeCars? filedCars;
 
     private const float LookAheadStep = 0.05f;
     private const float LookAheadLimit = 1.5f;

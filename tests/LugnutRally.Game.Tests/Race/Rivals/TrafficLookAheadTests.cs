@@ -127,6 +127,38 @@ public class TrafficLookAheadTests
         Assert.True(Car.CarsOn(elsewhere) is null || !Car.CarsOn(elsewhere)!.Contains(copy));
     }
 
+    [Fact]
+    public void A_copied_node_carries_only_the_copies_of_the_cars_under_it()
+    {
+        var h = new RaceHarness();
+        h.RunToGo();
+        ItemTemplates.Register();
+        var row = h.Player.previousNode!;
+        for (int i = 0; i < 12 && row.nodeForward != null; i++) row = row.nodeForward;
+        var rival = h.Logic.currentCars![1];
+        rival.previousNode = row;
+        // A racer is filed under the node but is no part of it: a copy of the node has no cars.
+        var bare = EngineObject.Instantiate(row.gameObject).GetComponent<Waypoint>()!;
+        Assert.Null(Car.CarsOn(bare));
+        var van = EngineObject.Instantiate(ItemTemplates.Get("OBS_Car_Van"), row.RealPosition(), Quaternion.Identity, row.transform).GetComponent<Car>()!;
+        van.previousNode = row;
+        var rowCopy = EngineObject.Instantiate(row.gameObject).GetComponent<Waypoint>()!;
+        var vanCopy = rowCopy.GetComponentInChildren<Car>()!;
+        FiledByNode();
+        Assert.Same(rowCopy, vanCopy.previousNode);
+        Assert.Equal([vanCopy], Car.CarsOn(rowCopy)!);
+        Assert.Equal([rival, van], Car.CarsOn(row)!);
+
+        // Emptied and refilled, each node reads its own cars only.
+        van.previousNode = row.nodeForward;
+        Assert.True(Car.CarsOn(row) is null || !Car.CarsOn(row)!.Contains(van));
+        Assert.Equal([vanCopy], Car.CarsOn(rowCopy)!);
+        EngineObject.Destroy(vanCopy.gameObject);
+        h.Host.Step();
+        FiledByNode();
+        Assert.Null(Car.CarsOn(rowCopy));
+    }
+
     /// <summary>Every live car is filed once, under the node it last passed, and nothing else is.</summary>
     private static void FiledByNode()
     {
