@@ -167,9 +167,10 @@ public sealed partial class Car : Behaviour, ITrackLeader
     // Every car made and not yet destroyed, racing or traffic, parked ones too, filed by the node it last
     // passed: a look along a lane visits only the cars on the nodes it passes. Kept beside the cars, not
     // in them: a copy or a reused car must not carry another's place in it.
-    // The node keeps its own file too, so a look along a lane finds it without hashing: the file names
-    // its node, as a copied node (or one reused after a reset) must not read another's cars.
-    private static readonly Dictionary<Waypoint, NodeCars> carsOnNode = new(128, ReferenceEqualityComparer.Instance);
+    // Each file hangs on its node, so a look along a lane or a car passing a node finds it without hashing:
+    // the file names its node, as a copied node must not read the original's cars. The files in use are
+    // listed too, so a reset can take them all back.
+    private static readonly List<NodeCars> carsOnNode = new(128);
     private static readonly Stack<NodeCars> spareNodeLists = new();
     private static readonly HashSet<Car> onNodes = new(128, ReferenceEqualityComparer.Instance);
 
@@ -180,16 +181,17 @@ public sealed partial class Car : Behaviour, ITrackLeader
     // Cars bunched on one node (a queue behind a crash) fit without a list growing mid-race.
     private const int NodeListRoom = 8;
 
-    internal static List<Car>? CarsOn(Waypoint n) => n.filedCars is { } cars && ReferenceEquals(cars.node, n) ? cars : null;
+    internal static List<Car>? CarsOn(Waypoint n) => FileOf(n);
 
     private void JoinNode()
     {
         if (lastPassed is not { } n) return;
-        if (!carsOnNode.TryGetValue(n, out var cars))
+        if (FileOf(n) is not { } cars)
         {
             cars = spareNodeLists.Count > 0 ? spareNodeLists.Pop() : new NodeCars(NodeListRoom);
-            carsOnNode.Add(n, cars);
             cars.node = n;
+            cars.slot = carsOnNode.Count;
+            carsOnNode.Add(cars);
             n.filedCars = cars;
         }
         cars.Add(this);
@@ -197,23 +199,30 @@ public sealed partial class Car : Behaviour, ITrackLeader
 
     private void LeaveNode()
     {
-        if (lastPassed is not { } n || !carsOnNode.TryGetValue(n, out var cars)) return;
+        if (lastPassed is not { } n || FileOf(n) is not { } cars) return;
         cars.Remove(this);
         if (cars.Count > 0) return;
-        carsOnNode.Remove(n);
-        Unfile(n, cars);
+        int last = carsOnNode.Count - 1;
+        var moved = carsOnNode[last];
+        carsOnNode[cars.slot] = moved;
+        moved.slot = cars.slot;
+        carsOnNode.RemoveAt(last);
+        Unfile(cars);
         spareNodeLists.Push(cars);
     }
 
-    private static void Unfile(Waypoint n, NodeCars cars)
+    private static NodeCars? FileOf(Waypoint n) => n.filedCars is { } cars && ReferenceEquals(cars.node, n) ? cars : null;
+
+    private static void Unfile(NodeCars cars)
     {
-        if (ReferenceEquals(n.filedCars, cars)) n.filedCars = null;
+        if (cars.node is { } n && ReferenceEquals(n.filedCars, cars)) n.filedCars = null;
         cars.node = null;
+        cars.slot = -1;
     }
 
     public static void ResetForTests()
     {
-        foreach (var (n, cars) in carsOnNode) Unfile(n, cars);
+        foreach (var cars in carsOnNode) Unfile(cars);
         carsOnNode.Clear();
         spareNodeLists.Clear();
         onNodes.Clear();
@@ -533,4 +542,6 @@ public sealed partial class Car : Behaviour, ITrackLeader
 internal sealed class NodeCars(int room) : List<Car>(room)
 {
     public Waypoint? node;
+    /// <summary>Where the file stands in the list of files in use.</summary>
+    public int slot = -1;
 }
