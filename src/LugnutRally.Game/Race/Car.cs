@@ -200,7 +200,10 @@ public sealed partial class Car : Behaviour, ITrackLeader
     private void LeaveNode()
     {
         if (lastPassed is not { } n || FileOf(n) is not { } cars) return;
-        cars.Remove(this);
+        // Found by reference, as the file was filled: a generic Remove pays for a comparer it does not need.
+        int at = 0;
+        while (at < cars.Count && !ReferenceEquals(cars[at], this)) at++;
+        if (at < cars.Count) cars.RemoveAt(at);
         if (cars.Count > 0) return;
         int last = carsOnNode.Count - 1;
         var moved = carsOnNode[last];
