@@ -58,6 +58,20 @@ public abstract class Behaviour : Component
     internal void InvokeUpdate() => Update();
     internal void InvokeLateUpdate() => LateUpdate();
 
+    /// <summary>
+    /// Whether <paramref name="type"/> gives one of the frame or contact calls a body of its own. Anything unclear
+    /// (a method hidden by a new one of the same name) counts as given: calling an empty default costs only time.
+    /// </summary>
+    internal static bool Overrides(Type type, string call, params Type[] arguments)
+    {
+        try
+        {
+            var m = type.GetMethod(call, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, arguments);
+            return m == null || m.DeclaringType != typeof(Behaviour);
+        }
+        catch (System.Reflection.AmbiguousMatchException) { return true; }
+    }
+
     /// <summary>Starts a timed routine owned by this component. It stops when the object goes inactive or is destroyed.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {

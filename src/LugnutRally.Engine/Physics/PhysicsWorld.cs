@@ -725,22 +725,11 @@ internal sealed class ContactReceivers
         lock (byType)
         {
             if (byType.TryGetValue(t, out byte k)) return k;
-            k = (byte)((Overrides(t, "OnTriggerEnter", typeof(Collider)) ? Enter : 0)
-                | (Overrides(t, "OnTriggerExit", typeof(Collider)) ? Exit : 0)
-                | (Overrides(t, "OnCollisionEnter", typeof(Collision)) ? Collision : 0));
+            k = (byte)((Behaviour.Overrides(t, "OnTriggerEnter", typeof(Collider)) ? Enter : 0)
+                | (Behaviour.Overrides(t, "OnTriggerExit", typeof(Collider)) ? Exit : 0)
+                | (Behaviour.Overrides(t, "OnCollisionEnter", typeof(Collision)) ? Collision : 0));
             byType[t] = k;
             return k;
         }
-    }
-
-    // Anything unclear (a method hidden by a new one of the same name) counts as answering.
-    private static bool Overrides(Type t, string name, Type argument)
-    {
-        try
-        {
-            var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [argument]);
-            return m == null || m.DeclaringType != typeof(Behaviour);
-        }
-        catch (System.Reflection.AmbiguousMatchException) { return true; }
     }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using LugnutRally.Engine.Diagnostics;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
@@ -158,16 +157,10 @@ public sealed class FrameLoop
         lock (Overrides)
         {
             if (Overrides.TryGetValue(t, out var r)) return r;
-            r = (Declared(t, "Update"), Declared(t, "LateUpdate"));
+            r = (Behaviour.Overrides(t, "Update"), Behaviour.Overrides(t, "LateUpdate"));
             Overrides[t] = r;
             return r;
         }
-    }
-
-    private static bool Declared(Type t, string method)
-    {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 
     /// <summary>An ordered list with O(1) removal: removed slots go null and are closed up after the pass.</summary>
