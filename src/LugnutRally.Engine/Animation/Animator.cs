@@ -381,7 +381,7 @@ public sealed class Animator : Behaviour
             if (cv[(int)ClipProperty.PositionX] is { } x) p.X = b.Evaluate(x, ClipProperty.PositionX, t);
             if (cv[(int)ClipProperty.PositionY] is { } y) p.Y = b.Evaluate(y, ClipProperty.PositionY, t);
             if (cv[(int)ClipProperty.PositionZ] is { } z) p.Z = b.Evaluate(z, ClipProperty.PositionZ, t);
-            if (!SameBits(p, old)) tr.localPosition = p;
+            if (!Bits.Same(p, old)) tr.localPosition = p;
         }
         if (b.euler)
         {
@@ -389,7 +389,7 @@ public sealed class Animator : Behaviour
             if (cv[(int)ClipProperty.EulerX] is { } x) e.X = b.Evaluate(x, ClipProperty.EulerX, t);
             if (cv[(int)ClipProperty.EulerY] is { } y) e.Y = b.Evaluate(y, ClipProperty.EulerY, t);
             if (cv[(int)ClipProperty.EulerZ] is { } z) e.Z = b.Evaluate(z, ClipProperty.EulerZ, t);
-            if (!b.applied || !SameBits(e, b.appliedEuler) || !SameBits(tr.localRotation, b.appliedRotation))
+            if (!b.applied || !Bits.Same(e, b.appliedEuler) || !Bits.Same(tr.localRotation, b.appliedRotation))
             {
                 tr.localRotation = LugnutRally.Engine.Core.MathUtil.Euler(e);
                 b.appliedEuler = e;
@@ -404,7 +404,7 @@ public sealed class Animator : Behaviour
             if (cv[(int)ClipProperty.ScaleX] is { } x) s.X = b.Evaluate(x, ClipProperty.ScaleX, t);
             if (cv[(int)ClipProperty.ScaleY] is { } y) s.Y = b.Evaluate(y, ClipProperty.ScaleY, t);
             if (cv[(int)ClipProperty.ScaleZ] is { } z) s.Z = b.Evaluate(z, ClipProperty.ScaleZ, t);
-            if (!SameBits(s, old)) tr.localScale = s;
+            if (!Bits.Same(s, old)) tr.localScale = s;
         }
         if (b.group is { } g)
         {
@@ -414,17 +414,6 @@ public sealed class Animator : Behaviour
         }
         if (cv[(int)ClipProperty.Active] is { } act) tr.gameObject.SetActive(b.Evaluate(act, ClipProperty.Active, t) >= 0.5f);
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private Binding[] BindingsFor(AnimationClip clip)
     {

@@ -361,14 +361,12 @@ public sealed class Transform : Component
     // Scripts and clips often write the value a transform already has: that changes nothing on screen.
     private void UILocalWrite(Vector3 was, Vector3 now)
     {
-        if (BitConverter.SingleToInt32Bits(was.X) != BitConverter.SingleToInt32Bits(now.X) || BitConverter.SingleToInt32Bits(was.Y) != BitConverter.SingleToInt32Bits(now.Y)
-            || BitConverter.SingleToInt32Bits(was.Z) != BitConverter.SingleToInt32Bits(now.Z)) UIChanged();
+        if (!Bits.Same(was, now)) UIChanged();
     }
 
     private void UILocalWrite(Quaternion was, Quaternion now)
     {
-        if (Unsafe.As<Quaternion, System.Runtime.Intrinsics.Vector128<int>>(ref was)
-            != Unsafe.As<Quaternion, System.Runtime.Intrinsics.Vector128<int>>(ref now)) UIChanged();
+        if (!Bits.Same(was, now)) UIChanged();
     }
 
     // A dirty transform always has dirty descendants (a child is only cleaned after its

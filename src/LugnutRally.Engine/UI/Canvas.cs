@@ -155,7 +155,7 @@ public sealed class CanvasGroup : Behaviour
         set
         {
             float a = MathUtil.Clamp01(value);
-            if (BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(alphaField)) return;
+            if (Bits.Same(a, alphaField)) return;
             alphaField = a;
             attachedTransform?.UIChanged();
         }

@@ -38,23 +38,21 @@ public abstract class Graphic : Behaviour
     // Bit for bit (and strings by instance), so that a kept item holds exactly what a fresh one would.
     private protected void Set(ref float field, float value)
     {
-        if (BitConverter.SingleToInt32Bits(field) == BitConverter.SingleToInt32Bits(value)) return;
+        if (Bits.Same(field, value)) return;
         field = value;
         Changed();
     }
 
     private protected void Set(ref Vector2 field, Vector2 value)
     {
-        if (BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X)
-            && BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y)) return;
+        if (Bits.Same(field, value)) return;
         field = value;
         Changed();
     }
 
     private protected void Set(ref Vector4 field, Vector4 value)
     {
-        if (System.Runtime.CompilerServices.Unsafe.As<Vector4, System.Runtime.Intrinsics.Vector128<int>>(ref value)
-            == System.Runtime.CompilerServices.Unsafe.As<Vector4, System.Runtime.Intrinsics.Vector128<int>>(ref field)) return;
+        if (Bits.Same(field, value)) return;
         field = value;
         Changed();
     }

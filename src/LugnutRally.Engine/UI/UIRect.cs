@@ -1,3 +1,4 @@
+using LugnutRally.Engine.Core;
 using System.Numerics;
 using LugnutRally.Engine.Hosting;
 using LugnutRally.Engine.Objects;
@@ -57,8 +58,7 @@ public sealed class UIRect : Component
     // The layout keeps what it drew for an unchanged subtree: a change here must reach it.
     private void Set(ref Vector2 field, Vector2 value)
     {
-        if (BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X)
-            && BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y)) return;
+        if (Bits.Same(field, value)) return;
         field = value;
         attachedTransform?.UIChanged();
     }

@@ -342,8 +342,8 @@ public sealed class UIWorld : EngineSystem
                     // Scripts and clips often write a transform with the value it already has: a frame that comes out
                     // the same keeps its token, so nothing below it is worked out again.
                     // The pivot too: the items under it carry it.
-                    bool same = !fromScratch && rect.frameToken != 0 && SameBits(m, rect.toScreen)
-                                && SameBits(min, rect.rectMin) && SameBits(size, rect.rectSize) && SameBits(rect.pivot, rect.laidPivot);
+                    bool same = !fromScratch && rect.frameToken != 0 && Bits.Same(m, rect.toScreen)
+                                && Bits.Same(min, rect.rectMin) && Bits.Same(size, rect.rectSize) && Bits.Same(rect.pivot, rect.laidPivot);
                     rect.toScreen = m;
                     rect.rectMin = min;
                     rect.rectSize = size;
@@ -407,8 +407,8 @@ public sealed class UIWorld : EngineSystem
         if (node == null || t.uiDirty || node.laidVolatile || !ReferenceEquals(node.laidCanvas, canvas)
             || node.laidGeneration != canvas.itemsGeneration || node.laidItemStart != canvas.itemCount
             || node.laidParentToken != parentToken || node.laidInteract != interact || node.laidBlocks != blocks || node.laidClipped != clipped
-            || BitConverter.SingleToInt32Bits(node.laidAlpha) != BitConverter.SingleToInt32Bits(alpha)
-            || !SameBits(node.laidClip.min, clip.min) || !SameBits(node.laidClip.size, clip.size))
+            || !Bits.Same(node.laidAlpha, alpha)
+            || !Bits.Same(node.laidClip.min, clip.min) || !Bits.Same(node.laidClip.size, clip.size))
             return false;
         var rect = node.rect;
         if (rect != null)
@@ -416,20 +416,12 @@ public sealed class UIWorld : EngineSystem
             // A layout group above may hand it another place, or stop placing it.
             bool byGroup = rect.groupStamp == stamp;
             if (byGroup != node.laidByGroup) return false;
-            if (byGroup && (!SameBits(rect.groupPivot, rect.laidPivotPoint) || !SameBits(rect.groupSize, rect.laidSize))) return false;
+            if (byGroup && (!Bits.Same(rect.groupPivot, rect.laidPivotPoint) || !Bits.Same(rect.groupSize, rect.laidSize))) return false;
         }
         canvas.itemCount += node.laidItemCount;
         counts.subtreesKept++;
         return true;
     }
-
-    // Bit for bit, so a frame that differs only in the sign of a zero is still new.
-    private static bool SameBits(in Matrix3x2 a, in Matrix3x2 b) =>
-        SameBits(new Vector2(a.M11, a.M12), new Vector2(b.M11, b.M12)) && SameBits(new Vector2(a.M21, a.M22), new Vector2(b.M21, b.M22))
-        && SameBits(a.Translation, b.Translation);
-
-    private static bool SameBits(Vector2 a, Vector2 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 
     private void AddItem(Canvas canvas, Graphic g, in Frame f, int token, float alpha, bool blocks, bool clipped, Rect clip, Vector2 pivot)
     {
@@ -458,8 +450,8 @@ public sealed class UIWorld : EngineSystem
         }
         // Same place, same graphic unchanged, same groups and clip above: everything below would come out the same.
         else if (item.lookVersion == g.lookVersion && item.lookMeasurer == measurerVersion && item.lookBlocks == blocks
-                 && item.clipped == clipped && BitConverter.SingleToInt32Bits(item.lookAlpha) == BitConverter.SingleToInt32Bits(alpha)
-                 && SameBits(item.clipRect.min, clip.min) && SameBits(item.clipRect.size, clip.size))
+                 && item.clipped == clipped && Bits.Same(item.lookAlpha, alpha)
+                 && Bits.Same(item.clipRect.min, clip.min) && Bits.Same(item.clipRect.size, clip.size))
             return;
         counts.itemsRefreshed++;
         item.lookVersion = g.lookVersion;

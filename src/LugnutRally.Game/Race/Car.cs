@@ -165,11 +165,9 @@ public sealed partial class Car : Behaviour, ITrackLeader
     private RaceTuning Tuning => Session.Tuning;
 
     // Every car made and not yet destroyed, racing or traffic, parked ones too, filed by the node it last
-    // passed: a look along a lane visits only the cars on the nodes it passes. Kept beside the cars, not
-    // in them: a copy or a reused car must not carry another's place in it.
-    // Each file hangs on its node, so a look along a lane or a car passing a node finds it without hashing:
-    // the file names its node, as a copied node must not read the original's cars. The files in use are
-    // listed too, so a reset can take them all back.
+    // passed: a look along a lane visits only the cars on the nodes it passes. Each file hangs on its node,
+    // so a look or a car passing a node finds it without hashing; the file names its node, as a copied node
+    // must not read the original's cars. The files in use are listed too, so a reset can take them all back.
     private static readonly List<NodeCars> carsOnNode = new(128);
     private static readonly Stack<NodeCars> spareNodeLists = new();
     private static readonly HashSet<Car> onNodes = new(128, ReferenceEqualityComparer.Instance);
@@ -177,10 +175,10 @@ public sealed partial class Car : Behaviour, ITrackLeader
     /// <summary>Every car made and not yet destroyed.</summary>
     internal static IReadOnlyCollection<Car> Live => onNodes;
 
-    /// <summary>The live cars whose last passed node is <paramref name="n"/>, in no particular order.</summary>
     // Cars bunched on one node (a queue behind a crash) fit without a list growing mid-race.
     private const int NodeListRoom = 8;
 
+    /// <summary>The live cars whose last passed node is <paramref name="n"/>, in no particular order.</summary>
     internal static List<Car>? CarsOn(Waypoint n) => FileOf(n);
 
     private void JoinNode()
