@@ -175,13 +175,16 @@ public sealed partial class Car
                 turn = Quaternion.Slerp(oldRotation, turned ? Placed(nodeRotation, turn) : Quaternion.Normalize(nodeRotation * tr.localRotation), rotLerpValue);
                 turned = true;
             }
-            tr.position = placed;
             if (turned)
             {
-                tr.rotation = turn;
+                tr.SetPositionAndRotation(placed, turn);
                 oldRotation = Placed(nodeRotation, turn);
             }
-            else oldRotation = Quaternion.Normalize(nodeRotation * tr.localRotation);
+            else
+            {
+                tr.position = placed;
+                oldRotation = Quaternion.Normalize(nodeRotation * tr.localRotation);
+            }
         }
 
         oldPoint = newPos;
