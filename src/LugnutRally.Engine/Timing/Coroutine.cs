@@ -12,22 +12,19 @@ public interface IYieldInstruction
     bool KeepWaiting(Clock clock);
 }
 
-/// <summary>Waits seconds of game time; a time scale of 0 holds it.</summary>
-public sealed class WaitForSeconds(float seconds) : IYieldInstruction
+/// <summary>
+/// Waits seconds of game time; a time scale of 0 holds it. The routine that yields it keeps its own deadline,
+/// so one cached wait can serve several routines at once.
+/// </summary>
+public sealed class WaitForSeconds(float seconds)
 {
-    private float until;
     public float Seconds { get; } = seconds;
-    public void Begin(Clock clock) => until = clock.time + Seconds;
-    public bool KeepWaiting(Clock clock) => clock.time < until;
 }
 
-/// <summary>Waits seconds of real time, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime(float seconds) : IYieldInstruction
+/// <summary>Waits seconds of real time, whatever the time scale (the deadline kept by the routine, as above).</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
 {
-    private double until;
     public float Seconds { get; } = seconds;
-    public void Begin(Clock clock) => until = clock.realtimeSinceStartup + Seconds;
-    public bool KeepWaiting(Clock clock) => clock.realtimeSinceStartup < until - 1e-9;
 }
 
 public sealed class WaitUntil(Func<bool> condition) : IYieldInstruction
